@@ -1,0 +1,119 @@
+using Tinmarsh.Engine.Routines;
+
+namespace Tinmarsh.Engine.Core;
+
+/// <summary>
+/// A behaviour attached to a <see cref="GameObject"/>. Override the lifecycle hooks that the component needs;
+/// the frame loop only calls the per-frame hooks a type actually overrides.
+/// </summary>
+public abstract partial class Component : EngineObject
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+    internal ComponentState State;
+    internal readonly int[] LoopSlots = [-1, -1, -1];
+    internal List<Routine>? Routines;
+
+    protected Component()
+        : base(string.Empty)
+    {
+        Callbacks = CallbackMask.For(GetType());
+    }
+
+    internal CallbackMask Callbacks { get; }
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public new string Name
+    {
+        get => GameObject.Name;
+        set => GameObject.Name = value;
+    }
+
+    /// <summary>
+    /// The component's own switch. Turning it off calls OnDisable at once and takes it out of the frame loop;
+    /// routines keep running, as they belong to the object rather than the switch.
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            Lifecycle.OnEnabledFlagChanged(this);
+        }
+    }
+
+    /// <summary>True when the component is enabled, its object is active in the hierarchy, and it lives in a scene.</summary>
+    public bool IsActiveAndEnabled => (State & ComponentState.Live) != 0;
+
+    internal bool IsAwake => (State & ComponentState.Awoken) != 0;
+
+    internal bool HasStarted => (State & ComponentState.Started) != 0;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    internal void MarkComponentDestroyed() => MarkDestroyed();
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+
+    public bool CompareTag(string tag) => string.Equals(GameObject.Tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Called once, when the component first becomes part of an active object in a scene; before OnEnable.</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    /// <summary>Called each time the component becomes enabled and active.</summary>
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Called once, in the frame after the component was first enabled, before its first Update.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Called every fixed step (0.02 s of scaled time), before the trigger pass.</summary>
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    /// <summary>Called once per frame, after the fixed steps.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Called once per frame, after routines, tweens and asynchronous completions.</summary>
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Called each time the component stops being enabled and active, and before OnDestroy.</summary>
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Called once, when the component or its object is destroyed, if Awake ran.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+}

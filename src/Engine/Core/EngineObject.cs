@@ -1,0 +1,63 @@
+namespace Tinmarsh.Engine.Core;
+
+/// <summary>
+/// Base of scene objects, components and assets: a name, an instance id and a destroyed flag.
+/// Equality stays reference equality; whether an object may still be used is asked with <see cref="EngineObjectExtensions.Exists"/>.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int s_nextInstanceId;
+
+    protected EngineObject(string name)
+    {
+        Name = name;
+        InstanceId = Interlocked.Increment(ref s_nextInstanceId);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Unique per object for the whole run; never reused.</summary>
+    public int InstanceId { get; }
+
+    /// <summary>True once the object has been destroyed; a destroyed object must not be used again.</summary>
+    public bool IsDestroyed { get; private protected set; }
+
+    /// <summary>Destroys a game object (with its children), a component or an asset at the end of the current frame.</summary>
+    public static void Destroy(EngineObject? obj) => Lifecycle.Destroy(obj);
+
+    /// <summary>Destroys at once: OnDisable and OnDestroy run before this returns.</summary>
+    public static void DestroyImmediate(EngineObject? obj) => Lifecycle.DestroyImmediate(obj);
+
+    /// <summary>Deep-copies a template (or any game object) into the active scene, or under <paramref name="parent"/>.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => Instantiation.Instantiate(original, parent);
+
+    /// <summary>Deep-copies the game object of a component and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component => Instantiation.Instantiate(original, parent);
+
+    /// <summary>Moves a root game object into the scene that survives scene loads.</summary>
+    public static void DontDestroyOnLoad(EngineObject obj) => Scenes.SceneManager.MoveToPersistentScene(obj);
+
+    /// <summary>Marks the object destroyed; subclasses run their teardown before calling it.</summary>
+    private protected void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>Called by the engine when an object that is neither a game object nor a component is destroyed.</summary>
+    internal void MarkDestroyedByEngine()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        IsDestroyed = true;
+        OnDestroyedByEngine();
+    }
+
+    /// <summary>Lets assets release what they hold when destroyed.</summary>
+    protected virtual void OnDestroyedByEngine()
+    {
+    }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+
+    internal static void ResetIds() => s_nextInstanceId = 0;
+}

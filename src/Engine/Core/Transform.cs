@@ -1,0 +1,265 @@
+using System.Numerics;
+
+namespace Tinmarsh.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of a game object relative to its parent. Left-handed, Y up, Z forward, X right.
+/// The local-to-world matrix is cached and marked dirty (with every descendant's) on change.
+/// </summary>
+public sealed partial class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and physics skip unchanged objects.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler degrees, applied Z, then X, then Y; each angle in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Core.EulerAngles.FromQuaternion(_localRotation);
+        set => LocalRotation = Core.EulerAngles.ToQuaternion(value);
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                LocalPosition = value;
+            }
+            else
+            {
+                Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inverse);
+                LocalPosition = Vector3.Transform(value, inverse);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+
+        set
+        {
+            var parent = Parent;
+            LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Core.EulerAngles.FromQuaternion(Rotation);
+        set => Rotation = Core.EulerAngles.ToQuaternion(value);
+    }
+
+    /// <summary>World scale as the product of the local scales up the chain; exact unless a parent is rotated and scaled unevenly.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var scale = _localScale;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                scale *= p._localScale;
+            }
+
+            return scale;
+        }
+    }
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+            return inverse;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Moves by <paramref name="translation"/>, expressed in this transform's own axes unless told otherwise.</summary>
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        Position += relativeTo == Space.Self ? Vector3.Transform(translation, Rotation) : translation;
+    }
+
+    /// <summary>Rotates by Euler degrees about this transform's own axes unless told otherwise.</summary>
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
+    {
+        var delta = Core.EulerAngles.ToQuaternion(eulerDegrees);
+        if (relativeTo == Space.Self)
+        {
+            LocalRotation = _localRotation * delta;
+        }
+        else
+        {
+            Rotation = delta * Rotation;
+        }
+    }
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
+    {
+        var forward = worldTarget - Position;
+        if (forward.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        Rotation = LookRotation(Vector3.Normalize(forward), worldUp);
+    }
+
+    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
+
+    /// <summary>A rotation whose +z looks along <paramref name="forward"/> with +y as close to <paramref name="up"/> as it can be.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f)
+        {
+            r = Vector3.Cross(Vector3.UnitX, f);
+            if (r.LengthSquared() < 1e-12f)
+            {
+                r = Vector3.Cross(Vector3.UnitZ, f);
+            }
+        }
+
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(
+            r.X, r.Y, r.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty)
+        {
+            // Descendants were marked when this one was; only versions still need to move.
+            BumpDescendantVersions();
+            return;
+        }
+
+        _dirty = true;
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
+        }
+    }
+
+    private void BumpDescendantVersions()
+    {
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            child.Version++;
+            child.BumpDescendantVersions();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+        }
+
+        _dirty = false;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Tinmarsh.Engine.Core;
+
+public sealed partial class Transform
+{
+    private readonly List<Transform> _children = [];
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+
+            return t;
+        }
+    }
+
+    internal List<Transform> ChildList => _children;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public int GetSiblingIndex() => Parent is null ? GameObject.IndexAmongRoots() : Parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            return;
+        }
+
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Finds a descendant by a path of child names separated by '/', such as "Hand/ConeParent".</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (string.Equals(child.GameObject.Name, part, StringComparison.Ordinal))
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world position, rotation and
+    /// scale are kept; otherwise the local values are kept. The object joins its new parent's scene.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, Parent))
+        {
+            return;
+        }
+
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own descendant '{parent.GameObject.Name}'.");
+        }
+
+        var worldPosition = Vector3.Zero;
+        var worldRotation = Quaternion.Identity;
+        var worldScale = Vector3.One;
+        if (worldPositionStays)
+        {
+            worldPosition = Position;
+            worldRotation = Rotation;
+            worldScale = LossyScale;
+        }
+
+        var wasActive = GameObject.ActiveInHierarchy;
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+        }
+        else
+        {
+            GameObject.Scene?.RemoveRoot(GameObject);
+        }
+
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            GameObject.SetSceneRecursive(parent.GameObject.Scene);
+        }
+        else
+        {
+            var scene = GameObject.Scene;
+            scene?.AddRoot(GameObject);
+        }
+
+        _dirty = false;
+        MarkDirty();
+        if (worldPositionStays)
+        {
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(
+                parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
+            Position = worldPosition;
+        }
+
+        if (wasActive != GameObject.ComputeActiveInHierarchy())
+        {
+            Lifecycle.RefreshActivation(GameObject);
+        }
+    }
+
+    /// <summary>Detaches every child; they become roots of this object's scene.</summary>
+    public void DetachChildren()
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            _children[i].SetParent(null);
+        }
+    }
+
+    /// <summary>Attaches without any world-space bookkeeping; used while building copies and templates.</summary>
+    internal void AttachChildRaw(Transform child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+        child._dirty = false;
+        child.MarkDirty();
+    }
+
+    internal void DetachFromParentRaw()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+}

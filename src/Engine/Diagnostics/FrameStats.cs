@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tinmarsh.Engine.Diagnostics;
+
+/// <summary>
+/// Per-frame figures of the engine's own work: time, bytes allocated on the main thread and generation-0
+/// collections, gathered over the steady state (from <see cref="BeginSteadyState"/> on).
+/// Recording happens outside the measured span, so the bookkeeping never shows in the figures.
+/// </summary>
+public sealed class FrameStats
+{
+    private long[] _alloc = new long[4096];
+    private double[] _ms = new double[4096];
+    private int _count;
+    private long _frameStartBytes;
+    private long _frameStartTicks;
+    private int _gen0AtSteady = -1;
+    private long _wallStartTicks = Stopwatch.GetTimestamp();
+
+    /// <summary>Whether steady-state recording has begun.</summary>
+    public bool IsSteady { get; private set; }
+
+    public int SteadyFrames => _count;
+
+    /// <summary>Total simulated seconds, as told by the host.</summary>
+    public double SimulatedSeconds { get; set; }
+
+    /// <summary>Starts the steady state: figures before this (loading, warm-up) are not counted.</summary>
+    public void BeginSteadyState()
+    {
+        if (IsSteady)
+        {
+            return;
+        }
+
+        IsSteady = true;
+        _gen0AtSteady = GC.CollectionCount(0);
+    }
+
+    public void BeginFrame()
+    {
+        _frameStartTicks = Stopwatch.GetTimestamp();
+        _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void EndFrame()
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
+        var ms = Stopwatch.GetElapsedTime(_frameStartTicks).TotalMilliseconds;
+        if (!IsSteady)
+        {
+            return;
+        }
+
+        if (_count == _alloc.Length)
+        {
+            Array.Resize(ref _alloc, _alloc.Length * 2);
+            Array.Resize(ref _ms, _ms.Length * 2);
+        }
+
+        _alloc[_count] = bytes;
+        _ms[_count] = ms;
+        _count++;
+    }
+
+    public long AllocBytesMedian => _count == 0 ? 0 : Percentile(_alloc, 0.5);
+
+    public double AllocBytesMean
+    {
+        get
+        {
+            if (_count == 0)
+            {
+                return 0;
+            }
+
+            double sum = 0;
+            for (var i = 0; i < _count; i++)
+            {
+                sum += _alloc[i];
+            }
+
+            return sum / _count;
+        }
+    }
+
+    public int Gen0Collections => _gen0AtSteady < 0 ? 0 : GC.CollectionCount(0) - _gen0AtSteady;
+
+    public double FrameMsP50 => _count == 0 ? 0 : Percentile(_ms, 0.5);
+
+    public double FrameMsP99 => _count == 0 ? 0 : Percentile(_ms, 0.99);
+
+    /// <summary>Simulated seconds per wall-clock second since the stats were created.</summary>
+    public double SimSpeed
+    {
+        get
+        {
+            var wall = Stopwatch.GetElapsedTime(_wallStartTicks).TotalSeconds;
+            return wall <= 0 ? 0 : SimulatedSeconds / wall;
+        }
+    }
+
+    public void RestartWallClock() => _wallStartTicks = Stopwatch.GetTimestamp();
+
+    /// <summary>The figures as "key=value" words, for the program's summary line.</summary>
+    public string FormatFigures(bool includeSimSpeed)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var text = string.Create(c, $"alloc_bytes_per_frame={AllocBytesMedian} alloc_bytes_mean={AllocBytesMean:0.#} gen0_collections={Gen0Collections} frame_ms_p50={FrameMsP50:0.###} frame_ms_p99={FrameMsP99:0.###}");
+        return includeSimSpeed ? text + string.Create(c, $" sim_speed={SimSpeed:0.#}") : text + " sim_speed=0";
+    }
+
+    private T Percentile<T>(T[] values, double q) where T : IComparable<T>
+    {
+        var copy = new T[_count];
+        Array.Copy(values, copy, _count);
+        Array.Sort(copy);
+        var index = (int)Math.Clamp(Math.Ceiling(q * _count) - 1, 0, _count - 1);
+        return copy[index];
+    }
+}

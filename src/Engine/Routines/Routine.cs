@@ -1,0 +1,27 @@
+using System.Collections;
+using Tinmarsh.Engine.Core;
+
+namespace Tinmarsh.Engine.Routines;
+
+/// <summary>A running routine: the handle returned by <see cref="Component.StartRoutine"/>, and yieldable to wait for its end.</summary>
+public sealed class Routine
+{
+    internal readonly List<IEnumerator> Stack = new(4);
+    internal WaitKind Kind;
+    internal double Until;
+    internal object? WaitingOn;
+    internal int ResumeFrame;
+    internal int Slot = -1;
+
+    internal Routine(Component host, IEnumerator body)
+    {
+        Host = host;
+        Stack.Add(body);
+        IsRunning = true;
+    }
+
+    /// <summary>The component the routine runs on; it stops when that component's object is destroyed or deactivated.</summary>
+    public Component Host { get; }
+
+    public bool IsRunning { get; internal set; }
+}

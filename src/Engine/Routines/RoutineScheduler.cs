@@ -1,0 +1,231 @@
+using System.Collections;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Loop;
+
+namespace Tinmarsh.Engine.Routines;
+
+/// <summary>Starts, resumes and stops routines. Resuming a step allocates nothing.</summary>
+internal static class RoutineScheduler
+{
+    private static Routine?[] s_running = new Routine?[64];
+    private static int s_count;
+    private static int s_holes;
+
+    public static int RunningCount => s_count - s_holes;
+
+    public static Routine Start(Component host, IEnumerator body)
+    {
+        var routine = new Routine(host, body);
+        if (host.IsDestroyed || !host.GameObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine not started: '{host.GameObject.Name}' is inactive or destroyed.");
+            routine.IsRunning = false;
+            return routine;
+        }
+
+        (host.Routines ??= []).Add(routine);
+        if (s_count == s_running.Length)
+        {
+            Compact();
+            if (s_count == s_running.Length)
+            {
+                Array.Resize(ref s_running, s_running.Length * 2);
+            }
+        }
+
+        routine.Slot = s_count;
+        s_running[s_count++] = routine;
+
+        // The first step runs inside the start call.
+        Advance(routine);
+        return routine;
+    }
+
+    public static void Stop(Routine? routine)
+    {
+        if (routine is null || !routine.IsRunning)
+        {
+            return;
+        }
+
+        routine.IsRunning = false;
+        routine.Stack.Clear();
+        routine.WaitingOn = null;
+        routine.Host.Routines?.Remove(routine);
+        if (routine.Slot >= 0)
+        {
+            s_running[routine.Slot] = null;
+            routine.Slot = -1;
+            s_holes++;
+        }
+    }
+
+    public static void StopAll(Component host)
+    {
+        var list = host.Routines;
+        if (list is null)
+        {
+            return;
+        }
+
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            Stop(list[i]);
+        }
+    }
+
+    /// <summary>The routine phase: every routine whose wait is over takes its next step.</summary>
+    public static void ResumeAll()
+    {
+        var count = s_count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = s_running[i];
+            if (routine is not null && routine.IsRunning && IsReady(routine))
+            {
+                Advance(routine);
+            }
+        }
+
+        Compact();
+    }
+
+    private static bool IsReady(Routine r)
+    {
+        if (Time.FrameCount < r.ResumeFrame)
+        {
+            return false;
+        }
+
+        return r.Kind switch
+        {
+            WaitKind.NextFrame => true,
+            WaitKind.ScaledSeconds => Time.ScaledTime >= r.Until,
+            WaitKind.RealSeconds => Time.UnscaledTotal >= r.Until,
+            WaitKind.Routine => !((Routine)r.WaitingOn!).IsRunning,
+            WaitKind.AsyncOperation => ((AsyncOperation)r.WaitingOn!).IsDone,
+            WaitKind.Instruction => !KeepWaiting((IYieldInstruction)r.WaitingOn!, r),
+            _ => true,
+        };
+    }
+
+    private static bool KeepWaiting(IYieldInstruction instruction, Routine r)
+    {
+        try
+        {
+            return instruction.KeepWaiting;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, r.Host);
+            Stop(r);
+            return true;
+        }
+    }
+
+    /// <summary>Runs steps until the routine yields a wait or ends; nested enumerators run inline.</summary>
+    private static void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var stack = r.Stack;
+            var top = stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, r.Host);
+                Stop(r);
+                return;
+            }
+
+            if (!r.IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                stack.RemoveAt(stack.Count - 1);
+                if (stack.Count == 0)
+                {
+                    Stop(r);
+                    return;
+                }
+
+                continue;
+            }
+
+            r.ResumeFrame = Time.FrameCount + 1;
+            r.WaitingOn = null;
+            switch (top.Current)
+            {
+                case null:
+                    r.Kind = WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    r.Kind = WaitKind.ScaledSeconds;
+                    r.Until = Time.ScaledTime + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.Kind = WaitKind.RealSeconds;
+                    r.Until = Time.UnscaledTotal + w.Seconds;
+                    return;
+                case Routine other:
+                    r.Kind = WaitKind.Routine;
+                    r.WaitingOn = other;
+                    return;
+                case IEnumerator nested:
+                    stack.Add(nested);
+                    continue;
+                case AsyncOperation op:
+                    r.Kind = WaitKind.AsyncOperation;
+                    r.WaitingOn = op;
+                    return;
+                case IYieldInstruction instruction:
+                    r.Kind = WaitKind.Instruction;
+                    r.WaitingOn = instruction;
+                    return;
+                default:
+                    r.Kind = WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private static void Compact()
+    {
+        if (s_holes == 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < s_count; read++)
+        {
+            var r = s_running[read];
+            if (r is null)
+            {
+                continue;
+            }
+
+            r.Slot = write;
+            s_running[write++] = r;
+        }
+
+        Array.Clear(s_running, write, s_count - write);
+        s_count = write;
+        s_holes = 0;
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(s_running);
+        s_count = 0;
+        s_holes = 0;
+    }
+}

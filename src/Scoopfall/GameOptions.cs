@@ -1,0 +1,33 @@
+namespace Scoopfall;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Quit after this many completed levels; 0 for no limit.</summary>
+    public int Levels { get; init; }
+
+    /// <summary>Quit after this many frames; 0 for no limit.</summary>
+    public int Frames { get; init; }
+
+    public int Seed { get; init; }
+
+    public string DataDir { get; init; } = string.Empty;
+
+    public bool ResetProgress { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool Msaa { get; init; }
+
+    public bool RandomInput { get; init; }
+
+    public bool Offline { get; init; }
+}

@@ -1,0 +1,21 @@
+namespace Scoopfall;
+
+public static class Program
+{
+    /// <summary>Exit status: 0 clean, 1 when the frame loop caught exceptions, 2 for bad options.</summary>
+    public static int Main(string[] args)
+    {
+        if (!OptionsParser.TryParse(args, out var options, out var error, out var helpShown))
+        {
+            if (helpShown)
+            {
+                return 0;
+            }
+
+            Console.Error.WriteLine($"scoopfall: {error}");
+            return 2;
+        }
+
+        return GameRunner.Run(options);
+    }
+}

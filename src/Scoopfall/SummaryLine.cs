@@ -1,0 +1,16 @@
+using System.Globalization;
+using Tinmarsh.Engine.Diagnostics;
+
+namespace Scoopfall;
+
+/// <summary>The one line the program prints at exit: figures measured in this run, as single-word keys and values.</summary>
+public static class SummaryLine
+{
+    public static string Format(RunResult game, int frames, FrameStats stats, bool headless)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c, $"summary: levels_completed={game.LevelsCompleted} last_level_index={game.LastLevelIndex} frames={frames} money_total={game.MoneyTotal} errors={Log.ErrorCount} exceptions={Log.ExceptionCount} ")
+            + stats.FormatFigures(includeSimSpeed: headless)
+            + string.Create(c, $" heap_bytes={GC.GetTotalMemory(forceFullCollection: false)}");
+    }
+}
