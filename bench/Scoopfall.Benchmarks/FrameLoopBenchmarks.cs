@@ -31,6 +31,6 @@ public class FrameLoopBenchmarks
 
     public sealed class Mover : Component
     {
-        protected internal override void Update() => Transform.LocalPosition += new System.Numerics.Vector3(0f, 0f, 0.01f);
+        protected override void Update() => Transform.LocalPosition += new System.Numerics.Vector3(0f, 0f, 0.01f);
     }
 }

@@ -19,17 +19,17 @@ internal readonly struct CallbackMask
     private static CallbackKinds Compute(Type type)
     {
         var kinds = CallbackKinds.None;
-        if (Overrides(type, nameof(Component.FixedUpdate)))
+        if (Overrides(type, "FixedUpdate"))
         {
             kinds |= CallbackKinds.FixedUpdate;
         }
 
-        if (Overrides(type, nameof(Component.Update)))
+        if (Overrides(type, "Update"))
         {
             kinds |= CallbackKinds.Update;
         }
 
-        if (Overrides(type, nameof(Component.LateUpdate)))
+        if (Overrides(type, "LateUpdate"))
         {
             kinds |= CallbackKinds.LateUpdate;
         }

@@ -75,45 +75,61 @@ public abstract partial class Component : EngineObject
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
 
+    /// <summary>The engine's single way into the hooks, so that overrides stay plain <c>protected override</c>.</summary>
+    internal void RunHook(Lifecycle.Hook hook)
+    {
+        switch (hook)
+        {
+            case Lifecycle.Hook.Awake: Awake(); break;
+            case Lifecycle.Hook.OnEnable: OnEnable(); break;
+            case Lifecycle.Hook.Start: Start(); break;
+            case Lifecycle.Hook.FixedUpdate: FixedUpdate(); break;
+            case Lifecycle.Hook.Update: Update(); break;
+            case Lifecycle.Hook.LateUpdate: LateUpdate(); break;
+            case Lifecycle.Hook.OnDisable: OnDisable(); break;
+            case Lifecycle.Hook.OnDestroy: OnDestroy(); break;
+        }
+    }
+
     public bool CompareTag(string tag) => string.Equals(GameObject.Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Called once, when the component first becomes part of an active object in a scene; before OnEnable.</summary>
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
     /// <summary>Called each time the component becomes enabled and active.</summary>
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Called once, in the frame after the component was first enabled, before its first Update.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>Called every fixed step (0.02 s of scaled time), before the trigger pass.</summary>
-    protected internal virtual void FixedUpdate()
+    protected virtual void FixedUpdate()
     {
     }
 
     /// <summary>Called once per frame, after the fixed steps.</summary>
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
     /// <summary>Called once per frame, after routines, tweens and asynchronous completions.</summary>
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
     /// <summary>Called each time the component stops being enabled and active, and before OnDestroy.</summary>
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
     /// <summary>Called once, when the component or its object is destroyed, if Awake ran.</summary>
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 }

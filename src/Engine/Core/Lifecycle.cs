@@ -33,17 +33,7 @@ internal static class Lifecycle
     {
         try
         {
-            switch (hook)
-            {
-                case Hook.Awake: c.Awake(); break;
-                case Hook.OnEnable: c.OnEnable(); break;
-                case Hook.Start: c.Start(); break;
-                case Hook.FixedUpdate: c.FixedUpdate(); break;
-                case Hook.Update: c.Update(); break;
-                case Hook.LateUpdate: c.LateUpdate(); break;
-                case Hook.OnDisable: c.OnDisable(); break;
-                case Hook.OnDestroy: c.OnDestroy(); break;
-            }
+            c.RunHook(hook);
         }
         catch (Exception ex)
         {
