@@ -13,6 +13,9 @@ public sealed class Routine
     internal int ResumeFrame;
     internal int Slot = -1;
 
+    /// <summary>The routine that yielded this one, resumed as soon as this one ends.</summary>
+    internal Routine? Waiter;
+
     internal Routine(Component host, IEnumerator body)
     {
         Host = host;

@@ -11,6 +11,7 @@ internal static class RoutineScheduler
     private static Routine?[] s_running = new Routine?[64];
     private static int s_count;
     private static int s_holes;
+    private static bool s_resuming;
 
     public static int RunningCount => s_count - s_holes;
 
@@ -59,6 +60,14 @@ internal static class RoutineScheduler
             routine.Slot = -1;
             s_holes++;
         }
+
+        // A routine waiting on this one goes on in the same frame, as if it had been nested.
+        var waiter = routine.Waiter;
+        routine.Waiter = null;
+        if (s_resuming && waiter is not null && waiter.IsRunning && ReferenceEquals(waiter.WaitingOn, routine) && Time.FrameCount >= waiter.ResumeFrame)
+        {
+            Advance(waiter);
+        }
     }
 
     public static void StopAll(Component host)
@@ -79,6 +88,7 @@ internal static class RoutineScheduler
     public static void ResumeAll()
     {
         var count = s_count;
+        s_resuming = true;
         for (var i = 0; i < count; i++)
         {
             var routine = s_running[i];
@@ -88,6 +98,7 @@ internal static class RoutineScheduler
             }
         }
 
+        s_resuming = false;
         Compact();
     }
 
@@ -178,6 +189,11 @@ internal static class RoutineScheduler
                 case Routine other:
                     r.Kind = WaitKind.Routine;
                     r.WaitingOn = other;
+                    if (other.IsRunning)
+                    {
+                        other.Waiter ??= r;
+                    }
+
                     return;
                 case IEnumerator nested:
                     stack.Add(nested);
@@ -227,5 +243,6 @@ internal static class RoutineScheduler
         Array.Clear(s_running);
         s_count = 0;
         s_holes = 0;
+        s_resuming = false;
     }
 }

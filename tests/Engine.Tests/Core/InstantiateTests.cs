@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Hosting;
+
+namespace Tinmarsh.Engine.Tests.Core;
+
+public sealed class InstantiateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Serializable]
+    public sealed class Slot
+    {
+        public Transform? Anchor;
+        public int Count;
+    }
+
+    public sealed class Rig : Component
+    {
+        public Transform? Hand;
+        public Rig? Self;
+        public GameObject? Outside;
+        public List<Transform> Points = [];
+        public Slot Slot = new();
+        public int[] Numbers = [];
+
+        [SerializeField]
+        private int _hidden;
+
+        public int Runtime = 1;
+
+        [NonSerialized]
+        public int NotCopied = 5;
+
+        public int Hidden
+        {
+            get => _hidden;
+            set => _hidden = value;
+        }
+    }
+
+    private static (GameObject Template, Rig Rig, GameObject Outside) BuildTemplate()
+    {
+        var outside = GameObject.CreateTemplateRoot("Other template");
+        var root = GameObject.CreateTemplateRoot("Player");
+        var hand = new GameObject("Hand", root.Transform);
+        hand.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var tip = new GameObject("Tip", hand.Transform);
+        var rig = root.AddComponent<Rig>();
+        rig.Hand = hand.Transform;
+        rig.Self = rig;
+        rig.Outside = outside;
+        rig.Points = [hand.Transform, tip.Transform];
+        rig.Slot = new Slot { Anchor = tip.Transform, Count = 3 };
+        rig.Numbers = [1, 2];
+        rig.Hidden = 42;
+        rig.NotCopied = 99;
+        return (root, rig, outside);
+    }
+
+    [Fact]
+    public void EachCopyPointsIntoItselfAndKeepsOutsideReferences()
+    {
+        var (template, original, outside) = BuildTemplate();
+        var a = EngineObject.Instantiate(template).GetComponent<Rig>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Rig>()!;
+
+        foreach (var copy in new[] { a, b })
+        {
+            Assert.False(copy.GameObject.IsTemplate);
+            Assert.Same(copy.Transform.Find("Hand"), copy.Hand);
+            Assert.Same(copy, copy.Self);
+            Assert.Same(outside, copy.Outside);
+            Assert.Equal(new[] { copy.Transform.Find("Hand"), copy.Transform.Find("Hand/Tip") }, copy.Points);
+            Assert.Same(copy.Transform.Find("Hand/Tip"), copy.Slot.Anchor);
+            Assert.Equal(3, copy.Slot.Count);
+            Assert.Equal(42, copy.Hidden);
+            Assert.Equal(5, copy.NotCopied);
+            Assert.Equal(new Vector3(0, 1, 0), copy.Hand!.LocalPosition);
+        }
+
+        Assert.NotSame(a.Hand, b.Hand);
+        Assert.NotSame(a.Slot, b.Slot);
+        Assert.NotSame(a.Numbers, b.Numbers);
+        Assert.NotSame(a.Points, original.Points);
+        Assert.Same(template.Transform.Find("Hand"), original.Hand);
+    }
+
+    [Fact]
+    public void UnderAParentTheCopyKeepsItsLocalValues()
+    {
+        var (template, _, _) = BuildTemplate();
+        template.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var parent = new GameObject("Level");
+        parent.Transform.Position = new Vector3(0, 0, 10);
+
+        var copy = EngineObject.Instantiate(template, parent.Transform);
+
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(1, 0, 10), copy.Transform.Position);
+        Assert.Same(parent.Scene, copy.Scene);
+    }
+
+    [Fact]
+    public void TemplatesReceiveNoLifecycleCallsAndCopiesWakeInsideInstantiate()
+    {
+        Recorder.Clear();
+        var template = GameObject.CreateTemplateRoot("T");
+        template.AddComponent<Recorder>();
+        _host.Step(2);
+        Assert.Empty(Recorder.Journal);
+
+        EngineObject.Instantiate(template);
+        Assert.Equal(["r.Awake@2", "r.OnEnable@2"], Recorder.Journal);
+    }
+
+    [Fact]
+    public void AnInactiveChildOfACopyStaysAsleep()
+    {
+        Recorder.Clear();
+        var template = GameObject.CreateTemplateRoot("T");
+        var child = new GameObject("Child", template.Transform);
+        child.AddComponent<Recorder>();
+        child.SetActive(false);
+
+        var copy = EngineObject.Instantiate(template);
+        Assert.Empty(Recorder.Journal);
+        copy.Transform.Find("Child")!.GameObject.SetActive(true);
+        Assert.Equal(["r.Awake@0", "r.OnEnable@0"], Recorder.Journal);
+    }
+}

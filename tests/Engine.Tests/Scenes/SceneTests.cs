@@ -1,0 +1,112 @@
+using System.Collections;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Scenes;
+
+namespace Tinmarsh.Engine.Tests.Scenes;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _events = [];
+
+    public SceneTests() =>
+        SceneManager.SetBuildList(
+        [
+            new SceneBuildEntry("Scenes/Splash", s => new GameObject("Logo")),
+            new SceneBuildEntry("Scenes/Game", s => new GameObject("Camera").AddComponent<Probe>()),
+        ]);
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Looks for the camera in its Awake: the whole scene must exist before any Awake runs.</summary>
+    private sealed class Probe : Component
+    {
+        public static bool SawLogoInAwake;
+
+        protected override void Awake() => SawLogoInAwake = GameObject.Find("Logo") is not null;
+    }
+
+    private sealed class Waiter : Component
+    {
+    }
+
+    [Fact]
+    public void AnAdditiveAsynchronousLoadCompletesOnALaterFrameAndItsCallbackRunsBeforeWaitingRoutines()
+    {
+        SceneManager.LoadScene(0);
+        var waiter = new GameObject("Waiter").AddComponent<Waiter>();
+        var op = SceneManager.LoadSceneAsync("Scenes/Game", LoadSceneMode.Additive)!;
+        op.Completed += _ => _events.Add($"completed@{Time.FrameCount}");
+        waiter.StartRoutine(Wait(op));
+        Assert.False(op.IsDone);
+        Assert.Null(GameObject.Find("Camera"));
+
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.NotNull(GameObject.Find("Camera"));
+        Assert.NotNull(GameObject.Find("Logo"));
+        Assert.Equal(2, SceneManager.SceneCount);
+        Assert.Equal("Scenes/Splash", SceneManager.GetActiveScene().Path);
+
+        _host.Step();
+        Assert.Equal(["completed@1", "resumed@2"], _events);
+
+        IEnumerator Wait(AsyncOperation operation)
+        {
+            yield return operation;
+            _events.Add($"resumed@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void ASingleLoadUnloadsTheOthersButNotThePersistentScene()
+    {
+        SceneManager.LoadScene(0);
+        var logo = GameObject.Find("Logo")!;
+        var keeper = new GameObject("Keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+
+        SceneManager.LoadScene("Scenes/Game");
+
+        Assert.False(logo.Exists());
+        Assert.True(keeper.Exists());
+        Assert.Same(SceneManager.PersistentScene, keeper.Scene);
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Equal(1, SceneManager.GetActiveScene().BuildIndex);
+    }
+
+    [Fact]
+    public void AwakeOfASceneObjectSeesTheWholeScene()
+    {
+        Probe.SawLogoInAwake = false;
+        SceneManager.SetBuildList(
+        [
+            new SceneBuildEntry("Scenes/Both", s =>
+            {
+                new GameObject("Camera").AddComponent<Probe>();
+                new GameObject("Logo");
+            }),
+        ]);
+
+        SceneManager.LoadScene(0);
+        Assert.True(Probe.SawLogoInAwake);
+    }
+
+    [Fact]
+    public void UnloadingASceneDestroysItsObjectsOnALaterFrame()
+    {
+        var scene = SceneManager.LoadScene(0)!;
+        SceneManager.LoadScene(1, LoadSceneMode.Additive);
+        var logo = GameObject.Find("Logo")!;
+
+        var op = SceneManager.UnloadSceneAsync(scene)!;
+        Assert.True(logo.Exists());
+        _host.Step();
+        Assert.True(op.IsDone);
+        Assert.False(logo.Exists());
+        Assert.False(scene.IsLoaded);
+        Assert.Equal("Scenes/Game", SceneManager.GetActiveScene().Path);
+    }
+}
