@@ -1,0 +1,66 @@
+namespace Scoopfall.Tests;
+
+public sealed class OptionsParserTests
+{
+    [Fact]
+    public void TheDefaultsAreAWindowOfFiveFortyByNineSixtyAndTheStandardDataFolder()
+    {
+        Assert.True(OptionsParser.TryParse([], out var options, out var error, out _));
+        Assert.Null(error);
+        Assert.False(options.Headless);
+        Assert.Equal((540, 960), (options.Width, options.Height));
+        Assert.Equal(DataFolder.Default(), options.DataDir);
+        Assert.EndsWith("scoopfall", options.DataDir, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var ok = OptionsParser.TryParse(
+            ["--headless", "--autoplay", "--levels", "12", "--frames", "600", "--seed", "5", "--data-dir", "/tmp/sf", "--reset-progress",
+             "--screenshot", "/tmp/shot.png", "--width", "720", "--height", "1280", "--msaa", "--offline"],
+            out var o, out var error, out _);
+
+        Assert.True(ok, error);
+        Assert.Equal(
+            new GameOptions
+            {
+                Headless = true, Autoplay = true, Levels = 12, Frames = 600, Seed = 5, DataDir = "/tmp/sf", ResetProgress = true,
+                Screenshot = "/tmp/shot.png", Width = 720, Height = 1280, Msaa = true, Offline = true,
+            },
+            o);
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames")]
+    [InlineData("--levels 0", "--levels")]
+    [InlineData("--width 10", "--width")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--autoplay --random-input", "--random-input")]
+    [InlineData("--seed", "--seed")]
+    public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
+    {
+        Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
+        Assert.False(help);
+        Assert.NotNull(error);
+        Assert.Contains(named, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheXdgDataHomeIsHonouredWhenAbsolute()
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
+            Assert.Equal("/srv/data/scoopfall", DataFolder.Default());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/path");
+            Assert.EndsWith(".local/share/scoopfall", DataFolder.Default(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+}
