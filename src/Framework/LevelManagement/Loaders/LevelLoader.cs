@@ -134,7 +134,14 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         var reload = isReload ?? index == CurrentLevelIndex;
 
         // The host survives scene loads, so the routine keeps running while levels are replaced.
-        GlobalMonoBehaviourSurrogate.Instance.StartRoutine(LoadRoutine(index, reload));
+        var host = GlobalMonoBehaviourSurrogate.Instance;
+        if (host is null)
+        {
+            // The application is quitting; the accessor has said so.
+            return;
+        }
+
+        host.StartRoutine(LoadRoutine(index, reload));
     }
 
     /// <summary>Called once, in the first bootstrap pass.</summary>
