@@ -5,6 +5,7 @@ namespace Tinmarsh.Orrery.Common;
 
 /// <summary>A reference to a scene of the build list, kept in configuration data; only its path is used.</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
+[SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Serialised fields are filled from data files after construction.")]
 public struct SceneReference : IEquatable<SceneReference>
 {
     [SerializeField]

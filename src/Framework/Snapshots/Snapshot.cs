@@ -121,7 +121,10 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
                 transform.Position = position;
                 break;
             default:
+                // Callers see the same bare error whichever component was being applied.
+#pragma warning disable CA2208
                 throw new ArgumentOutOfRangeException();
+#pragma warning restore CA2208
         }
     }
 
@@ -136,7 +139,10 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
                 transform.Rotation = rotation;
                 break;
             default:
+                // Callers see the same bare error whichever component was being applied.
+#pragma warning disable CA2208
                 throw new ArgumentOutOfRangeException();
+#pragma warning restore CA2208
         }
     }
 

@@ -25,6 +25,7 @@ namespace Tinmarsh.Orrery.Common.LevelManagement.Loaders;
 /// <typeparam name="TLevelInDatabase">The kind of entry in that database.</typeparam>
 /// <typeparam name="TLevelRuntime">The handle of a level while it is in the world.</typeparam>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
+[SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Serialised fields are filled from data files after construction.")]
 public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRuntime> : SingletonModule<TLoader>, ILevelLoader
     where TLoader : LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRuntime>
     where TDatabase : LevelDatabase<TDatabase, TLevelInDatabase>
