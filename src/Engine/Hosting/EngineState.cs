@@ -47,6 +47,7 @@ public static class EngineState
         TweenEngine.Reset();
         Assets.Resources.Reset();
         TriggerWorld.Reset();
+        Rendering.RenderingState.Reset();
         RoutineScheduler.Reset();
         AsyncOperation.Reset();
         FrameLoop.Reset();
