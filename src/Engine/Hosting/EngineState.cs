@@ -48,6 +48,7 @@ public static class EngineState
         Assets.Resources.Reset();
         TriggerWorld.Reset();
         Rendering.RenderingState.Reset();
+        UI.UiState.Reset();
         RoutineScheduler.Reset();
         AsyncOperation.Reset();
         FrameLoop.Reset();
