@@ -274,12 +274,18 @@ internal static partial class TweenEngine
             return;
         }
 
+        if ((s_slots[slot].Flags & TweenFlags.Finishing) != 0)
+        {
+            return;
+        }
+
         if (!complete)
         {
             FreeTree(slot);
             return;
         }
 
+        s_slots[slot].Flags |= TweenFlags.Finishing;
         try
         {
             ForceEnd(slot);
@@ -302,11 +308,23 @@ internal static partial class TweenEngine
     /// <summary>Runs a top-level tween to its end as if its time had run out: what it holds runs in timeline order, then its completion.</summary>
     public static void Complete(int slot, int generation)
     {
-        if (!IsRoot(slot, generation))
+        if (!IsRoot(slot, generation) || (s_slots[slot].Flags & TweenFlags.Finishing) != 0)
         {
             return;
         }
 
+        if ((s_slots[slot].Flags & TweenFlags.InStep) != 0)
+        {
+            // Asked from inside its own step (a setter or a callback): the step finishes what it is doing first.
+            s_slots[slot].Flags |= TweenFlags.CompleteRequested;
+            return;
+        }
+
+        StepRoot(slot, EndTime(slot));
+    }
+
+    private static float EndTime(int slot)
+    {
         ref var n = ref s_slots[slot];
         if (n.Loops < 0)
         {
@@ -314,8 +332,7 @@ internal static partial class TweenEngine
             n.Loops = n.LoopsDone + 1;
         }
 
-        var end = n.Delay + (n.Duration * n.Loops);
-        StepRoot(slot, Math.Max(end, n.Time));
+        return Math.Max(n.Delay + (n.Duration * n.Loops), n.Time);
     }
 
     public static int KillAll(bool complete)
@@ -364,7 +381,18 @@ internal static partial class TweenEngine
         Step step;
         try
         {
+            s_slots[s].Flags |= TweenFlags.InStep;
             step = AdvanceNode(s, time);
+            while (step == Step.Running && IsValid(s, generation) && (s_slots[s].Flags & TweenFlags.CompleteRequested) != 0)
+            {
+                s_slots[s].Flags &= ~TweenFlags.CompleteRequested;
+                step = AdvanceNode(s, EndTime(s));
+            }
+
+            if (IsValid(s, generation))
+            {
+                s_slots[s].Flags &= ~(TweenFlags.InStep | TweenFlags.CompleteRequested);
+            }
         }
         catch (Exception ex)
         {

@@ -23,4 +23,11 @@ internal enum TweenFlags : ushort
     /// <summary>A target or a transform is set, so destruction has to be checked before advancing.</summary>
     Watched = 1 << 7,
     Nested = 1 << 8,
+
+    /// <summary>A top-level tween is being advanced; a completion asked for meanwhile waits for the step to return.</summary>
+    InStep = 1 << 9,
+    CompleteRequested = 1 << 10,
+
+    /// <summary>Its end values are being set by a kill with completion; further kills and completions do nothing.</summary>
+    Finishing = 1 << 11,
 }
