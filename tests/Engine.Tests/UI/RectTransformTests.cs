@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.UI;
 using static Tinmarsh.Engine.Tests.UI.UiFixtures;
 
@@ -85,7 +86,7 @@ public sealed class RectTransformTests : IDisposable
     public void WorldSpaceCanvasIsLaidOutAroundItsProjectedPoint()
     {
         _host.SetScreenSize(540, 960);
-        var camera = new GameObject("Camera").AddComponent<Rendering.Camera>();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
         var canvas = new GameObject("Label canvas").AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.RectTransform.SizeDelta = new Vector2(200, 100);
