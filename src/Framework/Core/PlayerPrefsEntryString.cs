@@ -1,0 +1,12 @@
+using Tinmarsh.Engine.Prefs;
+
+namespace Tinmarsh.Orrery.Common.Core;
+
+/// <summary>A text under one key; the empty text when absent.</summary>
+public sealed class PlayerPrefsEntryString : PlayerPrefsEntryBase<string>
+{
+    public PlayerPrefsEntryString(string key)
+        : base(key, static k => PlayerPrefs.GetString(k), PlayerPrefs.SetString)
+    {
+    }
+}

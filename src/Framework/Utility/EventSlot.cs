@@ -1,0 +1,31 @@
+namespace Tinmarsh.Orrery.Common.Utility;
+
+/// <summary>
+/// A list of callbacks wired to one kind of occurrence, invoked in the order they were added. An empty slot does
+/// nothing when invoked.
+/// </summary>
+[Serializable]
+public sealed class EventSlot<T>
+{
+    [NonSerialized]
+    private readonly List<Action<T>> _callbacks = [];
+
+    public int Count => _callbacks.Count;
+
+    public void AddListener(Action<T> callback) => _callbacks.Add(callback);
+
+    /// <summary>Removes the first registration equal to <paramref name="callback"/>, if any.</summary>
+    public void RemoveListener(Action<T> callback) => _callbacks.Remove(callback);
+
+    public void RemoveAllListeners() => _callbacks.Clear();
+
+    /// <summary>Calls every callback with <paramref name="argument"/>; callbacks added meanwhile wait for the next invocation.</summary>
+    public void Invoke(T argument)
+    {
+        var count = _callbacks.Count;
+        for (var i = 0; i < count && i < _callbacks.Count; i++)
+        {
+            _callbacks[i](argument);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Tinmarsh.Engine.Mathematics;
+
+namespace Tinmarsh.Orrery.Common.Utility;
+
+public static partial class Extensions
+{
+    public static Vector3 WithX(this Vector3 vector, float x) => vector with { X = x };
+
+    public static Vector3 WithY(this Vector3 vector, float y) => vector with { Y = y };
+
+    public static Vector3 WithZ(this Vector3 vector, float z) => vector with { Z = z };
+
+    public static Vector3 OnlyX(this Vector3 vector) => new(vector.X, 0f, 0f);
+
+    public static Vector3 OnlyY(this Vector3 vector) => new(0f, vector.Y, 0f);
+
+    public static Vector3 OnlyZ(this Vector3 vector) => new(0f, 0f, vector.Z);
+
+    public static Vector2 ClampNeg1Pos1(this Vector2 vector) => vector.Clamp(-1f, 1f);
+
+    public static Vector2 Clamp(this Vector2 vector, float min, float max) => new(Math.Clamp(vector.X, min, max), Math.Clamp(vector.Y, min, max));
+
+    public static Color WithAlpha(this Color source, float alpha) => source with { A = alpha };
+
+    /// <summary>True when bit (<paramref name="rawLayer"/> mod 32) of the 32-bit layer set is set.</summary>
+    public static bool ContainsLayerRaw(this int mask, int rawLayer) => (mask & (1 << (rawLayer & 31))) != 0;
+
+    /// <summary>True when every layer bit of <paramref name="shiftedLayer"/> is also in the mask.</summary>
+    public static bool ContainsLayerShifted(this int mask, int shiftedLayer) => (shiftedLayer & ~mask) == 0;
+}

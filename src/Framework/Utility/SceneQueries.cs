@@ -1,0 +1,53 @@
+using System.Numerics;
+using Tinmarsh.Engine.Core;
+
+namespace Tinmarsh.Orrery.Common.Utility;
+
+/// <summary>
+/// The closest or farthest of positions, transforms or scene objects to a world point, and typed component
+/// look-ups over sequences of engine objects. Among equal distances the later element wins.
+/// </summary>
+public static class SceneQueries
+{
+    private static readonly SelectionUtilities.CriteriaComparer<float> Closer = static (leader, contender) => leader < contender;
+    private static readonly SelectionUtilities.CriteriaComparer<float> Farther = static (leader, contender) => leader > contender;
+
+    public static Vector3 SelectClosest(IEnumerable<Vector3> source, Vector3 reference) =>
+        SelectionUtilities.SelectFittest(source, p => Vector3.DistanceSquared(reference, p), Closer);
+
+    public static Transform SelectClosest(IEnumerable<Transform> source, Vector3 reference) =>
+        SelectionUtilities.SelectFittest(source, t => Vector3.DistanceSquared(reference, t.Position), Closer);
+
+    public static GameObject SelectClosest(IEnumerable<GameObject> source, Vector3 reference) =>
+        SelectionUtilities.SelectFittest(source, g => Vector3.DistanceSquared(reference, g.Transform.Position), Closer);
+
+    public static Vector3 SelectFarthest(IEnumerable<Vector3> source, Vector3 reference) =>
+        SelectionUtilities.SelectFittest(source, p => Vector3.DistanceSquared(reference, p), Farther);
+
+    public static Transform SelectFarthest(IEnumerable<Transform> source, Vector3 reference) =>
+        SelectionUtilities.SelectFittest(source, t => Vector3.DistanceSquared(reference, t.Position), Farther);
+
+    public static GameObject SelectFarthest(IEnumerable<GameObject> source, Vector3 reference) =>
+        SelectionUtilities.SelectFittest(source, g => Vector3.DistanceSquared(reference, g.Transform.Position), Farther);
+
+    /// <summary>Each component's sibling of type <typeparamref name="T"/> (none where there is none), lazily.</summary>
+    public static IEnumerable<T?> SelectComponent<T>(IEnumerable<Component> source)
+        where T : class => source.Select(static c => c.GameObject.GetComponent<T>());
+
+    /// <summary>Each scene object's component of type <typeparamref name="T"/> (none where there is none), lazily.</summary>
+    public static IEnumerable<T?> SelectComponent<T>(IEnumerable<GameObject> source)
+        where T : class => source.Select(static g => g.GetComponent<T>());
+
+    /// <summary>The first component found; throws when no element has one.</summary>
+    public static T FirstComponent<T>(IEnumerable<Component> source)
+        where T : class => SelectComponent<T>(source).WhereNotNull().First();
+
+    public static T FirstComponent<T>(IEnumerable<GameObject> source)
+        where T : class => SelectComponent<T>(source).WhereNotNull().First();
+
+    public static T? FirstComponentOrDefault<T>(IEnumerable<Component> source)
+        where T : class => SelectComponent<T>(source).WhereNotNull().FirstOrDefault();
+
+    public static T? FirstComponentOrDefault<T>(IEnumerable<GameObject> source)
+        where T : class => SelectComponent<T>(source).WhereNotNull().FirstOrDefault();
+}
