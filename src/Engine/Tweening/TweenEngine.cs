@@ -1,14 +1,737 @@
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
+
 namespace Tinmarsh.Engine.Tweening;
 
-/// <summary>Advances every running tween once per frame.</summary>
-internal static class TweenEngine
+/// <summary>
+/// Owns every tween: a pool of slots (flat arrays indexed by slot), the ordered list of running top-level tweens,
+/// and the advance that the frame loop calls once per frame. Tweens nested in a sequence are advanced by it.
+/// </summary>
+/// <remarks>
+/// A handle names a slot and the generation it was issued for; a slot gets a fresh generation each time it is
+/// reused, so a stale handle finds a different generation and does nothing. A tween is freed the moment it ends or
+/// is killed, even from inside a callback: every step that runs user code afterwards checks its own generation
+/// again before touching the slot.
+/// </remarks>
+internal static partial class TweenEngine
 {
+    private const int InitialCapacity = 256;
+
+    private static TweenSlot[] s_slots = new TweenSlot[InitialCapacity];
+    private static TweenLinks[] s_links = new TweenLinks[InitialCapacity];
+    private static Delegate?[] s_getters = new Delegate?[InitialCapacity];
+    private static Delegate?[] s_setters = new Delegate?[InitialCapacity];
+    private static Transform?[] s_transforms = new Transform?[InitialCapacity];
+    private static EngineObject?[] s_targets = new EngineObject?[InitialCapacity];
+
+    // Completion callbacks; for a sequence callback, the callback itself.
+    private static Action?[] s_callbacks = new Action?[InitialCapacity];
+
+    private static int[] s_free = new int[InitialCapacity];
+    private static int s_freeCount;
+    private static int s_used;
+
+    private static int[] s_active = new int[InitialCapacity];
+    private static int s_activeCount;
+    private static int s_activeHoles;
+
+    // While a pass walks the running list by index, it may grow but must not be compacted under it.
+    private static int s_walking;
+
+    // Never reset, so that a handle kept across an engine reset stays stale.
+    private static int s_lastGeneration;
+
+    private enum Step : byte
+    {
+        Running,
+        JustFinished,
+        Finished,
+        Killed,
+    }
+
+    /// <summary>Top-level tweens and sequences that are alive (nested tweens are counted with their sequence).</summary>
+    public static int ActiveCount => s_activeCount - s_activeHoles;
+
     /// <summary>Called once per frame after routines, with the frame's scaled and real deltas.</summary>
     public static void Advance(float scaledDelta, float unscaledDelta)
     {
+        // Tweens started by callbacks during this pass sit past this count and first move next frame.
+        var count = s_activeCount;
+        s_walking++;
+        for (var i = 0; i < count; i++)
+        {
+            var s = s_active[i];
+            if (s < 0)
+            {
+                continue;
+            }
+
+            var flags = s_slots[s].Flags;
+            if ((flags & TweenFlags.Playing) == 0)
+            {
+                continue;
+            }
+
+            if ((flags & TweenFlags.Watched) != 0 && IsGone(s))
+            {
+                FreeTree(s);
+                continue;
+            }
+
+            var dt = (flags & TweenFlags.Unscaled) != 0 ? unscaledDelta : scaledDelta;
+            StepRoot(s, s_slots[s].Time + dt);
+        }
+
+        s_walking--;
+        CompactActive();
     }
 
     internal static void Reset()
     {
+        Array.Clear(s_slots);
+        Array.Clear(s_links);
+        Array.Clear(s_getters);
+        Array.Clear(s_setters);
+        Array.Clear(s_transforms);
+        Array.Clear(s_targets);
+        Array.Clear(s_callbacks);
+        Array.Clear(s_active);
+        s_freeCount = 0;
+        s_used = 0;
+        s_activeCount = 0;
+        s_activeHoles = 0;
+        s_walking = 0;
+    }
+
+    // ----- handles -----
+
+    public static bool IsValid(int slot, int generation) =>
+        (uint)slot < (uint)s_used && s_slots[slot].Generation == generation && (s_slots[slot].Flags & TweenFlags.Alive) != 0;
+
+    /// <summary>True while the tween is alive and has not reached its end.</summary>
+    public static bool IsRunning(int slot, int generation) =>
+        IsValid(slot, generation) && (s_slots[slot].Flags & TweenFlags.Completed) == 0;
+
+    public static bool IsRoot(int slot, int generation) => IsValid(slot, generation) && s_links[slot].Parent < 0;
+
+    public static ref TweenSlot Slot(int slot) => ref s_slots[slot];
+
+    public static bool IsPlaying(int slot, int generation) =>
+        IsValid(slot, generation) && (s_slots[RootOf(slot)].Flags & TweenFlags.Playing) != 0;
+
+    public static void SetPlaying(int slot, int generation, bool playing)
+    {
+        if (!IsRoot(slot, generation))
+        {
+            return;
+        }
+
+        if (playing)
+        {
+            s_slots[slot].Flags |= TweenFlags.Playing;
+        }
+        else
+        {
+            s_slots[slot].Flags &= ~TweenFlags.Playing;
+        }
+    }
+
+    public static void SetTarget(int slot, EngineObject? target)
+    {
+        s_targets[slot] = target;
+        UpdateWatched(slot);
+    }
+
+    public static EngineObject? GetTarget(int slot) => s_targets[slot];
+
+    public static void AddCompletion(int slot, Action? callback)
+    {
+        if (callback is not null)
+        {
+            s_callbacks[slot] = (Action?)Delegate.Combine(s_callbacks[slot], callback);
+        }
+    }
+
+    // ----- creation -----
+
+    /// <summary>Takes a slot from the pool and, for a top-level tween, puts it at the end of the running list.</summary>
+    public static int Allocate(TweenKind kind, float duration, bool topLevel = true)
+    {
+        int s;
+        if (s_freeCount > 0)
+        {
+            s = s_free[--s_freeCount];
+        }
+        else
+        {
+            if (s_used == s_slots.Length)
+            {
+                Grow();
+            }
+
+            s = s_used++;
+        }
+
+        s_slots[s] = new TweenSlot
+        {
+            Generation = ++s_lastGeneration,
+            Kind = kind,
+            Ease = Easing.Default,
+            Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f,
+            Loops = 1,
+            Flags = TweenFlags.Alive | TweenFlags.Playing,
+        };
+        s_links[s] = TweenLinks.Unlinked;
+        if (topLevel)
+        {
+            AddActive(s);
+        }
+
+        return s;
+    }
+
+    public static void SetAccessors(int slot, Delegate getter, Delegate setter)
+    {
+        s_getters[slot] = getter;
+        s_setters[slot] = setter;
+    }
+
+    public static void SetTransform(int slot, Transform transform)
+    {
+        s_transforms[slot] = transform;
+        s_targets[slot] = transform;
+        UpdateWatched(slot);
+    }
+
+    // ----- sequences -----
+
+    /// <summary>Moves a fresh top-level tween into a sequence at <paramref name="start"/>; false when it cannot be nested.</summary>
+    public static bool Nest(int sequence, int child, float start)
+    {
+        ref var c = ref s_slots[child];
+        if (child == sequence || s_links[child].Parent >= 0 || (c.Flags & TweenFlags.Started) != 0 || c.Time > 0f
+            || IsAncestor(child, sequence))
+        {
+            Log.Warning("Tween not added to the sequence: it has already started, is already in a sequence, or holds the sequence.");
+            return false;
+        }
+
+        RemoveActive(child);
+        if (c.Loops < 0)
+        {
+            // An endless tween would never let the sequence reach what follows it.
+            c.Loops = 1;
+        }
+
+        c.Flags |= TweenFlags.Nested;
+        c.Time = 0f;
+        ref var links = ref s_links[child];
+        links.Parent = sequence;
+        links.StartTime = Math.Max(0f, start);
+        ref var seq = ref s_links[sequence];
+        links.Previous = seq.LastChild;
+        links.Next = -1;
+        if (seq.LastChild >= 0)
+        {
+            s_links[seq.LastChild].Next = child;
+        }
+        else
+        {
+            seq.FirstChild = child;
+        }
+
+        seq.LastChild = child;
+        var end = links.StartTime + Span(child);
+        if (end > s_slots[sequence].Duration)
+        {
+            s_slots[sequence].Duration = end;
+        }
+
+        return true;
+    }
+
+    public static void SetLastStart(int sequence, float start) => s_links[sequence].LastStart = start;
+
+    public static float LastStart(int sequence) => s_links[sequence].LastStart;
+
+    public static void AddCallback(int sequence, float at, Action callback)
+    {
+        var s = Allocate(TweenKind.Callback, 0f, topLevel: false);
+        s_callbacks[s] = callback;
+        Nest(sequence, s, at);
+    }
+
+    // ----- ending -----
+
+    /// <summary>
+    /// Kills a top-level tween. With <paramref name="complete"/>, every value it drives jumps to its end first and
+    /// its own completion callbacks run, after it has been freed; callbacks inside it never run.
+    /// </summary>
+    public static void Kill(int slot, int generation, bool complete)
+    {
+        if (!IsRoot(slot, generation))
+        {
+            return;
+        }
+
+        if ((s_slots[slot].Flags & TweenFlags.Finishing) != 0)
+        {
+            return;
+        }
+
+        if (!complete)
+        {
+            FreeTree(slot);
+            return;
+        }
+
+        s_slots[slot].Flags |= TweenFlags.Finishing;
+        try
+        {
+            ForceEnd(slot);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, s_targets[slot]);
+        }
+
+        if (!IsValid(slot, generation))
+        {
+            return;
+        }
+
+        var callback = s_callbacks[slot];
+        FreeTree(slot);
+        Invoke(callback);
+    }
+
+    /// <summary>Runs a top-level tween to its end as if its time had run out: what it holds runs in timeline order, then its completion.</summary>
+    public static void Complete(int slot, int generation)
+    {
+        if (!IsRoot(slot, generation) || (s_slots[slot].Flags & TweenFlags.Finishing) != 0)
+        {
+            return;
+        }
+
+        if ((s_slots[slot].Flags & TweenFlags.InStep) != 0)
+        {
+            // Asked from inside its own step (a setter or a callback): the step finishes what it is doing first.
+            s_slots[slot].Flags |= TweenFlags.CompleteRequested;
+            return;
+        }
+
+        StepRoot(slot, EndTime(slot));
+    }
+
+    private static float EndTime(int slot)
+    {
+        ref var n = ref s_slots[slot];
+        if (n.Loops < 0)
+        {
+            // An endless tween completes at the end of the loop it is in.
+            n.Loops = n.LoopsDone + 1;
+        }
+
+        return Math.Max(n.Delay + (n.Duration * n.Loops), n.Time);
+    }
+
+    public static int KillAll(bool complete)
+    {
+        var killed = 0;
+        var count = s_activeCount;
+        s_walking++;
+        for (var i = 0; i < count; i++)
+        {
+            var s = s_active[i];
+            if (s >= 0)
+            {
+                Kill(s, s_slots[s].Generation, complete);
+                killed++;
+            }
+        }
+
+        s_walking--;
+        return killed;
+    }
+
+    public static int KillTarget(EngineObject target, bool complete)
+    {
+        var killed = 0;
+        var count = s_activeCount;
+        s_walking++;
+        for (var i = 0; i < count; i++)
+        {
+            var s = s_active[i];
+            if (s >= 0 && ReferenceEquals(s_targets[s], target))
+            {
+                Kill(s, s_slots[s].Generation, complete);
+                killed++;
+            }
+        }
+
+        s_walking--;
+        return killed;
+    }
+
+    // ----- advancing -----
+
+    private static void StepRoot(int s, float time)
+    {
+        var generation = s_slots[s].Generation;
+        Step step;
+        try
+        {
+            s_slots[s].Flags |= TweenFlags.InStep;
+            step = AdvanceNode(s, time);
+            while (step == Step.Running && IsValid(s, generation) && (s_slots[s].Flags & TweenFlags.CompleteRequested) != 0)
+            {
+                s_slots[s].Flags &= ~TweenFlags.CompleteRequested;
+                step = AdvanceNode(s, EndTime(s));
+            }
+
+            if (IsValid(s, generation))
+            {
+                s_slots[s].Flags &= ~(TweenFlags.InStep | TweenFlags.CompleteRequested);
+            }
+        }
+        catch (Exception ex)
+        {
+            // A setter or getter that throws ends its tween; the frame goes on.
+            Log.Exception(ex, s_targets[s]);
+            if (IsValid(s, generation))
+            {
+                FreeTree(s);
+            }
+
+            return;
+        }
+
+        if (step == Step.JustFinished && IsValid(s, generation))
+        {
+            var callback = s_callbacks[s];
+            FreeTree(s);
+            Invoke(callback);
+        }
+    }
+
+    /// <summary>Moves a tween forward to <paramref name="time"/> seconds since its beginning.</summary>
+    private static Step AdvanceNode(int s, float time)
+    {
+        var generation = s_slots[s].Generation;
+        ref var n = ref s_slots[s];
+        if ((n.Flags & TweenFlags.Completed) != 0)
+        {
+            return Step.Finished;
+        }
+
+        n.Time = time;
+        if (time < n.Delay)
+        {
+            return Step.Running;
+        }
+
+        var local = time - n.Delay;
+        var span = n.Duration;
+        var finished = false;
+        float position;
+        if (span <= 0f)
+        {
+            position = 0f;
+            finished = true;
+        }
+        else if (n.Loops == 1)
+        {
+            finished = local >= span;
+            position = finished ? span : local;
+        }
+        else
+        {
+            var target = (int)(local / span);
+            if (n.Loops > 0 && target >= n.Loops)
+            {
+                target = n.Loops - 1;
+                finished = true;
+                position = span;
+            }
+            else
+            {
+                position = local - (target * span);
+            }
+
+            while (s_slots[s].LoopsDone < target)
+            {
+                // Finish the loop in progress (its callbacks included), then restart from the start values.
+                if (Render(s, span) == Step.Killed || s_slots[s].Generation != generation)
+                {
+                    return Step.Killed;
+                }
+
+                s_slots[s].LoopsDone++;
+                if (s_slots[s].Kind == TweenKind.Sequence)
+                {
+                    RewindChildren(s);
+                }
+            }
+        }
+
+        if (Render(s, position) == Step.Killed || s_slots[s].Generation != generation)
+        {
+            return Step.Killed;
+        }
+
+        if (!finished)
+        {
+            return Step.Running;
+        }
+
+        s_slots[s].Flags |= TweenFlags.Completed;
+        return Step.JustFinished;
+    }
+
+    private static Step Render(int s, float position)
+    {
+        var kind = s_slots[s].Kind;
+        if (kind == TweenKind.Sequence)
+        {
+            return RenderSequence(s, position);
+        }
+
+        if (kind == TweenKind.Callback)
+        {
+            if ((s_slots[s].Flags & TweenFlags.Fired) == 0)
+            {
+                s_slots[s].Flags |= TweenFlags.Fired;
+                Invoke(s_callbacks[s]);
+            }
+
+            return Step.Running;
+        }
+
+        ref var n = ref s_slots[s];
+        var t = n.Duration > 0f ? position / n.Duration : 1f;
+        Apply(s, t, Easing.Evaluate(n.Ease, t));
+        return Step.Running;
+    }
+
+    private static Step RenderSequence(int s, float position)
+    {
+        var generation = s_slots[s].Generation;
+        var c = s_links[s].FirstChild;
+        while (c >= 0)
+        {
+            var next = s_links[c].Next;
+            var start = s_links[c].StartTime;
+            if (position >= start && (s_slots[c].Flags & TweenFlags.Completed) == 0)
+            {
+                if ((s_slots[c].Flags & TweenFlags.Watched) != 0 && IsGone(c))
+                {
+                    // The object it animated is gone: skip it silently, the rest of the sequence plays on.
+                    s_slots[c].Flags |= TweenFlags.Completed;
+                }
+                else
+                {
+                    var step = AdvanceNode(c, position - start);
+                    if (step == Step.Killed || s_slots[s].Generation != generation)
+                    {
+                        return Step.Killed;
+                    }
+
+                    if (step == Step.JustFinished && s_slots[c].Kind != TweenKind.Callback && s_callbacks[c] is not null)
+                    {
+                        Invoke(s_callbacks[c]);
+                        if (s_slots[s].Generation != generation)
+                        {
+                            return Step.Killed;
+                        }
+                    }
+                }
+            }
+
+            c = next;
+        }
+
+        return Step.Running;
+    }
+
+    /// <summary>Puts every tween of a sequence back to its start, latest first, so the earliest start value wins.</summary>
+    private static void RewindChildren(int s)
+    {
+        for (var c = s_links[s].LastChild; c >= 0; c = s_links[c].Previous)
+        {
+            ref var n = ref s_slots[c];
+            if (n.Kind == TweenKind.Sequence)
+            {
+                RewindChildren(c);
+            }
+            else if ((n.Flags & TweenFlags.Started) != 0 && n.Kind != TweenKind.Callback && !IsGone(c))
+            {
+                Apply(c, 0f, Easing.Evaluate(n.Ease, 0f));
+            }
+
+            ref var m = ref s_slots[c];
+            m.Time = 0f;
+            m.LoopsDone = 0;
+            m.Flags &= ~(TweenFlags.Completed | TweenFlags.Fired);
+        }
+    }
+
+    // ----- pool -----
+
+    private static float Span(int s)
+    {
+        ref var n = ref s_slots[s];
+        return n.Delay + (n.Duration * Math.Max(1, n.Loops));
+    }
+
+    private static bool IsAncestor(int candidate, int of)
+    {
+        for (var p = of; p >= 0; p = s_links[p].Parent)
+        {
+            if (p == candidate)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int RootOf(int s)
+    {
+        while (s_links[s].Parent >= 0)
+        {
+            s = s_links[s].Parent;
+        }
+
+        return s;
+    }
+
+    private static bool IsGone(int s)
+    {
+        var target = s_targets[s];
+        var transform = s_transforms[s];
+        return (target is not null && target.IsDestroyed) || (transform is not null && transform.IsDestroyed);
+    }
+
+    private static void UpdateWatched(int s)
+    {
+        if (s_targets[s] is not null || s_transforms[s] is not null)
+        {
+            s_slots[s].Flags |= TweenFlags.Watched;
+        }
+        else
+        {
+            s_slots[s].Flags &= ~TweenFlags.Watched;
+        }
+    }
+
+    private static void FreeTree(int s)
+    {
+        var c = s_links[s].FirstChild;
+        while (c >= 0)
+        {
+            var next = s_links[c].Next;
+            FreeTree(c);
+            c = next;
+        }
+
+        RemoveActive(s);
+        s_slots[s].Flags = TweenFlags.None;
+        s_slots[s].Kind = TweenKind.None;
+        s_links[s] = TweenLinks.Unlinked;
+        s_getters[s] = null;
+        s_setters[s] = null;
+        s_transforms[s] = null;
+        s_targets[s] = null;
+        s_callbacks[s] = null;
+        s_free[s_freeCount++] = s;
+    }
+
+    private static void AddActive(int s)
+    {
+        if (s_activeCount == s_active.Length)
+        {
+            if (s_walking == 0)
+            {
+                CompactActive();
+            }
+
+            if (s_activeCount == s_active.Length)
+            {
+                Array.Resize(ref s_active, s_active.Length * 2);
+            }
+        }
+
+        s_links[s].ActiveIndex = s_activeCount;
+        s_active[s_activeCount++] = s;
+    }
+
+    private static void RemoveActive(int s)
+    {
+        var index = s_links[s].ActiveIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        s_active[index] = -1;
+        s_links[s].ActiveIndex = -1;
+        s_activeHoles++;
+    }
+
+    /// <summary>Closes the holes left by ended tweens, keeping the order in which tweens were started.</summary>
+    private static void CompactActive()
+    {
+        if (s_activeHoles == 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < s_activeCount; read++)
+        {
+            var s = s_active[read];
+            if (s < 0)
+            {
+                continue;
+            }
+
+            s_links[s].ActiveIndex = write;
+            s_active[write++] = s;
+        }
+
+        Array.Fill(s_active, -1, write, s_activeCount - write);
+        s_activeCount = write;
+        s_activeHoles = 0;
+    }
+
+    private static void Grow()
+    {
+        var size = s_slots.Length * 2;
+        Array.Resize(ref s_slots, size);
+        Array.Resize(ref s_links, size);
+        Array.Resize(ref s_getters, size);
+        Array.Resize(ref s_setters, size);
+        Array.Resize(ref s_transforms, size);
+        Array.Resize(ref s_targets, size);
+        Array.Resize(ref s_callbacks, size);
+        Array.Resize(ref s_free, size);
+    }
+
+    private static void Invoke(Action? callback)
+    {
+        if (callback is null)
+        {
+            return;
+        }
+
+        try
+        {
+            callback();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
     }
 }

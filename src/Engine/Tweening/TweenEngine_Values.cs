@@ -1,0 +1,279 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Mathematics;
+
+namespace Tinmarsh.Engine.Tweening;
+
+/// <summary>Reading start values and writing the tweened value, per kind of tween.</summary>
+internal static partial class TweenEngine
+{
+    /// <summary>Reads the start value from what the tween drives; runs once, when the tween first starts.</summary>
+    private static void Capture(int s)
+    {
+        ref var n = ref s_slots[s];
+        var transform = s_transforms[s];
+        switch (n.Kind)
+        {
+            case TweenKind.Float:
+                n.From.X = Unsafe.As<Func<float>>(s_getters[s]!).Invoke();
+                break;
+            case TweenKind.Vector2:
+                {
+                    var v = Unsafe.As<Func<Vector2>>(s_getters[s]!).Invoke();
+                    n.From = new Vector4(v, 0f, 0f);
+                    break;
+                }
+
+            case TweenKind.Vector3:
+                n.From = new Vector4(Unsafe.As<Func<Vector3>>(s_getters[s]!).Invoke(), 0f);
+                break;
+            case TweenKind.Color:
+                n.From = Unsafe.As<Func<Color>>(s_getters[s]!).Invoke().ToVector4();
+                break;
+            case TweenKind.Position:
+                n.From = new Vector4(transform!.Position, 0f);
+                break;
+            case TweenKind.LocalPosition:
+                n.From = new Vector4(transform!.LocalPosition, 0f);
+                break;
+            case TweenKind.PositionAxis:
+                n.From.X = Component(transform!.Position, n.Variant);
+                break;
+            case TweenKind.LocalPositionAxis:
+                n.From.X = Component(transform!.LocalPosition, n.Variant);
+                break;
+            case TweenKind.LocalScale:
+                n.From = new Vector4(transform!.LocalScale, 0f);
+                break;
+            case TweenKind.Rotation:
+                n.From = ToVector4(transform!.Rotation);
+                break;
+            case TweenKind.LocalRotation:
+                n.From = ToVector4(transform!.LocalRotation);
+                break;
+            case TweenKind.EulerRotation:
+            case TweenKind.LocalEulerRotation:
+                CaptureEuler(ref n, n.Kind == TweenKind.EulerRotation ? transform!.Rotation : transform!.LocalRotation);
+                break;
+            case TweenKind.Jump:
+            case TweenKind.LocalJump:
+                {
+                    // W holds the hop count, set when the jump was created.
+                    var start = n.Kind == TweenKind.Jump ? transform!.Position : transform!.LocalPosition;
+                    n.From = new Vector4(start, n.From.W);
+                    break;
+                }
+        }
+
+        n.Flags |= TweenFlags.Started;
+    }
+
+    private static void CaptureEuler(ref TweenSlot n, Quaternion current)
+    {
+        var target = new Vector3(n.To.X, n.To.Y, n.To.Z);
+        if ((RotateMode)n.Variant == RotateMode.ShortestPath)
+        {
+            n.From = ToVector4(current);
+            n.To = ToVector4(EulerAngles.ToQuaternion(target));
+            return;
+        }
+
+        var from = EulerAngles.FromQuaternion(current);
+        n.From = new Vector4(from, 0f);
+        n.To = new Vector4(
+            from.X + DeltaAngle(from.X, target.X),
+            from.Y + DeltaAngle(from.Y, target.Y),
+            from.Z + DeltaAngle(from.Z, target.Z),
+            0f);
+    }
+
+    /// <summary>Writes the value at normalised time <paramref name="t"/>, eased to <paramref name="e"/>.</summary>
+    private static void Apply(int s, float t, float e)
+    {
+        ref var n = ref s_slots[s];
+        if ((n.Flags & TweenFlags.Started) == 0)
+        {
+            Capture(s);
+            n = ref s_slots[s];
+        }
+
+        var snap = (n.Flags & TweenFlags.Snapping) != 0;
+        var transform = s_transforms[s];
+        switch (n.Kind)
+        {
+            case TweenKind.Float:
+                {
+                    var v = n.From.X + ((n.To.X - n.From.X) * e);
+                    Unsafe.As<Action<float>>(s_setters[s]!).Invoke(snap ? MathF.Round(v) : v);
+                    break;
+                }
+
+            case TweenKind.Vector2:
+                {
+                    var v = Lerp(n, e, snap);
+                    Unsafe.As<Action<Vector2>>(s_setters[s]!).Invoke(new Vector2(v.X, v.Y));
+                    break;
+                }
+
+            case TweenKind.Vector3:
+                Unsafe.As<Action<Vector3>>(s_setters[s]!).Invoke(Xyz(Lerp(n, e, snap)));
+                break;
+            case TweenKind.Color:
+                {
+                    var v = Lerp(n, e, snap);
+                    Unsafe.As<Action<Color>>(s_setters[s]!).Invoke(new Color(v.X, v.Y, v.Z, v.W));
+                    break;
+                }
+
+            case TweenKind.Position:
+                transform!.Position = Xyz(Lerp(n, e, snap));
+                break;
+            case TweenKind.LocalPosition:
+                transform!.LocalPosition = Xyz(Lerp(n, e, snap));
+                break;
+            case TweenKind.PositionAxis:
+                transform!.Position = WithComponent(transform.Position, n.Variant, Scalar(n, e, snap));
+                break;
+            case TweenKind.LocalPositionAxis:
+                transform!.LocalPosition = WithComponent(transform.LocalPosition, n.Variant, Scalar(n, e, snap));
+                break;
+            case TweenKind.LocalScale:
+                transform!.LocalScale = Xyz(Lerp(n, e, snap));
+                break;
+            case TweenKind.Rotation:
+                transform!.Rotation = Slerp(n, e);
+                break;
+            case TweenKind.LocalRotation:
+                transform!.LocalRotation = Slerp(n, e);
+                break;
+            case TweenKind.EulerRotation:
+            case TweenKind.LocalEulerRotation:
+                {
+                    var q = (RotateMode)n.Variant == RotateMode.ShortestPath ? Slerp(n, e) : EulerAngles.ToQuaternion(Xyz(Lerp(n, e, false)));
+                    if (n.Kind == TweenKind.EulerRotation)
+                    {
+                        transform!.Rotation = q;
+                    }
+                    else
+                    {
+                        transform!.LocalRotation = q;
+                    }
+
+                    break;
+                }
+
+            case TweenKind.Jump:
+            case TweenKind.LocalJump:
+                {
+                    var p = Vector3.Lerp(Xyz(n.From), Xyz(n.To), e);
+                    p.Y += n.To.W * Hop(t, n.From.W);
+                    if (snap)
+                    {
+                        p = Vector3.Round(p);
+                    }
+
+                    if (n.Kind == TweenKind.Jump)
+                    {
+                        transform!.Position = p;
+                    }
+                    else
+                    {
+                        transform!.LocalPosition = p;
+                    }
+
+                    break;
+                }
+        }
+    }
+
+    /// <summary>Sets the end value of every tween below <paramref name="s"/>, in timeline order, without running callbacks.</summary>
+    private static void ForceEnd(int s)
+    {
+        ref var n = ref s_slots[s];
+        if (n.Kind == TweenKind.Sequence)
+        {
+            for (var c = s_links[s].FirstChild; c >= 0; c = s_links[c].Next)
+            {
+                ForceEnd(c);
+            }
+        }
+        else if (n.Kind != TweenKind.Callback && !IsGone(s))
+        {
+            Apply(s, 1f, 1f);
+        }
+    }
+
+    /// <summary>Height of the hop at normalised time <paramref name="t"/>: <paramref name="hops"/> parabolas of peak 1.</summary>
+    internal static float Hop(float t, float hops)
+    {
+        if (hops <= 0f || t <= 0f || t >= 1f)
+        {
+            return 0f;
+        }
+
+        var u = t * hops;
+        var phase = u - MathF.Floor(u);
+        return 4f * phase * (1f - phase);
+    }
+
+    /// <summary>The signed shorter turn from <paramref name="from"/> to <paramref name="to"/>, in (−180, 180] degrees.</summary>
+    internal static float DeltaAngle(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+        else if (d <= -180f)
+        {
+            d += 360f;
+        }
+
+        return d;
+    }
+
+    private static Vector4 Lerp(in TweenSlot n, float e, bool snap)
+    {
+        var v = n.From + ((n.To - n.From) * e);
+        return snap ? Vector4.Round(v) : v;
+    }
+
+    private static float Scalar(in TweenSlot n, float e, bool snap)
+    {
+        var v = n.From.X + ((n.To.X - n.From.X) * e);
+        return snap ? MathF.Round(v) : v;
+    }
+
+    private static Quaternion Slerp(in TweenSlot n, float e) =>
+        Quaternion.Slerp(new Quaternion(n.From.X, n.From.Y, n.From.Z, n.From.W), new Quaternion(n.To.X, n.To.Y, n.To.Z, n.To.W), e);
+
+    private static Vector4 ToVector4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    private static float Component(Vector3 v, byte axis) => axis switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
+
+    private static Vector3 WithComponent(Vector3 v, byte axis, float value)
+    {
+        switch (axis)
+        {
+            case 0:
+                v.X = value;
+                break;
+            case 1:
+                v.Y = value;
+                break;
+            default:
+                v.Z = value;
+                break;
+        }
+
+        return v;
+    }
+}
