@@ -1,0 +1,9 @@
+using Tinmarsh.Orrery.Common.Utility;
+
+namespace Tinmarsh.Orrery.Common.LevelManagement;
+
+/// <summary>Starts the level flow from scene content alone: asks the active loader for the first level at the chosen moment (the first frame by default).</summary>
+public class LoadFirstLevelOnInit : InitActionMonoBehaviour
+{
+    protected override void PerformAction() => LevelServiceLocator.Instance.ActiveLoader!.LoadFirstLevel();
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics.CodeAnalysis;
+using Tinmarsh.Engine.Core;
+
+namespace Tinmarsh.Orrery.Common;
+
+/// <summary>A reference to a scene of the build list, kept in configuration data; only its path is used.</summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
+[SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Serialised fields are filled from data files after construction.")]
+public struct SceneReference : IEquatable<SceneReference>
+{
+    [SerializeField]
+    private string scenePath;
+
+    public SceneReference(string scenePath) => this.scenePath = scenePath;
+
+    /// <summary>The scene's path in the build list ("Scenes/Level_0"); empty when unset.</summary>
+    public readonly string ScenePath => scenePath ?? string.Empty;
+
+    public static bool operator ==(SceneReference left, SceneReference right) => left.Equals(right);
+
+    public static bool operator !=(SceneReference left, SceneReference right) => !left.Equals(right);
+
+    public readonly bool Equals(SceneReference other) => string.Equals(ScenePath, other.ScenePath, StringComparison.Ordinal);
+
+    public override readonly bool Equals(object? obj) => obj is SceneReference other && Equals(other);
+
+    public override readonly int GetHashCode() => StringComparer.Ordinal.GetHashCode(ScenePath);
+
+    public override readonly string ToString() => ScenePath;
+}

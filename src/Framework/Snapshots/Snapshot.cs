@@ -1,0 +1,211 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Numerics;
+using Tinmarsh.Engine.Core;
+
+namespace Tinmarsh.Orrery.Common.Snapshots;
+
+/// <summary>
+/// Where a transform is: position, rotation and scale as one value. It does not remember the space its components
+/// were read in; every operation that touches a transform takes the space as an argument.
+/// The equality operators are tolerant (<see cref="ApproxEquals(Snapshot)"/>); <see cref="Equals(Snapshot)"/> is exact.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
+public struct Snapshot : IEquatable<Snapshot>, IFormattable
+{
+    private const float PositionToleranceSquared = 1e-10f;
+    private const float RotationDotThreshold = 0.999999f;
+    private const float ScaleToleranceSquared = 1e-10f;
+    private const string DefaultNumberFormat = "F1";
+
+    [SerializeField]
+    private Vector3 position;
+
+    [SerializeField]
+    private Quaternion rotation;
+
+    [SerializeField]
+    private Vector3 scale;
+
+    public Snapshot(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        this.position = position;
+        this.rotation = rotation;
+        this.scale = scale;
+    }
+
+    public Snapshot(Snapshot source)
+        : this(source.position, source.rotation, source.scale)
+    {
+    }
+
+    /// <summary>Reads each component in its own space, in the order position, rotation, scale.</summary>
+    public Snapshot(Transform transform, TransformSpace positionGetSpace, TransformSpace rotationGetSpace, TransformSpace scaleGetSpace)
+    {
+        position = positionGetSpace switch
+        {
+            TransformSpace.World => transform.Position,
+            TransformSpace.Local => transform.LocalPosition,
+            _ => throw new ArgumentOutOfRangeException(nameof(positionGetSpace), positionGetSpace, null),
+        };
+        rotation = rotationGetSpace switch
+        {
+            TransformSpace.World => transform.Rotation,
+            TransformSpace.Local => transform.LocalRotation,
+            _ => throw new ArgumentOutOfRangeException(nameof(rotationGetSpace), rotationGetSpace, null),
+        };
+        scale = scaleGetSpace switch
+        {
+            TransformSpace.World => transform.LossyScale,
+            TransformSpace.Local => transform.LocalScale,
+            _ => throw new ArgumentOutOfRangeException(nameof(scaleGetSpace), scaleGetSpace, null),
+        };
+    }
+
+    /// <summary>Position and rotation read in <paramref name="getSpace"/>; the scale read locally when <paramref name="getLocalScale"/> is true, else in <paramref name="getSpace"/>.</summary>
+    public Snapshot(Transform transform, TransformSpace getSpace, bool getLocalScale)
+        : this(transform, getSpace, getSpace, getLocalScale ? TransformSpace.Local : getSpace)
+    {
+    }
+
+    public Vector3 Position
+    {
+        readonly get => position;
+        set => position = value;
+    }
+
+    public Quaternion Rotation
+    {
+        readonly get => rotation;
+        set => rotation = value;
+    }
+
+    public Vector3 Scale
+    {
+        readonly get => scale;
+        set => scale = value;
+    }
+
+    public static bool operator ==(Snapshot left, Snapshot right) => left.ApproxEquals(right);
+
+    public static bool operator !=(Snapshot left, Snapshot right) => !left.ApproxEquals(right);
+
+    /// <summary>Position and scale interpolated linearly, rotation spherically; t is clamped to [0, 1] for all three.</summary>
+    public static Snapshot Lerp(Snapshot a, Snapshot b, float t)
+    {
+        var clamped = Math.Clamp(t, 0f, 1f);
+        return new Snapshot(
+            a.position + ((b.position - a.position) * clamped),
+            Quaternion.Slerp(a.rotation, b.rotation, clamped),
+            a.scale + ((b.scale - a.scale) * clamped));
+    }
+
+    public readonly Snapshot LerpTowards(Snapshot other, float t) => Lerp(this, other, t);
+
+    public readonly Snapshot WithPosition(Vector3 position) => new(position, rotation, scale);
+
+    public readonly Snapshot WithRotation(Quaternion rotation) => new(position, rotation, scale);
+
+    public readonly Snapshot WithScale(Vector3 scale) => new(position, rotation, scale);
+
+    public readonly Snapshot Clone() => new(this);
+
+    public readonly void SetTransformPosition(Transform transform, TransformSpace setSpace)
+    {
+        switch (setSpace)
+        {
+            case TransformSpace.Local:
+                transform.LocalPosition = position;
+                break;
+            case TransformSpace.World:
+                transform.Position = position;
+                break;
+            default:
+                // Callers see the same bare error whichever component was being applied.
+#pragma warning disable CA2208
+                throw new ArgumentOutOfRangeException();
+#pragma warning restore CA2208
+        }
+    }
+
+    public readonly void SetTransformRotation(Transform transform, TransformSpace setSpace)
+    {
+        switch (setSpace)
+        {
+            case TransformSpace.Local:
+                transform.LocalRotation = rotation;
+                break;
+            case TransformSpace.World:
+                transform.Rotation = rotation;
+                break;
+            default:
+                // Callers see the same bare error whichever component was being applied.
+#pragma warning disable CA2208
+                throw new ArgumentOutOfRangeException();
+#pragma warning restore CA2208
+        }
+    }
+
+    /// <summary>A scale is always written back as the local scale.</summary>
+    public readonly void SetTransformLocalScale(Transform transform) => transform.LocalScale = scale;
+
+    public readonly void SetTransform(Transform transform, bool setPosition, TransformSpace positionSetSpace, bool setRotation, TransformSpace rotationSetSpace, bool setLocalScale)
+    {
+        if (setPosition)
+        {
+            SetTransformPosition(transform, positionSetSpace);
+        }
+
+        if (setRotation)
+        {
+            SetTransformRotation(transform, rotationSetSpace);
+        }
+
+        if (setLocalScale)
+        {
+            SetTransformLocalScale(transform);
+        }
+    }
+
+    public readonly void SetTransform(Transform transform, TransformSpace setSpace, bool setPosition, bool setRotation, bool setLocalScale) =>
+        SetTransform(transform, setPosition, setSpace, setRotation, setSpace, setLocalScale);
+
+    /// <summary>
+    /// Positions and scales less than 1e-5 apart, and rotations whose dot product exceeds 0.999999. A quaternion and
+    /// its negation describe one orientation but are not equal here.
+    /// </summary>
+    public readonly bool ApproxEquals(Snapshot other) =>
+        Vector3.DistanceSquared(position, other.position) < PositionToleranceSquared
+        && Quaternion.Dot(rotation, other.rotation) > RotationDotThreshold
+        && Vector3.DistanceSquared(scale, other.scale) < ScaleToleranceSquared;
+
+    public readonly bool ApproxEquals(object? obj) => obj is Snapshot other && ApproxEquals(other);
+
+    /// <summary>Exact equality of every component.</summary>
+    public readonly bool Equals(Snapshot other) =>
+        position == other.position && rotation == other.rotation && scale == other.scale;
+
+    public override readonly bool Equals(object? obj) => obj is Snapshot other && Equals(other);
+
+    public override readonly int GetHashCode()
+    {
+        unchecked
+        {
+            return (((position.GetHashCode() * 397) ^ rotation.GetHashCode()) * 397) ^ scale.GetHashCode();
+        }
+    }
+
+    public override readonly string ToString() => ToString(null, CultureInfo.InvariantCulture.NumberFormat);
+
+    public readonly string ToString(string? format) => ToString(format, CultureInfo.InvariantCulture.NumberFormat);
+
+    /// <summary>"Snapshot[ P: (x, y, z) | R: (x, y, z, w) | S: (x, y, z) ]", every number in <paramref name="format"/> (F1 when absent).</summary>
+    public readonly string ToString(string? format, IFormatProvider? formatProvider)
+    {
+        var f = string.IsNullOrEmpty(format) ? DefaultNumberFormat : format;
+        var p = string.Format(formatProvider, "({0}, {1}, {2})", position.X.ToString(f, formatProvider), position.Y.ToString(f, formatProvider), position.Z.ToString(f, formatProvider));
+        var r = string.Format(formatProvider, "({0}, {1}, {2}, {3})", rotation.X.ToString(f, formatProvider), rotation.Y.ToString(f, formatProvider), rotation.Z.ToString(f, formatProvider), rotation.W.ToString(f, formatProvider));
+        var s = string.Format(formatProvider, "({0}, {1}, {2})", scale.X.ToString(f, formatProvider), scale.Y.ToString(f, formatProvider), scale.Z.ToString(f, formatProvider));
+        return "Snapshot[ P: " + p + " | R: " + r + " | S: " + s + " ]";
+    }
+}
