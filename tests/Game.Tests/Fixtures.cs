@@ -65,6 +65,7 @@ internal static class Fixtures
     {
         var center = new GameObject("Center", go.Transform);
         var animator = go.AddComponent<Animator>();
+        animator.AddTrigger(ArmBehaviour.LiftTrigger, new AnimationClip("Lift"));
         var arm = go.AddComponent<ArmBehaviour>();
         GameWorld.SetSerialized(arm, "_center", center.Transform);
         arm.animator = animator;

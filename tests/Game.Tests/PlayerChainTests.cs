@@ -52,7 +52,7 @@ public sealed class PlayerChainTests
         world.Host.Step(15);
         Assert.Equal(Vector3.Zero, chain[2].Transform.LocalPosition);
         Assert.False(chain[2].Flying);
-        Assert.True(arm.animator.IsPlaying || world.Host.LogCapture.Contains(LogLevel.Warning, "Animator on 'Arm' has no trigger named 'LiftTrigger'."));
+        Assert.Same("Lift", arm.animator.CurrentClip?.Name);
     }
 
     [Fact]
