@@ -31,8 +31,11 @@ public static partial class Extensions
         }
     }
 
-    /// <summary>The elements in ascending order of their default comparison; equal elements keep their order.</summary>
-    public static IEnumerable<T> Order<T>(this IEnumerable<T> source) => source.OrderBy(static x => x);
+    /// <summary>
+    /// The elements in ascending order of their default comparison; equal elements keep their order. Called as
+    /// <c>Extensions.Order(x)</c>: as an extension it would clash with the standard library's own <c>Order</c>.
+    /// </summary>
+    public static IEnumerable<T> Order<T>(IEnumerable<T> source) => source.OrderBy(static x => x);
 
     /// <summary>True when both sequences hold the same elements the same number of times, in any order.</summary>
     public static bool HasSameElementsWith<T>(this IEnumerable<T> first, IEnumerable<T> second) => Order(first).SequenceEqual(Order(second));
