@@ -92,7 +92,7 @@ public sealed class KillAndCompleteTests : IDisposable
             case "stale handle":
                 _host.Step(6);
                 var reuser = Value(v => _b = v, () => _b, 1f);
-                Assert.Equal(tween.Slot(), reuser.Slot());
+                Assert.Equal(tween.Slot, reuser.Slot);
                 tween.Kill();
                 tween.Pause();
                 tween.SetEase(Ease.InQuad);
@@ -177,12 +177,4 @@ public sealed class KillAndCompleteTests : IDisposable
 
     private static Tween Value(Action<float> set, Func<float> get, float duration) =>
         Tween.To(get, set, 8f, duration).SetEase(Ease.Linear);
-}
-
-internal static class TweenTestExtensions
-{
-    public static int Slot(this Tween tween) => tween.GetHashCode() == 0 ? -1 : SlotOf(tween);
-
-    private static int SlotOf(Tween tween) =>
-        (int)typeof(Tween).GetProperty("Slot", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(tween)!;
 }
