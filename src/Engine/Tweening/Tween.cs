@@ -72,6 +72,22 @@ public readonly struct Tween : IEquatable<Tween>
         return t;
     }
 
+    /// <summary>
+    /// Tweens a float of <paramref name="target"/> through a getter and a setter that take it as an argument, so
+    /// that static lambdas serve (<c>Tween.To(group, static g => g.Alpha, static (g, a) => g.Alpha = a, 1f, 0.5f)</c>)
+    /// and starting the tween allocates nothing. An engine object as target also becomes the tween's
+    /// <see cref="Target"/>.
+    /// </summary>
+    public static Tween To<T>(T target, Func<T, float> getter, Action<T, float> setter, float end, float duration)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var t = Create(TweenKind.TargetFloat, duration, getter, setter);
+        TweenEngine.Slot(t.Slot).To = new Vector4(end, 0f, 0f, 0f);
+        TweenEngine.SetState(t.Slot, target);
+        return t;
+    }
+
     /// <summary>Tweens a <see cref="Vector2"/> through a getter and a setter.</summary>
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
     {

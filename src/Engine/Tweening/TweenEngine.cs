@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 
@@ -23,6 +24,9 @@ internal static partial class TweenEngine
     private static Delegate?[] s_setters = new Delegate?[InitialCapacity];
     private static Transform?[] s_transforms = new Transform?[InitialCapacity];
     private static EngineObject?[] s_targets = new EngineObject?[InitialCapacity];
+
+    // The object handed to accessors that take one.
+    private static object?[] s_states = new object?[InitialCapacity];
 
     // Completion callbacks; for a sequence callback, the callback itself.
     private static Action?[] s_callbacks = new Action?[InitialCapacity];
@@ -58,32 +62,79 @@ internal static partial class TweenEngine
         // Tweens started by callbacks during this pass sit past this count and first move next frame.
         var count = s_activeCount;
         s_walking++;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var s = s_active[i];
-            if (s < 0)
+            try
             {
-                continue;
+                for (; i < count; i++)
+                {
+                    AdvanceRoot(s_active[i], scaledDelta, unscaledDelta);
+                }
             }
-
-            var flags = s_slots[s].Flags;
-            if ((flags & TweenFlags.Playing) == 0)
+            catch (Exception ex)
             {
-                continue;
-            }
+                // Only the inlined float path lets a setter's exception out; it ends that tween.
+                var s = s_active[i];
+                Log.Exception(ex, s >= 0 ? s_targets[s] : null);
+                if (s >= 0)
+                {
+                    FreeTree(s);
+                }
 
-            if ((flags & TweenFlags.Watched) != 0 && IsGone(s))
-            {
-                FreeTree(s);
-                continue;
+                i++;
             }
-
-            var dt = (flags & TweenFlags.Unscaled) != 0 ? unscaledDelta : scaledDelta;
-            StepRoot(s, s_slots[s].Time + dt);
         }
 
         s_walking--;
         CompactActive();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AdvanceRoot(int s, float scaledDelta, float unscaledDelta)
+    {
+        if (s < 0)
+        {
+            return;
+        }
+
+        ref var n = ref s_slots[s];
+        var flags = n.Flags;
+        if ((flags & TweenFlags.Playing) == 0)
+        {
+            return;
+        }
+
+        if ((flags & TweenFlags.Watched) != 0 && IsGone(s))
+        {
+            FreeTree(s);
+            return;
+        }
+
+        var time = n.Time + ((flags & TweenFlags.Unscaled) != 0 ? unscaledDelta : scaledDelta);
+
+        // The common case, a started float tween inside its only loop, inline; everything else takes the full step.
+        if ((flags & (TweenFlags.Started | TweenFlags.Snapping)) == TweenFlags.Started && n.Loops == 1)
+        {
+            var local = time - n.Delay;
+            if (local < n.Duration && n.Kind is TweenKind.Float or TweenKind.TargetFloat)
+            {
+                n.Time = time;
+                var v = n.From.X + ((n.To.X - n.From.X) * Easing.Evaluate(n.Ease, local / n.Duration));
+                if (n.Kind == TweenKind.TargetFloat)
+                {
+                    Unsafe.As<Action<object, float>>(s_setters[s]!).Invoke(s_states[s]!, v);
+                }
+                else
+                {
+                    Unsafe.As<Action<float>>(s_setters[s]!).Invoke(v);
+                }
+
+                return;
+            }
+        }
+
+        StepRoot(s, time);
     }
 
     internal static void Reset()
@@ -94,6 +145,7 @@ internal static partial class TweenEngine
         Array.Clear(s_setters);
         Array.Clear(s_transforms);
         Array.Clear(s_targets);
+        Array.Clear(s_states);
         Array.Clear(s_callbacks);
         Array.Clear(s_active);
         s_freeCount = 0;
@@ -194,6 +246,15 @@ internal static partial class TweenEngine
     {
         s_getters[slot] = getter;
         s_setters[slot] = setter;
+    }
+
+    public static void SetState(int slot, object state)
+    {
+        s_states[slot] = state;
+        if (state is EngineObject target)
+        {
+            SetTarget(slot, target);
+        }
     }
 
     public static void SetTransform(int slot, Transform transform)
@@ -643,6 +704,7 @@ internal static partial class TweenEngine
         s_setters[s] = null;
         s_transforms[s] = null;
         s_targets[s] = null;
+        s_states[s] = null;
         s_callbacks[s] = null;
         s_free[s_freeCount++] = s;
     }
@@ -714,6 +776,7 @@ internal static partial class TweenEngine
         Array.Resize(ref s_setters, size);
         Array.Resize(ref s_transforms, size);
         Array.Resize(ref s_targets, size);
+        Array.Resize(ref s_states, size);
         Array.Resize(ref s_callbacks, size);
         Array.Resize(ref s_free, size);
     }

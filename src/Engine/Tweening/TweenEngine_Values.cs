@@ -6,6 +6,11 @@ using Tinmarsh.Engine.Mathematics;
 namespace Tinmarsh.Engine.Tweening;
 
 /// <summary>Reading start values and writing the tweened value, per kind of tween.</summary>
+/// <remarks>
+/// Accessors are stored as plain delegates and called through <see cref="Unsafe.As{T}(object)"/> with the type their
+/// kind was created with. For target accessors that type is <c>Func&lt;T, float&gt;</c> / <c>Action&lt;T, float&gt;</c>
+/// with T a reference type, which shares the calling convention of the object-typed delegate it is called as.
+/// </remarks>
 internal static partial class TweenEngine
 {
     /// <summary>Reads the start value from what the tween drives; runs once, when the tween first starts.</summary>
@@ -17,6 +22,9 @@ internal static partial class TweenEngine
         {
             case TweenKind.Float:
                 n.From.X = Unsafe.As<Func<float>>(s_getters[s]!).Invoke();
+                break;
+            case TweenKind.TargetFloat:
+                n.From.X = Unsafe.As<Func<object, float>>(s_getters[s]!).Invoke(s_states[s]!);
                 break;
             case TweenKind.Vector2:
                 {
@@ -106,6 +114,13 @@ internal static partial class TweenEngine
                 {
                     var v = n.From.X + ((n.To.X - n.From.X) * e);
                     Unsafe.As<Action<float>>(s_setters[s]!).Invoke(snap ? MathF.Round(v) : v);
+                    break;
+                }
+
+            case TweenKind.TargetFloat:
+                {
+                    var v = n.From.X + ((n.To.X - n.From.X) * e);
+                    Unsafe.As<Action<object, float>>(s_setters[s]!).Invoke(s_states[s]!, snap ? MathF.Round(v) : v);
                     break;
                 }
 

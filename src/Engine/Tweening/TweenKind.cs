@@ -5,6 +5,9 @@ internal enum TweenKind : byte
 {
     None,
     Float,
+
+    /// <summary>A float read and written through accessors that take the target object as their argument.</summary>
+    TargetFloat,
     Vector2,
     Vector3,
     Color,

@@ -115,6 +115,21 @@ public sealed class TransformTweenTests : IDisposable
         Assert.Equal(0, Tween.ActiveCount);
     }
 
+    [Fact]
+    public void TargetAccessorTweenWritesItsTargetAndEndsWithIt()
+    {
+        var holder = _t.GameObject.AddComponent<Waiter>();
+        var tween = Tween.To(holder, static h => h.Level, static (h, v) => h.Level = v, 4f, 1f).SetEase(Ease.Linear);
+        Assert.Same(holder, tween.Target);
+
+        _host.Step(2);
+        Assert.Equal(1f, holder.Level);
+        EngineObject.Destroy(holder);
+        _host.Step(3);
+        Assert.False(tween.IsActive);
+        Assert.Equal(1.5f, holder.Level); // one more frame before the deferred destruction
+    }
+
     [Theory]
     [InlineData(false, 5)]
     [InlineData(true, 2)]
@@ -140,6 +155,8 @@ public sealed class TransformTweenTests : IDisposable
     public sealed class Waiter : Component
     {
         public Tween Tween { get; set; }
+
+        public float Level { get; set; }
 
         public int ResumedAtFrame { get; private set; } = -1;
 
