@@ -1,6 +1,7 @@
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Runtime;
 
 namespace Scoopfall;
@@ -28,6 +29,7 @@ public static class GameRunner
         Log.AddSink(console);
         using var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
         Log.AddSink(file);
+        PlayerPrefs.Open(options.DataDir);
 
         var result = new RunResult();
         if (!options.Headless)
