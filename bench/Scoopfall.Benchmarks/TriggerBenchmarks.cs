@@ -78,8 +78,8 @@ public class TriggerBenchmarks
         public int Entered;
         public int Exited;
 
-        protected internal override void OnTriggerEnter(Collider other) => Entered++;
+        protected override void OnTriggerEnter(Collider other) => Entered++;
 
-        protected internal override void OnTriggerExit(Collider other) => Exited++;
+        protected override void OnTriggerExit(Collider other) => Exited++;
     }
 }

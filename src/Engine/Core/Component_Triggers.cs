@@ -20,16 +20,27 @@ public abstract partial class Component
         }
     }
 
+    /// <summary>The trigger pass's single way into the hooks, so that overrides stay plain <c>protected override</c>.</summary>
+    internal void RunTriggerHook(TriggerHooks hook, Collider other)
+    {
+        switch (hook)
+        {
+            case TriggerHooks.Enter: OnTriggerEnter(other); break;
+            case TriggerHooks.Stay: OnTriggerStay(other); break;
+            case TriggerHooks.Exit: OnTriggerExit(other); break;
+        }
+    }
+
     /// <summary>
     /// Called in the fixed step in which <paramref name="other"/> starts to overlap a collider of this object, or a
     /// collider of the body on this object. Called once per overlapping pair of colliders.
     /// </summary>
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
     /// <summary>Called in every later fixed step while the pair that entered still overlaps.</summary>
-    protected internal virtual void OnTriggerStay(Collider other)
+    protected virtual void OnTriggerStay(Collider other)
     {
     }
 
@@ -37,7 +48,7 @@ public abstract partial class Component
     /// Called in the fixed step in which the pair stops overlapping, or at once when either collider is disabled,
     /// deactivated or destroyed.
     /// </summary>
-    protected internal virtual void OnTriggerExit(Collider other)
+    protected virtual void OnTriggerExit(Collider other)
     {
     }
 }

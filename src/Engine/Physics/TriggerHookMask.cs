@@ -15,17 +15,17 @@ internal static class TriggerHookMask
     private static TriggerHooks Compute(Type type)
     {
         var hooks = TriggerHooks.Known;
-        if (Overrides(type, nameof(Component.OnTriggerEnter)))
+        if (Overrides(type, "OnTriggerEnter"))
         {
             hooks |= TriggerHooks.Enter;
         }
 
-        if (Overrides(type, nameof(Component.OnTriggerStay)))
+        if (Overrides(type, "OnTriggerStay"))
         {
             hooks |= TriggerHooks.Stay;
         }
 
-        if (Overrides(type, nameof(Component.OnTriggerExit)))
+        if (Overrides(type, "OnTriggerExit"))
         {
             hooks |= TriggerHooks.Exit;
         }

@@ -593,12 +593,7 @@ internal sealed class TriggerPass
 
             try
             {
-                switch (hook)
-                {
-                    case TriggerHooks.Enter: receiver.OnTriggerEnter(other); break;
-                    case TriggerHooks.Stay: receiver.OnTriggerStay(other); break;
-                    case TriggerHooks.Exit: receiver.OnTriggerExit(other); break;
-                }
+                receiver.RunTriggerHook(hook, other);
             }
             catch (Exception ex)
             {

@@ -222,7 +222,7 @@ public sealed class TriggerPassTests : IDisposable
 
     private sealed class Eater : Component
     {
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             if (other.CompareTag("Cone"))
             {
@@ -233,7 +233,7 @@ public sealed class TriggerPassTests : IDisposable
 
     private sealed class Collector : Component
     {
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             if (other.CompareTag("Cone"))
             {
@@ -245,6 +245,6 @@ public sealed class TriggerPassTests : IDisposable
 
     private sealed class Thrower : Component
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("gate refused");
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("gate refused");
     }
 }

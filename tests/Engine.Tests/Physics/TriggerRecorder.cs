@@ -11,11 +11,11 @@ public sealed class TriggerRecorder : Component
 
     public List<string> Mine { get; } = [];
 
-    protected internal override void OnTriggerEnter(Collider other) => Write("Enter", other);
+    protected override void OnTriggerEnter(Collider other) => Write("Enter", other);
 
-    protected internal override void OnTriggerStay(Collider other) => Write("Stay", other);
+    protected override void OnTriggerStay(Collider other) => Write("Stay", other);
 
-    protected internal override void OnTriggerExit(Collider other) => Write("Exit", other);
+    protected override void OnTriggerExit(Collider other) => Write("Exit", other);
 
     private void Write(string kind, Collider other)
     {
