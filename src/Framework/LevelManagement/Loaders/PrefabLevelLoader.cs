@@ -1,7 +1,7 @@
 using System.Collections;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
-using Tinmarsh.Engine.Loop;
 using Tinmarsh.Orrery.Common.LevelManagement.Databases;
 using Tinmarsh.Orrery.Common.Utility;
 
@@ -52,9 +52,8 @@ public class PrefabLevelLoader : LevelLoader<PrefabLevelLoader, PrefabLevelDatab
     protected override IEnumerator Cleanup(int levelIndexToLoad, GameObject levelInDatabaseToLoad)
     {
         Log.Info(FormattedLoaderTypeName + ": Cleaning up");
-        UnloadUnusedAssets();
+        Resources.UnloadUnusedAssets();
         yield break;
     }
 
-    private static AsyncOperation UnloadUnusedAssets() => AsyncOperation.Start(null);
 }

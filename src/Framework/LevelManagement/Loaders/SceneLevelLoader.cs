@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
-using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Orrery.Common.LevelManagement.Databases;
 
@@ -86,7 +86,7 @@ public class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelDatabase
     protected override IEnumerator Cleanup(int levelIndexToLoad, SceneReference levelInDatabaseToLoad)
     {
         Log.Info(FormattedLoaderTypeName + ": Cleaning up");
-        UnloadUnusedAssets();
+        Resources.UnloadUnusedAssets();
         yield break;
     }
 
@@ -110,5 +110,4 @@ public class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelDatabase
         return null;
     }
 
-    private static AsyncOperation UnloadUnusedAssets() => AsyncOperation.Start(null);
 }
