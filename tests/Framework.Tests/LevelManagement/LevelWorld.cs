@@ -63,9 +63,14 @@ internal sealed class LevelWorld : IDisposable
     /// <summary>Log lines of the level subsystem, in order.</summary>
     public List<LogEntry> LevelLog => Host.LogCapture.Entries.Where(e => e.Message.StartsWith("PrefabLevel", StringComparison.Ordinal) || e.Message.StartsWith("ProgressionManager", StringComparison.Ordinal) || e.Message.StartsWith("LevelServiceLocator", StringComparison.Ordinal)).ToList();
 
-    public static LevelWorld Create(int levelCount, LevelLoadMethodAfterCompletion method = LevelLoadMethodAfterCompletion.Linear, int? storedLast = null, bool? storedDidComplete = null, int seed = 0)
+    public static LevelWorld Create(int levelCount, LevelLoadMethodAfterCompletion method = LevelLoadMethodAfterCompletion.Linear, int? storedLast = null, bool? storedDidComplete = null, int seed = 0, string? dataDirectory = null)
     {
         var host = new HeadlessHost(seed);
+        if (dataDirectory is not null)
+        {
+            PlayerPrefs.Open(dataDirectory);
+        }
+
         if (storedLast is { } last)
         {
             PlayerPrefs.SetInt(StoredLastKey, last);

@@ -119,4 +119,32 @@ public sealed class ProgressionManagerTests
         Assert.Equal([0, 1, 2], played);
         Assert.True(world.Loader.IsInRandomLevelMode);
     }
+
+    [Fact]
+    public void ANewProgramRunOverTheSameDataFolderResumesAfterTheLastCompletedLevel()
+    {
+        var folder = Directory.CreateTempSubdirectory("scoopfall-resume-").FullName;
+        try
+        {
+            using (var first = LevelWorld.Create(5, dataDirectory: folder))
+            {
+                for (var i = 0; i < 2; i++)
+                {
+                    first.Run(l => l.LoadNextLevel());
+                    first.Progression.HandleLevelComplete(true, 10);
+                }
+
+                Assert.Equal(1, first.Loader.CurrentLevelIndex);
+            }
+
+            using var second = LevelWorld.Create(5, dataDirectory: folder);
+            second.Run(l => l.LoadFirstLevel());
+            Assert.Equal(2, second.Loader.CurrentLevelIndex);
+            Assert.Equal(-1, second.Started[0].CurrentLevelIndexBeforeLoad);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
