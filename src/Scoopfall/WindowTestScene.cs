@@ -1,3 +1,4 @@
+using Tinmarsh.Engine.Mathematics;
 using Tinmarsh.Engine.Scenes;
 
 namespace Scoopfall;
@@ -10,6 +11,9 @@ namespace Scoopfall;
 public static class WindowTestScene
 {
     public const string ScenePath = "Tests/WindowTestScene";
+
+    /// <summary>The camera's clear colour: the sky above the scene, seen in the top corners of every frame.</summary>
+    public static readonly Color ClearColor = new(158f / 255f, 204f / 255f, 237f / 255f);
 
     /// <summary>Makes the test scene the only scene of the build list and loads it.</summary>
     public static void Load()

@@ -5,31 +5,38 @@ using System.Text;
 namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>
-/// NUL-terminated UTF-8 copies of the strings drawn as text, in native memory that raylib reads directly.
-/// Slots are keyed by the string's identity: a label whose text did not change hits its slot every frame and
-/// costs nothing; a new string is encoded into the slot's buffer, which only grows. No managed allocation.
+/// UTF-8 copies of the text drawn, in native memory that raylib reads directly, one line per NUL-terminated run.
+/// Slots are keyed by the owner's identity and its text version: a label whose text did not change hits its
+/// slot every frame and costs nothing; changed text is encoded into the slot's buffer, which only grows.
+/// No managed allocation either way.
 /// </summary>
 public sealed unsafe class Utf8Cache : IDisposable
 {
     private const int SlotCount = 512;
 
-    private readonly string?[] _keys = new string?[SlotCount];
+    private readonly object?[] _owners = new object?[SlotCount];
+    private readonly int[] _versions = new int[SlotCount];
+    private readonly int[] _lineCounts = new int[SlotCount];
     private readonly nint[] _buffers = new nint[SlotCount];
     private readonly int[] _capacities = new int[SlotCount];
 
-    /// <summary>The text as a NUL-terminated UTF-8 string, valid until the next call that lands in the same slot.</summary>
-    public byte* Get(string text)
+    /// <summary>
+    /// The text of <paramref name="owner"/> at <paramref name="version"/>: its lines ('\n' splits them) as
+    /// consecutive NUL-terminated UTF-8 strings. Valid until the next call that lands in the same slot.
+    /// </summary>
+    public byte* Get(object owner, int version, ReadOnlySpan<char> text, out int lineCount)
     {
-        var slot = RuntimeHelpers.GetHashCode(text) & (SlotCount - 1);
-        if (ReferenceEquals(_keys[slot], text))
+        var slot = RuntimeHelpers.GetHashCode(owner) & (SlotCount - 1);
+        if (ReferenceEquals(_owners[slot], owner) && _versions[slot] == version)
         {
+            lineCount = _lineCounts[slot];
             return (byte*)_buffers[slot];
         }
 
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_capacities[slot] < needed)
         {
-            var capacity = Math.Max(needed, 32);
+            var capacity = Math.Max(needed, 64);
             _buffers[slot] = (nint)NativeMemory.Realloc((void*)_buffers[slot], (nuint)capacity);
             _capacities[slot] = capacity;
         }
@@ -37,8 +44,31 @@ public sealed unsafe class Utf8Cache : IDisposable
         var buffer = (byte*)_buffers[slot];
         var written = Encoding.UTF8.GetBytes(text, new Span<byte>(buffer, _capacities[slot] - 1));
         buffer[written] = 0;
-        _keys[slot] = text;
+        lineCount = 1;
+        for (var i = 0; i < written; i++)
+        {
+            if (buffer[i] == (byte)'\n')
+            {
+                buffer[i] = 0;
+                lineCount++;
+            }
+        }
+
+        _owners[slot] = owner;
+        _versions[slot] = version;
+        _lineCounts[slot] = lineCount;
         return buffer;
+    }
+
+    /// <summary>The line after <paramref name="line"/> in a buffer from <see cref="Get"/>.</summary>
+    public static byte* NextLine(byte* line)
+    {
+        while (*line != 0)
+        {
+            line++;
+        }
+
+        return line + 1;
     }
 
     public void Dispose()
@@ -48,7 +78,7 @@ public sealed unsafe class Utf8Cache : IDisposable
             NativeMemory.Free((void*)_buffers[i]);
             _buffers[i] = 0;
             _capacities[i] = 0;
-            _keys[i] = null;
+            _owners[i] = null;
         }
     }
 }
