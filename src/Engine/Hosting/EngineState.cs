@@ -47,6 +47,8 @@ public static class EngineState
         TweenEngine.Reset();
         Assets.Resources.Reset();
         TriggerWorld.Reset();
+        Rendering.RenderingState.Reset();
+        UI.UiState.Reset();
         RoutineScheduler.Reset();
         AsyncOperation.Reset();
         FrameLoop.Reset();

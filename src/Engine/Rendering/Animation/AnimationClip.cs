@@ -1,0 +1,53 @@
+using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Core;
+
+namespace Tinmarsh.Engine.Rendering.Animation;
+
+/// <summary>An authored animation: keyed transform tracks on an object and its descendants. An asset, shared by every animator that plays it.</summary>
+public sealed class AnimationClip : Asset
+{
+    [SerializeField] private readonly List<AnimationTrack> _tracks = [];
+    [SerializeField] private float _length;
+    [SerializeField] private bool _loop;
+
+    public AnimationClip()
+    {
+    }
+
+    public AnimationClip(string name, params AnimationTrack[] tracks)
+    {
+        Name = name;
+        _tracks.AddRange(tracks);
+    }
+
+    public List<AnimationTrack> Tracks => _tracks;
+
+    /// <summary>Seconds the clip plays: the set length, or when 0 the time of the latest key of any track.</summary>
+    public float Length
+    {
+        get
+        {
+            if (_length > 0f)
+            {
+                return _length;
+            }
+
+            var end = 0f;
+            for (var i = 0; i < _tracks.Count; i++)
+            {
+                end = MathF.Max(end, _tracks[i].EndTime);
+            }
+
+            return end;
+        }
+
+        set => _length = MathF.Max(0f, value);
+    }
+
+    /// <summary>A looping clip starts over when it ends; otherwise it holds its last pose and the animator stops.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set => _loop = value;
+    }
+}

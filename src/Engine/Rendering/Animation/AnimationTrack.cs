@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tinmarsh.Engine.Core;
+
+namespace Tinmarsh.Engine.Rendering.Animation;
+
+/// <summary>
+/// Keys of one transform value of one object: the animator's own (empty <see cref="Path"/>) or a descendant found
+/// by a path of child names such as "Forearm/Hand". Values between keys are interpolated linearly; before the first
+/// key and after the last, the nearest key holds.
+/// </summary>
+[Serializable]
+public sealed class AnimationTrack
+{
+    [SerializeField] private string _path = string.Empty;
+    [SerializeField] private AnimatedProperty _property;
+    [SerializeField] private readonly List<Keyframe> _keys = [];
+
+    public AnimationTrack()
+    {
+    }
+
+    public AnimationTrack(string path, AnimatedProperty property, params Keyframe[] keys)
+    {
+        _path = path;
+        _property = property;
+        _keys.AddRange(keys);
+    }
+
+    public string Path
+    {
+        get => _path;
+        set => _path = value ?? string.Empty;
+    }
+
+    public AnimatedProperty Property
+    {
+        get => _property;
+        set => _property = value;
+    }
+
+    /// <summary>Keys in increasing time order.</summary>
+    public List<Keyframe> Keys => _keys;
+
+    /// <summary>The time of the last key, or 0.</summary>
+    public float EndTime => _keys.Count > 0 ? _keys[^1].Time : 0f;
+
+    /// <summary>Writes the track's value at <paramref name="time"/> into <paramref name="target"/>.</summary>
+    internal void Apply(Transform target, float time)
+    {
+        var keys = _keys;
+        if (keys.Count == 0)
+        {
+            return;
+        }
+
+        var next = 0;
+        while (next < keys.Count && keys[next].Time < time)
+        {
+            next++;
+        }
+
+        Keyframe a;
+        Keyframe b;
+        if (next == 0)
+        {
+            a = b = keys[0];
+        }
+        else if (next == keys.Count)
+        {
+            a = b = keys[^1];
+        }
+        else
+        {
+            a = keys[next - 1];
+            b = keys[next];
+        }
+
+        var span = b.Time - a.Time;
+        var t = span > 0f ? Math.Clamp((time - a.Time) / span, 0f, 1f) : 1f;
+        switch (_property)
+        {
+            case AnimatedProperty.LocalPosition:
+                target.LocalPosition = Vector3.Lerp(a.Value, b.Value, t);
+                break;
+            case AnimatedProperty.LocalScale:
+                target.LocalScale = Vector3.Lerp(a.Value, b.Value, t);
+                break;
+            case AnimatedProperty.LocalRotation:
+                target.LocalRotation = Quaternion.Slerp(EulerAngles.ToQuaternion(a.Value), EulerAngles.ToQuaternion(b.Value), t);
+                break;
+        }
+    }
+}
