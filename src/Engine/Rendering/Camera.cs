@@ -118,9 +118,9 @@ public sealed class Camera : Component
         return (t.Position, Vector3.Normalize(Vector3.Transform(local, t.Rotation)));
     }
 
-    protected internal override void OnEnable() => ActiveList.Add(this);
+    protected override void OnEnable() => ActiveList.Add(this);
 
-    protected internal override void OnDisable() => ActiveList.Remove(this);
+    protected override void OnDisable() => ActiveList.Remove(this);
 
     private void SetSetting(ref float field, float value)
     {

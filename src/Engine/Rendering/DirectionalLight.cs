@@ -42,9 +42,9 @@ public sealed class DirectionalLight : Component
     /// <summary>The world direction the light travels in (unit length): the transform's forward axis.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => ActiveList.Add(this);
+    protected override void OnEnable() => ActiveList.Add(this);
 
-    protected internal override void OnDisable() => ActiveList.Remove(this);
+    protected override void OnDisable() => ActiveList.Remove(this);
 
     internal static void ResetRegistry() => ActiveList.Clear();
 }

@@ -116,9 +116,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Maps the unit shape (see <see cref="PrimitiveMesh"/>) to world space: size, then offset, then the transform.</summary>
     public Matrix4x4 MeshToWorldMatrix => Matrix4x4.CreateScale(_size) * Matrix4x4.CreateTranslation(_offset) * Transform.LocalToWorldMatrix;
 
-    protected internal override void OnEnable() => ActiveList.Add(this);
+    protected override void OnEnable() => ActiveList.Add(this);
 
-    protected internal override void OnDisable() => ActiveList.Remove(this);
+    protected override void OnDisable() => ActiveList.Remove(this);
 
     internal static void ResetRegistry() => ActiveList.Clear();
 }

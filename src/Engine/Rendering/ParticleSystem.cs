@@ -219,7 +219,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _random = (uint)HashCode.Combine(EngineRandom.Seed, InstanceId) | 1u;
         EnsureAllocated();
@@ -229,11 +229,11 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void OnEnable() => ActiveList.Add(this);
+    protected override void OnEnable() => ActiveList.Add(this);
 
-    protected internal override void OnDisable() => ActiveList.Remove(this);
+    protected override void OnDisable() => ActiveList.Remove(this);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_count == 0 && !_isEmitting)
         {

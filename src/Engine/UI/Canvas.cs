@@ -98,27 +98,27 @@ public sealed class Canvas : Component
     /// <summary>Bumped when a setting that moves the layout changes.</summary>
     internal int Version { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var rect = RectTransform;
         rect.OwnerCanvas = this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _enableSequence = ++s_nextEnableSequence;
         ActiveList.Add(this);
         s_orderDirty = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ActiveList.Remove(this);
     }
 
-    protected internal override void Update() => UiInput.ProcessOnce();
+    protected override void Update() => UiInput.ProcessOnce();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_rect is not null && ReferenceEquals(_rect.OwnerCanvas, this))
         {

@@ -227,7 +227,7 @@ public sealed class RectTransform : Component
 
     internal static RectTransform GetOrAdd(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 
-    protected internal override void OnDestroy() => s_structureEpoch++;
+    protected override void OnDestroy() => s_structureEpoch++;
 
     private void Set(ref Vector2 field, Vector2 value)
     {

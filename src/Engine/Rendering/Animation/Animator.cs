@@ -89,7 +89,7 @@ public sealed class Animator : Component
     /// <summary>Stops where the clip is; the pose stays as it is.</summary>
     public void Stop() => _playing = false;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         EnsureTriggerIds();
         for (var i = 0; i < _triggers.Count; i++)
@@ -101,7 +101,7 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_playing || _current is null)
         {
