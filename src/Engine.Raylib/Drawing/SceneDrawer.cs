@@ -53,14 +53,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         RL.ClearBackground(ColorBytes.From(camera.ClearColor));
         var t = camera.Transform;
-        var position = t.Position;
-        var view = new Camera3D(
-            RaylibSpace.ToRaylib(position),
-            RaylibSpace.ToRaylib(position + t.Forward),
-            RaylibSpace.ToRaylib(t.Up),
-            camera.FieldOfView,
-            CameraProjection.Perspective);
-
+        var view = ViewOf(camera);
         SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
         Gather();
 
@@ -73,6 +66,19 @@ public sealed unsafe class SceneDrawer : IDisposable
         DrawParticles();
         _sprites.End();
         RL.EndMode3D();
+    }
+
+    /// <summary>The camera as raylib sees it: our pose mirrored into raylib's space.</summary>
+    public static Camera3D ViewOf(Camera camera)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        return new Camera3D(
+            RaylibSpace.ToRaylib(position),
+            RaylibSpace.ToRaylib(position + t.Forward),
+            RaylibSpace.ToRaylib(t.Up),
+            camera.FieldOfView,
+            CameraProjection.Perspective);
     }
 
     public void Dispose()
