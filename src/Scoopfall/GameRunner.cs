@@ -4,6 +4,7 @@ using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Engine.Scenes;
 
 namespace Scoopfall;
 
@@ -77,6 +78,9 @@ public static class GameRunner
         {
             using var file = AddLogSinks(options);
             Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
+
+            // Until the game hooks its own level restart here, R reloads the active scene.
+            host.RestartRequested += RestartActiveScene;
             Start(options, host.Boot);
             host.Stats.RestartWallClock();
             var result = new RunResult();
@@ -93,6 +97,15 @@ public static class GameRunner
         }
 
         return Log.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    private static void RestartActiveScene()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (SceneManager.GetBuildIndexByScenePath(scene.Path) >= 0)
+        {
+            SceneManager.LoadScene(scene.Path);
+        }
     }
 
     private static FileLogSink AddLogSinks(GameOptions options)
