@@ -1,5 +1,6 @@
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Orrery.Integrations.Delivery;
 using Tinmarsh.Orrery.Integrations.Facebook;
 using Tinmarsh.Orrery.Integrations.Facebook.Sdk;
 
@@ -47,7 +48,7 @@ public sealed class FacebookSdkControllerTests : IntegrationsTest
     {
         PlaceController();
 
-        Host.Step(Delivery.Uploader.LongestRetryFrames);
+        Host.Step(Uploader.LongestRetryFrames);
 
         Assert.Equal(
             [
