@@ -13,20 +13,25 @@ public static class EventBus<TEvent>
 {
     public static readonly string TypeName = Extensions.GetFormattedName(typeof(EventBus<TEvent>));
 
-    // One cursor per emit in progress on this bus (emits nest when a listener emits again): the index of the
-    // listener being called. A removal below a cursor shifts the entries above it down, so the cursor follows;
-    // that way no listener is called twice and none is skipped or read past the end.
-    private static int[] s_cursors = new int[4];
+    private static readonly List<EventListener<TEvent>> ListenerList = [];
+
+    // Removals made while an emit is in progress, as the indices they had when removed, in order. An emit walks
+    // down the list by index; a removal below its position shifts the entries above down by one, so after each
+    // call the emit catches up with the removals logged since it last looked. That way no listener is called
+    // twice and none is read past the end, with nothing written per call.
+    private static int[] s_removedIndices = new int[8];
+    private static int s_removalCount;
     private static int s_emitDepth;
 
     static EventBus() => EngineState.RegisterReset(static () =>
     {
-        Listeners.Clear();
+        ListenerList.Clear();
+        s_removalCount = 0;
         s_emitDepth = 0;
     });
 
     /// <summary>The listeners in the order they were added; one listener may be present more than once.</summary>
-    public static List<EventListener<TEvent>> Listeners { get; } = [];
+    public static List<EventListener<TEvent>> Listeners => ListenerList;
 
     private static EventBusConfigModule Config => EventBusConfigModule.Instance;
 
@@ -49,19 +54,21 @@ public static class EventBus<TEvent>
             Log.Info(TypeName + ": Removing listener");
         }
 
-        var index = Listeners.IndexOf(listener);
+        var index = ListenerList.IndexOf(listener);
         if (index < 0)
         {
             return;
         }
 
-        Listeners.RemoveAt(index);
-        for (var d = 0; d < s_emitDepth; d++)
+        ListenerList.RemoveAt(index);
+        if (s_emitDepth > 0)
         {
-            if (s_cursors[d] > index)
+            if (s_removalCount == s_removedIndices.Length)
             {
-                s_cursors[d]--;
+                Array.Resize(ref s_removedIndices, s_removalCount * 2);
             }
+
+            s_removedIndices[s_removalCount++] = index;
         }
     }
 
@@ -73,33 +80,42 @@ public static class EventBus<TEvent>
     {
         MaybeLogEmit(sender, e);
 
-        var depth = s_emitDepth;
-        if (depth == s_cursors.Length)
-        {
-            Array.Resize(ref s_cursors, depth * 2);
-        }
-
-        // Always through the field: a nested emit may have grown the array.
-        s_cursors[depth] = Listeners.Count;
-        s_emitDepth = depth + 1;
+        var list = ListenerList;
+        var index = list.Count;
+        var seen = s_removalCount;
+        s_emitDepth++;
         try
         {
-            while (true)
+            while (--index >= 0)
             {
-                var index = s_cursors[depth] - 1;
-                if (index < 0)
+                list[index](sender, e);
+                if (s_removalCount != seen)
                 {
-                    break;
+                    index = FollowRemovals(index, ref seen);
                 }
-
-                s_cursors[depth] = index;
-                Listeners[index](sender, e);
             }
         }
         finally
         {
-            s_emitDepth = depth;
+            if (--s_emitDepth == 0)
+            {
+                s_removalCount = 0;
+            }
         }
+    }
+
+    /// <summary>The position of the listener just called once the removals logged since <paramref name="seen"/> are applied.</summary>
+    private static int FollowRemovals(int index, ref int seen)
+    {
+        for (; seen < s_removalCount; seen++)
+        {
+            if (s_removedIndices[seen] < index)
+            {
+                index--;
+            }
+        }
+
+        return index;
     }
 
     private static void MaybeLogEmit(object sender, TEvent e)
