@@ -60,7 +60,14 @@ public sealed class Outbox : IDisposable
             return entries;
         }
 
-        foreach (var line in File.ReadAllText(path).Split('\n'))
+        // Shared for writing too: the running layer keeps its append stream open.
+        string text;
+        using (var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)))
+        {
+            text = reader.ReadToEnd();
+        }
+
+        foreach (var line in text.Split('\n'))
         {
             if (TryParse(line, out var entry))
             {
