@@ -6,6 +6,7 @@ using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
 using Tinmarsh.Engine.Scenes;
+using Tinmarsh.Orrery.Integrations;
 
 namespace Scoopfall;
 
@@ -122,6 +123,7 @@ public static class GameRunner
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
         PlayerPrefs.Open(options.DataDir);
+        AnalyticsSettings.Configure(options.DataDir, options.Offline);
         if (options.TestScene)
         {
             WindowTestScene.Load();
