@@ -31,10 +31,10 @@ public abstract class Collider : Component
     /// <summary>Index in the pass's collider list.</summary>
     internal int Slot = -1;
 
-    /// <summary>Contacts this collider is part of; lets removal skip the contact scan.</summary>
-    internal int ContactCount;
-
     internal GridPlacement Placement;
+
+    /// <summary>Placed in the grid of body colliders rather than the grid of static ones.</summary>
+    internal bool InBodyGrid;
     internal int CellMinX;
     internal int CellMinY;
     internal int CellMinZ;
@@ -129,7 +129,9 @@ public abstract class Collider : Component
         _shapeDirty = false;
         _shapeVersion = version;
         Shape = ComputeShape(t);
-        if (_bodyEpoch != bodyEpoch || _bodyVersion != version)
+
+        // A body on the collider's own object stays its body whatever moves; only one further up can change.
+        if (_bodyEpoch != bodyEpoch || (_bodyVersion != version && (_body is null || !ReferenceEquals(_body.GameObject, t.GameObject))))
         {
             ResolveBody(t, bodyEpoch);
         }

@@ -9,6 +9,10 @@ namespace Tinmarsh.Engine.Physics;
 /// </summary>
 public sealed class KinematicBody : Component
 {
+    /// <summary>The trigger hooks overridden on this body's object, as of the pass's receiver epoch <see cref="HooksEpoch"/>.</summary>
+    internal TriggerHooks Hooks;
+    internal int HooksEpoch = -1;
+
     /// <summary>Puts this body's enabled colliders into <paramref name="results"/> (cleared first).</summary>
     public void GetColliders(List<Collider> results)
     {
