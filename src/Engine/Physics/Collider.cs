@@ -22,6 +22,7 @@ public abstract class Collider : Component
     private int _bodyVersion;
     private int _bodyEpoch = -1;
     private KinematicBody? _body;
+    private bool _bodyOnOwnObject;
 
     internal WorldShape Shape;
 
@@ -30,6 +31,11 @@ public abstract class Collider : Component
 
     /// <summary>Index in the pass's collider list.</summary>
     internal int Slot = -1;
+
+    /// <summary>The components of this object that override a trigger hook, as of receiver epoch <see cref="ReceiversEpoch"/>.</summary>
+    internal Component[] Receivers = [];
+    internal int ReceiverCount;
+    internal int ReceiversEpoch = -1;
 
     internal GridPlacement Placement;
 
@@ -87,6 +93,9 @@ public abstract class Collider : Component
     /// <summary>The body as of the last refresh; read by the pass after <see cref="Refresh"/>.</summary>
     internal KinematicBody? Body => _body;
 
+    /// <summary>Instance id of <see cref="Body"/>, 0 when static.</summary>
+    internal int BodyId { get; private set; }
+
     /// <summary>Registers with the trigger pass.</summary>
     protected internal sealed override void OnEnable()
     {
@@ -131,7 +140,7 @@ public abstract class Collider : Component
         Shape = ComputeShape(t);
 
         // A body on the collider's own object stays its body whatever moves; only one further up can change.
-        if (_bodyEpoch != bodyEpoch || (_bodyVersion != version && (_body is null || !ReferenceEquals(_body.GameObject, t.GameObject))))
+        if (_bodyEpoch != bodyEpoch || (_bodyVersion != version && !_bodyOnOwnObject))
         {
             ResolveBody(t, bodyEpoch);
         }
@@ -146,6 +155,8 @@ public abstract class Collider : Component
         _bodyEpoch = epoch;
         _bodyVersion = t.Version;
         _body = null;
+        _bodyOnOwnObject = false;
+        BodyId = 0;
         for (var node = t; node is not null; node = node.Parent)
         {
             var components = node.GameObject.ComponentList;
@@ -154,6 +165,8 @@ public abstract class Collider : Component
                 if (components[i] is KinematicBody body && body.IsActiveAndEnabled)
                 {
                     _body = body;
+                    _bodyOnOwnObject = ReferenceEquals(node, t);
+                    BodyId = body.InstanceId;
                     return;
                 }
             }

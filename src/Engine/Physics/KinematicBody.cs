@@ -13,6 +13,11 @@ public sealed class KinematicBody : Component
     internal TriggerHooks Hooks;
     internal int HooksEpoch = -1;
 
+    /// <summary>The components of this object that override a trigger hook, as of receiver epoch <see cref="ReceiversEpoch"/>.</summary>
+    internal Component[] Receivers = [];
+    internal int ReceiverCount;
+    internal int ReceiversEpoch = -1;
+
     /// <summary>Puts this body's enabled colliders into <paramref name="results"/> (cleared first).</summary>
     public void GetColliders(List<Collider> results)
     {

@@ -327,7 +327,7 @@ internal sealed class TriggerPass
         slot.Min = c.Shape.Min;
         slot.Max = c.Shape.Max;
         slot.Id = c.InstanceId;
-        slot.BodyId = c.Body?.InstanceId ?? 0;
+        slot.BodyId = c.BodyId;
         slot.IsTrigger = c.IsTrigger;
         slot.CellMinX = c.CellMinX;
         slot.CellMinY = c.CellMinY;
@@ -611,12 +611,12 @@ internal sealed class TriggerPass
         var contact = current;
         if ((contact.HooksA & hook) != 0)
         {
-            DispatchSide(contact.A.GameObject, contact.BodyA, contact.B, hook);
+            DispatchSide(contact.A, contact.BodyA, contact.B, hook);
         }
 
         if ((contact.HooksB & hook) != 0)
         {
-            DispatchSide(contact.B.GameObject, contact.BodyB, contact.A, hook);
+            DispatchSide(contact.B, contact.BodyB, contact.A, hook);
         }
 
         ref var after = ref _contacts[index];
@@ -632,13 +632,14 @@ internal sealed class TriggerPass
     /// Calls the hook on the components of the collider's object and of its body's object. The receivers are copied
     /// first, so components added or removed by a callback do not disturb the list being called.
     /// </summary>
-    private void DispatchSide(GameObject own, KinematicBody? body, Collider other, TriggerHooks hook)
+    private void DispatchSide(Collider own, KinematicBody? body, Collider other, TriggerHooks hook)
     {
         var start = _receiverTop;
-        Collect(own, hook);
-        if (body is not null && !ReferenceEquals(body.GameObject, own))
+        var ownObject = own.GameObject;
+        Push(ReceiversOf(ownObject, ref own.Receivers, ref own.ReceiverCount, ref own.ReceiversEpoch), own.ReceiverCount, hook);
+        if (body is not null && !ReferenceEquals(body.GameObject, ownObject))
         {
-            Collect(body.GameObject, hook);
+            Push(ReceiversOf(body.GameObject, ref body.Receivers, ref body.ReceiverCount, ref body.ReceiversEpoch), body.ReceiverCount, hook);
         }
 
         var end = _receiverTop;
@@ -672,6 +673,55 @@ internal sealed class TriggerPass
         }
 
         _receiverTop = start;
+    }
+
+    /// <summary>The components of <paramref name="go"/> that override a trigger hook, cached until the receiver epoch moves.</summary>
+    private Component[] ReceiversOf(GameObject go, ref Component[] cache, ref int count, ref int epoch)
+    {
+        if (epoch == ReceiverEpoch)
+        {
+            return cache;
+        }
+
+        epoch = ReceiverEpoch;
+        count = 0;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.TriggerHooks & TriggerHooks.Any) == 0 || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (count == cache.Length)
+            {
+                Array.Resize(ref cache, Math.Max(2, cache.Length * 2));
+            }
+
+            cache[count++] = c;
+        }
+
+        return cache;
+    }
+
+    private void Push(Component[] receivers, int count, TriggerHooks hook)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var c = receivers[i];
+            if ((c.TriggerHooks & hook) == 0)
+            {
+                continue;
+            }
+
+            if (_receiverTop == _receivers.Length)
+            {
+                Array.Resize(ref _receivers, _receivers.Length * 2);
+            }
+
+            _receivers[_receiverTop++] = c;
+        }
     }
 
     /// <summary>The hooks on one side of a contact; a collider already removed is looked at directly.</summary>
@@ -721,25 +771,5 @@ internal sealed class TriggerPass
         }
 
         return hooks;
-    }
-
-    private void Collect(GameObject go, TriggerHooks hook)
-    {
-        var components = go.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if ((c.TriggerHooks & hook) == 0 || c.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (_receiverTop == _receivers.Length)
-            {
-                Array.Resize(ref _receivers, _receivers.Length * 2);
-            }
-
-            _receivers[_receiverTop++] = c;
-        }
     }
 }
