@@ -26,11 +26,17 @@ public static class EventBus<TEvent>
     private static int s_removalCount;
     private static int s_emitDepth;
 
+    // How many logged removals the innermost running emit has caught up with (each emit keeps the one of the
+    // emit it interrupted and puts it back when it ends). Kept in a field rather than a local so that the emit
+    // loop holds its position in a register.
+    private static int s_seen;
+
     static EventBus() => EngineState.RegisterReset(static () =>
     {
         ListenerList.Clear();
         s_removalCount = 0;
         s_emitDepth = 0;
+        s_seen = 0;
     });
 
     /// <summary>The listeners in the order they were added; one listener may be present more than once.</summary>
@@ -89,23 +95,25 @@ public static class EventBus<TEvent>
         MaybeLogEmit(sender, e);
 
         var listeners = CollectionsMarshal.AsSpan(ListenerList);
-        var seen = s_removalCount;
+        var outerSeen = s_seen;
+        s_seen = s_removalCount;
         s_emitDepth++;
         try
         {
             for (var index = listeners.Length - 1; index >= 0; index--)
             {
                 listeners[index](sender, e);
-                if (s_removalCount != seen)
+                if (s_removalCount != s_seen)
                 {
-                    index = FollowRemovals(index, seen);
-                    seen = s_removalCount;
+                    index = FollowRemovals(index, s_seen);
+                    s_seen = s_removalCount;
                     listeners = CollectionsMarshal.AsSpan(ListenerList);
                 }
             }
         }
         finally
         {
+            s_seen = outerSeen;
             if (--s_emitDepth == 0)
             {
                 s_removalCount = 0;
