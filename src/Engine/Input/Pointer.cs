@@ -19,12 +19,21 @@ public static class Pointer
     /// <summary>Pointer position in screen pixels, with z = 0.</summary>
     public static Vector3 Position => new(s_frame.Position.X, s_frame.Position.Y, 0f);
 
+    /// <summary>Called by the frame loop once per frame. Without a source the button reads as up, where it was last seen.</summary>
     internal static void Sample(IPointerSource? source)
     {
         var next = s_frame;
         next.WentDown = false;
         next.WentUp = false;
-        source?.Sample(ref next);
+        if (source is null)
+        {
+            next.Held = false;
+        }
+        else
+        {
+            source.Sample(ref next);
+        }
+
         s_frame = next;
     }
 

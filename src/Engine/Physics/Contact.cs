@@ -1,0 +1,27 @@
+namespace Tinmarsh.Engine.Physics;
+
+/// <summary>One overlapping pair as the pass remembers it between steps. <see cref="A"/> has the lower instance id.</summary>
+internal struct Contact
+{
+    public Collider A;
+    public Collider B;
+
+    /// <summary>The bodies of A and B when the pair was last seen; their objects hear the pair's callbacks.</summary>
+    public KinematicBody? BodyA;
+    public KinematicBody? BodyB;
+
+    /// <summary>The step in which the pair was last seen overlapping.</summary>
+    public int Stamp;
+
+    /// <summary>Enter has been sent; an exit is owed.</summary>
+    public bool Entered;
+
+    /// <summary>Ended (exited or removed); dropped when the contact list is next compacted.</summary>
+    public bool Dead;
+
+    /// <summary>Its callbacks are being delivered right now.</summary>
+    public bool Dispatching;
+
+    /// <summary>Ended while <see cref="Dispatching"/>; the exit is sent when the current delivery finishes.</summary>
+    public bool ExitOwed;
+}

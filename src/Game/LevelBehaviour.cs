@@ -1,0 +1,18 @@
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Tweening;
+using Tinmarsh.Game.UI;
+
+namespace Tinmarsh.Game;
+
+/// <summary>The root of every level: it names the level's player and canvas, and ends every tween when the level goes.</summary>
+public sealed class LevelBehaviour : Component
+{
+    public PlayerController player = null!;
+    public LevelCanvasController levelCanvas = null!;
+
+    public PlayerController GetPlayer() => player;
+
+    public LevelCanvasController GetLevelCanvas() => levelCanvas;
+
+    protected override void OnDestroy() => Tween.KillAll(complete: false);
+}

@@ -1,0 +1,65 @@
+using Tinmarsh.Engine.Tweening;
+using Tinmarsh.Engine.UI;
+using Tinmarsh.Game.Events;
+using Tinmarsh.Orrery.Common.Core;
+using Tinmarsh.Orrery.Common.Events;
+
+namespace Tinmarsh.Game.UI;
+
+/// <summary>The game scene's own panels: the black screen for fades, the start panel and the success panel.</summary>
+public sealed class UIController : SceneSingletonComponent<UIController>
+{
+    /// <summary>Full-screen black image whose alpha fades between levels.</summary>
+    public Image blackScreen = null!;
+
+    /// <summary>Shown while a freshly loaded level waits for the first press.</summary>
+    public RectTransform startPanel = null!;
+
+    /// <summary>The level-complete panel; its first child shows only after the progress animation.</summary>
+    public RectTransform successPanel = null!;
+
+    private readonly EventListener<LevelProgressAnimationDoneEvent> _onLevelProgressionDone;
+    private readonly Func<float> _getBlackScreenAlpha;
+    private readonly Action<float> _setBlackScreenAlpha;
+
+    public UIController()
+    {
+        _onLevelProgressionDone = OnLevelProgressionDone;
+        _getBlackScreenAlpha = () => blackScreen.Color.A;
+        _setBlackScreenAlpha = alpha => blackScreen.Color = blackScreen.Color.WithAlpha(alpha);
+    }
+
+    protected override void OnEnable() => EventBus<LevelProgressAnimationDoneEvent>.AddListener(_onLevelProgressionDone);
+
+    protected override void OnDisable() => EventBus<LevelProgressAnimationDoneEvent>.RemoveListener(_onLevelProgressionDone);
+
+    /// <summary>Back to the start state: success panel and its first child hidden, start panel shown.</summary>
+    public void ResetUI()
+    {
+        successPanel.GameObject.SetActive(false);
+        successPanel.Transform.GetChild(0).GameObject.SetActive(false);
+        ToggleStartScreen(true);
+    }
+
+    public void OnLevelLoaded() => ResetUI();
+
+    public void ToggleStartScreen(bool active) => startPanel.GameObject.SetActive(active);
+
+    /// <summary>Fades the black screen in or out from wherever it is; a running fade stops where it is.</summary>
+    public void ToggleBlackScreen(bool active, float duration)
+    {
+        Tween.KillTarget(blackScreen, complete: false);
+        Tween.To(_getBlackScreenAlpha, _setBlackScreenAlpha, active ? 1f : 0f, duration).SetTarget(blackScreen);
+    }
+
+    public void ToggleEndgamePanel() => successPanel.GameObject.SetActive(true);
+
+    public void OnLevelProgressionDone(object sender, LevelProgressAnimationDoneEvent e) => successPanel.Transform.GetChild(0).GameObject.SetActive(true);
+
+    /// <summary>The continue control: the game controller loads the next level, on a routine of its own.</summary>
+    public void Load()
+    {
+        var game = GameController.Instance!;
+        game.StartRoutine(game.LoadRoutine());
+    }
+}

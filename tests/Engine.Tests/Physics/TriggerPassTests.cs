@@ -1,0 +1,250 @@
+using System.Numerics;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Physics;
+using static Tinmarsh.Engine.Tests.Physics.TriggerScene;
+
+namespace Tinmarsh.Engine.Tests.Physics;
+
+public sealed class TriggerPassTests : IDisposable
+{
+    // One fixed step per frame, so frame numbers are step numbers.
+    private readonly HeadlessHost _host = new() { FrameDelta = 0.02f };
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void BodyMovingThroughAGateEntersStaysAndExitsFrameByFrame()
+    {
+        var gate = Box("Gate", Vector3.Zero).Record();
+        var wall = Box("Wall", Vector3.Zero, trigger: false).Record();
+        var staticA = Box("StaticA", new Vector3(0, 10, 0)).Record();
+        var staticB = Box("StaticB", new Vector3(0.3f, 10, 0)).Record();
+
+        // x after step k is -3.25 + 0.5 k: the unit boxes overlap from step 5 (x = -0.75) to step 8 (x = 0.75).
+        var body = MovingBody("Body", new Vector3(-3.25f, 0, 0), 0.5f).GetComponent<BoxCollider>()!.Record();
+
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            _host.Step();
+            Assert.Empty(body.Mine);
+        }
+
+        _host.Step();
+        Assert.Equal(["5:Enter Gate"], body.Mine);
+        _host.Step(5);
+
+        Assert.Equal(["5:Enter Gate", "6:Stay Gate", "7:Stay Gate", "8:Stay Gate", "9:Exit Gate"], body.Mine);
+        Assert.Equal(["5:Enter Body", "6:Stay Body", "7:Stay Body", "8:Stay Body", "9:Exit Body"], gate.Mine);
+
+        // Neither side a trigger, or neither side a body: never a pair.
+        Assert.Empty(wall.Mine);
+        Assert.Empty(staticA.Mine);
+        Assert.Empty(staticB.Mine);
+    }
+
+    [Fact]
+    public void CompoundBodyHearsItsChainedChildrenAndPicksUpChangesOfTheHierarchy()
+    {
+        var journal = new List<string>();
+        var player = new GameObject("Player");
+        var body = player.AddComponent<KinematicBody>();
+        player.AddComponent<TriggerRecorder>().Journal = journal;
+
+        // Hand, then a chain of cones, each the child of the one before; the gate touches only the second cone.
+        var hand = Box("Hand", Vector3.Zero, trigger: false, parent: player.Transform);
+        hand.Record(journal);
+        var cone1 = Box("Cone1", new Vector3(0, 0, 1), parent: hand.Transform);
+        var cone2 = Box("Cone2", new Vector3(0, 0, 2), parent: cone1.Transform);
+        cone2.Record(journal);
+        Box("Gate", new Vector3(0, 0, 2.9f)).Record(journal);
+        Box("Gate2", new Vector3(0, 0, 4.9f));
+
+        _host.Step();
+        Assert.Equal(["Cone2 1:Enter Gate", "Player 1:Enter Gate", "Gate 1:Enter Cone2"], journal);
+
+        // A cone added to the end of the chain later belongs to the body from the next step.
+        journal.Clear();
+        Box("Cone3", new Vector3(0, 0, 4), parent: cone2.Transform);
+        _host.Step();
+        Assert.Equal(["Cone2 2:Stay Gate", "Player 2:Stay Gate", "Gate 2:Stay Cone2", "Player 2:Enter Gate2"], journal);
+        var colliders = new List<Collider>();
+        body.GetColliders(colliders);
+        Assert.Equal(["Hand", "Cone1", "Cone2", "Cone3"], colliders.Select(c => c.GameObject.Name));
+
+        // Taken off the chain, the cones are static like the gates: their pairs end, and the player hears the exits.
+        journal.Clear();
+        cone2.Transform.SetParent(null);
+        cone2.Transform.Position = new Vector3(10, 0, 0);
+        _host.Step();
+        Assert.Equal(["Cone2 3:Exit Gate", "Player 3:Exit Gate", "Gate 3:Exit Cone2", "Player 3:Exit Gate2"], journal);
+        body.GetColliders(colliders);
+        Assert.Equal(["Hand", "Cone1"], colliders.Select(c => c.GameObject.Name));
+        Assert.Null(cone2.AttachedBody);
+    }
+
+    [Theory]
+    [InlineData("destroy gate", "1:Enter Gate, 2:Stay Gate, 2:Exit Gate", "1:Enter Body, 2:Stay Body, 2:Exit Body")]
+    [InlineData("destroy body now", "1:Enter Gate, 1:Exit Gate", "1:Enter Body, 1:Exit Body")]
+    [InlineData("deactivate body", "1:Enter Gate, 1:Exit Gate", "1:Enter Body, 1:Exit Body")]
+    [InlineData("deactivate gate parent", "1:Enter Gate, 1:Exit Gate", "1:Enter Body, 1:Exit Body")]
+    [InlineData("disable body collider", "1:Enter Gate, 1:Exit Gate", "1:Enter Body, 1:Exit Body")]
+    [InlineData("disable kinematic body", "1:Enter Gate, 2:Exit Gate", "1:Enter Body, 2:Exit Body")]
+    public void RemovingEitherSideSendsOneExit(string action, string bodyExpected, string gateExpected)
+    {
+        var gateParent = new GameObject("GateParent");
+        var gate = Box("Gate", Vector3.Zero, parent: gateParent.Transform);
+        var gateLog = gate.Record();
+        var body = MovingBody("Body", Vector3.Zero, 0f);
+        var bodyLog = body.AddComponent<TriggerRecorder>();
+        _host.Step();
+
+        switch (action)
+        {
+            case "destroy gate": EngineObject.Destroy(gate.GameObject); break;
+            case "destroy body now": EngineObject.DestroyImmediate(body); break;
+            case "deactivate body": body.SetActive(false); break;
+            case "deactivate gate parent": gateParent.SetActive(false); break;
+            case "disable body collider": body.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "disable kinematic body": body.GetComponent<KinematicBody>()!.Enabled = false; break;
+        }
+
+        _host.Step(3);
+        Assert.Equal(bodyExpected, string.Join(", ", bodyLog.Mine));
+        Assert.Equal(gateExpected, string.Join(", ", gateLog.Mine));
+    }
+
+    [Fact]
+    public void CallbackThatDestroysTheOtherObjectLeavesThePassIntact()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Box("Cone" + i, new Vector3(0.2f * i, 0, 0)).GameObject.Tag = "Cone";
+        }
+
+        Box("Gate", new Vector3(0, 0.3f, 0));
+        var player = MovingBody("Player", Vector3.Zero, 0f);
+        var log = player.AddComponent<TriggerRecorder>();
+        player.AddComponent<Eater>();
+        var late = player.AddComponent<TriggerRecorder>();
+
+        _host.Step(2);
+
+        // Every cone is heard entering and then leaving, by receivers before and after the one that destroyed it.
+        foreach (var recorder in new[] { log, late })
+        {
+            var frame1 = recorder.Mine.Where(l => l.StartsWith("1:", StringComparison.Ordinal)).ToList();
+            Assert.Equal(7, frame1.Count);
+            for (var i = 0; i < 3; i++)
+            {
+                var enter = frame1.IndexOf($"1:Enter Cone{i}");
+                Assert.True(enter >= 0 && frame1[enter + 1] == $"1:Exit Cone{i}", string.Join(", ", frame1));
+            }
+
+            Assert.Contains("1:Enter Gate", frame1);
+            Assert.Equal(["2:Stay Gate"], recorder.Mine.Where(l => l.StartsWith("2:", StringComparison.Ordinal)));
+        }
+
+        Assert.Empty(GameObject.FindGameObjectsWithTag("Cone"));
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void ThrowingCallbackIsLoggedAndTheOthersStillRun()
+    {
+        var gate = Box("Gate", Vector3.Zero).Record();
+        var player = MovingBody("Player", Vector3.Zero, 0f);
+        player.AddComponent<Thrower>();
+        var log = player.AddComponent<TriggerRecorder>();
+
+        _host.Step(2);
+
+        Assert.Equal(["1:Enter Gate", "2:Stay Gate"], log.Mine);
+        Assert.Equal(["1:Enter Player", "2:Stay Player"], gate.Mine);
+        Assert.Equal(1, Log.ExceptionCount);
+        Assert.Contains(_host.LogCapture.Messages(LogLevel.Exception), m => m.Contains("gate refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void PickedUpConeJoinsTheBodyAndCarriesItsContacts()
+    {
+        var journal = new List<string>();
+        var cone = Box("Cone", new Vector3(0, 0, 1));
+        cone.GameObject.Tag = "Cone";
+        Box("Cream", new Vector3(0, 0, 2.2f)).Record(journal);
+        var player = MovingBody("Player", Vector3.Zero, 0f);
+        player.AddComponent<TriggerRecorder>().Journal = journal;
+        player.AddComponent<Collector>();
+
+        // The player touches the loose cone and re-parents it in the callback; the cone, now part of the player,
+        // no longer pairs with it, and it reaches the cream gate the player alone could not touch.
+        _host.Step(3);
+
+        Assert.Equal(["Player 1:Enter Cone", "Player 2:Exit Cone", "Player 2:Enter Cream", "Cream 2:Enter Cone", "Player 3:Stay Cream", "Cream 3:Stay Cone"], journal);
+        Assert.Same(player.GetComponent<KinematicBody>(), cone.AttachedBody);
+    }
+
+    [Fact]
+    public void ManyCollidersUseTheGridAndFindTheSamePairs()
+    {
+        // Past the brute-force threshold: a row of 300 static gates and 30 bodies, each overlapping exactly two gates.
+        for (var i = 0; i < 300; i++)
+        {
+            Box("Gate" + i, new Vector3(i, 0, 0), size: 0.6f);
+        }
+
+        var bodies = new List<TriggerRecorder>();
+        for (var i = 0; i < 30; i++)
+        {
+            bodies.Add(MovingBody("Body" + i, new Vector3((i * 10) + 0.5f, 0, 0), 0f).AddComponent<TriggerRecorder>());
+        }
+
+        _host.Step();
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.Equal([$"1:Enter Gate{i * 10}", $"1:Enter Gate{(i * 10) + 1}"], bodies[i].Mine.Order());
+        }
+
+        // Moved by a whole gate spacing, each body leaves its first gate and enters the third.
+        foreach (var b in bodies)
+        {
+            b.Mine.Clear();
+            b.Transform.Position += Vector3.UnitX;
+        }
+
+        _host.Step();
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.Equal([$"2:Enter Gate{(i * 10) + 2}", $"2:Exit Gate{i * 10}", $"2:Stay Gate{(i * 10) + 1}"], bodies[i].Mine.Order());
+        }
+    }
+
+    private sealed class Eater : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.CompareTag("Cone"))
+            {
+                DestroyImmediate(other.GameObject);
+            }
+        }
+    }
+
+    private sealed class Collector : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.CompareTag("Cone"))
+            {
+                other.Transform.SetParent(Transform);
+                other.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
+            }
+        }
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("gate refused");
+    }
+}
