@@ -85,6 +85,11 @@ public static class FrameLoop
             return;
         }
 
+        if ((c.TriggerHooks & TriggerHooks.Any) != 0)
+        {
+            TriggerWorld.Current.ReceiversChanged();
+        }
+
         var callbacks = c.Callbacks;
         if (callbacks.Has(CallbackKinds.FixedUpdate))
         {
@@ -110,6 +115,11 @@ public static class FrameLoop
 
     internal static void Unregister(Component c)
     {
+        if ((c.TriggerHooks & TriggerHooks.Any) != 0)
+        {
+            TriggerWorld.Current.ReceiversChanged();
+        }
+
         FixedList.Remove(c);
         UpdateList.Remove(c);
         LateList.Remove(c);

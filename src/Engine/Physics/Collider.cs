@@ -50,7 +50,11 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            _isTrigger = value;
+            World?.MarkDirty(this);
+        }
     }
 
     /// <summary>Centre of the volume in the object's local space.</summary>
@@ -95,7 +99,17 @@ public abstract class Collider : Component
     /// <summary>Leaves the trigger pass; every contact of this collider exits before this returns.</summary>
     protected internal sealed override void OnDisable() => World?.Remove(this);
 
-    private protected void MarkShapeDirty() => _shapeDirty = true;
+    /// <summary>The transform, cached while registered.</summary>
+    internal Transform? CachedTransform => _transform;
+
+    /// <summary>Waiting in the pass's list of colliders to refresh at the next step.</summary>
+    internal bool InDirtyList;
+
+    private protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        World?.MarkDirty(this);
+    }
 
     /// <summary>Brings the world shape and the body up to date; true when the shape was recomputed.</summary>
     internal bool Refresh(int bodyEpoch)

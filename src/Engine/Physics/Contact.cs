@@ -10,6 +10,16 @@ internal struct Contact
     public KinematicBody? BodyA;
     public KinematicBody? BodyB;
 
+    /// <summary>The pair's key in the pair table.</summary>
+    public long Key;
+
+    /// <summary>The receiver epoch <see cref="HooksA"/> and <see cref="HooksB"/> were worked out in; -1 when they must be again.</summary>
+    public int ReceiverEpoch;
+
+    /// <summary>The trigger hooks overridden on A's side (its object and its body's object), and on B's.</summary>
+    public TriggerHooks HooksA;
+    public TriggerHooks HooksB;
+
     /// <summary>The step in which the pair was last seen overlapping.</summary>
     public int Stamp;
 

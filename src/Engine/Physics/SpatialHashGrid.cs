@@ -26,25 +26,17 @@ internal sealed class SpatialHashGrid
 
     public SpatialHashGrid() => Array.Fill(_heads, -1);
 
-    public int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * _inverseCellSize, -CellLimit, CellLimit));
+    /// <summary>Cell index along one axis; cells are centred on multiples of the cell size, so that objects centred at round coordinates rarely straddle two.</summary>
+    public int Cell(float v) => (int)MathF.Floor(Math.Clamp((v * _inverseCellSize) + 0.5f, -CellLimit, CellLimit));
 
     /// <summary>First entry of the bucket of cell (x, y, z), or -1; the bucket may also hold other cells' entries.</summary>
     public int First(int x, int y, int z) => _heads[Hash(x, y, z) & _mask];
 
     public ref readonly Entry EntryAt(int index) => ref _entries[index];
 
-    /// <summary>Empties the grid and sets a new cell size; every collider it held is unplaced.</summary>
+    /// <summary>Empties the grid and sets a new cell size; the caller unplaces the colliders it held.</summary>
     public void Clear(float cellSize)
     {
-        for (var i = 0; i < _used; i++)
-        {
-            var c = _entries[i].Collider;
-            if (c is not null)
-            {
-                c.Placement = GridPlacement.None;
-            }
-        }
-
         foreach (var c in Large)
         {
             c.Placement = GridPlacement.None;
@@ -102,7 +94,7 @@ internal sealed class SpatialHashGrid
             {
                 for (var z = minZ; z <= maxZ; z++)
                 {
-                    Link(c, x, y, z);
+                    Link(c.Slot, x, y, z);
                 }
             }
         }
@@ -122,7 +114,7 @@ internal sealed class SpatialHashGrid
                 {
                     for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                     {
-                        Unlink(c, x, y, z);
+                        Unlink(c.Slot, x, y, z);
                     }
                 }
             }
@@ -131,7 +123,7 @@ internal sealed class SpatialHashGrid
         c.Placement = GridPlacement.None;
     }
 
-    private void Link(Collider c, int x, int y, int z)
+    private void Link(int slot, int x, int y, int z)
     {
         if (_live + 1 > _heads.Length)
         {
@@ -155,22 +147,22 @@ internal sealed class SpatialHashGrid
         }
 
         ref var bucket = ref _heads[Hash(x, y, z) & _mask];
-        _entries[index] = new Entry(c, x, y, z, bucket);
+        _entries[index] = new Entry(slot, x, y, z, bucket);
         bucket = index;
         _live++;
     }
 
-    private void Unlink(Collider c, int x, int y, int z)
+    private void Unlink(int slot, int x, int y, int z)
     {
         ref var link = ref _heads[Hash(x, y, z) & _mask];
         while (link >= 0)
         {
             ref var e = ref _entries[link];
-            if (ReferenceEquals(e.Collider, c) && e.X == x && e.Y == y && e.Z == z)
+            if (e.Slot == slot && e.X == x && e.Y == y && e.Z == z)
             {
                 var index = link;
                 link = e.Next;
-                e = new Entry(null, 0, 0, 0, _free);
+                e = new Entry(-1, 0, 0, 0, _free);
                 _free = index;
                 _live--;
                 return;
@@ -188,7 +180,7 @@ internal sealed class SpatialHashGrid
         for (var i = 0; i < _used; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Collider is null)
+            if (e.Slot < 0)
             {
                 continue;
             }
@@ -201,9 +193,10 @@ internal sealed class SpatialHashGrid
 
     private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
 
-    internal struct Entry(Collider? collider, int x, int y, int z, int next)
+    /// <summary>One cell of one collider; <see cref="Slot"/> indexes the pass's collider arrays, -1 when free.</summary>
+    internal struct Entry(int slot, int x, int y, int z, int next)
     {
-        public Collider? Collider = collider;
+        public int Slot = slot;
         public int X = x;
         public int Y = y;
         public int Z = z;

@@ -9,6 +9,9 @@ internal enum TriggerHooks
     Stay = 2,
     Exit = 4,
 
+    /// <summary>Any of the three hooks.</summary>
+    Any = Enter | Stay | Exit,
+
     /// <summary>Set once the mask has been worked out, so that a type with no hooks is not looked up again.</summary>
     Known = 8,
 }

@@ -12,7 +12,7 @@ namespace Tinmarsh.Engine.Physics;
 internal sealed class TriggerPass
 {
     /// <summary>Below this many colliders every body collider is tested against every collider, without the grid.</summary>
-    public const int BruteForceBelow = 128;
+    public const int BruteForceBelow = 64;
 
     private const int CellSizeSamples = 256;
 
@@ -20,7 +20,14 @@ internal sealed class TriggerPass
     private readonly PairTable _pairs = new();
     private readonly float[] _sizeSamples = new float[CellSizeSamples];
     private Collider[] _colliders = new Collider[64];
+    private ColliderSlot[] _slots = new ColliderSlot[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private KinematicBody?[] _bodies = new KinematicBody?[64];
+    private Transform[] _transforms = new Transform[64];
+    private int[] _versions = new int[64];
     private int _colliderCount;
+    private readonly List<Collider> _dirty = [];
+    private int _refreshedEpoch = -1;
     private Collider[] _bodyColliders = new Collider[64];
     private int _bodyColliderCount;
     private Contact[] _contacts = new Contact[64];
@@ -36,11 +43,16 @@ internal sealed class TriggerPass
     /// <summary>Bumped whenever a body is enabled or disabled; colliders re-resolve their body when it moves.</summary>
     public int BodyEpoch { get; private set; }
 
+    /// <summary>Bumped whenever a component with trigger hooks is enabled or disabled; contacts then look for their receivers again.</summary>
+    public int ReceiverEpoch { get; private set; }
+
     public int ColliderCount => _colliderCount;
 
     public int ContactCount => _contactCount - _deadCount;
 
     public void BodiesChanged() => BodyEpoch++;
+
+    public void ReceiversChanged() => ReceiverEpoch++;
 
     public void Add(Collider c)
     {
@@ -52,13 +64,35 @@ internal sealed class TriggerPass
         if (_colliderCount == _colliders.Length)
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _slots, _slots.Length * 2);
+            Array.Resize(ref _transforms, _transforms.Length * 2);
+            Array.Resize(ref _shapes, _shapes.Length * 2);
+            Array.Resize(ref _bodies, _bodies.Length * 2);
+            Array.Resize(ref _versions, _versions.Length * 2);
         }
 
         c.World = this;
         c.Slot = _colliderCount;
         c.Placement = GridPlacement.None;
         c.ContactCount = 0;
-        _colliders[_colliderCount++] = c;
+        c.InDirtyList = false;
+        _colliders[_colliderCount] = c;
+        _transforms[_colliderCount] = c.CachedTransform!;
+        _slots[_colliderCount] = default;
+        _shapes[_colliderCount] = default;
+        _bodies[_colliderCount] = null;
+        _colliderCount++;
+        MarkDirty(c);
+    }
+
+    /// <summary>A collider's size, centre or trigger flag changed, or it is new: refresh it at the next step.</summary>
+    public void MarkDirty(Collider c)
+    {
+        if (!c.InDirtyList)
+        {
+            c.InDirtyList = true;
+            _dirty.Add(c);
+        }
     }
 
     /// <summary>Takes a collider out and sends the exits its contacts owe, before returning.</summary>
@@ -69,11 +103,29 @@ internal sealed class TriggerPass
             return;
         }
 
-        var last = _colliders[--_colliderCount];
-        _colliders[c.Slot] = last;
-        last.Slot = c.Slot;
-        _colliders[_colliderCount] = null!;
+        // The last collider moves into the freed slot; the grid knows colliders by slot, so it is entered again.
         _grid.Remove(c);
+        var last = _colliders[--_colliderCount];
+        if (!ReferenceEquals(last, c))
+        {
+            var wasPlaced = last.Placement != GridPlacement.None;
+            _grid.Remove(last);
+            _colliders[c.Slot] = last;
+            _slots[c.Slot] = _slots[last.Slot];
+            _transforms[c.Slot] = _transforms[last.Slot];
+            _versions[c.Slot] = _versions[last.Slot];
+            _shapes[c.Slot] = _shapes[last.Slot];
+            _bodies[c.Slot] = _bodies[last.Slot];
+            last.Slot = c.Slot;
+            if (wasPlaced)
+            {
+                _grid.Place(last);
+            }
+        }
+
+        _colliders[_colliderCount] = null!;
+        _transforms[_colliderCount] = null!;
+        _bodies[_colliderCount] = null;
         c.World = null;
         c.Slot = -1;
 
@@ -168,36 +220,54 @@ internal sealed class TriggerPass
         var brute = _colliderCount < BruteForceBelow;
         if (brute && _gridBuilt)
         {
-            _grid.Clear(_grid.CellSize);
-            _gridBuilt = false;
+            ClearGrid(_grid.CellSize);
         }
 
         var rebuild = !brute && (!_gridBuilt || _colliderCount > 2 * _gridBuiltFor);
+        var place = !brute && !rebuild;
         var epoch = BodyEpoch;
-        _bodyColliderCount = 0;
+
+        // Only transforms are read for the colliders that did not change; a new body refreshes everyone.
+        var everyone = epoch != _refreshedEpoch;
+        _refreshedEpoch = epoch;
         for (var i = 0; i < _colliderCount; i++)
         {
-            var c = _colliders[i];
-            var moved = c.Refresh(epoch);
-            if (!brute && !rebuild && (moved || c.Placement == GridPlacement.None))
+            if (everyone || _transforms[i].Version != _versions[i])
             {
-                _grid.Place(c);
-            }
-
-            if (c.Body is not null)
-            {
-                if (_bodyColliderCount == _bodyColliders.Length)
-                {
-                    Array.Resize(ref _bodyColliders, _bodyColliders.Length * 2);
-                }
-
-                _bodyColliders[_bodyColliderCount++] = c;
+                RefreshSlot(i, epoch, place);
             }
         }
 
+        for (var i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.InDirtyList = false;
+            if (ReferenceEquals(c.World, this))
+            {
+                RefreshSlot(c.Slot, epoch, place);
+            }
+        }
+
+        _dirty.Clear();
         if (rebuild)
         {
             RebuildGrid();
+        }
+
+        _bodyColliderCount = 0;
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            if (_slots[i].BodyId == 0)
+            {
+                continue;
+            }
+
+            if (_bodyColliderCount == _bodyColliders.Length)
+            {
+                Array.Resize(ref _bodyColliders, _bodyColliders.Length * 2);
+            }
+
+            _bodyColliders[_bodyColliderCount++] = _colliders[i];
         }
 
         for (var i = 0; i < _bodyColliderCount; i++)
@@ -216,7 +286,41 @@ internal sealed class TriggerPass
         Array.Clear(_bodyColliders, 0, _bodyColliderCount);
     }
 
-    /// <summary>Sizes the cells at twice the median collider extent and enters every collider again.</summary>
+    private void RefreshSlot(int i, int epoch, bool place)
+    {
+        var c = _colliders[i];
+        var moved = c.Refresh(epoch);
+        _versions[i] = _transforms[i].Version;
+        if (place && (moved || c.Placement == GridPlacement.None))
+        {
+            _grid.Place(c);
+        }
+
+        _shapes[i] = c.Shape;
+        _bodies[i] = c.Body;
+        ref var slot = ref _slots[i];
+        slot.Min = c.Shape.Min;
+        slot.Max = c.Shape.Max;
+        slot.Id = c.InstanceId;
+        slot.BodyId = c.Body?.InstanceId ?? 0;
+        slot.IsTrigger = c.IsTrigger;
+        slot.CellMinX = c.CellMinX;
+        slot.CellMinY = c.CellMinY;
+        slot.CellMinZ = c.CellMinZ;
+    }
+
+    private void ClearGrid(float cellSize)
+    {
+        _grid.Clear(cellSize);
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            _colliders[i].Placement = GridPlacement.None;
+        }
+
+        _gridBuilt = false;
+    }
+
+    /// <summary>Sizes the cells at four times the median collider extent and enters every collider again.</summary>
     private void RebuildGrid()
     {
         var samples = Math.Min(_colliderCount, CellSizeSamples);
@@ -231,12 +335,17 @@ internal sealed class TriggerPass
         var span = _sizeSamples.AsSpan(0, samples);
         span.Sort();
         var median = span[samples / 2];
-        var cellSize = float.IsFinite(median) && median > 1e-3f ? Math.Min(median * 2f, 1e4f) : 1f;
+        var cellSize = float.IsFinite(median) && median > 1e-3f ? Math.Min(median * 4f, 1e4f) : 1f;
 
-        _grid.Clear(cellSize);
+        ClearGrid(cellSize);
         for (var i = 0; i < _colliderCount; i++)
         {
-            _grid.Place(_colliders[i]);
+            var c = _colliders[i];
+            _grid.Place(c);
+            ref var slot = ref _slots[i];
+            slot.CellMinX = c.CellMinX;
+            slot.CellMinY = c.CellMinY;
+            slot.CellMinZ = c.CellMinZ;
         }
 
         _gridBuilt = true;
@@ -245,12 +354,12 @@ internal sealed class TriggerPass
 
     /// <summary>
     /// Candidates from the cells <paramref name="c"/> touches, then the large static colliders. A pair that shares
-    /// several cells is taken only in the cell at the low corner of the overlap of their cell ranges.
+    /// several cells is taken only in the cell at the low corner of the overlap of their cell ranges. Candidates
+    /// are rejected from the compact slot array; only real overlaps of bounds reach the collider objects.
     /// </summary>
     private void TestInGrid(Collider c)
     {
-        var body = c.Body;
-        var id = c.InstanceId;
+        var self = _slots[c.Slot];
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
             for (var y = c.CellMinY; y <= c.CellMaxY; y++)
@@ -266,24 +375,22 @@ internal sealed class TriggerPass
                             continue;
                         }
 
-                        var other = entry.Collider!;
-                        var otherBody = other.Body;
+                        ref readonly var other = ref _slots[entry.Slot];
 
                         // Two body colliders are tested once, from the one with the lower id.
-                        if (otherBody is not null && (ReferenceEquals(otherBody, body) || other.InstanceId < id))
+                        if ((other.BodyId != 0 && (other.BodyId == self.BodyId || other.Id <= self.Id))
+                            || (!self.IsTrigger && !other.IsTrigger)
+                            || other.Min.X > self.Max.X || self.Min.X > other.Max.X
+                            || other.Min.Y > self.Max.Y || self.Min.Y > other.Max.Y
+                            || other.Min.Z > self.Max.Z || self.Min.Z > other.Max.Z
+                            || Math.Max(self.CellMinX, other.CellMinX) != x
+                            || Math.Max(self.CellMinY, other.CellMinY) != y
+                            || Math.Max(self.CellMinZ, other.CellMinZ) != z)
                         {
                             continue;
                         }
 
-                        if (ReferenceEquals(other, c) || (!c.IsTrigger && !other.IsTrigger)
-                            || Math.Max(c.CellMinX, other.CellMinX) != x
-                            || Math.Max(c.CellMinY, other.CellMinY) != y
-                            || Math.Max(c.CellMinZ, other.CellMinZ) != z)
-                        {
-                            continue;
-                        }
-
-                        TestPair(c, other);
+                        TestPair(c.Slot, entry.Slot);
                     }
                 }
             }
@@ -296,7 +403,7 @@ internal sealed class TriggerPass
             var other = large[i];
             if (other.Body is null && (c.IsTrigger || other.IsTrigger))
             {
-                TestPair(c, other);
+                TestPair(c.Slot, other.Slot);
             }
         }
     }
@@ -304,56 +411,67 @@ internal sealed class TriggerPass
     /// <summary>Used below the brute-force threshold, and for body colliders too large for the grid.</summary>
     private void TestAgainstAll(Collider c)
     {
-        var body = c.Body;
-        var id = c.InstanceId;
+        var self = _slots[c.Slot];
         var selfLarge = c.Placement == GridPlacement.Large;
         for (var i = 0; i < _colliderCount; i++)
         {
-            var other = _colliders[i];
-            var otherBody = other.Body;
-            if (ReferenceEquals(other, c) || (!c.IsTrigger && !other.IsTrigger))
+            ref readonly var other = ref _slots[i];
+            if (other.Id == self.Id || (!self.IsTrigger && !other.IsTrigger))
             {
                 continue;
             }
 
-            if (otherBody is not null)
+            if (other.BodyId != 0)
             {
-                if (ReferenceEquals(otherBody, body))
+                if (other.BodyId == self.BodyId)
                 {
                     continue;
                 }
 
                 // In the grid a large body collider owns its pairs with normal body colliders; otherwise the lower id does.
-                var otherLarge = other.Placement == GridPlacement.Large;
-                if (selfLarge == otherLarge ? other.InstanceId < id : otherLarge)
+                var otherLarge = _colliders[i].Placement == GridPlacement.Large;
+                if (selfLarge == otherLarge ? other.Id < self.Id : otherLarge)
                 {
                     continue;
                 }
             }
 
-            TestPair(c, other);
+            TestPair(c.Slot, i);
         }
     }
 
-    private void TestPair(Collider a, Collider b)
+    /// <summary>Exact test of the colliders in slots <paramref name="a"/> and <paramref name="b"/>; an overlap is recorded as a contact of this step.</summary>
+    private void TestPair(int a, int b)
     {
-        if (!a.Shape.BoundsOverlap(b.Shape) || !ShapeOverlap.Test(a.Shape, b.Shape))
+        ref readonly var shapeA = ref _shapes[a];
+        ref readonly var shapeB = ref _shapes[b];
+        if (!shapeA.BoundsOverlap(shapeB) || !ShapeOverlap.Test(shapeA, shapeB))
         {
             return;
         }
 
-        if (a.InstanceId > b.InstanceId)
+        var idA = _slots[a].Id;
+        var idB = _slots[b].Id;
+        if (idA > idB)
         {
             (a, b) = (b, a);
+            (idA, idB) = (idB, idA);
         }
 
-        var key = PairTable.Key(a.InstanceId, b.InstanceId);
+        var key = PairTable.Key(idA, idB);
+        var bodyA = _bodies[a];
+        var bodyB = _bodies[b];
         if (_pairs.TryGetValue(key, out var index))
         {
             ref var known = ref _contacts[index];
             known.Stamp = _stamp;
-            known.BodyA = a.Body;
-            known.BodyB = b.Body;
+            if (!ReferenceEquals(known.BodyA, bodyA) || !ReferenceEquals(known.BodyB, bodyB))
+            {
+                known.BodyA = bodyA;
+                known.BodyB = bodyB;
+                known.ReceiverEpoch = -1;
+            }
+
             return;
         }
 
@@ -362,11 +480,16 @@ internal sealed class TriggerPass
             Array.Resize(ref _contacts, _contacts.Length * 2);
         }
 
-        _contacts[_contactCount] = new Contact { A = a, B = b, BodyA = a.Body, BodyB = b.Body, Stamp = _stamp };
+        var colliderA = _colliders[a];
+        var colliderB = _colliders[b];
+        _contacts[_contactCount] = new Contact
+        {
+            A = colliderA, B = colliderB, BodyA = bodyA, BodyB = bodyB, Key = key, Stamp = _stamp, ReceiverEpoch = -1,
+        };
         _pairs.Add(key, _contactCount);
         _contactCount++;
-        a.ContactCount++;
-        b.ContactCount++;
+        colliderA.ContactCount++;
+        colliderB.ContactCount++;
     }
 
     private void Kill(ref Contact contact)
@@ -400,8 +523,7 @@ internal sealed class TriggerPass
         _pairs.Clear();
         for (var i = 0; i < _contactCount; i++)
         {
-            ref readonly var contact = ref _contacts[i];
-            _pairs.Add(PairTable.Key(contact.A.InstanceId, contact.B.InstanceId), i);
+            _pairs.Add(_contacts[i].Key, i);
         }
     }
 
@@ -411,10 +533,26 @@ internal sealed class TriggerPass
     /// </summary>
     private void Dispatch(int index, TriggerHooks hook)
     {
-        _contacts[index].Dispatching = true;
-        var contact = _contacts[index];
-        DispatchSide(contact.A.GameObject, contact.BodyA, contact.B, hook);
-        DispatchSide(contact.B.GameObject, contact.BodyB, contact.A, hook);
+        ref var current = ref _contacts[index];
+        current.Dispatching = true;
+        if (current.ReceiverEpoch != ReceiverEpoch)
+        {
+            current.ReceiverEpoch = ReceiverEpoch;
+            current.HooksA = HooksOf(current.A.GameObject, current.BodyA);
+            current.HooksB = HooksOf(current.B.GameObject, current.BodyB);
+        }
+
+        // Most sides (a static gate, say) have no receiver; they are skipped without touching their objects.
+        var contact = current;
+        if ((contact.HooksA & hook) != 0)
+        {
+            DispatchSide(contact.A.GameObject, contact.BodyA, contact.B, hook);
+        }
+
+        if ((contact.HooksB & hook) != 0)
+        {
+            DispatchSide(contact.B.GameObject, contact.BodyB, contact.A, hook);
+        }
 
         ref var after = ref _contacts[index];
         after.Dispatching = false;
@@ -469,6 +607,33 @@ internal sealed class TriggerPass
         }
 
         _receiverTop = start;
+    }
+
+    private static TriggerHooks HooksOf(GameObject own, KinematicBody? body)
+    {
+        var hooks = HooksOf(own);
+        if (body is not null && !ReferenceEquals(body.GameObject, own))
+        {
+            hooks |= HooksOf(body.GameObject);
+        }
+
+        return hooks;
+    }
+
+    private static TriggerHooks HooksOf(GameObject go)
+    {
+        var hooks = TriggerHooks.None;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed)
+            {
+                hooks |= c.TriggerHooks;
+            }
+        }
+
+        return hooks;
     }
 
     private void Collect(GameObject go, TriggerHooks hook)
