@@ -1,6 +1,7 @@
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
 
 namespace Scoopfall;
@@ -8,6 +9,9 @@ namespace Scoopfall;
 /// <summary>Sets up the data folder and the log, runs the chosen host until a stop condition, prints the summary.</summary>
 public static class GameRunner
 {
+    /// <summary>Exit status when the window cannot be opened.</summary>
+    public const int NoWindowExitCode = 3;
+
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
@@ -23,29 +27,103 @@ public static class GameRunner
             return 2;
         }
 
-        using var host = new HeadlessHost(options.Seed, captureLog: false);
-        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
-        Log.AddSink(console);
-        using var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
-        Log.AddSink(file);
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
 
-        var result = new RunResult();
-        if (!options.Headless)
+    private static int RunHeadless(GameOptions options)
+    {
+        using var host = new HeadlessHost(options.Seed, captureLog: false);
+        using var file = AddLogSinks(options);
+        if (options.Screenshot is not null)
         {
-            Log.Warning("Scoopfall: the window host is not available in this build; running headless.");
+            Log.Warning("Scoopfall: --screenshot needs the window; nothing is drawn with --headless.");
         }
 
-        Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
-        host.Boot(typeof(GameRunner).Assembly);
+        Start(options, host.Boot);
         host.Stats.RestartWallClock();
+        var result = new RunResult();
+        RunFrames(options, result, host.Stats, () => Application.QuitRequested, () => host.Step());
 
-        var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
-        while (host.Frame < frameLimit && !Application.QuitRequested)
+        host.Dispose();
+        file.Flush();
+        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true));
+        return Log.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    private static int RunWindow(GameOptions options)
+    {
+        RaylibHost host;
+        try
         {
-            host.Step();
-            if (!host.Stats.IsSteady && host.Frame >= DefaultWarmUpFrames)
+            host = new RaylibHost(
+                new RaylibHostOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    Msaa = options.Msaa,
+                    DataDir = options.DataDir,
+                    TextureFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Textures"),
+                },
+                options.Seed);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine($"scoopfall: cannot open the game window: {ex.Message}. Run with --headless to play without a window.");
+            return NoWindowExitCode;
+        }
+
+        using (host)
+        {
+            using var file = AddLogSinks(options);
+            Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
+            Start(options, host.Boot);
+            host.Stats.RestartWallClock();
+            var result = new RunResult();
+            RunFrames(options, result, host.Stats, () => host.ShouldClose, host.Step);
+
+            if (options.Screenshot is not null)
             {
-                host.Stats.BeginSteadyState();
+                host.SaveScreenshot(options.Screenshot);
+            }
+
+            host.Dispose();
+            file.Flush();
+            Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: false));
+        }
+
+        return Log.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    private static FileLogSink AddLogSinks(GameOptions options)
+    {
+        // The host has just reset the engine, sinks included, so they are added after it is made.
+        Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
+        Log.AddSink(file);
+        return file;
+    }
+
+    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot)
+    {
+        Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
+        if (options.TestScene)
+        {
+            WindowTestScene.Load();
+            return;
+        }
+
+        boot([typeof(GameRunner).Assembly]);
+    }
+
+    private static void RunFrames(GameOptions options, RunResult result, FrameStats stats, Func<bool> shouldStop, Action step)
+    {
+        var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
+        while (Time.FrameCount < frameLimit && !shouldStop())
+        {
+            step();
+            if (!stats.IsSteady && Time.FrameCount >= DefaultWarmUpFrames)
+            {
+                stats.BeginSteadyState();
             }
 
             if (options.Levels > 0 && result.LevelsCompleted >= options.Levels)
@@ -53,10 +131,5 @@ public static class GameRunner
                 break;
             }
         }
-
-        host.Dispose();
-        file.Flush();
-        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true));
-        return Log.ExceptionCount > 0 ? 1 : 0;
     }
 }

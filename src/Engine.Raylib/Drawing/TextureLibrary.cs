@@ -1,0 +1,151 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Tinmarsh.Engine.Diagnostics;
+
+namespace Tinmarsh.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Textures by the names materials give: a few made at start ("checker", "stripes", "belt", "dots") and every
+/// PNG under the texture folder, named by its file name without extension. A name is resolved once; after
+/// that the same string instance hits an identity-keyed slot, so drawing does no lookups by name.
+/// </summary>
+public sealed class TextureLibrary : IDisposable
+{
+    private const int SlotCount = 256;
+
+    private readonly Dictionary<string, Texture2D> _byName = new(StringComparer.Ordinal);
+    private readonly string?[] _slotKeys = new string?[SlotCount];
+    private readonly Texture2D[] _slotTextures = new Texture2D[SlotCount];
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _owned = [];
+    private readonly Texture2D _white;
+
+    public TextureLibrary(Texture2D white, string? folder)
+    {
+        _white = white;
+        Add("checker", RL.GenImageChecked(64, 64, 16, 16, new Color(240, 240, 240, 255), new Color(190, 198, 212, 255)));
+        Add("stripes", Stripes());
+        Add("belt", Belt());
+        Add("dots", Dots());
+        if (folder is not null && Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories))
+            {
+                LoadFile(file);
+            }
+        }
+    }
+
+    /// <summary>Names that resolve to a texture.</summary>
+    public IReadOnlyCollection<string> Names => _byName.Keys;
+
+    /// <summary>The texture for <paramref name="name"/>; white for null, empty or unknown names (an unknown one is reported once).</summary>
+    public Texture2D Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return _white;
+        }
+
+        var slot = RuntimeHelpers.GetHashCode(name) & (SlotCount - 1);
+        if (ReferenceEquals(_slotKeys[slot], name))
+        {
+            return _slotTextures[slot];
+        }
+
+        if (!_byName.TryGetValue(name, out var texture))
+        {
+            texture = _white;
+            if (_reportedMissing.Add(name))
+            {
+                Log.Warning($"Texture '{name}' is neither a built-in texture nor a PNG in the texture folder; drawing it white.");
+            }
+        }
+
+        _slotKeys[slot] = name;
+        _slotTextures[slot] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _owned)
+        {
+            RL.UnloadTexture(texture);
+        }
+
+        _owned.Clear();
+        _byName.Clear();
+    }
+
+    private void LoadFile(string file)
+    {
+        var image = RL.LoadImage(file);
+        if (image.Width == 0 || image.Height == 0)
+        {
+            Log.Warning($"Texture file '{file}' could not be read as a PNG; it is skipped.");
+            return;
+        }
+
+        Add(Path.GetFileNameWithoutExtension(file), image);
+    }
+
+    private unsafe void Add(string name, Image image)
+    {
+        RL.ImageMipmaps(&image);
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Repeat);
+        if (_byName.Remove(name, out var previous))
+        {
+            RL.UnloadTexture(previous);
+            _owned.Remove(previous);
+        }
+
+        _byName[name] = texture;
+        _owned.Add(texture);
+    }
+
+    private static Image Stripes()
+    {
+        // Diagonal bands that tile: the phase depends on x + y only.
+        var image = RL.GenImageColor(64, 64, new Color(255, 255, 255, 255));
+        for (var y = 0; y < 64; y++)
+        {
+            for (var x = 0; x < 64; x++)
+            {
+                if (((x + y) / 16) % 2 == 1)
+                {
+                    RL.ImageDrawPixel(ref image, x, y, new Color(255, 176, 196, 255));
+                }
+            }
+        }
+
+        return image;
+    }
+
+    private static Image Belt()
+    {
+        // A conveyor surface: dark rubber with a raised rib across every eighth of its length, lit on one edge.
+        var image = RL.GenImageColor(64, 64, new Color(58, 62, 70, 255));
+        for (var rib = 0; rib < 4; rib++)
+        {
+            var y = rib * 16;
+            RL.ImageDrawRectangle(ref image, 0, y, 64, 5, new Color(96, 102, 114, 255));
+            RL.ImageDrawRectangle(ref image, 0, y, 64, 1, new Color(140, 146, 158, 255));
+        }
+
+        RL.ImageDrawRectangle(ref image, 0, 0, 3, 64, new Color(230, 190, 40, 255));
+        RL.ImageDrawRectangle(ref image, 61, 0, 3, 64, new Color(230, 190, 40, 255));
+        return image;
+    }
+
+    private static Image Dots()
+    {
+        var image = RL.GenImageColor(64, 64, new Color(255, 255, 255, 255));
+        RL.ImageDrawCircle(ref image, 16, 16, 9, new Color(210, 222, 255, 255));
+        RL.ImageDrawCircle(ref image, 48, 48, 9, new Color(210, 222, 255, 255));
+        return image;
+    }
+}
