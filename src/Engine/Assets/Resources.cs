@@ -1,36 +1,130 @@
+using Tinmarsh.Engine.Loop;
+
 namespace Tinmarsh.Engine.Assets;
 
 /// <summary>
-/// The resource store: every asset under <c>Assets/Resources</c>, by path without extension. One path always
-/// yields one instance. Tests and content code may also register assets made in code.
+/// The resource store: every asset under the resources folder (<c>Assets/Resources</c> beside the executable),
+/// by path without extension ("Modules/GameConfig" is <c>Modules/GameConfig.json</c>). Files are read on first
+/// use and kept; one path always yields one instance. Assets made in code may be registered under a path too.
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Asset> Registered = new(StringComparer.Ordinal);
+    /// <summary>Where the resources folder sits, relative to the executable's folder.</summary>
+    public const string FolderName = "Assets/Resources";
 
-    /// <summary>Every asset of type T (or derived) whose path lies under <paramref name="path"/>; "" means all of them. Ordered by path.</summary>
+    private static readonly Dictionary<string, CachedAsset> Cache = new(StringComparer.Ordinal);
+    private static readonly Action ReleaseUnreferencedWork = ReleaseUnreferenced;
+    private static string? s_rootDirectory;
+
+    /// <summary>
+    /// The folder that holds the asset files; by default <c>Assets/Resources</c> under <see cref="AppContext.BaseDirectory"/>.
+    /// Setting it forgets every asset read from files (registered ones stay); tests point it at a folder of their own.
+    /// </summary>
+    public static string RootDirectory
+    {
+        get => s_rootDirectory ??= Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
+        set
+        {
+            s_rootDirectory = Path.GetFullPath(value);
+            var fromFiles = new List<string>();
+            foreach (var (key, entry) in Cache)
+            {
+                if (!entry.IsRegistered)
+                {
+                    fromFiles.Add(key);
+                }
+            }
+
+            foreach (var key in fromFiles)
+            {
+                Cache.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every asset of type T (or derived) whose path is <paramref name="path"/> or lies under it; "" means all of
+    /// them. Files are read as needed (a file of another class is not built). Ordered by path.
+    /// </summary>
+    /// <exception cref="AssetLoadException">A file that is needed cannot be read.</exception>
     public static T[] LoadAll<T>(string path) where T : Asset
     {
-        var prefix = path.Length == 0 || path.EndsWith('/') ? path : path + "/";
-        var found = new List<(string Path, T Asset)>();
-        foreach (var (key, asset) in Registered)
+        path = path.TrimEnd('/');
+        CheckPath(path, allowEmpty: true);
+        var candidates = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var key in Cache.Keys)
         {
-            if (asset is T match && (path.Length == 0 || key == path || key.StartsWith(prefix, StringComparison.Ordinal)))
+            if (IsUnder(key, path))
             {
-                found.Add((key, match));
+                candidates.Add(key);
             }
         }
 
-        found.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
-        return found.ConvertAll(static f => f.Asset).ToArray();
+        var root = RootDirectory;
+        var folder = path.Length == 0 ? root : Path.Combine(root, path);
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+                candidates.Add(relative[..^".json".Length]);
+            }
+        }
+
+        if (path.Length > 0 && File.Exists(FileFor(path)))
+        {
+            candidates.Add(path);
+        }
+
+        var found = new List<T>();
+        foreach (var candidate in candidates)
+        {
+            if (TryGetCached(candidate, out var cached))
+            {
+                if (cached is T match)
+                {
+                    found.Add(match);
+                }
+
+                continue;
+            }
+
+            var file = FileFor(candidate);
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+
+            // A file whose class is known and is not a T is left unread; one that cannot tell is read, to report it.
+            var type = AssetFile.PeekType(file);
+            if (type is null || typeof(T).IsAssignableFrom(type))
+            {
+                if (LoadCore(candidate) is T loaded)
+                {
+                    found.Add(loaded);
+                }
+            }
+        }
+
+        return [.. found];
     }
 
-    /// <summary>The asset at exactly <paramref name="path"/>, if it is a T.</summary>
-    public static T? Load<T>(string path) where T : Asset => Registered.TryGetValue(path, out var a) ? a as T : null;
+    /// <summary>The asset at exactly <paramref name="path"/> if it is a T; null when there is none or it is of another class.</summary>
+    /// <exception cref="AssetLoadException">The file exists but cannot be read.</exception>
+    public static T? Load<T>(string path) where T : Asset => Load(path) as T;
 
-    /// <summary>Makes an asset created in code reachable under <paramref name="path"/>.</summary>
+    /// <summary>The asset at exactly <paramref name="path"/>, read from its file on first use; null when there is none.</summary>
+    /// <exception cref="AssetLoadException">The file exists but cannot be read.</exception>
+    public static Asset? Load(string path)
+    {
+        CheckPath(path, allowEmpty: false);
+        return LoadCore(path);
+    }
+
+    /// <summary>Makes an asset created in code (a <see cref="TemplateAsset"/> around a code-built tree, say) reachable under <paramref name="path"/>, also from files.</summary>
     public static void Register(string path, Asset asset)
     {
+        CheckPath(path, allowEmpty: false);
         asset.ResourcePath = path;
         if (string.IsNullOrEmpty(asset.Name))
         {
@@ -38,8 +132,150 @@ public static class Resources
             asset.Name = slash >= 0 ? path[(slash + 1)..] : path;
         }
 
-        Registered[path] = asset;
+        Cache[path] = new CachedAsset(asset, isRegistered: true);
     }
 
-    internal static void Reset() => Registered.Clear();
+    /// <summary>
+    /// Lets go of the assets read from files; completes on a later frame. An asset that something still refers to
+    /// is not lost: loading its path again returns the same instance. One that nothing refers to any more is
+    /// read afresh from its file the next time it is asked for. Registered assets are always kept.
+    /// </summary>
+    public static AsyncOperation UnloadUnusedAssets() => AsyncOperation.Start(ReleaseUnreferencedWork);
+
+    /// <summary>Resolves a reference written in a file, reporting a broken or circular one against the referring field.</summary>
+    internal static Asset? LoadReferenced(string path, Type type, string fieldPath, LoadContext ctx)
+    {
+        if (path.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            throw ctx.Error(fieldPath, $"the reference \"{path}\" includes the file extension", $"the path leaves out \".json\", as in \"{path[..^5]}\"");
+        }
+
+        if (!IsWellFormed(path) || path.Length == 0)
+        {
+            throw ctx.Error(fieldPath, $"\"{path}\" is not a resource path", "the path is relative to the resources folder, uses '/' and has no '..', as in \"Modules/GameConfig\"");
+        }
+
+        if (AssetFile.IsLoading(path))
+        {
+            throw ctx.Error(fieldPath, $"the reference to \"{path}\" closes a cycle ({AssetFile.DescribeCycle(path)})", "assets and templates do not refer to each other in a circle; break the cycle at one of them");
+        }
+
+        var asset = LoadCore(path)
+            ?? throw ctx.Error(fieldPath, $"no asset has the path \"{path}\"", $"the file {path}.json exists under the resources folder, or correct the path (it is case-sensitive)");
+        if (!type.IsInstanceOfType(asset))
+        {
+            throw ctx.Error(fieldPath, $"\"{path}\" is a {asset.GetType().Name}, not a {type.Name}", $"the reference points to a {type.Name}");
+        }
+
+        return asset;
+    }
+
+    private static Asset? LoadCore(string path)
+    {
+        if (TryGetCached(path, out var cached))
+        {
+            return cached;
+        }
+
+        var file = FileFor(path);
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        var asset = AssetFile.Load(path, file);
+        Cache[path] = new CachedAsset(asset, isRegistered: false);
+        return asset;
+    }
+
+    private static bool TryGetCached(string path, out Asset asset)
+    {
+        asset = null!;
+        if (!Cache.TryGetValue(path, out var entry))
+        {
+            return false;
+        }
+
+        var held = entry.Get();
+        if (held is null || held.IsDestroyed)
+        {
+            Cache.Remove(path);
+            return false;
+        }
+
+        asset = held;
+        return true;
+    }
+
+    private static void ReleaseUnreferenced()
+    {
+        var gone = new List<string>();
+        foreach (var (key, entry) in Cache)
+        {
+            if (!entry.Release())
+            {
+                gone.Add(key);
+            }
+        }
+
+        foreach (var key in gone)
+        {
+            Cache.Remove(key);
+        }
+    }
+
+    private static string FileFor(string path) => Path.Combine(RootDirectory, path + ".json");
+
+    private static bool IsUnder(string key, string folder) =>
+        folder.Length == 0 || key == folder || (key.Length > folder.Length && key[folder.Length] == '/' && key.StartsWith(folder, StringComparison.Ordinal));
+
+    private static void CheckPath(string path, bool allowEmpty)
+    {
+        if ((path.Length == 0 && !allowEmpty) || !IsWellFormed(path))
+        {
+            throw new ArgumentException($"'{path}' is not a resource path: use a path relative to the resources folder with '/' and without '..' or an extension, such as \"Modules/GameConfig\".", nameof(path));
+        }
+    }
+
+    private static bool IsWellFormed(string path) =>
+        !path.StartsWith('/') && !path.Contains('\\', StringComparison.Ordinal) && !path.Contains("//", StringComparison.Ordinal)
+        && !path.Split('/').Contains("..") && !Path.IsPathRooted(path);
+
+    internal static void Reset()
+    {
+        Cache.Clear();
+        AssetFile.Reset();
+        s_rootDirectory = null;
+    }
+
+    /// <summary>An asset held strongly, or only weakly once released, so that it survives exactly as long as something uses it.</summary>
+    private sealed class CachedAsset(Asset asset, bool isRegistered)
+    {
+        private Asset? _strong = asset;
+        private readonly WeakReference<Asset> _weak = new(asset);
+
+        public bool IsRegistered { get; } = isRegistered;
+
+        public Asset? Get()
+        {
+            if (_strong is null && _weak.TryGetTarget(out var target))
+            {
+                // Asked for again while still alive: it is in use, so hold it again.
+                _strong = target;
+            }
+
+            return _strong;
+        }
+
+        /// <summary>Drops the strong hold of a file asset; false once the asset is gone.</summary>
+        public bool Release()
+        {
+            if (!IsRegistered)
+            {
+                _strong = null;
+            }
+
+            return _strong is not null || (_weak.TryGetTarget(out var target) && !target.IsDestroyed);
+        }
+    }
 }

@@ -47,6 +47,33 @@ internal static class Instantiation
         return root;
     }
 
+    /// <summary>
+    /// Copies <paramref name="original"/> into a template, under <paramref name="templateParent"/> or as a new
+    /// template root: the copy belongs to no scene and receives no lifecycle calls. Templates built from data
+    /// use it for the instances of other templates they contain.
+    /// </summary>
+    internal static GameObject CopyIntoTemplate(GameObject original, Transform? templateParent)
+    {
+        if (templateParent is not null && !templateParent.GameObject.IsTemplate)
+        {
+            throw new ArgumentException("The parent must belong to a template.", nameof(templateParent));
+        }
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(original, map);
+        templateParent?.AttachChildRaw(root.Transform);
+        foreach (var pair in map)
+        {
+            if (pair.Key is Component source && source is not Transform)
+            {
+                CopyFields(source, pair.Value, map);
+            }
+        }
+
+        RefreshActiveFlags(root.Transform);
+        return root;
+    }
+
     public static T Instantiate<T>(T original, Transform? parent) where T : Component
     {
         var copy = Instantiate(original.GameObject, parent);

@@ -1,0 +1,158 @@
+using System.Text.Json;
+
+namespace Tinmarsh.Engine.Assets;
+
+/// <summary>Reads one asset or template file into a new asset. Files that refer to each other are read depth first.</summary>
+internal static class AssetFile
+{
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The resource paths being read right now, outermost first; a reference back into it is a cycle.</summary>
+    private static readonly List<string> Loading = [];
+
+    public static bool IsLoading(string resourcePath) => Loading.Contains(resourcePath);
+
+    /// <summary>"A → B → A", for the message about a cycle closed by a reference to <paramref name="resourcePath"/>.</summary>
+    public static string DescribeCycle(string resourcePath)
+    {
+        var start = Loading.IndexOf(resourcePath);
+        return string.Join(" → ", Loading.Skip(start).Append(resourcePath));
+    }
+
+    /// <summary>
+    /// The class a file names, read without building anything; null when the file cannot tell (bad JSON, no or
+    /// unknown "$type"), in which case the caller loads it fully to get the precise error.
+    /// </summary>
+    public static Type? PeekType(string file)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        try
+        {
+            var reader = new Utf8JsonReader(bytes, ReaderOptions);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return null;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isType = reader.ValueTextEquals("$type");
+                reader.Read();
+                if (isType)
+                {
+                    return reader.TokenType == JsonTokenType.String ? ContentTypes.FindAsset(reader.GetString()!, out _) : null;
+                }
+
+                reader.Skip();
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        return null;
+    }
+
+    /// <summary>Builds the asset of <paramref name="resourcePath"/> from <paramref name="file"/>; <see cref="Asset.OnLoaded"/> has run when it returns.</summary>
+    public static Asset Load(string resourcePath, string file)
+    {
+        var ctx = new LoadContext(resourcePath);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw ctx.Error(string.Empty, $"the file could not be read ({ex.Message})", "the file exists and the program may read it", ex);
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes, DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            var where = ex.LineNumber is { } line ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : string.Empty;
+            throw ctx.Error(string.Empty, $"the file is not valid JSON{where}", "the file is one JSON object with quoted keys, commas between entries and closed brackets", ex);
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw ValueReader.WrongKind(root, string.Empty, ctx, "an object", "{ \"$type\": \"GameConfig\", ... }");
+            }
+
+            var asset = Create(root, ctx);
+            var slash = resourcePath.LastIndexOf('/');
+            asset.Name = slash >= 0 ? resourcePath[(slash + 1)..] : resourcePath;
+            asset.ResourcePath = resourcePath;
+
+            Loading.Add(resourcePath);
+            try
+            {
+                if (asset is TemplateAsset template)
+                {
+                    template.Root = TemplateBuilder.Build(root, asset.Name, ctx);
+                }
+                else
+                {
+                    ValueReader.FillFields(asset, root, string.Empty, ctx, "$type");
+                }
+            }
+            finally
+            {
+                Loading.RemoveAt(Loading.Count - 1);
+            }
+
+            asset.OnLoaded();
+            return asset;
+        }
+    }
+
+    private static Asset Create(JsonElement root, LoadContext ctx)
+    {
+        if (!root.TryGetProperty("$type", out var typeName))
+        {
+            throw ctx.Error("$type", "the file does not say which class it holds", "the object starts with \"$type\": \"ClassName\", the short name of an asset class of the game (or \"TemplateAsset\")");
+        }
+
+        if (typeName.ValueKind != JsonValueKind.String)
+        {
+            throw ValueReader.WrongKind(typeName, "$type", ctx, "a class name", "\"GameConfig\"");
+        }
+
+        var name = typeName.GetString()!;
+        var type = ContentTypes.FindAsset(name, out var ambiguous);
+        if (type is null)
+        {
+            throw ambiguous
+                ? ctx.Error("$type", $"more than one asset class is named '{name}'", "asset class names are unique across the game's assemblies")
+                : ctx.Error("$type", $"'{name}' is not an asset class of the game", "\"$type\" is the short name of a class deriving from Asset in the game's own code (case-sensitive), such as \"GameConfig\" or \"TemplateAsset\"");
+        }
+
+        try
+        {
+            return (Asset)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (MissingMethodException ex)
+        {
+            throw ctx.Error("$type", $"{name} has no constructor without parameters", $"{name} can be created by the engine (a parameterless constructor)", ex);
+        }
+    }
+
+    internal static void Reset() => Loading.Clear();
+}

@@ -1,0 +1,46 @@
+namespace Tinmarsh.Engine.Assets;
+
+/// <summary>
+/// Raised when an asset or template file cannot be turned into objects: the JSON does not parse, the class is
+/// unknown, a field is unknown or holds a value of the wrong kind, a reference is broken or runs in a circle.
+/// The message names the file and the field and says what to fix.
+/// </summary>
+public sealed class AssetLoadException : Exception
+{
+    public AssetLoadException()
+        : this("an asset", string.Empty, "the asset could not be loaded", "the asset file is valid")
+    {
+    }
+
+    public AssetLoadException(string message)
+        : base(message)
+    {
+        File = string.Empty;
+        FieldPath = string.Empty;
+    }
+
+    public AssetLoadException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+        File = string.Empty;
+        FieldPath = string.Empty;
+    }
+
+    internal AssetLoadException(string file, string fieldPath, string problem, string fix, Exception? innerException = null)
+        : base(Compose(file, fieldPath, problem, fix), innerException)
+    {
+        File = file;
+        FieldPath = fieldPath;
+    }
+
+    /// <summary>The file, relative to the resources folder ("Modules/GameConfig.json").</summary>
+    public string File { get; }
+
+    /// <summary>Where in the file the problem is ("speeds[2]", "children[0].components[1].target"); empty for the file as a whole.</summary>
+    public string FieldPath { get; }
+
+    private static string Compose(string file, string fieldPath, string problem, string fix) =>
+        fieldPath.Length == 0
+            ? $"{file}: {problem}. Make sure {fix}."
+            : $"{file}, field '{fieldPath}': {problem}. Make sure {fix}.";
+}
