@@ -88,7 +88,7 @@ public abstract class Collider : Component
     internal KinematicBody? Body => _body;
 
     /// <summary>Registers with the trigger pass.</summary>
-    protected internal sealed override void OnEnable()
+    protected sealed override void OnEnable()
     {
         _transform = Transform;
         _shapeDirty = true;
@@ -97,7 +97,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Leaves the trigger pass; every contact of this collider exits before this returns.</summary>
-    protected internal sealed override void OnDisable() => World?.Remove(this);
+    protected sealed override void OnDisable() => World?.Remove(this);
 
     /// <summary>The transform, cached while registered.</summary>
     internal Transform? CachedTransform => _transform;

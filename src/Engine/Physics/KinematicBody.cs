@@ -24,8 +24,8 @@ public sealed class KinematicBody : Component
     }
 
     /// <summary>Colliders below re-resolve their body at the next step.</summary>
-    protected internal override void OnEnable() => TriggerWorld.Current.BodiesChanged();
+    protected override void OnEnable() => TriggerWorld.Current.BodiesChanged();
 
     /// <summary>Its colliders become static (or join a body further up) at the next step.</summary>
-    protected internal override void OnDisable() => TriggerWorld.Current.BodiesChanged();
+    protected override void OnDisable() => TriggerWorld.Current.BodiesChanged();
 }

@@ -43,6 +43,6 @@ internal static class TriggerScene
     {
         public float StepX;
 
-        protected internal override void FixedUpdate() => Transform.Position += new Vector3(StepX, 0, 0);
+        protected override void FixedUpdate() => Transform.Position += new Vector3(StepX, 0, 0);
     }
 }
