@@ -1,6 +1,7 @@
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
 
@@ -100,6 +101,7 @@ public static class GameRunner
         Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
         Log.AddSink(file);
+        PlayerPrefs.Open(options.DataDir);
         return file;
     }
 

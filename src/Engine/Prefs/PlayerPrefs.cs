@@ -2,59 +2,77 @@ namespace Tinmarsh.Engine.Prefs;
 
 /// <summary>
 /// The persistent key-value preferences store: integers, floats and text under string keys, one type per key.
-/// A write of another type under a key replaces the old value.
+/// A write of another type under a key replaces the old value. Once a host has called <see cref="Open(string)"/>,
+/// the store lives in <c>prefs.json</c> in the data folder and is written at the end of every frame in which
+/// something changed, and at quit; before that it is kept in memory only.
 /// </summary>
 public static class PlayerPrefs
 {
-    private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
-    private static bool s_dirty;
+    private static PrefsStore s_store = new();
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    /// <summary>The data folder whose <c>prefs.json</c> backs the store; null while the store is in memory only.</summary>
+    public static string? DataDirectory => s_store.Directory;
 
-    public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>
+    /// Called by hosts at start-up: backs the store with <c>prefs.json</c> in <paramref name="dataDirectory"/> and
+    /// reads it. Values set before (in memory) are kept on top of the file's; an earlier folder is saved first.
+    /// </summary>
+    public static void Open(string dataDirectory) => Open(dataDirectory, DiskFileSystem.Instance);
 
-    public static float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-
-    public static string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-
-    public static void SetInt(string key, int value) => Set(key, value);
-
-    public static void SetFloat(string key, float value) => Set(key, value);
-
-    public static void SetString(string key, string value) => Set(key, value);
-
-    public static void DeleteKey(string key) => s_dirty |= Values.Remove(key);
-
-    public static void DeleteAll()
+    internal static void Open(string dataDirectory, IPrefsFileSystem fileSystem)
     {
-        s_dirty |= Values.Count > 0;
-        Values.Clear();
-    }
-
-    /// <summary>Writes the store now.</summary>
-    public static void Save() => s_dirty = false;
-
-    private static void Set(string key, object value)
-    {
-        Values[key] = value;
-        s_dirty = true;
-    }
-
-    /// <summary>Called at the end of every frame; writes the store when something changed.</summary>
-    internal static void FlushIfDirty()
-    {
-        if (s_dirty)
+        var previous = s_store;
+        if (previous.Directory is not null)
         {
-            Save();
+            previous.Save();
+        }
+
+        s_store = PrefsStore.Open(dataDirectory, fileSystem);
+        if (previous.Directory is null)
+        {
+            previous.CopyInto(s_store);
         }
     }
 
-    /// <summary>Called by hosts at quit.</summary>
-    internal static void SaveIfDirtyAtQuit() => FlushIfDirty();
+    public static bool HasKey(string key) => s_store.HasKey(key);
 
-    internal static void Reset()
+    /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
+    public static int GetInt(string key, int defaultValue = 0) => s_store.TryGet(key, PrefKind.Int, out var v) ? v.Int : defaultValue;
+
+    /// <summary>The float under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
+    public static float GetFloat(string key, float defaultValue = 0f) => s_store.TryGet(key, PrefKind.Float, out var v) ? v.Float : defaultValue;
+
+    /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
+    public static string GetString(string key, string defaultValue = "") => s_store.TryGet(key, PrefKind.String, out var v) ? v.Text! : defaultValue;
+
+    public static void SetInt(string key, int value) => s_store.Set(key, PrefValue.Of(value));
+
+    public static void SetFloat(string key, float value) => s_store.Set(key, PrefValue.Of(value));
+
+    public static void SetString(string key, string value)
     {
-        Values.Clear();
-        s_dirty = false;
+        ArgumentNullException.ThrowIfNull(value);
+        s_store.Set(key, PrefValue.Of(value));
     }
+
+    public static void DeleteKey(string key) => s_store.Delete(key);
+
+    public static void DeleteAll() => s_store.DeleteAll();
+
+    /// <summary>Writes the store to its file now, if anything is unsaved. A failure is logged as a warning and the values stay in memory.</summary>
+    public static void Save() => s_store.Save();
+
+    /// <summary>Called at the end of every frame; writes the store when something changed during it.</summary>
+    internal static void FlushIfDirty() => s_store.FlushIfChanged();
+
+    /// <summary>Called by hosts at quit; writes whatever is unsaved, including a save that failed earlier.</summary>
+    internal static void SaveIfDirtyAtQuit()
+    {
+        if (s_store.IsDirty)
+        {
+            s_store.Save();
+        }
+    }
+
+    internal static void Reset() => s_store = new PrefsStore();
 }

@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+
+namespace Tinmarsh.Engine.Prefs;
+
+/// <summary>The real file system.</summary>
+internal sealed partial class DiskFileSystem : IPrefsFileSystem
+{
+    public static readonly DiskFileSystem Instance = new();
+
+    private DiskFileSystem()
+    {
+    }
+
+    public bool FileExists(string path) => File.Exists(path);
+
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096, FileOptions.None);
+
+    public void Write(Stream stream, ReadOnlySpan<byte> bytes) => stream.Write(bytes);
+
+    public void FlushToDisk(Stream stream)
+    {
+        if (stream is FileStream file)
+        {
+            file.Flush(flushToDisk: true);
+        }
+        else
+        {
+            stream.Flush();
+        }
+    }
+
+    public void Rename(string source, string destination) => File.Move(source, destination, overwrite: true);
+
+    public void FlushDirectory(string directory)
+    {
+        // Windows offers no handle on a folder to flush; its renames are journalled by the file system.
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var fd = Open(directory, 0);
+        if (fd < 0)
+        {
+            throw new IOException($"The folder '{directory}' could not be opened to flush it (error {Marshal.GetLastPInvokeError()}).");
+        }
+
+        try
+        {
+            if (Fsync(fd) != 0)
+            {
+                throw new IOException($"The folder '{directory}' could not be flushed to disk (error {Marshal.GetLastPInvokeError()}).");
+            }
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    public void Delete(string path) => File.Delete(path);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int Close(int fd);
+}

@@ -1,0 +1,230 @@
+using System.Globalization;
+using Tinmarsh.Engine.Diagnostics;
+
+namespace Tinmarsh.Engine.Prefs;
+
+/// <summary>
+/// The values of the prefs store and, when it has a data folder, their file <c>prefs.json</c> there. A save writes
+/// a temporary file in the same folder, flushes it to disk, renames it over the old file and flushes the folder,
+/// so that after a crash or a failed step the file holds either the old or the new contents, never a mix.
+/// </summary>
+internal sealed class PrefsStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    private readonly IPrefsFileSystem _fs;
+    private bool _changedSinceAttempt;
+    private bool _lastSaveFailed;
+
+    /// <summary>A store kept in memory only, until a data folder is opened.</summary>
+    public PrefsStore()
+        : this(null, DiskFileSystem.Instance)
+    {
+    }
+
+    private PrefsStore(string? directory, IPrefsFileSystem fs)
+    {
+        _fs = fs;
+        Directory = directory;
+        if (directory is not null)
+        {
+            FilePath = Path.Combine(directory, FileName);
+            TempPath = FilePath + ".tmp";
+        }
+    }
+
+    public string? Directory { get; }
+
+    public string? FilePath { get; }
+
+    private string? TempPath { get; }
+
+    /// <summary>True while something changed that the file does not hold yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int Count => _values.Count;
+
+    /// <summary>The store over <c>prefs.json</c> in <paramref name="directory"/>: empty when there is no file; when the file cannot be read, it is moved aside with one warning and the store starts empty.</summary>
+    public static PrefsStore Open(string directory, IPrefsFileSystem fs)
+    {
+        var store = new PrefsStore(Path.GetFullPath(directory), fs);
+        store.Load();
+        return store;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public bool TryGet(string key, PrefKind kind, out PrefValue value) => _values.TryGetValue(key, out value) && value.Kind == kind;
+
+    /// <summary>Stores <paramref name="value"/>, replacing whatever the key held, of any type.</summary>
+    public void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old.SameAs(value))
+        {
+            return;
+        }
+
+        _values[key] = value;
+        MarkChanged();
+    }
+
+    public void Delete(string key)
+    {
+        if (_values.Remove(key))
+        {
+            MarkChanged();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count > 0)
+        {
+            _values.Clear();
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Copies every value into <paramref name="other"/>, as changes of it.</summary>
+    public void CopyInto(PrefsStore other)
+    {
+        foreach (var (key, value) in _values)
+        {
+            other.Set(key, value);
+        }
+    }
+
+    /// <summary>The end-of-frame flush: writes when something changed since the last attempt, so a failing disk is retried on the next change rather than every frame.</summary>
+    public void FlushIfChanged()
+    {
+        if (_changedSinceAttempt)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Writes the file if anything is unsaved; true when the file now holds the store (always for a store in memory).</summary>
+    public bool Save()
+    {
+        _changedSinceAttempt = false;
+        if (Directory is null)
+        {
+            IsDirty = false;
+            return true;
+        }
+
+        if (!IsDirty)
+        {
+            return true;
+        }
+
+        var bytes = PrefsFormat.Write(_values);
+        try
+        {
+            _fs.CreateDirectory(Directory);
+            using (var stream = _fs.Create(TempPath!))
+            {
+                _fs.Write(stream, bytes);
+                _fs.FlushToDisk(stream);
+            }
+
+            _fs.Rename(TempPath!, FilePath!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(TempPath!);
+            if (!_lastSaveFailed)
+            {
+                Log.Warning($"PlayerPrefs: {FilePath} could not be written ({ex.Message}); the values stay in memory and the save is tried again on the next change and at quit.");
+            }
+
+            _lastSaveFailed = true;
+            return false;
+        }
+
+        IsDirty = false;
+        if (_lastSaveFailed)
+        {
+            _lastSaveFailed = false;
+            Log.Info($"PlayerPrefs: {FilePath} written again after an earlier failure.");
+        }
+
+        try
+        {
+            _fs.FlushDirectory(Directory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PlayerPrefs: {FilePath} was written but its folder could not be flushed to disk ({ex.Message}); a power cut now could undo the save.");
+        }
+
+        return true;
+    }
+
+    private void MarkChanged()
+    {
+        IsDirty = true;
+        _changedSinceAttempt = true;
+    }
+
+    private void Load()
+    {
+        if (!_fs.FileExists(FilePath!))
+        {
+            return;
+        }
+
+        string reason;
+        try
+        {
+            if (PrefsFormat.TryRead(_fs.ReadAllBytes(FilePath!), _values, out reason))
+            {
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            reason = ex.Message;
+        }
+
+        MoveAside(reason);
+    }
+
+    private void MoveAside(string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 1; _fs.FileExists(aside); n++)
+        {
+            aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        }
+
+        try
+        {
+            _fs.Rename(FilePath!, aside);
+            Log.Warning($"PlayerPrefs: {FilePath} could not be read ({reason}); it was moved to {aside} and the store starts empty.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PlayerPrefs: {FilePath} could not be read ({reason}) nor moved aside ({ex.Message}); the store starts empty and its next save replaces the file.");
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            if (_fs.FileExists(path))
+            {
+                _fs.Delete(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stray temporary file is harmless: the next save truncates it.
+        }
+    }
+}
