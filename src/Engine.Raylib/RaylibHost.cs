@@ -41,7 +41,15 @@ public sealed unsafe class RaylibHost : IDisposable
         FrameLoop.PointerSource = _pointer;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         ApplyFrameRate();
-        _drawer = new FrameDrawer(options);
+        try
+        {
+            _drawer = new FrameDrawer(options);
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>Raised between frames when the player presses R; the game restarts its level here.</summary>

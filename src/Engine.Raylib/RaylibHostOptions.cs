@@ -18,6 +18,6 @@ public sealed record RaylibHostOptions
     /// <summary>The data folder; F12 screenshots go to its <c>screenshots/</c> folder.</summary>
     public string DataDir { get; init; } = ".";
 
-    /// <summary>Folder searched for <c>*.png</c> textures, named by file name without extension; skipped if missing.</summary>
-    public string? TextureFolder { get; init; }
+    /// <summary>The Assets folder; PNGs under its <c>Textures/</c> become textures named by their path there ("Textures/belt").</summary>
+    public string? AssetsFolder { get; init; }
 }

@@ -1,3 +1,4 @@
+using Scoopfall.WindowTest;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
@@ -63,7 +64,7 @@ public static class GameRunner
                     Height = options.Height,
                     Msaa = options.Msaa,
                     DataDir = options.DataDir,
-                    TextureFolder = Path.Combine(AppContext.BaseDirectory, "Assets", "Textures"),
+                    AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
                 },
                 options.Seed);
         }

@@ -89,6 +89,10 @@ public sealed unsafe class FontSet : IDisposable
     public void Draw(byte* text, Vector2 position, float size, Color color) =>
         RL.DrawTextEx(Pick(size), (sbyte*)text, position, size, Spacing(size), color);
 
+    /// <summary>Draws text turned by <paramref name="rotation"/> degrees (clockwise on screen) about <paramref name="position"/>; <paramref name="origin"/> is that point's offset from the text's top left.</summary>
+    public void Draw(byte* text, Vector2 position, Vector2 origin, float rotation, float size, Color color) =>
+        RL.DrawTextPro(Pick(size), (sbyte*)text, position, origin, rotation, size, Spacing(size), color);
+
     public Vector2 Measure(byte* text, float size) => RL.MeasureTextEx(Pick(size), (sbyte*)text, size, Spacing(size));
 
     public void Dispose()

@@ -6,8 +6,9 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// <summary>
 /// The primitive meshes, indexed and kept low in vertices (software GL pays per vertex). Each is centred on the
 /// origin and spans one unit along every axis it has, in raylib's space, so a renderer's size scales it directly:
-/// cube and sphere of width 1, cylinder and cone of diameter 1 and height 1 (cone tip up), capsule of
-/// diameter 1 and height 2, plane 1 x 1 facing up, torus lying flat with an outer diameter of 1.
+/// cube and sphere of width 1, cylinder and cone of diameter 1 and height 1 (cone tip up), plane 1 x 1 facing
+/// up. Capsule and torus keep round ends and a round tube only when made for the proportions they are drawn at,
+/// so they are made per height-to-width ratio.
 /// </summary>
 internal static class MeshFactory
 {
@@ -16,15 +17,16 @@ internal static class MeshFactory
 
     public static Mesh Cube() => RL.GenMeshCube(1f, 1f, 1f);
 
+    /// <summary>v grows toward raylib's -z, which is our +z (forward), so a v scroll runs along a track.</summary>
     public static Mesh Plane()
     {
         var b = new MeshBuilder();
         var up = Vector3.UnitY;
         b.Quad(
-            b.Add(new Vector3(-0.5f, 0f, -0.5f), up, new Vector2(0f, 0f)),
-            b.Add(new Vector3(0.5f, 0f, -0.5f), up, new Vector2(1f, 0f)),
-            b.Add(new Vector3(0.5f, 0f, 0.5f), up, new Vector2(1f, 1f)),
-            b.Add(new Vector3(-0.5f, 0f, 0.5f), up, new Vector2(0f, 1f)));
+            b.Add(new Vector3(-0.5f, 0f, -0.5f), up, new Vector2(0f, 1f)),
+            b.Add(new Vector3(0.5f, 0f, -0.5f), up, new Vector2(1f, 1f)),
+            b.Add(new Vector3(0.5f, 0f, 0.5f), up, new Vector2(1f, 0f)),
+            b.Add(new Vector3(-0.5f, 0f, 0.5f), up, new Vector2(0f, 0f)));
         return b.Upload();
     }
 
@@ -126,11 +128,12 @@ internal static class MeshFactory
         return b.Upload();
     }
 
-    public static Mesh Torus()
+    /// <summary>Outer diameter 1; the tube's diameter is <paramref name="thickness"/> (at most 1).</summary>
+    public static Mesh Torus(float thickness)
     {
         var b = new MeshBuilder();
-        const float tube = 0.15f;
-        const float ring = 0.5f - tube;
+        var tube = thickness / 2f;
+        var ring = 0.5f - tube;
         const int sides = 10;
         for (var s = 0; s <= Segments; s++)
         {

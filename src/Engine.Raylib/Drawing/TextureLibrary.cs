@@ -1,13 +1,15 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Rendering;
 
 namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>
-/// Textures by the names materials give: a few made at start ("checker", "stripes", "belt", "dots") and every
-/// PNG under the texture folder, named by its file name without extension. A name is resolved once; after
-/// that the same string instance hits an identity-keyed slot, so drawing does no lookups by name.
+/// Textures by the names materials and images give: a few made at start ("white", "checker", "stripes", "belt",
+/// "dots") and every PNG under the assets folder's Textures/, named by its path there without extension
+/// ("Textures/belt" for Assets/Textures/belt.png). A name is resolved once; after that the same string
+/// instance hits an identity-keyed slot, so drawing does no lookups by name.
 /// </summary>
 public sealed class TextureLibrary : IDisposable
 {
@@ -20,18 +22,21 @@ public sealed class TextureLibrary : IDisposable
     private readonly List<Texture2D> _owned = [];
     private readonly Texture2D _white;
 
-    public TextureLibrary(Texture2D white, string? folder)
+    public TextureLibrary(Texture2D white, string? assetsFolder)
     {
         _white = white;
-        Add("checker", RL.GenImageChecked(64, 64, 16, 16, new Color(240, 240, 240, 255), new Color(190, 198, 212, 255)));
-        Add("stripes", Stripes());
+        _byName[TextureNames.White] = white;
+        Add(TextureNames.Checker, RL.GenImageChecked(64, 64, 8, 8, new Color(240, 240, 240, 255), new Color(190, 198, 212, 255)));
+        Add(TextureNames.Stripes, Stripes());
         Add("belt", Belt());
         Add("dots", Dots());
+        var folder = assetsFolder is null ? null : Path.Combine(assetsFolder, "Textures");
         if (folder is not null && Directory.Exists(folder))
         {
             foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories))
             {
-                LoadFile(file);
+                var relative = Path.GetRelativePath(assetsFolder!, file).Replace('\\', '/');
+                LoadFile(file, relative[..^".png".Length]);
             }
         }
     }
@@ -78,7 +83,7 @@ public sealed class TextureLibrary : IDisposable
         _byName.Clear();
     }
 
-    private void LoadFile(string file)
+    private void LoadFile(string file, string name)
     {
         var image = RL.LoadImage(file);
         if (image.Width == 0 || image.Height == 0)
@@ -87,7 +92,7 @@ public sealed class TextureLibrary : IDisposable
             return;
         }
 
-        Add(Path.GetFileNameWithoutExtension(file), image);
+        Add(name, image);
     }
 
     private unsafe void Add(string name, Image image)
@@ -109,17 +114,11 @@ public sealed class TextureLibrary : IDisposable
 
     private static Image Stripes()
     {
-        // Diagonal bands that tile: the phase depends on x + y only.
-        var image = RL.GenImageColor(64, 64, new Color(255, 255, 255, 255));
-        for (var y = 0; y < 64; y++)
+        // Four light and dark pairs across v, so that scrolling the v offset moves them along a belt.
+        var image = RL.GenImageColor(64, 64, new Color(246, 246, 246, 255));
+        for (var band = 0; band < 4; band++)
         {
-            for (var x = 0; x < 64; x++)
-            {
-                if (((x + y) / 16) % 2 == 1)
-                {
-                    RL.ImageDrawPixel(ref image, x, y, new Color(255, 176, 196, 255));
-                }
-            }
+            RL.ImageDrawRectangle(ref image, 0, (band * 16) + 8, 64, 8, new Color(150, 156, 168, 255));
         }
 
         return image;
