@@ -41,10 +41,12 @@ public static class GameRunner
             Log.Warning("Scoopfall: --screenshot needs the window; nothing is drawn with --headless.");
         }
 
-        Start(options, host.Boot);
-        host.Stats.RestartWallClock();
         var result = new RunResult();
-        RunFrames(options, result, host.Stats, () => Application.QuitRequested, () => host.Step());
+        var session = new GameSession(result, pointer => host.InputSource = pointer);
+
+        Start(options, host.Boot, session);
+        host.Stats.RestartWallClock();
+        RunFrames(options, result, session, host.Stats, () => Application.QuitRequested, () => host.Step());
 
         host.Dispose();
         file.Flush();
@@ -78,10 +80,13 @@ public static class GameRunner
         {
             using var file = AddLogSinks(options);
             Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
-            Start(options, host.Boot);
-            host.Stats.RestartWallClock();
             var result = new RunResult();
-            RunFrames(options, result, host.Stats, () => host.ShouldClose, host.Step);
+            var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
+
+            host.RestartRequested += GameSession.RestartLevel;
+            Start(options, host.Boot, session);
+            host.Stats.RestartWallClock();
+            RunFrames(options, result, session, host.Stats, () => host.ShouldClose, host.Step);
 
             if (options.Screenshot is not null)
             {
@@ -106,7 +111,7 @@ public static class GameRunner
         return file;
     }
 
-    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot)
+    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
         if (options.TestScene)
@@ -116,15 +121,16 @@ public static class GameRunner
         }
 
         boot([typeof(GameRunner).Assembly]);
+        session.Begin(options);
     }
 
-    private static void RunFrames(GameOptions options, RunResult result, FrameStats stats, Func<bool> shouldStop, Action step)
+    private static void RunFrames(GameOptions options, RunResult result, GameSession session, FrameStats stats, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
         while (Time.FrameCount < frameLimit && !shouldStop())
         {
             step();
-            if (!stats.IsSteady && Time.FrameCount >= DefaultWarmUpFrames)
+            if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
             {
                 stats.BeginSteadyState();
             }
