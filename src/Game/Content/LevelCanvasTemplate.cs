@@ -39,7 +39,7 @@ internal static class LevelCanvasTemplate
         canvas.panelCanvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
         canvas.panelCanvasGroup.Alpha = 0f;
         UiBuild.Image(panel, "#1A0F2E99");
-        UiBuild.Text(UiBuild.Rect(panel.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(900f, 90f)), "NEW FLAVOUR", 64f, "#FFE14D");
+        UiBuild.Text(UiBuild.Rect(panel.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, -500f), new Vector2(900f, 90f)), "NEW FLAVOUR", 64f, "#FFE14D");
 
         var burst = UiBuild.Rect(panel.Transform, "Burst", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 760f));
         var background = UiBuild.Image(burst, "#FFF2A655", "stripes");
