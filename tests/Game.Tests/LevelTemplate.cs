@@ -105,7 +105,7 @@ internal sealed class LevelTemplate
         progress.background = new GameObject("Background", go.Transform).AddComponent<Image>();
 
         var confetti = new GameObject("Confetti", go.Transform);
-        confetti.AddComponent<ParticleSystem>();
+        confetti.AddComponent<ParticleSystem>().PlayOnAwake = false;
         confetti.AddComponent<ConfettiController>();
         return canvas;
     }
