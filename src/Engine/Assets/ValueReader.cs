@@ -203,7 +203,7 @@ internal static class ValueReader
         if (value is null)
         {
             var whole = type != typeof(float) && type != typeof(double) && type != typeof(decimal);
-            throw ctx.Error(path, $"{json.GetRawText()} does not fit a {type.Name}",
+            throw ctx.Error(path, $"{json.GetRawText()} does not fit a field of type {type.Name}",
                 whole ? $"the value is a whole number within the range of {type.Name}" : $"the value is a finite number within the range of {type.Name}");
         }
 

@@ -1,0 +1,113 @@
+using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Hosting;
+
+namespace Tinmarsh.Engine.Tests.Assets;
+
+public sealed class BadAssetFileTests : IDisposable
+{
+    private static readonly Dictionary<string, string> Files = new()
+    {
+        ["Shared/Cone"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Scoop" } ] }""",
+        ["Bad/NotJson"] = """{ "$type": "ProbeAsset", "count": }""",
+        ["Bad/NotAnObject"] = """[1, 2]""",
+        ["Bad/NoType"] = """{ "count": 1 }""",
+        ["Bad/UnknownType"] = """{ "$type": "NoSuchAsset" }""",
+        ["Bad/ComponentAsType"] = """{ "$type": "ProbeSpinner" }""",
+        ["Bad/SystemType"] = """{ "$type": "String" }""",
+        ["Bad/UnknownField"] = """{ "$type": "ProbeAsset", "cuont": 1 }""",
+        ["Bad/NonSerialized"] = """{ "$type": "ProbeAsset", "notSaved": 1 }""",
+        ["Bad/TextForNumber"] = """{ "$type": "ProbeAsset", "count": "three" }""",
+        ["Bad/Fraction"] = """{ "$type": "ProbeAsset", "count": 1.5 }""",
+        ["Bad/OutOfRange"] = """{ "$type": "ProbeAsset", "small": 256 }""",
+        ["Bad/EnumName"] = """{ "$type": "ProbeAsset", "mode": "run" }""",
+        ["Bad/EnumNumber"] = """{ "$type": "ProbeAsset", "mode": 9 }""",
+        ["Bad/VectorLength"] = """{ "$type": "ProbeAsset", "offset": [1, 2] }""",
+        ["Bad/Colour"] = """{ "$type": "ProbeAsset", "tint": "red" }""",
+        ["Bad/ArrayItem"] = """{ "$type": "ProbeAsset", "levels": [1, true] }""",
+        ["Bad/NestedField"] = """{ "$type": "ProbeAsset", "records": [ { "label": "a" }, { "wieght": 1 } ] }""",
+        ["Bad/DictionaryKey"] = """{ "$type": "ProbeAsset", "speeds": { "Swim": 1 } }""",
+        ["Bad/BrokenReference"] = """{ "$type": "ProbeAsset", "next": "Shared/Missing" }""",
+        ["Bad/ReferenceOfWrongClass"] = """{ "$type": "ProbeAsset", "next": "Shared/Cone" }""",
+        ["Bad/CycleA"] = """{ "$type": "ProbeAsset", "next": "Bad/CycleB" }""",
+        ["Bad/CycleB"] = """{ "$type": "ProbeAsset", "next": "Bad/CycleA" }""",
+        ["Bad/TemplateComponent"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "NoSuchComponent" } ] }""",
+        ["Bad/TemplateKey"] = """{ "$type": "TemplateAsset", "children": [ { "nmae": "Arm" } ] }""",
+        ["Bad/TemplateField"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner", "sped": 2 } ] }""",
+        ["Bad/TemplateRef"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner", "target": { "$ref": "Arm" } } ] }""",
+        ["Bad/TemplateCycle"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Bad/TemplateCycle" } ] }""",
+        ["Bad/OverridePath"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Cherry": { "active": false } } } ] }""",
+        ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
+    };
+
+    private readonly HeadlessHost _host = new();
+    private readonly AssetFolder _files = new();
+
+    public BadAssetFileTests()
+    {
+        foreach (var (path, json) in Files)
+        {
+            _files.Write(path, json);
+        }
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _files.Dispose();
+    }
+
+    [Theory]
+    [InlineData("Bad/NotJson", "Bad/NotJson.json", "")]
+    [InlineData("Bad/NotAnObject", "Bad/NotAnObject.json", "")]
+    [InlineData("Bad/NoType", "Bad/NoType.json", "$type")]
+    [InlineData("Bad/UnknownType", "Bad/UnknownType.json", "$type")]
+    [InlineData("Bad/ComponentAsType", "Bad/ComponentAsType.json", "$type")]
+    [InlineData("Bad/SystemType", "Bad/SystemType.json", "$type")]
+    [InlineData("Bad/UnknownField", "Bad/UnknownField.json", "cuont")]
+    [InlineData("Bad/NonSerialized", "Bad/NonSerialized.json", "notSaved")]
+    [InlineData("Bad/TextForNumber", "Bad/TextForNumber.json", "count")]
+    [InlineData("Bad/Fraction", "Bad/Fraction.json", "count")]
+    [InlineData("Bad/OutOfRange", "Bad/OutOfRange.json", "small")]
+    [InlineData("Bad/EnumName", "Bad/EnumName.json", "mode")]
+    [InlineData("Bad/EnumNumber", "Bad/EnumNumber.json", "mode")]
+    [InlineData("Bad/VectorLength", "Bad/VectorLength.json", "offset")]
+    [InlineData("Bad/Colour", "Bad/Colour.json", "tint")]
+    [InlineData("Bad/ArrayItem", "Bad/ArrayItem.json", "levels[1]")]
+    [InlineData("Bad/NestedField", "Bad/NestedField.json", "records[1].wieght")]
+    [InlineData("Bad/DictionaryKey", "Bad/DictionaryKey.json", "speeds[\"Swim\"]")]
+    [InlineData("Bad/BrokenReference", "Bad/BrokenReference.json", "next")]
+    [InlineData("Bad/ReferenceOfWrongClass", "Bad/ReferenceOfWrongClass.json", "next")]
+    [InlineData("Bad/CycleA", "Bad/CycleB.json", "next")]
+    [InlineData("Bad/TemplateComponent", "Bad/TemplateComponent.json", "components[0].$type")]
+    [InlineData("Bad/TemplateKey", "Bad/TemplateKey.json", "children[0].nmae")]
+    [InlineData("Bad/TemplateField", "Bad/TemplateField.json", "components[0].sped")]
+    [InlineData("Bad/TemplateRef", "Bad/TemplateRef.json", "components[0].target")]
+    [InlineData("Bad/TemplateCycle", "Bad/TemplateCycle.json", "children[0].$template")]
+    [InlineData("Bad/OverridePath", "Bad/OverridePath.json", "children[0].overrides[\"Cherry\"]")]
+    [InlineData("Bad/RefOutsideTemplate", "Bad/RefOutsideTemplate.json", "prefabRoot")]
+    public void BadFileRaisesOneErrorNamingFileAndField(string path, string file, string field)
+    {
+        var error = Assert.Throws<AssetLoadException>(() => Resources.Load(path));
+
+        Assert.Equal((file, field), (error.File, error.FieldPath));
+        Assert.StartsWith(file, error.Message, StringComparison.Ordinal);
+        Assert.Contains(field.Length == 0 ? ": " : $", field '{field}': ", error.Message, StringComparison.Ordinal);
+        Assert.Contains(". Make sure ", error.Message, StringComparison.Ordinal);
+
+        // Nothing half-built is kept: asking again reports the file again.
+        Assert.Throws<AssetLoadException>(() => Resources.Load(path));
+    }
+
+    [Fact]
+    public void MessagesSayWhatToFix()
+    {
+        string MessageOf(string path) => Assert.Throws<AssetLoadException>(() => Resources.Load(path)).Message;
+
+        Assert.Contains("the name is one of", MessageOf("Bad/UnknownField"), StringComparison.Ordinal);
+        Assert.Contains("'count'", MessageOf("Bad/UnknownField"), StringComparison.Ordinal);
+        Assert.Contains("Walk, Run, Fly", MessageOf("Bad/EnumName"), StringComparison.Ordinal);
+        Assert.Contains("Bad/CycleA → Bad/CycleB → Bad/CycleA", MessageOf("Bad/CycleA"), StringComparison.Ordinal);
+        Assert.Contains("Shared/Missing.json exists", MessageOf("Bad/BrokenReference"), StringComparison.Ordinal);
+        Assert.Contains("at line 1", MessageOf("Bad/NotJson"), StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tinmarsh.Engine.Tests.Assets.Fixtures;
+
+public enum ProbeMode
+{
+    Walk,
+    Run,
+    Fly,
+}

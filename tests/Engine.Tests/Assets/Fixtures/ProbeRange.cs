@@ -1,0 +1,7 @@
+namespace Tinmarsh.Engine.Tests.Assets.Fixtures;
+
+public struct ProbeRange
+{
+    public float min;
+    public float max;
+}
