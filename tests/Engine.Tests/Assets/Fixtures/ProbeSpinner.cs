@@ -15,5 +15,5 @@ public sealed class ProbeSpinner : Component
 
     public int AwakeCalls { get; private set; }
 
-    protected internal override void Awake() => AwakeCalls++;
+    protected override void Awake() => AwakeCalls++;
 }
