@@ -5,7 +5,6 @@ using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
-using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Orrery.Integrations;
 
 namespace Scoopfall;
@@ -43,10 +42,12 @@ public static class GameRunner
             Log.Warning("Scoopfall: --screenshot needs the window; nothing is drawn with --headless.");
         }
 
-        Start(options, host.Boot);
-        host.Stats.RestartWallClock();
         var result = new RunResult();
-        RunFrames(options, result, host.Stats, () => Application.QuitRequested, () => host.Step());
+        var session = new GameSession(result, pointer => host.InputSource = pointer);
+
+        Start(options, host.Boot, session);
+        host.Stats.RestartWallClock();
+        RunFrames(options, result, session, host.Stats, () => Application.QuitRequested, () => host.Step());
 
         host.Dispose();
         file.Flush();
@@ -80,13 +81,13 @@ public static class GameRunner
         {
             using var file = AddLogSinks(options);
             Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
-
-            // Until the game hooks its own level restart here, R reloads the active scene.
-            host.RestartRequested += RestartActiveScene;
-            Start(options, host.Boot);
-            host.Stats.RestartWallClock();
             var result = new RunResult();
-            RunFrames(options, result, host.Stats, () => host.ShouldClose, host.Step);
+            var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
+
+            host.RestartRequested += GameSession.RestartLevel;
+            Start(options, host.Boot, session);
+            host.Stats.RestartWallClock();
+            RunFrames(options, result, session, host.Stats, () => host.ShouldClose, host.Step);
 
             if (options.Screenshot is not null)
             {
@@ -101,29 +102,20 @@ public static class GameRunner
         return Log.ExceptionCount > 0 ? 1 : 0;
     }
 
-    private static void RestartActiveScene()
-    {
-        var scene = SceneManager.GetActiveScene();
-        if (SceneManager.GetBuildIndexByScenePath(scene.Path) >= 0)
-        {
-            SceneManager.LoadScene(scene.Path);
-        }
-    }
-
     private static FileLogSink AddLogSinks(GameOptions options)
     {
         // The host has just reset the engine, sinks included, so they are added after it is made.
         Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
         Log.AddSink(file);
+        PlayerPrefs.Open(options.DataDir);
+        AnalyticsSettings.Configure(options.DataDir, options.Offline);
         return file;
     }
 
-    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot)
+    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
-        PlayerPrefs.Open(options.DataDir);
-        AnalyticsSettings.Configure(options.DataDir, options.Offline);
         if (options.TestScene)
         {
             WindowTestScene.Load();
@@ -131,15 +123,16 @@ public static class GameRunner
         }
 
         boot([typeof(GameRunner).Assembly]);
+        session.Begin(options);
     }
 
-    private static void RunFrames(GameOptions options, RunResult result, FrameStats stats, Func<bool> shouldStop, Action step)
+    private static void RunFrames(GameOptions options, RunResult result, GameSession session, FrameStats stats, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
         while (Time.FrameCount < frameLimit && !shouldStop())
         {
             step();
-            if (!stats.IsSteady && Time.FrameCount >= DefaultWarmUpFrames)
+            if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
             {
                 stats.BeginSteadyState();
             }
