@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Tinmarsh.Engine.Core;
 
@@ -37,9 +36,5 @@ internal readonly struct CallbackMask
         return kinds;
     }
 
-    private static bool Overrides(Type type, string name)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
-    }
+    private static bool Overrides(Type type, string name) => HookOverrides.Overrides(type, name, Type.EmptyTypes);
 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Tinmarsh.Engine.Core;
 
 namespace Tinmarsh.Engine.Physics;
@@ -33,9 +32,5 @@ internal static class TriggerHookMask
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, ColliderArgument);
-        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
-    }
+    private static bool Overrides(Type type, string name) => HookOverrides.Overrides(type, name, ColliderArgument);
 }
