@@ -171,7 +171,7 @@ internal static partial class TweenEngine
         if (kind == TweenKind.TargetFloat)
         {
             n.Time = time;
-            var v = n.Start + ((n.End - n.Start) * Easing.Evaluate(n.Ease, local / n.Duration));
+            var v = n.Start + ((n.End - n.Start) * EaseInline(n.Ease, local / n.Duration));
             Unsafe.As<Action<object, float>>(n.Setter!).Invoke(n.State!, v);
             return true;
         }
@@ -179,13 +179,17 @@ internal static partial class TweenEngine
         if (kind == TweenKind.Float)
         {
             n.Time = time;
-            var v = n.Start + ((n.End - n.Start) * Easing.Evaluate(n.Ease, local / n.Duration));
+            var v = n.Start + ((n.End - n.Start) * EaseInline(n.Ease, local / n.Duration));
             Unsafe.As<Action<float>>(n.Setter!).Invoke(v);
             return true;
         }
 
         return false;
     }
+
+    /// <summary>The default curve evaluated in place, so the common float tween makes no call for its ease.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float EaseInline(Ease ease, float t) => ease == Easing.Default ? t * (2f - t) : Easing.Evaluate(ease, t);
 
     internal static void Reset()
     {
