@@ -26,17 +26,11 @@ public static class EventBus<TEvent>
     private static int s_removalCount;
     private static int s_emitDepth;
 
-    // How many logged removals the innermost running emit has caught up with (each emit keeps the one of the
-    // emit it interrupted and puts it back when it ends). Kept in a field rather than a local so that the emit
-    // loop holds its position in a register.
-    private static int s_seen;
-
     static EventBus() => EngineState.RegisterReset(static () =>
     {
         ListenerList.Clear();
         s_removalCount = 0;
         s_emitDepth = 0;
-        s_seen = 0;
     });
 
     /// <summary>The listeners in the order they were added; one listener may be present more than once.</summary>
@@ -95,25 +89,42 @@ public static class EventBus<TEvent>
         MaybeLogEmit(sender, e);
 
         var listeners = CollectionsMarshal.AsSpan(ListenerList);
-        var outerSeen = s_seen;
-        s_seen = s_removalCount;
+        if (listeners.Length <= 1)
+        {
+            // With one listener there is nothing left to call after it, whatever it removes, so no bookkeeping.
+            if (listeners.Length == 1)
+            {
+                listeners[0](sender, e);
+            }
+
+            return;
+        }
+
+        var seen = s_removalCount;
         s_emitDepth++;
         try
         {
+            // The index stays inside the live list: it only ever moves down, and after removals it is re-based
+            // on the list as it now stands (see FollowRemovals), so the walk reads without bounds checks.
+            ref EventListener<TEvent> first = ref MemoryMarshal.GetReference(listeners);
             for (var index = listeners.Length - 1; index >= 0; index--)
             {
-                listeners[index](sender, e);
-                if (s_removalCount != s_seen)
+                Unsafe.Add(ref first, index)(sender, e);
+                if (s_removalCount != seen)
                 {
-                    index = FollowRemovals(index, s_seen);
-                    s_seen = s_removalCount;
+                    index = FollowRemovals(index, seen);
+                    seen = s_removalCount;
                     listeners = CollectionsMarshal.AsSpan(ListenerList);
+                    first = ref MemoryMarshal.GetReference(listeners);
+                    if (index > listeners.Length)
+                    {
+                        index = listeners.Length;
+                    }
                 }
             }
         }
         finally
         {
-            s_seen = outerSeen;
             if (--s_emitDepth == 0)
             {
                 s_removalCount = 0;
