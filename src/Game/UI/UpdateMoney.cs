@@ -81,5 +81,5 @@ public sealed class UpdateMoney : Component
     }
 
     /// <summary>Shows the value on the hand; <paramref name="delta"/> is not used.</summary>
-    public void UpdateUI(int delta) => moneyText.SetNumber(totalPriceOfList, FloatingTextPrefix);
+    public void UpdateUI(int delta) => moneyText.SetNumber(totalPriceOfList);
 }
