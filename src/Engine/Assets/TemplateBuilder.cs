@@ -11,8 +11,9 @@ namespace Tinmarsh.Engine.Assets;
 /// </summary>
 internal sealed class TemplateBuilder
 {
-    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
-    private static readonly string[] InstanceKeys = ["$template", "name", "tag", "active", "position", "rotation", "scale", "overrides"];
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "repeat"];
+    private static readonly string[] InstanceKeys = ["$template", "name", "tag", "active", "position", "rotation", "scale", "overrides", "repeat"];
+    private static readonly string[] RepeatKeys = ["count", "step", "turns"];
     private static readonly string[] OverrideKeys = ["name", "tag", "active", "position", "rotation", "scale", "components"];
     private static readonly string[] ComponentMetaKeys = ["$type", "$enabled"];
     private static readonly string[] OverrideMetaKeys = ["$enabled"];
@@ -59,6 +60,11 @@ internal sealed class TemplateBuilder
             throw ValueReader.WrongKind(json, path, _ctx, "an object description", "{ \"name\": \"Cone\", \"components\": [], \"children\": [] }");
         }
 
+        if (parent is null && json.TryGetProperty("repeat", out _))
+        {
+            throw _ctx.Error(ValueReader.Join(path, "repeat"), "the root of a template cannot be repeated", "\"repeat\" is given on a child entry");
+        }
+
         return json.TryGetProperty("$template", out var templatePath)
             ? BuildInstance(json, templatePath, parent, path)
             : BuildPlain(json, parent, path, defaultName);
@@ -97,11 +103,52 @@ internal sealed class TemplateBuilder
             var i = 0;
             foreach (var child in children.EnumerateArray())
             {
-                BuildObject(child, go.Transform, $"{childrenPath}[{i++}]", "GameObject");
+                BuildChild(child, go.Transform, $"{childrenPath}[{i++}]");
             }
         }
 
         return go;
+    }
+
+    /// <summary>
+    /// One child entry, or with "repeat": { "count": n, "step": [x, y, z], "turns": [[..], ..] } n copies of it, named
+    /// "name 0" to "name n-1": copy i is moved by i steps from the entry's position and turned further by
+    /// turns[i % turns.length] (Euler degrees), so that a stack of bills or a row of posts is one entry.
+    /// </summary>
+    private void BuildChild(JsonElement json, Transform parent, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("repeat", out var repeat))
+        {
+            BuildObject(json, parent, path, "GameObject");
+            return;
+        }
+
+        var repeatPath = ValueReader.Join(path, "repeat");
+        CheckKeys(repeat, repeatPath, RepeatKeys, "a repeat", isRoot: false);
+        if (!repeat.TryGetProperty("count", out var countJson))
+        {
+            throw _ctx.Error(repeatPath, "a repeat needs \"count\"", "the repeat is written { \"count\": 10, \"step\": [0, 0.2, 0] }");
+        }
+
+        var count = (int)ValueReader.Read(countJson, typeof(int), ValueReader.Join(repeatPath, "count"), _ctx)!;
+        if (count < 1)
+        {
+            throw _ctx.Error(ValueReader.Join(repeatPath, "count"), $"{count} copies cannot be made", "the count is 1 or more");
+        }
+
+        var step = repeat.TryGetProperty("step", out var stepJson) ? (Vector3)ValueReader.Read(stepJson, typeof(Vector3), ValueReader.Join(repeatPath, "step"), _ctx)! : Vector3.Zero;
+        var turns = repeat.TryGetProperty("turns", out var turnsJson) ? (Vector3[])ValueReader.Read(turnsJson, typeof(Vector3[]), ValueReader.Join(repeatPath, "turns"), _ctx)! : [];
+        for (var i = 0; i < count; i++)
+        {
+            var copy = BuildObject(json, parent, path, "GameObject");
+            copy.Name = $"{copy.Name} {i}";
+            var t = copy.Transform;
+            t.LocalPosition += step * i;
+            if (turns.Length > 0)
+            {
+                t.LocalRotation = EulerAngles.ToQuaternion(turns[i % turns.Length]) * t.LocalRotation;
+            }
+        }
     }
 
     private GameObject BuildInstance(JsonElement json, JsonElement templatePath, Transform? parent, string path)

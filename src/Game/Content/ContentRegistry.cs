@@ -6,7 +6,7 @@ using Tinmarsh.Engine.Scenes;
 namespace Tinmarsh.Game.Content;
 
 /// <summary>
-/// Builds the game's content at start-up, before the modules are bootstrapped: the templates, one level template
+/// Builds the game's content at start-up, before the modules are bootstrapped: reads the piece templates, builds one level template
 /// per layout under <c>Levels/</c> (registered as <c>LevelTemplates/&lt;name&gt;</c>, where the level database's
 /// file points), and the scene build list.
 /// </summary>
@@ -24,10 +24,6 @@ public static class ContentRegistry
     {
         var templates = new ContentTemplates();
         Templates = templates;
-        Resources.Register("Templates/Cone", new TemplateAsset(templates.Cone));
-        Resources.Register("Templates/Player", new TemplateAsset(templates.Player));
-        Resources.Register("Templates/MoneyStack", new TemplateAsset(templates.MoneyStack));
-        Resources.Register("Templates/FinishLine", new TemplateAsset(templates.FinishLine));
 
         var layouts = Resources.LoadAll<LevelLayout>(LayoutFolder);
         foreach (var layout in layouts)

@@ -1,14 +1,14 @@
 using System.Numerics;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
-using Tinmarsh.Engine.Mathematics;
 using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Game.UI;
 
 namespace Tinmarsh.Game.Content;
 
 /// <summary>
-/// Turns a <see cref="LevelLayout"/> into a level template: the track, the player at the start, the layout's
-/// pieces, and behind the finish line the customers, the "End" trigger, the money stack and the giant ice cream,
+/// Turns a <see cref="LevelLayout"/> into a level template from the piece templates: the track (built here, as
+/// long as the layout asks), the player at the start, the layout's pieces, and behind the finish line the customers, the "End" trigger, the money stack and the giant ice cream,
 /// under a root whose <see cref="LevelBehaviour"/> names the player and the level canvas.
 /// </summary>
 public static class LevelBuilder
@@ -34,7 +34,7 @@ public static class LevelBuilder
         var stackZ = endZ + StackGap;
         var iceCreamZ = stackZ + IceCreamGap;
 
-        BuildTrack(t, templates.Materials, -12f, iceCreamZ + 14f);
+        BuildTrack(t, -12f, iceCreamZ + 14f);
 
         var player = EngineObject.Instantiate(templates.Player, t);
         level.player = player.GetComponent<PlayerController>()!;
@@ -52,11 +52,15 @@ public static class LevelBuilder
         }
 
         Put(templates.MoneyStack, t, new Vector3(0f, 0f, stackZ));
-        var endIceCream = EngineObject.Instantiate(TrackTemplates.EndIceCream(templates.Materials, iceCreamZ - endZ), t);
-        endIceCream.Transform.LocalPosition = new Vector3(0f, 0f, iceCreamZ);
-        BuildConfetti(t, new Vector3(0f, 14f, iceCreamZ - 3f));
+        var endIceCream = Put(templates.EndIceCream, t, new Vector3(0f, 0f, iceCreamZ));
+        endIceCream.Transform.Find("End trigger")!.LocalPosition = new Vector3(0f, 0f, endZ - iceCreamZ);
+        Put(templates.Confetti, t, new Vector3(0f, 14f, iceCreamZ - 3f));
 
-        level.levelCanvas = LevelCanvasTemplate.Build(t, level.player, finish.Transform);
+        var canvas = EngineObject.Instantiate(templates.LevelCanvas, t);
+        var hud = canvas.GetComponentInChildren<RunProgressHud>()!;
+        hud.player = level.player;
+        hud.finishLine = finish.Transform;
+        level.levelCanvas = canvas.GetComponent<LevelCanvasController>()!;
         return root;
     }
 
@@ -103,38 +107,23 @@ public static class LevelBuilder
         return go;
     }
 
-    private static void BuildTrack(Transform level, ContentMaterials m, float from, float to)
+    /// <summary>The track, its edges and lane lines and the ground, as long as the level needs.</summary>
+    private static void BuildTrack(Transform level, float from, float to)
     {
         var track = new GameObject("Track", level).Transform;
         var length = to - from;
         var middle = (from + to) * 0.5f;
-        Shapes.Mesh(track, "Surface", PrimitiveMesh.Cube, new Vector3(TrackMetrics.HalfWidth * 2f, 0.5f, length), new Vector3(0f, -0.25f, middle), m.Track, shadow: false);
-        Shapes.Mesh(track, "Edge left", PrimitiveMesh.Cube, new Vector3(0.35f, 0.7f, length), new Vector3(-TrackMetrics.HalfWidth - 0.17f, -0.1f, middle), m.TrackEdge, shadow: false);
-        Shapes.Mesh(track, "Edge right", PrimitiveMesh.Cube, new Vector3(0.35f, 0.7f, length), new Vector3(TrackMetrics.HalfWidth + 0.17f, -0.1f, middle), m.TrackEdge, shadow: false);
-        Shapes.Mesh(track, "Lane line left", PrimitiveMesh.Cube, new Vector3(0.08f, 0.02f, length), new Vector3(-TrackMetrics.LaneWidth * 0.5f, 0.01f, middle), m.LaneLine, shadow: false);
-        Shapes.Mesh(track, "Lane line right", PrimitiveMesh.Cube, new Vector3(0.08f, 0.02f, length), new Vector3(TrackMetrics.LaneWidth * 0.5f, 0.01f, middle), m.LaneLine, shadow: false);
-        Shapes.Mesh(track, "Ground", PrimitiveMesh.Plane, new Vector3(240f, 1f, length + 200f), new Vector3(0f, -1.2f, middle), m.Ground, shadow: false);
+        var surface = Material("Track");
+        var edge = Material("TrackEdge");
+        var line = Material("LaneLine");
+        Shapes.Mesh(track, "Surface", PrimitiveMesh.Cube, new Vector3(TrackMetrics.HalfWidth * 2f, 0.5f, length), new Vector3(0f, -0.25f, middle), surface, shadow: false);
+        Shapes.Mesh(track, "Edge left", PrimitiveMesh.Cube, new Vector3(0.35f, 0.7f, length), new Vector3(-TrackMetrics.HalfWidth - 0.17f, -0.1f, middle), edge, shadow: false);
+        Shapes.Mesh(track, "Edge right", PrimitiveMesh.Cube, new Vector3(0.35f, 0.7f, length), new Vector3(TrackMetrics.HalfWidth + 0.17f, -0.1f, middle), edge, shadow: false);
+        Shapes.Mesh(track, "Lane line left", PrimitiveMesh.Cube, new Vector3(0.08f, 0.02f, length), new Vector3(-TrackMetrics.LaneWidth * 0.5f, 0.01f, middle), line, shadow: false);
+        Shapes.Mesh(track, "Lane line right", PrimitiveMesh.Cube, new Vector3(0.08f, 0.02f, length), new Vector3(TrackMetrics.LaneWidth * 0.5f, 0.01f, middle), line, shadow: false);
+        Shapes.Mesh(track, "Ground", PrimitiveMesh.Plane, new Vector3(240f, 1f, length + 200f), new Vector3(0f, -1.2f, middle), Material("Ground"), shadow: false);
     }
 
-    private static void BuildConfetti(Transform level, Vector3 position)
-    {
-        var go = new GameObject("Confetti", level);
-        go.Transform.LocalPosition = position;
-        var particles = go.AddComponent<ParticleSystem>();
-        particles.PlayOnAwake = false;
-        particles.Looping = false;
-        particles.Duration = 0.4f;
-        particles.BurstCount = 160;
-        particles.RateOverTime = 0f;
-        particles.StartLifetime = 2.4f;
-        particles.StartSpeed = 13f;
-        particles.SpreadAngle = 70f;
-        particles.Gravity = -9f;
-        particles.StartSize = 0.35f;
-        particles.EndSize = 0.2f;
-        particles.MaxParticles = 200;
-        particles.StartColor = Color.FromHex("#FF5FA2");
-        particles.EndColor = Color.FromHex("#FFE14D");
-        go.AddComponent<ConfettiController>();
-    }
+    private static Material Material(string name) =>
+        Resources.Load<Material>("Materials/" + name) ?? throw new InvalidOperationException($"The material file 'Materials/{name}.json' is missing.");
 }

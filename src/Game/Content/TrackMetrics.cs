@@ -1,6 +1,6 @@
 namespace Tinmarsh.Game.Content;
 
-/// <summary>The measures every content builder and the autoplay bot agree on.</summary>
+/// <summary>The measures the level builder, the template files and the autoplay bot agree on.</summary>
 public static class TrackMetrics
 {
     /// <summary>Distance between lane centres; lane −1 is left, 0 the middle, +1 right.</summary>
@@ -21,7 +21,10 @@ public static class TrackMetrics
     /// <summary>Spacing of the finish arms along the track.</summary>
     public const float FinishArmSpacing = 2.2f;
 
-    /// <summary>Number of bills in a money stack.</summary>
+    /// <summary>Radius of a cone's trigger (the "_radius" of the SphereCollider in Templates/Cone).</summary>
+    public const float ConeRadius = 0.42f;
+
+    /// <summary>Number of bills in a money stack (the repeat count in Templates/MoneyStack).</summary>
     public const int BillCount = 60;
 
     /// <summary>Height of one bill in the money stack.</summary>

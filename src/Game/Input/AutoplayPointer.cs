@@ -20,7 +20,7 @@ public sealed class AutoplayPointer : IPointerSource
     private const float MaxStepPerFrame = 0.2f;
     private const float CandidateRange = 2.85f;
     private const float CandidateStep = 0.15f;
-    private const float ConeRadius = ConeTemplate.TriggerRadius;
+    private const float ConeRadius = TrackMetrics.ConeRadius;
 
     private readonly LevelWatcher _watcher = new();
     private readonly List<Piece> _pieces = [];

@@ -36,6 +36,9 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/TemplateRef"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner", "target": { "$ref": "Arm" } } ] }""",
         ["Bad/TemplateCycle"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Bad/TemplateCycle" } ] }""",
         ["Bad/OverridePath"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Cherry": { "active": false } } } ] }""",
+        ["Bad/RepeatCount"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 0 } } ] }""",
+        ["Bad/RepeatKey"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 2, "stpe": [0, 1, 0] } } ] }""",
+        ["Bad/RepeatRoot"] = """{ "$type": "TemplateAsset", "repeat": { "count": 2 } }""",
         ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
     };
 
@@ -84,6 +87,9 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/TemplateRef", "Bad/TemplateRef.json", "components[0].target")]
     [InlineData("Bad/TemplateCycle", "Bad/TemplateCycle.json", "children[0].$template")]
     [InlineData("Bad/OverridePath", "Bad/OverridePath.json", "children[0].overrides[\"Cherry\"]")]
+    [InlineData("Bad/RepeatCount", "Bad/RepeatCount.json", "children[0].repeat.count")]
+    [InlineData("Bad/RepeatKey", "Bad/RepeatKey.json", "children[0].repeat.stpe")]
+    [InlineData("Bad/RepeatRoot", "Bad/RepeatRoot.json", "repeat")]
     [InlineData("Bad/RefOutsideTemplate", "Bad/RefOutsideTemplate.json", "prefabRoot")]
     public void BadFileRaisesOneErrorNamingFileAndField(string path, string file, string field)
     {

@@ -101,6 +101,70 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void RepeatedChildBecomesNumberedCopiesSteppedAndTurnedInTurnThatRefsNameByNumber()
+    {
+        _files.Write("Props/Stack", """
+            {
+              "$type": "TemplateAsset",
+              "components": [ { "$type": "ProbeSpinner", "target": { "$ref": "Bill 2/Band" } } ],
+              "children": [
+                { "name": "Base" },
+                {
+                  "name": "Bill", "active": false, "position": [0, 0.5, 0],
+                  "repeat": { "count": 4, "step": [0, 0.25, 1], "turns": [[0, -10, 0], [0, 10, 0]] },
+                  "components": [ { "$type": "ProbeSpinner", "target": { "$ref": "Bill 1" } } ],
+                  "children": [ { "name": "Band" } ]
+                },
+                { "$template": "Props/Cone", "name": "Cap", "repeat": { "count": 2, "step": [1, 0, 0] } }
+              ]
+            }
+            """);
+
+        var copy = Resources.Load<TemplateAsset>("Props/Stack")!.Instantiate();
+
+        var t = copy.Transform;
+        Assert.Equal(["Base", "Bill 0", "Bill 1", "Bill 2", "Bill 3", "Cap 0", "Cap 1"], Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).GameObject.Name));
+        for (var i = 0; i < 4; i++)
+        {
+            var bill = t.GetChild(i + 1);
+            Assert.Equal(new Vector3(0f, 0.5f + (0.25f * i), i), bill.LocalPosition);
+            Assert.True(MathF.Abs(Quaternion.Dot(EulerAngles.ToQuaternion(new Vector3(0f, i % 2 == 0 ? -10f : 10f, 0f)), bill.LocalRotation)) > 0.9999f);
+            Assert.False(bill.GameObject.ActiveSelf);
+            Assert.Same(t.GetChild(2), bill.GameObject.GetComponent<ProbeSpinner>()!.target!.Transform);
+        }
+
+        Assert.Same(t.Find("Bill 2/Band"), copy.GetComponent<ProbeSpinner>()!.target!.Transform);
+        Assert.Equal(new Vector3(1f, 0f, 0f), t.Find("Cap 1")!.LocalPosition);
+        Assert.NotNull(t.Find("Cap 1/Scoop"));
+    }
+
+    [Fact]
+    public void AnimatorInATemplatePlaysTheKeyedClipFileItsTriggerNames()
+    {
+        _files.Write("Clips/Lift", """
+            {
+              "$type": "AnimationClip",
+              "_tracks": [ { "_path": "Reach", "_property": "LocalPosition", "_keys": [ { "_time": 0, "_value": [0, 0, 0] }, { "_time": 0.5, "_value": [2, 4, 0] } ] } ]
+            }
+            """);
+        _files.Write("Props/Arm", """
+            {
+              "$type": "TemplateAsset",
+              "components": [ { "$type": "Animator", "_triggers": [ { "_name": "Lift", "_clip": "Clips/Lift" } ] } ],
+              "children": [ { "name": "Reach" } ]
+            }
+            """);
+
+        var clip = Resources.Load<Tinmarsh.Engine.Rendering.Animation.AnimationClip>("Clips/Lift")!;
+        var arm = Resources.Load<TemplateAsset>("Props/Arm")!.Instantiate();
+        arm.GetComponent<Tinmarsh.Engine.Rendering.Animation.Animator>()!.SetTrigger("Lift");
+        _host.Step(60);
+
+        Assert.Equal([new(0f, Vector3.Zero), new(0.5f, new Vector3(2f, 4f, 0f))], clip.Tracks[0].Keys);
+        Assert.Equal(new Vector3(2f, 4f, 0f), arm.Transform.Find("Reach")!.LocalPosition);
+    }
+
+    [Fact]
     public void CodeBuiltTemplateIsRegisteredUsedByDataTemplatesAndInstantiatedTheSameWay()
     {
         var root = GameObject.CreateTemplateRoot("Marker");

@@ -33,6 +33,51 @@ public sealed class GameContentTests : IDisposable
         return data;
     }
 
+    public static TheoryData<string> TemplateFiles()
+    {
+        var data = new TheoryData<string>();
+        var root = Resources.RootDirectory;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, ContentTemplates.Folder), "*.json", SearchOption.AllDirectories))
+        {
+            data.Add(Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length]);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TemplateFiles))]
+    public void EveryTemplateFileLoadsAndItsCopyWakesInASceneWithoutComplaint(string path)
+    {
+        _host.Boot(typeof(LevelBuilder).Assembly);
+        var template = Resources.Load<TemplateAsset>(path);
+
+        Assert.NotNull(template);
+        var copy = template.Instantiate();
+        if (copy.GetComponentInChildren<RunProgressHud>() is { } hud)
+        {
+            // The level builder names what the run strip follows.
+            hud.player = Resources.Load<TemplateAsset>("Templates/Player")!.Instantiate().GetComponent<PlayerController>()!;
+            hud.finishLine = copy.Transform;
+        }
+
+        _host.Step(2);
+        Assert.True(copy.Exists());
+        Assert.All(copy.GetComponentsInChildren<Tinmarsh.Engine.Rendering.MeshRenderer>(includeInactive: true), static r => Assert.NotEmpty(r.SharedMaterials));
+        Assert.DoesNotContain(_host.LogCapture.Entries, static e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void GatesShareOneArchButEachKindHasItsOwnTagColourAndLabel()
+    {
+        var gates = ContentTemplates.GateKinds.Select(static k => Resources.Load<TemplateAsset>("Templates/Gates/" + k)!.Root).ToList();
+
+        Assert.Equal(gates.Count, gates.Select(static g => g.Tag).Distinct().Count());
+        Assert.Equal(gates.Count, gates.Select(static g => g.Transform.Find("Top")!.GetComponent<Tinmarsh.Engine.Rendering.MeshRenderer>()!.SharedMaterial).Distinct().Count());
+        Assert.Equal(gates.Count, gates.Select(static g => g.GetComponentInChildren<Tinmarsh.Engine.UI.TextLabel>()!.Text).Distinct().Count());
+        Assert.All(gates, static g => Assert.Equal(new[] { "Post left", "Post right", "Top", "Veil", "Floor glow", "Label" }, Enumerable.Range(0, g.Transform.ChildCount).Select(i => g.Transform.GetChild(i).GameObject.Name)));
+    }
+
     [Fact]
     public void TwelveLayoutsGrowLongerAndTogetherPlaceEveryKindOfPiece()
     {
