@@ -46,6 +46,7 @@ public static class GameRunner
         var session = new GameSession(result, pointer => host.InputSource = pointer);
 
         Start(options, host.Boot, session);
+        SettleHeap();
         host.Stats.RestartWallClock();
         RunFrames(options, result, session, host.Stats, () => Application.QuitRequested, () => host.Step());
 
@@ -86,6 +87,7 @@ public static class GameRunner
 
             host.RestartRequested += GameSession.RestartLevel;
             Start(options, host.Boot, session);
+            SettleHeap();
             host.Stats.RestartWallClock();
             RunFrames(options, result, session, host.Stats, () => host.ShouldClose, host.Step);
 
@@ -125,6 +127,12 @@ public static class GameRunner
         boot([typeof(GameRunner).Assembly]);
         session.Begin(options);
     }
+
+    /// <summary>
+    /// Start-up reads every template and asset; collecting once here promotes them all to the oldest generation, so
+    /// the collections of a run only ever look at what the frames themselves allocate.
+    /// </summary>
+    private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     private static void RunFrames(GameOptions options, RunResult result, GameSession session, FrameStats stats, Func<bool> shouldStop, Action step)
     {
