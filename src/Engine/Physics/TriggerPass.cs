@@ -347,6 +347,7 @@ internal sealed class TriggerPass
         }
 
         slot.IsTrigger = c.IsTrigger;
+        slot.BoundsExact = c.Shape.BoundsExact;
         slot.CellMinX = c.CellMinX;
         slot.CellMinY = c.CellMinY;
         slot.CellMinZ = c.CellMinZ;
@@ -465,13 +466,21 @@ internal sealed class TriggerPass
             if (bodies)
             {
                 ref readonly var other = ref _slots[entry.Slot];
-                if (other.BodyId == self.BodyId || other.Id <= self.Id)
+                if (other.BodyId == self.BodyId || entry.Id <= self.Id)
                 {
                     continue;
                 }
             }
 
-            TestPair(selfSlot, entry.Slot);
+            // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
+            if (self.BoundsExact && entry.BoundsExact)
+            {
+                Touch(selfSlot, entry.Slot, self.Id, entry.Id);
+            }
+            else
+            {
+                TestPair(selfSlot, entry.Slot);
+            }
         }
     }
 
@@ -517,8 +526,12 @@ internal sealed class TriggerPass
             return;
         }
 
-        var idA = _slots[a].Id;
-        var idB = _slots[b].Id;
+        Touch(a, b, _slots[a].Id, _slots[b].Id);
+    }
+
+    /// <summary>Records that the colliders in slots <paramref name="a"/> and <paramref name="b"/> (ids <paramref name="idA"/> and <paramref name="idB"/>) overlap in this step.</summary>
+    private void Touch(int a, int b, int idA, int idB)
+    {
         if (idA > idB)
         {
             (a, b) = (b, a);
