@@ -219,6 +219,12 @@ internal sealed class TriggerPass
 
                 if (contact.Stamp == _stamp)
                 {
+                    // A stay that no side listens to is skipped: no callback runs, so nothing can change meanwhile.
+                    if (contact.Entered && contact.ReceiverEpoch == ReceiverEpoch && ((contact.HooksA | contact.HooksB) & TriggerHooks.Stay) == 0)
+                    {
+                        continue;
+                    }
+
                     var hook = contact.Entered ? TriggerHooks.Stay : TriggerHooks.Enter;
                     contact.Entered = true;
                     Dispatch(i, hook);
