@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tinmarsh.Engine.Physics;
 
 namespace Tinmarsh.Engine.Core;
 
@@ -14,6 +15,9 @@ public sealed partial class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+
+    /// <summary>First of the registered colliders on this object, chained through <see cref="Collider.NextOnTransform"/>; each is told of every change.</summary>
+    private Collider? _colliders;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and physics skip unchanged objects.</summary>
     public int Version { get; private set; }
@@ -211,9 +215,45 @@ public sealed partial class Transform : Component
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>Starts telling <paramref name="collider"/> (a collider of this object) of every change of this transform or an ancestor.</summary>
+    internal void AddCollider(Collider collider)
+    {
+        collider.NextOnTransform = _colliders;
+        _colliders = collider;
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        ref var link = ref _colliders;
+        while (link is not null)
+        {
+            if (ReferenceEquals(link, collider))
+            {
+                link = collider.NextOnTransform;
+                collider.NextOnTransform = null;
+                return;
+            }
+
+            link = ref link.NextOnTransform;
+        }
+    }
+
+    private void NotifyColliders()
+    {
+        for (var c = _colliders; c is not null; c = c.NextOnTransform)
+        {
+            c.TransformChanged();
+        }
+    }
+
     private void MarkDirty()
     {
         Version++;
+        if (_colliders is not null)
+        {
+            NotifyColliders();
+        }
+
         if (_dirty)
         {
             // Descendants were marked when this one was; only versions still need to move.
@@ -236,6 +276,11 @@ public sealed partial class Transform : Component
         {
             var child = children[i];
             child.Version++;
+            if (child._colliders is not null)
+            {
+                child.NotifyColliders();
+            }
+
             child.BumpDescendantVersions();
         }
     }

@@ -23,6 +23,7 @@ public abstract class Collider : Component
     private int _bodyEpoch = -1;
     private KinematicBody? _body;
     private bool _bodyOnOwnObject;
+    private bool _watchingTransform;
 
     internal WorldShape Shape;
 
@@ -36,6 +37,12 @@ public abstract class Collider : Component
     internal Component[] Receivers = [];
     internal int ReceiverCount;
     internal int ReceiversEpoch = -1;
+
+    /// <summary>Next collider of the same object in the transform's list of colliders to tell of changes.</summary>
+    internal Collider? NextOnTransform;
+
+    /// <summary>Index in the pass's list of body colliders, -1 while static or unregistered.</summary>
+    internal int BodyListIndex = -1;
 
     internal GridPlacement Placement;
 
@@ -96,20 +103,35 @@ public abstract class Collider : Component
     /// <summary>Instance id of <see cref="Body"/>, 0 when static.</summary>
     internal int BodyId { get; private set; }
 
-    /// <summary>Registers with the trigger pass.</summary>
+    /// <summary>Registers with the trigger pass, and with the transform, which reports its moves from then on.</summary>
     protected sealed override void OnEnable()
     {
         _transform = Transform;
         _shapeDirty = true;
         _bodyEpoch = -1;
+        if (!_watchingTransform)
+        {
+            _watchingTransform = true;
+            _transform.AddCollider(this);
+        }
+
         TriggerWorld.Current.Add(this);
     }
 
     /// <summary>Leaves the trigger pass; every contact of this collider exits before this returns.</summary>
-    protected sealed override void OnDisable() => World?.Remove(this);
+    protected sealed override void OnDisable()
+    {
+        if (_watchingTransform)
+        {
+            _watchingTransform = false;
+            _transform!.RemoveCollider(this);
+        }
 
-    /// <summary>The transform, cached while registered.</summary>
-    internal Transform? CachedTransform => _transform;
+        World?.Remove(this);
+    }
+
+    /// <summary>Called by the transform when it or an ancestor changed: the pass refreshes this collider at its next step.</summary>
+    internal void TransformChanged() => World?.MarkDirty(this);
 
     /// <summary>Waiting in the pass's list of colliders to refresh at the next step.</summary>
     internal bool InDirtyList;

@@ -20,6 +20,9 @@ internal struct ColliderSlot
     public int CellMinZ;
     public bool IsTrigger;
 
+    /// <summary>The collider is a box aligned with the world axes: <see cref="Min"/> and <see cref="Max"/> are its exact shape.</summary>
+    public bool BoundsExact;
+
     /// <summary>Contacts this collider is part of; lets removal skip the contact scan.</summary>
     public int ContactCount;
 

@@ -6,8 +6,8 @@ namespace Tinmarsh.Engine.Physics;
 /// </summary>
 internal sealed class PairTable
 {
-    private long[] _keys = new long[64];
-    private int[] _values = new int[64];
+    // Key and value side by side: a lookup touches one cache line.
+    private Slot[] _slots = new Slot[64];
     private int _mask = 63;
 
     public int Count { get; private set; }
@@ -18,14 +18,14 @@ internal sealed class PairTable
     {
         for (var i = Mix(key) & _mask; ; i = (i + 1) & _mask)
         {
-            var k = _keys[i];
-            if (k == key)
+            ref readonly var slot = ref _slots[i];
+            if (slot.Key == key)
             {
-                value = _values[i];
+                value = slot.Value;
                 return true;
             }
 
-            if (k == 0)
+            if (slot.Key == 0)
             {
                 value = -1;
                 return false;
@@ -36,7 +36,7 @@ internal sealed class PairTable
     /// <summary>Adds a key that is not in the table yet.</summary>
     public void Add(long key, int value)
     {
-        if ((Count + 1) * 2 > _keys.Length)
+        if ((Count + 1) * 2 > _slots.Length)
         {
             Grow();
         }
@@ -50,9 +50,9 @@ internal sealed class PairTable
     {
         for (var i = Mix(key) & _mask; ; i = (i + 1) & _mask)
         {
-            if (_keys[i] == key)
+            if (_slots[i].Key == key)
             {
-                _values[i] = value;
+                _slots[i].Value = value;
                 return;
             }
         }
@@ -62,26 +62,25 @@ internal sealed class PairTable
     public void Remove(long key)
     {
         var i = Mix(key) & _mask;
-        while (_keys[i] != key)
+        while (_slots[i].Key != key)
         {
             i = (i + 1) & _mask;
         }
 
         var hole = i;
-        for (var j = (hole + 1) & _mask; _keys[j] != 0; j = (j + 1) & _mask)
+        for (var j = (hole + 1) & _mask; _slots[j].Key != 0; j = (j + 1) & _mask)
         {
             // A key may fill the hole if its home slot does not lie cyclically in (hole, j].
-            var home = Mix(_keys[j]) & _mask;
+            var home = Mix(_slots[j].Key) & _mask;
             var stays = hole <= j ? home > hole && home <= j : home > hole || home <= j;
             if (!stays)
             {
-                _keys[hole] = _keys[j];
-                _values[hole] = _values[j];
+                _slots[hole] = _slots[j];
                 hole = j;
             }
         }
 
-        _keys[hole] = 0;
+        _slots[hole] = default;
         Count--;
     }
 
@@ -92,34 +91,31 @@ internal sealed class PairTable
             return;
         }
 
-        Array.Clear(_keys);
+        Array.Clear(_slots);
         Count = 0;
     }
 
     private void Insert(long key, int value)
     {
         var i = Mix(key) & _mask;
-        while (_keys[i] != 0)
+        while (_slots[i].Key != 0)
         {
             i = (i + 1) & _mask;
         }
 
-        _keys[i] = key;
-        _values[i] = value;
+        _slots[i] = new Slot(key, value);
     }
 
     private void Grow()
     {
-        var keys = _keys;
-        var values = _values;
-        _keys = new long[keys.Length * 2];
-        _values = new int[keys.Length * 2];
-        _mask = _keys.Length - 1;
-        for (var i = 0; i < keys.Length; i++)
+        var old = _slots;
+        _slots = new Slot[old.Length * 2];
+        _mask = _slots.Length - 1;
+        for (var i = 0; i < old.Length; i++)
         {
-            if (keys[i] != 0)
+            if (old[i].Key != 0)
             {
-                Insert(keys[i], values[i]);
+                Insert(old[i].Key, old[i].Value);
             }
         }
     }
@@ -128,5 +124,11 @@ internal sealed class PairTable
     {
         var h = (ulong)key * 0x9E3779B97F4A7C15UL;
         return (int)(h >> 32);
+    }
+
+    private struct Slot(long key, int value)
+    {
+        public long Key = key;
+        public int Value = value;
     }
 }

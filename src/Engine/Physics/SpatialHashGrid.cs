@@ -141,6 +141,7 @@ internal sealed class SpatialHashGrid
                             entry.Min = c.Shape.Min;
                             entry.Max = c.Shape.Max;
                             entry.IsTrigger = c.IsTrigger;
+                            entry.BoundsExact = c.Shape.BoundsExact;
                             break;
                         }
                     }
@@ -173,7 +174,14 @@ internal sealed class SpatialHashGrid
         }
 
         ref var bucket = ref _heads[Hash(x, y, z) & _mask];
-        _entries[index] = new Entry(c.Slot, x, y, z, bucket) { Min = c.Shape.Min, Max = c.Shape.Max, IsTrigger = c.IsTrigger };
+        _entries[index] = new Entry(c.Slot, x, y, z, bucket) 
+        {
+            Min = c.Shape.Min,
+            Max = c.Shape.Max,
+            Id = c.InstanceId,
+            IsTrigger = c.IsTrigger,
+            BoundsExact = c.Shape.BoundsExact,
+        };
         bucket = index;
         _live++;
     }
@@ -221,7 +229,8 @@ internal sealed class SpatialHashGrid
 
     /// <summary>
     /// One cell of one collider; <see cref="Slot"/> indexes the pass's collider arrays, -1 when free. The collider's
-    /// bounds and trigger flag are copied in, so that most candidates are rejected without looking further.
+    /// bounds, id and flags are copied in, so that most candidates are rejected, and axis-aligned boxes accepted,
+    /// without looking further.
     /// </summary>
     internal struct Entry(int slot, int x, int y, int z, int next)
     {
@@ -232,6 +241,8 @@ internal sealed class SpatialHashGrid
         public int Next = next;
         public System.Numerics.Vector3 Min;
         public System.Numerics.Vector3 Max;
+        public int Id;
         public bool IsTrigger;
+        public bool BoundsExact;
     }
 }

@@ -26,11 +26,14 @@ internal sealed class TriggerPass
     private ColliderSlot[] _slots = new ColliderSlot[64];
     private WorldShape[] _shapes = new WorldShape[64];
     private KinematicBody?[] _bodies = new KinematicBody?[64];
-    private Transform[] _transforms = new Transform[64];
-    private int[] _versions = new int[64];
     private int _colliderCount;
+
+    // Colliders to refresh at the next step: new ones, changed ones, and those whose transform reported a move.
+    // Colliders that did not move are not looked at, so a step costs what the moving colliders cost.
     private readonly List<Collider> _dirty = [];
     private int _refreshedEpoch = -1;
+
+    // The colliders that belong to a body, kept up to date as slots are refreshed and removed.
     private Collider[] _bodyColliders = new Collider[64];
     private int _bodyColliderCount;
     private Contact[] _contacts = new Contact[64];
@@ -68,18 +71,16 @@ internal sealed class TriggerPass
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
             Array.Resize(ref _slots, _slots.Length * 2);
-            Array.Resize(ref _transforms, _transforms.Length * 2);
             Array.Resize(ref _shapes, _shapes.Length * 2);
             Array.Resize(ref _bodies, _bodies.Length * 2);
-            Array.Resize(ref _versions, _versions.Length * 2);
         }
 
         c.World = this;
         c.Slot = _colliderCount;
         c.Placement = GridPlacement.None;
         c.InDirtyList = false;
+        c.BodyListIndex = -1;
         _colliders[_colliderCount] = c;
-        _transforms[_colliderCount] = c.CachedTransform!;
         _slots[_colliderCount] = new ColliderSlot { HooksEpoch = -1 };
         _shapes[_colliderCount] = default;
         _bodies[_colliderCount] = null;
@@ -111,6 +112,7 @@ internal sealed class TriggerPass
         // The last collider moves into the freed slot: the grid knows colliders by slot, so it is entered again,
         // and the contacts that name its old slot are pointed at the new one.
         Unplace(c);
+        LeaveBodyList(c);
         var lastSlot = --_colliderCount;
         var last = _colliders[lastSlot];
         if (!ReferenceEquals(last, c))
@@ -119,8 +121,6 @@ internal sealed class TriggerPass
             Unplace(last);
             _colliders[slot] = last;
             _slots[slot] = _slots[lastSlot];
-            _transforms[slot] = _transforms[lastSlot];
-            _versions[slot] = _versions[lastSlot];
             _shapes[slot] = _shapes[lastSlot];
             _bodies[slot] = _bodies[lastSlot];
             last.Slot = slot;
@@ -145,7 +145,6 @@ internal sealed class TriggerPass
         }
 
         _colliders[lastSlot] = null!;
-        _transforms[lastSlot] = null!;
         _bodies[lastSlot] = null;
         c.World = null;
         c.Slot = -1;
@@ -220,6 +219,12 @@ internal sealed class TriggerPass
 
                 if (contact.Stamp == _stamp)
                 {
+                    // A stay that no side listens to is skipped: no callback runs, so nothing can change meanwhile.
+                    if (contact.Entered && contact.ReceiverEpoch == ReceiverEpoch && ((contact.HooksA | contact.HooksB) & TriggerHooks.Stay) == 0)
+                    {
+                        continue;
+                    }
+
                     var hook = contact.Entered ? TriggerHooks.Stay : TriggerHooks.Enter;
                     contact.Entered = true;
                     Dispatch(i, hook);
@@ -251,12 +256,12 @@ internal sealed class TriggerPass
         var place = !brute && !rebuild;
         var epoch = BodyEpoch;
 
-        // Only transforms are read for the colliders that did not change; a new body refreshes everyone.
-        var everyone = epoch != _refreshedEpoch;
-        _refreshedEpoch = epoch;
-        for (var i = 0; i < _colliderCount; i++)
+        // A body enabled or disabled anywhere may change the body of any collider: then everyone is refreshed.
+        // Otherwise only the dirty list is, which moves reach through the colliders' transforms.
+        if (epoch != _refreshedEpoch)
         {
-            if (everyone || _transforms[i].Version != _versions[i])
+            _refreshedEpoch = epoch;
+            for (var i = 0; i < _colliderCount; i++)
             {
                 RefreshSlot(i, epoch, place, force: false);
             }
@@ -278,22 +283,6 @@ internal sealed class TriggerPass
             RebuildGrid();
         }
 
-        _bodyColliderCount = 0;
-        for (var i = 0; i < _colliderCount; i++)
-        {
-            if (_slots[i].BodyId == 0)
-            {
-                continue;
-            }
-
-            if (_bodyColliderCount == _bodyColliders.Length)
-            {
-                Array.Resize(ref _bodyColliders, _bodyColliders.Length * 2);
-            }
-
-            _bodyColliders[_bodyColliderCount++] = _colliders[i];
-        }
-
         for (var i = 0; i < _bodyColliderCount; i++)
         {
             var c = _bodyColliders[i];
@@ -306,8 +295,32 @@ internal sealed class TriggerPass
                 TestInGrid(c);
             }
         }
+    }
 
-        Array.Clear(_bodyColliders, 0, _bodyColliderCount);
+    private void JoinBodyList(Collider c)
+    {
+        if (_bodyColliderCount == _bodyColliders.Length)
+        {
+            Array.Resize(ref _bodyColliders, _bodyColliders.Length * 2);
+        }
+
+        c.BodyListIndex = _bodyColliderCount;
+        _bodyColliders[_bodyColliderCount++] = c;
+    }
+
+    private void LeaveBodyList(Collider c)
+    {
+        var index = c.BodyListIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = _bodyColliders[--_bodyColliderCount];
+        _bodyColliders[index] = last;
+        last.BodyListIndex = index;
+        _bodyColliders[_bodyColliderCount] = null!;
+        c.BodyListIndex = -1;
     }
 
     /// <summary>Brings slot <paramref name="i"/> up to date; <paramref name="force"/> also re-enters a collider that did not move (its flag or size changed).</summary>
@@ -315,7 +328,6 @@ internal sealed class TriggerPass
     {
         var c = _colliders[i];
         var moved = c.Refresh(epoch);
-        _versions[i] = _transforms[i].Version;
         if (place && (moved || force || c.Placement == GridPlacement.None || c.InBodyGrid != (c.Body is not null)))
         {
             Place(c);
@@ -328,7 +340,20 @@ internal sealed class TriggerPass
         slot.Max = c.Shape.Max;
         slot.Id = c.InstanceId;
         slot.BodyId = c.BodyId;
+        if ((slot.BodyId != 0) != (c.BodyListIndex >= 0))
+        {
+            if (slot.BodyId != 0)
+            {
+                JoinBodyList(c);
+            }
+            else
+            {
+                LeaveBodyList(c);
+            }
+        }
+
         slot.IsTrigger = c.IsTrigger;
+        slot.BoundsExact = c.Shape.BoundsExact;
         slot.CellMinX = c.CellMinX;
         slot.CellMinY = c.CellMinY;
         slot.CellMinZ = c.CellMinZ;
@@ -447,13 +472,21 @@ internal sealed class TriggerPass
             if (bodies)
             {
                 ref readonly var other = ref _slots[entry.Slot];
-                if (other.BodyId == self.BodyId || other.Id <= self.Id)
+                if (other.BodyId == self.BodyId || entry.Id <= self.Id)
                 {
                     continue;
                 }
             }
 
-            TestPair(selfSlot, entry.Slot);
+            // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
+            if (self.BoundsExact && entry.BoundsExact)
+            {
+                Touch(selfSlot, entry.Slot, self.Id, entry.Id);
+            }
+            else
+            {
+                TestPair(selfSlot, entry.Slot);
+            }
         }
     }
 
@@ -499,8 +532,12 @@ internal sealed class TriggerPass
             return;
         }
 
-        var idA = _slots[a].Id;
-        var idB = _slots[b].Id;
+        Touch(a, b, _slots[a].Id, _slots[b].Id);
+    }
+
+    /// <summary>Records that the colliders in slots <paramref name="a"/> and <paramref name="b"/> (ids <paramref name="idA"/> and <paramref name="idB"/>) overlap in this step.</summary>
+    private void Touch(int a, int b, int idA, int idB)
+    {
         if (idA > idB)
         {
             (a, b) = (b, a);

@@ -17,6 +17,9 @@ internal struct WorldShape
     public Vector3 HalfExtents;
 
     public float Radius;
+
+    /// <summary>A box whose rotation maps each axis onto a world axis: its bounds are the box itself.</summary>
+    public bool BoundsExact;
     public Vector3 Min;
     public Vector3 Max;
 
@@ -31,6 +34,7 @@ internal struct WorldShape
             AxisY = new Vector3(m.M21, m.M22, m.M23),
             AxisZ = new Vector3(m.M31, m.M32, m.M33),
             HalfExtents = Vector3.Abs(halfExtents),
+            BoundsExact = m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0,
         };
         var h = shape.HalfExtents;
         var reach = (Vector3.Abs(shape.AxisX) * h.X) + (Vector3.Abs(shape.AxisY) * h.Y) + (Vector3.Abs(shape.AxisZ) * h.Z);

@@ -115,6 +115,64 @@ public sealed class TriggerPassTests : IDisposable
         Assert.Equal(gateExpected, string.Join(", ", gateLog.Mine));
     }
 
+    public static TheoryData<string, int> StaticMoves => new()
+    {
+        { "self", 0 },
+        { "parent", 0 },
+        { "grandparent", 0 },
+        { "reparent", 0 },
+        { "grandparent while disabled", 0 },
+        { "self", 100 },
+        { "parent", 100 },
+        { "grandparent", 100 },
+        { "reparent", 100 },
+        { "grandparent while disabled", 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaticMoves))]
+    public void StaticColliderMovedThroughItsHierarchyIsSeenAtTheNextStep(string how, int farAway)
+    {
+        // With enough colliders around, the pass uses its grid; the gate must be found in it at its new place.
+        for (var i = 0; i < farAway; i++)
+        {
+            Box("Far" + i, new Vector3(i * 2f, 50, 0));
+        }
+
+        var grandparent = new GameObject("Grandparent");
+        grandparent.Transform.Position = new Vector3(10, 0, 0);
+        var parent = new GameObject("Parent", grandparent.Transform);
+        var gate = Box("Gate", new Vector3(10, 0, 0), parent: parent.Transform);
+        var anchor = new GameObject("Anchor");
+        var body = MovingBody("Body", Vector3.Zero, 0f).AddComponent<TriggerRecorder>();
+        _host.Step(2);
+        Assert.Empty(body.Mine);
+
+        // The gate itself never moves in most cases: only an object above it does.
+        switch (how)
+        {
+            case "self": gate.Transform.Position = Vector3.Zero; break;
+            case "parent": parent.Transform.Position = Vector3.Zero; break;
+            case "grandparent": grandparent.Transform.Position = Vector3.Zero; break;
+            case "reparent": gate.Transform.SetParent(anchor.Transform, worldPositionStays: false); break;
+            case "grandparent while disabled":
+                gate.Enabled = false;
+                _host.Step();
+                grandparent.Transform.Position = Vector3.Zero;
+                gate.Enabled = true;
+                break;
+        }
+
+        _host.Step(2);
+        var entered = how == "grandparent while disabled" ? 4 : 3;
+        Assert.Equal([$"{entered}:Enter Gate", $"{entered + 1}:Stay Gate"], body.Mine);
+
+        body.Mine.Clear();
+        gate.Transform.Root.Position += new Vector3(20, 0, 0);
+        _host.Step();
+        Assert.Equal([$"{entered + 2}:Exit Gate"], body.Mine);
+    }
+
     [Fact]
     public void CallbackThatDestroysTheOtherObjectLeavesThePassIntact()
     {
