@@ -21,6 +21,9 @@ public sealed record GameOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Also save a PNG every this many frames, named after the frame, beside the screenshot path; 0 for none.</summary>
+    public int ScreenshotEvery { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

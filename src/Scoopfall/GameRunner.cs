@@ -1,3 +1,4 @@
+using System.Globalization;
 using Scoopfall.WindowTest;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
@@ -89,7 +90,7 @@ public static class GameRunner
             Start(options, host.Boot, session);
             SettleHeap();
             host.Stats.RestartWallClock();
-            RunFrames(options, result, session, host.Stats, () => host.ShouldClose, host.Step);
+            RunFrames(options, result, session, host.Stats, () => host.ShouldClose, StepAndCapture(options, host));
 
             if (options.Screenshot is not null)
             {
@@ -102,6 +103,25 @@ public static class GameRunner
         }
 
         return Log.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    /// <summary>One window frame, plus a numbered picture every <see cref="GameOptions.ScreenshotEvery"/> frames when asked.</summary>
+    private static Action StepAndCapture(GameOptions options, RaylibHost host)
+    {
+        if (options.ScreenshotEvery <= 0 || options.Screenshot is null)
+        {
+            return host.Step;
+        }
+
+        var stem = Path.Combine(Path.GetDirectoryName(options.Screenshot) ?? ".", Path.GetFileNameWithoutExtension(options.Screenshot));
+        return () =>
+        {
+            host.Step();
+            if (Time.FrameCount % options.ScreenshotEvery == 0)
+            {
+                host.SaveScreenshot(string.Create(CultureInfo.InvariantCulture, $"{stem}_{Time.FrameCount:D5}.png"));
+            }
+        };
     }
 
     private static FileLogSink AddLogSinks(GameOptions options)

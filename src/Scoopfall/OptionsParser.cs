@@ -16,6 +16,7 @@ public static class OptionsParser
         var dataDir = new Option<string>("--data-dir") { Description = "Data folder for prefs.json, log/ and analytics/." };
         var reset = new Option<bool>("--reset-progress") { Description = "Forget saved progress first." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last drawn frame at exit." };
+        var screenshotEvery = new Option<int>("--screenshot-every") { Description = "Also save a PNG every N frames beside the screenshot.", Hidden = true };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software GL)." };
@@ -25,7 +26,7 @@ public static class OptionsParser
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, width, height, msaa, randomInput, offline, testScene,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, testScene,
         };
 
         options = new GameOptions();
@@ -67,6 +68,7 @@ public static class OptionsParser
             DataDir = result.GetValue(dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
             ResetProgress = result.GetValue(reset),
             Screenshot = result.GetValue(screenshot) is { Length: > 0 } shot ? Path.GetFullPath(shot) : null,
+            ScreenshotEvery = Positive(screenshotEvery, 1, int.MaxValue),
             Width = Positive(width, 200, 8192),
             Height = Positive(height, 200, 8192),
             Msaa = result.GetValue(msaa),
@@ -79,6 +81,11 @@ public static class OptionsParser
         if (result.GetResult(dataDir) is not null && string.IsNullOrWhiteSpace(result.GetValue(dataDir)))
         {
             error ??= "Option --data-dir needs a folder path.";
+        }
+
+        if (options.ScreenshotEvery > 0 && options.Screenshot is null)
+        {
+            error ??= "Option --screenshot-every needs --screenshot for the folder and name of the pictures.";
         }
 
         if (options.Autoplay && options.RandomInput)

@@ -75,12 +75,14 @@ public static class GameScenes
         var pill = UiBuild.Rect(start.Transform, "Prompt back", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(760f, 130f));
         UiBuild.Image(pill, "#7A2E58CC");
         UiBuild.Text(UiBuild.Stretch(pill.Transform, "Prompt"), "Swipe to start", 78f, "#FFFFFF");
-        var hintTrack = UiBuild.Rect(start.Transform, "Swipe track", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(560f, 18f));
-        UiBuild.Image(hintTrack, "#7A2E5899");
-        var finger = UiBuild.Rect(hintTrack.Transform, "Finger", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(70f, 120f));
-        UiBuild.Image(finger, "#F5C6A0");
-        var tip = UiBuild.Rect(finger.Transform, "Nail", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(40f, 30f));
-        UiBuild.Image(tip, "#FFE3D1");
+        var hintTrack = UiBuild.Rect(start.Transform, "Swipe track", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(560f, 16f));
+        UiBuild.Image(hintTrack, "#7A2E58CC");
+        UiBuild.Image(UiBuild.Rect(hintTrack.Transform, "Left end", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(36f, 36f)), "#7A2E58");
+        UiBuild.Image(UiBuild.Rect(hintTrack.Transform, "Right end", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(36f, 36f)), "#7A2E58");
+
+        // The fingertip rests on the track as the hand slides along it.
+        var finger = UiBuild.Rect(hintTrack.Transform, "Finger", new Vector2(0.5f, 0.5f), new Vector2(0f, 82f), new Vector2(110f, 176f));
+        UiBuild.Image(finger, "#FFD9BD", "Textures/pointer");
         finger.GameObject.AddComponent<CanvasGroup>();
         var hint = finger.GameObject.AddComponent<UiSwipeDemonstrator>();
         hint.fadeInDuration = 0.25f;

@@ -7,7 +7,8 @@ namespace Tinmarsh.Game.UI;
 
 /// <summary>
 /// The strip at the top of the screen during a run: "Level n" (the level index plus one) and a bar that fills as
-/// the player nears the finish line.
+/// the player nears the finish line. Near the finish the strip fades out, so that it does not hide the finish
+/// banner as the banner passes under the top of the screen, nor the ending behind it.
 /// </summary>
 public sealed class RunProgressHud : Component
 {
@@ -21,6 +22,15 @@ public sealed class RunProgressHud : Component
     public PlayerController player = null!;
 
     public Transform finishLine = null!;
+
+    /// <summary>Fades the whole strip; none keeps it shown to the end.</summary>
+    public CanvasGroup? group;
+
+    /// <summary>Distance to the finish line at which the strip starts to fade.</summary>
+    public float fadeStartDistance = 42f;
+
+    /// <summary>Distance to the finish line at which the strip is gone.</summary>
+    public float fadeEndDistance = 30f;
 
     private int _shownIndex = int.MinValue;
     private float _startZ;
@@ -43,6 +53,17 @@ public sealed class RunProgressHud : Component
         if (max.X != share)
         {
             fill.AnchorMax = new Vector2(share, max.Y);
+        }
+
+        if (group is not null)
+        {
+            var toFinish = finishLine.Position.Z - player.Transform.Position.Z;
+            var span = fadeStartDistance - fadeEndDistance;
+            var alpha = span > 0f ? Math.Clamp((toFinish - fadeEndDistance) / span, 0f, 1f) : 1f;
+            if (group.Alpha != alpha)
+            {
+                group.Alpha = alpha;
+            }
         }
     }
 }
