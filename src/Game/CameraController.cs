@@ -7,15 +7,14 @@ using Tinmarsh.Orrery.Common.Events;
 namespace Tinmarsh.Game;
 
 /// <summary>
-/// On the camera rig: moves to a high view at the finish line and, at the money stack, down to a close view of the
-/// hand riding up on the bills with the giant ice cream behind.
+/// On the camera rig: moves to a high view at the finish line and to a wider, tilted view at the money stack.
 /// Positions and rotations are in the rig parent's space.
 /// </summary>
 public sealed class CameraController : Component
 {
     public static readonly Vector3 FinishPosition = new(0f, 25f, -27f);
-    public static readonly Vector3 MoneyStackPosition = new(0f, 3.2f, -8.5f);
-    public static readonly Vector3 MoneyStackEulerAngles = new(16f, 0f, 0f);
+    public static readonly Vector3 MoneyStackPosition = new(0f, 10f, -30f);
+    public static readonly Vector3 MoneyStackEulerAngles = new(30f, 0f, 0f);
 
     private readonly EventListener<FinishReachedEvent> _onFinishReached;
     private readonly EventListener<MoneyStackReachedEvent> _onMoneyStackReached;

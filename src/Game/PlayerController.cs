@@ -315,8 +315,7 @@ public sealed partial class PlayerController : Component
         Transform.TweenMoveY(Transform.Position.Y + 0.6f, 0.1f);
         var turned = Transform.GetChild(1).GetChild(0);
         turned.TweenLocalRotate(new Vector3(-90f, 90f, 90f), 0.5f, RotateMode.ShortestPath);
-        playerMoney!.ShowEarned();
-        EventBus<MoneyStackStartEvent>.Emit(this, new MoneyStackStartEvent(playerMoney.totalMoney));
+        EventBus<MoneyStackStartEvent>.Emit(this, new MoneyStackStartEvent(playerMoney!.totalMoney));
     }
 
     /// <summary>Rides on the newest bill of the money stack.</summary>

@@ -125,11 +125,8 @@ public sealed class ProgressAndInputTests
         world.Host.Step(6);
         EventBus<MoneyStackReachedEvent>.Emit(world.Player, default);
         world.Host.Step(40);
-        var position = rig.Transform.LocalPosition;
-        Assert.Equal(CameraController.MoneyStackPosition.X, position.X, 3);
-        Assert.Equal(CameraController.MoneyStackPosition.Y, position.Y, 3);
-        Assert.Equal(CameraController.MoneyStackPosition.Z, position.Z, 3);
-        Assert.Equal(CameraController.MoneyStackEulerAngles.X, rig.Transform.LocalEulerAngles.X, 3);
+        Assert.Equal(new Vector3(0f, 10f, -30f), rig.Transform.LocalPosition);
+        Assert.Equal(30f, rig.Transform.LocalEulerAngles.X, 3);
     }
 
     [Fact]

@@ -80,9 +80,6 @@ public sealed class UpdateMoney : Component
         UpdateUI(e.DeltaPrice);
     }
 
-    /// <summary>Shows the money earned in the level instead of the value on the (by then empty) hand; called at the money stack.</summary>
-    public void ShowEarned() => moneyText.SetNumber(totalMoney);
-
     /// <summary>Shows the value on the hand; <paramref name="delta"/> is not used.</summary>
     public void UpdateUI(int delta) => moneyText.SetNumber(totalPriceOfList);
 }
