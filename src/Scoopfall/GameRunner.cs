@@ -32,6 +32,7 @@ public static class GameRunner
         PlayerPrefs.Open(options.DataDir);
 
         var result = new RunResult();
+        var memory = new MemoryMarks();
         if (!options.Headless)
         {
             Log.Warning("Scoopfall: the window host is not available in this build; running headless.");
@@ -50,15 +51,18 @@ public static class GameRunner
                 host.Stats.BeginSteadyState();
             }
 
+            memory.AfterFrame(result.LevelsCompleted, host.Stats);
             if (options.Levels > 0 && result.LevelsCompleted >= options.Levels)
             {
                 break;
             }
         }
 
+        memory.AtEnd(host.Stats);
+
         host.Dispose();
         file.Flush();
-        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true));
+        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
         return Log.ExceptionCount > 0 ? 1 : 0;
     }
 }

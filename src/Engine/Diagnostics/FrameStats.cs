@@ -38,6 +38,18 @@ public sealed class FrameStats
         _gen0AtSteady = GC.CollectionCount(0);
     }
 
+    /// <summary>
+    /// Leaves out of <see cref="Gen0Collections"/> collections that the host forced between frames (to measure
+    /// the heap, say), so that the figure stays the frame loop's own.
+    /// </summary>
+    public void ExcludeInducedCollections(int count)
+    {
+        if (IsSteady)
+        {
+            _gen0AtSteady += count;
+        }
+    }
+
     public void BeginFrame()
     {
         _frameStartTicks = Stopwatch.GetTimestamp();
