@@ -48,6 +48,10 @@ public sealed class BadAssetFileTests : IDisposable
         {
             _files.Write(path, json);
         }
+
+        // Bytes that are not UTF-8, in a class name and in a text value: no JSON text can hold them, so they are written raw.
+        File.WriteAllBytes(Path.Combine(_files.Root, "Bad", "Utf8InType.json"), [.. "{ \"$type\": \"Probe"u8, 0xFF, .. "Asset\" }"u8]);
+        File.WriteAllBytes(Path.Combine(_files.Root, "Bad", "Utf8InText.json"), [.. "{ \"$type\": \"ProbeAsset\", \"title\": \"a"u8, 0xC3, 0x28, .. "\" }"u8]);
     }
 
     public void Dispose()
@@ -59,6 +63,8 @@ public sealed class BadAssetFileTests : IDisposable
     [Theory]
     [InlineData("Bad/NotJson", "Bad/NotJson.json", "")]
     [InlineData("Bad/NotAnObject", "Bad/NotAnObject.json", "")]
+    [InlineData("Bad/Utf8InType", "Bad/Utf8InType.json", "")]
+    [InlineData("Bad/Utf8InText", "Bad/Utf8InText.json", "")]
     [InlineData("Bad/NoType", "Bad/NoType.json", "$type")]
     [InlineData("Bad/UnknownType", "Bad/UnknownType.json", "$type")]
     [InlineData("Bad/ComponentAsType", "Bad/ComponentAsType.json", "$type")]
