@@ -30,4 +30,7 @@ public sealed record GameOptions
     public bool RandomInput { get; init; }
 
     public bool Offline { get; init; }
+
+    /// <summary>Show the window's test scene instead of the game (a check of the drawing, used by CI).</summary>
+    public bool TestScene { get; init; }
 }

@@ -1,7 +1,9 @@
+using Scoopfall.WindowTest;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Prefs;
+using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
 
 namespace Scoopfall;
@@ -9,6 +11,9 @@ namespace Scoopfall;
 /// <summary>Sets up the data folder and the log, runs the chosen host until a stop condition, prints the summary.</summary>
 public static class GameRunner
 {
+    /// <summary>Exit status when the window cannot be opened.</summary>
+    public const int NoWindowExitCode = 3;
+
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
@@ -24,45 +29,121 @@ public static class GameRunner
             return 2;
         }
 
-        using var host = new HeadlessHost(options.Seed, captureLog: false);
-        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
-        Log.AddSink(console);
-        using var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
-        Log.AddSink(file);
-        PlayerPrefs.Open(options.DataDir);
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
 
-        var result = new RunResult();
-        var memory = new MemoryMarks();
-        if (!options.Headless)
+    private static int RunHeadless(GameOptions options)
+    {
+        using var host = new HeadlessHost(options.Seed, captureLog: false);
+        using var file = AddLogSinks(options);
+        if (options.Screenshot is not null)
         {
-            Log.Warning("Scoopfall: the window host is not available in this build; running headless.");
+            Log.Warning("Scoopfall: --screenshot needs the window; nothing is drawn with --headless.");
         }
 
-        Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
-        host.Boot(typeof(GameRunner).Assembly);
-        host.Stats.RestartWallClock();
+        var result = new RunResult();
+        var session = new GameSession(result, pointer => host.InputSource = pointer);
 
-        var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
-        while (host.Frame < frameLimit && !Application.QuitRequested)
+        Start(options, host.Boot, session);
+        host.Stats.RestartWallClock();
+        var memory = new MemoryMarks();
+        RunFrames(options, result, session, memory, host.Stats, () => Application.QuitRequested, () => host.Step());
+
+        host.Dispose();
+        file.Flush();
+        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
+        return Log.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    private static int RunWindow(GameOptions options)
+    {
+        RaylibHost host;
+        try
         {
-            host.Step();
-            if (!host.Stats.IsSteady && host.Frame >= DefaultWarmUpFrames)
+            host = new RaylibHost(
+                new RaylibHostOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    Msaa = options.Msaa,
+                    DataDir = options.DataDir,
+                    AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+                },
+                options.Seed);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine($"scoopfall: cannot open the game window: {ex.Message}. Run with --headless to play without a window.");
+            return NoWindowExitCode;
+        }
+
+        using (host)
+        {
+            using var file = AddLogSinks(options);
+            Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
+            var result = new RunResult();
+            var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
+
+            host.RestartRequested += GameSession.RestartLevel;
+            Start(options, host.Boot, session);
+            host.Stats.RestartWallClock();
+            var memory = new MemoryMarks();
+            RunFrames(options, result, session, memory, host.Stats, () => host.ShouldClose, host.Step);
+
+            if (options.Screenshot is not null)
             {
-                host.Stats.BeginSteadyState();
+                host.SaveScreenshot(options.Screenshot);
             }
 
-            memory.AfterFrame(result.LevelsCompleted, host.Stats);
+            host.Dispose();
+            file.Flush();
+            Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: false) + " " + memory.FormatFigures());
+        }
+
+        return Log.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    private static FileLogSink AddLogSinks(GameOptions options)
+    {
+        // The host has just reset the engine, sinks included, so they are added after it is made.
+        Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
+        Log.AddSink(file);
+        PlayerPrefs.Open(options.DataDir);
+        return file;
+    }
+
+    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
+    {
+        Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
+        if (options.TestScene)
+        {
+            WindowTestScene.Load();
+            return;
+        }
+
+        boot([typeof(GameRunner).Assembly]);
+        session.Begin(options);
+    }
+
+    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, Func<bool> shouldStop, Action step)
+    {
+        var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
+        while (Time.FrameCount < frameLimit && !shouldStop())
+        {
+            step();
+            if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
+            {
+                stats.BeginSteadyState();
+            }
+
+            memory.AfterFrame(result.LevelsCompleted, stats);
             if (options.Levels > 0 && result.LevelsCompleted >= options.Levels)
             {
                 break;
             }
         }
 
-        memory.AtEnd(host.Stats);
-
-        host.Dispose();
-        file.Flush();
-        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
-        return Log.ExceptionCount > 0 ? 1 : 0;
+        memory.AtEnd(stats);
     }
 }

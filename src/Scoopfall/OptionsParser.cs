@@ -21,10 +21,11 @@ public static class OptionsParser
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software GL)." };
         var randomInput = new Option<bool>("--random-input") { Description = "A seeded random pointer stream plays (soak runs)." };
         var offline = new Option<bool>("--offline") { Description = "Analytics uploads fail, so failure callbacks and retries show." };
+        var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, width, height, msaa, randomInput, offline,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, width, height, msaa, randomInput, offline, testScene,
         };
 
         options = new GameOptions();
@@ -71,6 +72,7 @@ public static class OptionsParser
             Msaa = result.GetValue(msaa),
             RandomInput = result.GetValue(randomInput),
             Offline = result.GetValue(offline),
+            TestScene = result.GetValue(testScene),
         };
 
         error = rangeError;

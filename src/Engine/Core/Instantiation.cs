@@ -18,6 +18,12 @@ internal static class Instantiation
             throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
         }
 
+        // Under a template parent the copy joins that template, as a child made with new GameObject(name, parent) would.
+        if (parent is not null && parent.GameObject.IsTemplate)
+        {
+            return CopyIntoTemplate(original, parent);
+        }
+
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var scene = parent?.GameObject.Scene ?? SceneManager.ActiveSceneOrNull;
         var root = CopyTree(original, map);

@@ -1,0 +1,309 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tinmarsh.Engine.Rendering;
+using Camera = Tinmarsh.Engine.Rendering.Camera;
+using EngineColor = Tinmarsh.Engine.Mathematics.Color;
+using Material = Tinmarsh.Engine.Rendering.Material;
+
+namespace Tinmarsh.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws the main camera's view of every active mesh renderer: culled to the view, sorted so that equal
+/// surfaces of one mesh come together, runs of many drawn as one instanced call; then blob shadows and
+/// particles, each in one batch.
+/// </summary>
+public sealed unsafe class SceneDrawer : IDisposable
+{
+    /// <summary>Equal surfaces of one mesh at least this many are drawn in one instanced call.</summary>
+    public const int InstancingThreshold = 8;
+
+    /// <summary>Height of the ground that blob shadows lie on.</summary>
+    public const float GroundHeight = 0f;
+
+    private const float ShadowFadeHeight = 4f;
+    private const byte ShadowAlpha = 200;
+
+    private readonly LitShader _lit;
+    private readonly TextureLibrary _textures;
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly SoftSprites _sprites = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+
+    private Item[] _items = new Item[256];
+    private ulong[] _keys = new ulong[256];
+    private Matrix4x4* _instances;
+    private int _instanceCapacity;
+    private int _count;
+
+    public SceneDrawer(LitShader lit, TextureLibrary textures)
+    {
+        _lit = lit;
+        _textures = textures;
+    }
+
+    /// <summary>Renderers drawn in the last frame, after culling.</summary>
+    public int VisibleCount => _count;
+
+    /// <summary>Draw calls the meshes took in the last frame.</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    /// <summary>Clears to the camera's colour and draws its view; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Camera camera)
+    {
+        RL.ClearBackground(ColorBytes.From(camera.ClearColor));
+        var t = camera.Transform;
+        var view = ViewOf(camera);
+        SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
+        Gather();
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        RL.BeginMode3D(view);
+        SetLight();
+        DrawMeshes();
+        _sprites.Begin(RaylibSpace.ToRaylib(t.Right), RaylibSpace.ToRaylib(t.Up));
+        DrawShadows();
+        DrawParticles();
+        _sprites.End();
+        RL.EndMode3D();
+    }
+
+    /// <summary>The camera as raylib sees it: our pose mirrored into raylib's space.</summary>
+    public static Camera3D ViewOf(Camera camera)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        return new Camera3D(
+            RaylibSpace.ToRaylib(position),
+            RaylibSpace.ToRaylib(position + t.Forward),
+            RaylibSpace.ToRaylib(t.Up),
+            camera.FieldOfView,
+            CameraProjection.Perspective);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _sprites.Dispose();
+        NativeMemory.Free(_instances);
+        _instances = null;
+    }
+
+    private void Gather()
+    {
+        _count = 0;
+        var renderers = MeshRenderer.Active;
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            var renderer = renderers[i];
+            var mesh = _meshes.Get(renderer.Mesh, renderer.Size, out var scale, out var meshId);
+            var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(renderer.Offset) * renderer.Transform.LocalToWorldMatrix;
+
+            // The mesh spans the unit box, so its bounds are the box's image: centre and half extents per world axis.
+            var centre = world.Translation;
+            var half = new Vector3(
+                MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31),
+                MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32),
+                MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33)) * 0.5f;
+            if (!InView(centre, half.Length()))
+            {
+                continue;
+            }
+
+            var material = renderer.SharedMaterial;
+            var color = material?.Color ?? EngineColor.White;
+            var texture = _textures.Get(material?.Texture);
+            var uvOffset = material?.GetTextureOffset(Material.MainTextureId) ?? Vector2.Zero;
+            var uvScale = material?.GetTextureScale(Material.MainTextureId) ?? Vector2.One;
+
+            if (_count == _items.Length)
+            {
+                Array.Resize(ref _items, _count * 2);
+                Array.Resize(ref _keys, _count * 2);
+            }
+
+            var bytes = ColorBytes.From(color);
+            _items[_count] = new Item
+            {
+                Mesh = mesh,
+                World = RaylibSpace.ToRaylib(world),
+                Color = bytes,
+                Texture = texture,
+                UvOffset = uvOffset,
+                UvScale = uvScale,
+                Centre = centre,
+                Half = half,
+                Shadow = renderer.CastsShadow && renderer.Mesh != PrimitiveMesh.Plane,
+            };
+
+            // Opaque first; within that by mesh, texture and colour, so that equal surfaces lie together.
+            var translucent = bytes.A < 255 ? 1UL : 0UL;
+            _keys[_count] = (translucent << 63) | ((ulong)(uint)meshId << 44) | ((ulong)(texture.Id & 0xFFF) << 32)
+                | ((uint)bytes.R << 24) | ((uint)bytes.G << 16) | ((uint)bytes.B << 8) | bytes.A;
+            _count++;
+        }
+
+        Array.Sort(_keys, _items, 0, _count);
+    }
+
+    private void SetLight()
+    {
+        var light = DirectionalLight.Main;
+        if (light is null)
+        {
+            var ambient = new Vector3(0.75f);
+            _lit.SetLight(-Vector3.UnitY, Vector3.Zero, ambient, ambient * 0.8f);
+            return;
+        }
+
+        var c = light.Color;
+        var a = light.AmbientColor;
+        var sky = new Vector3(a.R, a.G, a.B);
+        _lit.SetLight(
+            RaylibSpace.ToRaylib(light.Direction),
+            new Vector3(c.R, c.G, c.B) * light.Intensity,
+            sky * 1.15f,
+            sky * 0.7f);
+    }
+
+    private void DrawMeshes()
+    {
+        MeshDrawCalls = 0;
+        var i = 0;
+        while (i < _count)
+        {
+            ref var first = ref _items[i];
+            var run = 1;
+            while (i + run < _count && _keys[i + run] == _keys[i]
+                   && _items[i + run].UvOffset == first.UvOffset && _items[i + run].UvScale == first.UvScale)
+            {
+                run++;
+            }
+
+            if (run >= InstancingThreshold)
+            {
+                EnsureInstances(run);
+                for (var k = 0; k < run; k++)
+                {
+                    _instances[k] = _items[i + k].World;
+                }
+
+                _lit.DrawInstanced(first.Mesh, _instances, run, first.Color, first.Texture, first.UvOffset, first.UvScale);
+                MeshDrawCalls++;
+            }
+            else
+            {
+                for (var k = 0; k < run; k++)
+                {
+                    ref var item = ref _items[i + k];
+                    _lit.Draw(item.Mesh, item.World, item.Color, item.Texture, item.UvOffset, item.UvScale);
+                    MeshDrawCalls++;
+                }
+            }
+
+            i += run;
+        }
+    }
+
+    private void DrawShadows()
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            ref var item = ref _items[i];
+            var bottom = item.Centre.Y - item.Half.Y;
+
+            // Pieces of the ground itself reach below it and cast nothing; a blob fades as its object rises.
+            if (!item.Shadow || bottom < GroundHeight - 0.05f)
+            {
+                continue;
+            }
+
+            var fade = 1f - Math.Clamp((bottom - GroundHeight) / ShadowFadeHeight, 0f, 1f);
+            if (fade <= 0f)
+            {
+                continue;
+            }
+
+            var ground = RaylibSpace.ToRaylib(new Vector3(item.Centre.X, GroundHeight, item.Centre.Z));
+            _sprites.Shadow(ground, (item.Half.X * 1.25f) + 0.05f, (item.Half.Z * 1.25f) + 0.05f, (byte)(ShadowAlpha * fade));
+        }
+    }
+
+    private void DrawParticles()
+    {
+        var systems = ParticleSystem.Active;
+        for (var s = 0; s < systems.Length; s++)
+        {
+            var system = systems[s];
+            var positions = system.Positions;
+            var sizes = system.Sizes;
+            var colors = system.Colors;
+            for (var p = 0; p < positions.Length; p++)
+            {
+                if (InView(positions[p], sizes[p]))
+                {
+                    _sprites.Billboard(RaylibSpace.ToRaylib(positions[p]), sizes[p], ColorBytes.From(colors[p]));
+                }
+            }
+        }
+    }
+
+    private void SetFrustum(Matrix4x4 m)
+    {
+        // Planes of a row-vector view-projection with depth in [0, 1]: w ± x, w ± y, z, w - z.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = Normalize(c4 + c1);
+        _planes[1] = Normalize(c4 - c1);
+        _planes[2] = Normalize(c4 + c2);
+        _planes[3] = Normalize(c4 - c2);
+        _planes[4] = Normalize(c3);
+        _planes[5] = Normalize(c4 - c3);
+    }
+
+    private bool InView(Vector3 centre, float radius)
+    {
+        for (var i = 0; i < _planes.Length; i++)
+        {
+            var p = _planes[i];
+            if ((p.X * centre.X) + (p.Y * centre.Y) + (p.Z * centre.Z) + p.W < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Vector4 Normalize(Vector4 plane)
+    {
+        var length = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return length > 0f ? plane / length : plane;
+    }
+
+    private void EnsureInstances(int count)
+    {
+        if (_instanceCapacity >= count)
+        {
+            return;
+        }
+
+        _instanceCapacity = Math.Max(count, Math.Max(64, _instanceCapacity * 2));
+        _instances = (Matrix4x4*)NativeMemory.Realloc(_instances, (nuint)(_instanceCapacity * sizeof(Matrix4x4)));
+    }
+
+    private struct Item
+    {
+        public Mesh Mesh;
+        public Matrix4x4 World;
+        public Color Color;
+        public Texture2D Texture;
+        public Vector2 UvOffset;
+        public Vector2 UvScale;
+        public Vector3 Centre;
+        public Vector3 Half;
+        public bool Shadow;
+    }
+}

@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Reflection;
+using Raylib_cs;
+using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Input;
+using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Prefs;
+using Tinmarsh.Engine.Raylib.Drawing;
+using Tinmarsh.Engine.Runtime;
+
+namespace Tinmarsh.Engine.Raylib;
+
+/// <summary>
+/// Runs the frame loop in a window: real time, the mouse (or touch, or the steering keys) as the pointer, and,
+/// after each frame, the main camera's view of the loaded scenes and the UI canvases. Creating one resets every
+/// engine static, as the headless host does, and opens the window; it throws
+/// <see cref="WindowUnavailableException"/> when no window can be had.
+/// </summary>
+public sealed unsafe class RaylibHost : IDisposable
+{
+    private const int DefaultFrameRate = 60;
+
+    private static readonly byte[] PausedText = "Paused\0"u8.ToArray();
+
+    private readonly RaylibHostOptions _options;
+    private readonly WindowPointer _pointer = new();
+    private readonly FrameDrawer _drawer;
+    private int _appliedFrameRate;
+    private float _timeScaleBeforePause = 1f;
+    private bool _screenshotRequested;
+    private bool _disposed;
+
+    public RaylibHost(RaylibHostOptions options, int seed = 0)
+    {
+        _options = options;
+        EngineState.ResetAll();
+        EngineRandom.InitState(seed);
+        OpenWindow(options);
+
+        FrameLoop.PointerSource = _pointer;
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        ApplyFrameRate();
+        try
+        {
+            _drawer = new FrameDrawer(options);
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Raised between frames when the player presses R; the game restarts its level here.</summary>
+    public event Action? RestartRequested;
+
+    /// <summary>Frame times of the whole window frame (engine work, drawing, presenting, pacing), allocations and collections.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame => Time.FrameCount;
+
+    /// <summary>Whether P has paused the game: scaled time stands still while the UI and real-time waits go on.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The player closed the window or pressed Escape, or the program asked to quit.</summary>
+    public bool ShouldClose => Application.QuitRequested || RL.WindowShouldClose();
+
+    /// <summary>The TrueType file the UI text is drawn with, or null for raylib's built-in font.</summary>
+    public string? FontFile => _drawer.Fonts.FontFile;
+
+    /// <summary>Runs the start-up hooks of <paramref name="assemblies"/> and the assemblies they reference.</summary>
+    public void Boot(params Assembly[] assemblies) => StartupHooks.Run(assemblies);
+
+    /// <summary>Runs one frame: keys, the frame loop with the last frame's real duration, then drawing.</summary>
+    public void Step()
+    {
+        Stats.BeginFrame();
+        if (RL.IsWindowResized() || RL.GetScreenWidth() != Screen.Width || RL.GetScreenHeight() != Screen.Height)
+        {
+            Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+
+        ApplyFrameRate();
+        HandleKeys();
+        FrameLoop.RunFrame(RL.GetFrameTime());
+
+        var shot = _screenshotRequested ? NewScreenshotPath() : null;
+        _screenshotRequested = false;
+        Draw(shot);
+        Stats.EndFrame();
+    }
+
+    /// <summary>Saves a PNG of the last drawn frame: the current state is drawn once more, unchanged, and read back.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        Draw(path);
+    }
+
+    /// <summary>Pauses or resumes, as the P key does.</summary>
+    public void TogglePause()
+    {
+        IsPaused = !IsPaused;
+        if (IsPaused)
+        {
+            _timeScaleBeforePause = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
+        else
+        {
+            Time.TimeScale = _timeScaleBeforePause;
+        }
+    }
+
+    /// <summary>Quits: raises the quitting event, writes the prefs store, and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Application.BeginQuitting();
+        PlayerPrefs.SaveIfDirtyAtQuit();
+        _drawer.Dispose();
+        RL.CloseWindow();
+    }
+
+    private static void OpenWindow(RaylibHostOptions options)
+    {
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
+
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.Msaa)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new WindowUnavailableException($"the native raylib library could not be loaded ({ex.Message})", ex);
+        }
+
+        // After a failed InitWindow raylib has no context, and most of its calls would crash: stop here.
+        if (!RL.IsWindowReady())
+        {
+            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display)");
+        }
+
+        // Escape is the game's quit key, read with the other keys; raylib must not close the window by itself.
+        RL.SetExitKey(KeyboardKey.Null);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
+        if (wanted != _appliedFrameRate)
+        {
+            RL.SetTargetFPS(wanted);
+            _appliedFrameRate = wanted;
+        }
+    }
+
+    private void HandleKeys()
+    {
+        // The queue keeps a tap whose press and release fell inside one frame; IsKeyPressed would miss it.
+        for (var key = (KeyboardKey)RL.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)RL.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape:
+                    Application.Quit();
+                    break;
+                case KeyboardKey.P:
+                    TogglePause();
+                    break;
+                case KeyboardKey.R:
+                    RequestRestart();
+                    break;
+                case KeyboardKey.F12:
+                    _screenshotRequested = true;
+                    break;
+            }
+        }
+    }
+
+    private void RequestRestart()
+    {
+        try
+        {
+            RestartRequested?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    private string NewScreenshotPath()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var folder = Path.Combine(_options.DataDir, "screenshots");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, $"scoopfall-{stamp}.png");
+    }
+
+    private void Draw(string? capturePath)
+    {
+        RL.BeginDrawing();
+        _drawer.Draw();
+        if (IsPaused)
+        {
+            DrawPausedVeil();
+        }
+
+        if (capturePath is not null)
+        {
+            Capture(capturePath);
+        }
+
+        RL.EndDrawing();
+    }
+
+    private void DrawPausedVeil()
+    {
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        RL.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 110));
+        var size = MathF.Max(28f, Math.Min(width, height) / 8f);
+        fixed (byte* text = PausedText)
+        {
+            var extent = _drawer.Fonts.Measure(text, size);
+            _drawer.Fonts.Draw(text, new System.Numerics.Vector2((width - extent.X) / 2f, (height - extent.Y) / 2f), size, Color.White);
+        }
+    }
+
+    private static void Capture(string path)
+    {
+        // Batched text and shapes reach the framebuffer only when the batch is flushed; the read-back must see them.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        var saved = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (saved)
+        {
+            Log.Info($"Screenshot saved to '{path}'.");
+        }
+        else
+        {
+            Log.Error($"Screenshot could not be written to '{path}'.");
+        }
+    }
+}

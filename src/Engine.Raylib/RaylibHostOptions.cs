@@ -1,0 +1,23 @@
+namespace Tinmarsh.Engine.Raylib;
+
+/// <summary>How the window host opens its window and where it writes what it saves.</summary>
+public sealed record RaylibHostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public string Title { get; init; } = "Scoopfall";
+
+    /// <summary>4x multisampling; costly on software GL, so off unless asked for.</summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>The data folder; F12 screenshots go to its <c>screenshots/</c> folder.</summary>
+    public string DataDir { get; init; } = ".";
+
+    /// <summary>The Assets folder; PNGs under its <c>Textures/</c> become textures named by their path there ("Textures/belt").</summary>
+    public string? AssetsFolder { get; init; }
+}

@@ -1,0 +1,19 @@
+namespace Tinmarsh.Engine.Raylib;
+
+/// <summary>The window could not be opened: no display, no usable GL, or the native library is missing.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException()
+    {
+    }
+
+    public WindowUnavailableException(string message)
+        : base(message)
+    {
+    }
+
+    public WindowUnavailableException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

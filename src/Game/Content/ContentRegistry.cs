@@ -1,0 +1,43 @@
+using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Engine.Scenes;
+
+namespace Tinmarsh.Game.Content;
+
+/// <summary>
+/// Builds the game's content at start-up, before the modules are bootstrapped: the templates, one level template
+/// per layout under <c>Levels/</c> (registered as <c>LevelTemplates/&lt;name&gt;</c>, where the level database's
+/// file points), and the scene build list.
+/// </summary>
+public static class ContentRegistry
+{
+    public const string LayoutFolder = "Levels";
+    public const string LevelTemplateFolder = "LevelTemplates";
+
+    /// <summary>The templates of this program start; none before <see cref="Register"/>.</summary>
+    public static ContentTemplates? Templates { get; private set; }
+
+    /// <summary>Called once per program start, ahead of the module bootstrap that reads the level database.</summary>
+    [BeforeFirstSceneLoad(Order = -100)]
+    public static void Register()
+    {
+        var templates = new ContentTemplates();
+        Templates = templates;
+        Resources.Register("Templates/Cone", new TemplateAsset(templates.Cone));
+        Resources.Register("Templates/Player", new TemplateAsset(templates.Player));
+        Resources.Register("Templates/MoneyStack", new TemplateAsset(templates.MoneyStack));
+        Resources.Register("Templates/FinishLine", new TemplateAsset(templates.FinishLine));
+
+        var layouts = Resources.LoadAll<LevelLayout>(LayoutFolder);
+        foreach (var layout in layouts)
+        {
+            var name = layout.ResourcePath[(layout.ResourcePath.LastIndexOf('/') + 1)..];
+            var level = LevelBuilder.Build(layout, templates, name);
+            Resources.Register(LevelTemplateFolder + "/" + name, new TemplateAsset(level));
+        }
+
+        Log.Info($"ContentRegistry: {layouts.Length} level layouts built into level templates.");
+        SceneManager.SetBuildList(GameScenes.BuildList());
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Mathematics;
+using Tinmarsh.Engine.Rendering;
+using Tinmarsh.Engine.Scenes;
+using Tinmarsh.Engine.UI;
+using Tinmarsh.Game.Input;
+using Tinmarsh.Game.UI;
+using Tinmarsh.Orrery.Common.SplashScreen;
+
+namespace Tinmarsh.Game.Content;
+
+/// <summary>The game's two scenes: the splash (build index 0) and the game scene (build index 1).</summary>
+public static class GameScenes
+{
+    public const string SplashPath = "Scenes/Splash";
+    public const string GamePath = "Scenes/Game";
+
+    /// <summary>Called when the splash scene is built or rebuilt.</summary>
+    public static event Action<Scene>? SplashBuilt;
+
+    /// <summary>Called when the game scene is built, after its own objects; the analytics controllers join here.</summary>
+    public static event Action<Scene>? GameBuilt;
+
+    /// <summary>The build list, in order.</summary>
+    public static SceneBuildEntry[] BuildList() => [new(SplashPath, BuildSplash), new(GamePath, BuildGame)];
+
+    /// <summary>The game's name fading in and out on a strawberry background; then the game scene loads.</summary>
+    public static void BuildSplash(Scene scene)
+    {
+        var cameraObject = new GameObject("Splash camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().ClearColor = Color.FromHex("#FF8FBF");
+
+        var canvasObject = new GameObject("Splash canvas");
+        canvasObject.AddComponent<Canvas>();
+        var t = canvasObject.Transform;
+        UiBuild.Image(UiBuild.Stretch(t, "Background"), "#FF8FBF");
+        var logo = UiBuild.Stretch(t, "Logo");
+        var group = logo.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var scoop = UiBuild.Rect(logo.Transform, "Scoop", new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(260f, 220f));
+        UiBuild.Image(scoop, "#FFF3E2", "dots");
+        var cone = UiBuild.Rect(logo.Transform, "Cone", new Vector2(0.5f, 0.5f), new Vector2(0f, -130f), new Vector2(170f, 200f));
+        UiBuild.Image(cone, "#D9994A", "checker");
+        UiBuild.Text(UiBuild.Rect(logo.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(1000f, 190f)), Core.Constants.GameName, 150f, "#FFFFFF");
+        UiBuild.Text(UiBuild.Rect(logo.Transform, "Subtitle", new Vector2(0.5f, 0.5f), new Vector2(0f, 210f), new Vector2(1000f, 80f)), "stack it, top it, sell it", 54f, "#7A2E58");
+        var controller = canvasObject.AddComponent<SplashScreenController>();
+        SerializedField.Set(controller, "logo", group);
+        SplashBuilt?.Invoke(scene);
+    }
+
+    /// <summary>The light, the game, input and interface controllers, the start and success panels and the black screen.</summary>
+    public static void BuildGame(Scene scene)
+    {
+        var light = new GameObject("Sun");
+        light.Transform.LocalEulerAngles = new Vector3(52f, -35f, 0f);
+        var sun = light.AddComponent<DirectionalLight>();
+        sun.Intensity = 1.05f;
+        sun.AmbientColor = new Color(0.48f, 0.46f, 0.52f);
+
+        new GameObject("Input").AddComponent<InputController>();
+        BuildInterface();
+        new GameObject("Game").AddComponent<GameController>();
+        GameBuilt?.Invoke(scene);
+    }
+
+    private static void BuildInterface()
+    {
+        var go = new GameObject("Interface");
+        go.AddComponent<Canvas>().SortOrder = 10;
+        var ui = go.AddComponent<UIController>();
+        var t = go.Transform;
+
+        var start = UiBuild.Stretch(t, "Start panel");
+        UiBuild.Text(UiBuild.Rect(start.Transform, "Prompt", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(900f, 100f)), "Swipe to start", 78f, "#FFFFFF");
+        var hintTrack = UiBuild.Rect(start.Transform, "Swipe track", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(560f, 16f));
+        UiBuild.Image(hintTrack, "#FFFFFF88");
+        var finger = UiBuild.Rect(hintTrack.Transform, "Finger", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(70f, 120f));
+        UiBuild.Image(finger, "#F5C6A0");
+        var tip = UiBuild.Rect(finger.Transform, "Nail", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(40f, 30f));
+        UiBuild.Image(tip, "#FFE3D1");
+        finger.GameObject.AddComponent<CanvasGroup>();
+        var hint = finger.GameObject.AddComponent<UiSwipeDemonstrator>();
+        hint.fadeInDuration = 0.25f;
+        hint.fadeOutDuration = 0.25f;
+        hint.moveDuration = 0.45f;
+        hint.endWaitDuration = 0.3f;
+        hint.firstMoveTargetX = -230f;
+        hint.secondMoveTargetX = 230f;
+        ui.startPanel = start;
+
+        var success = UiBuild.Stretch(t, "Success panel");
+        var reward = UiBuild.Stretch(success.Transform, "After the bar");
+        var button = UiBuild.Rect(reward.Transform, "Continue", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(560f, 150f));
+        UiBuild.Image(button, "#35C45A");
+        UiBuild.Text(UiBuild.Stretch(button.Transform, "Label"), "Continue", 72f, "#FFFFFF");
+        button.GameObject.AddComponent<Button>().OnClick.Add(Continue);
+        UiBuild.Text(UiBuild.Rect(success.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(1000f, 120f)), "LEVEL COMPLETE!", 96f, "#FFFFFF");
+        ui.successPanel = success;
+
+        var black = UiBuild.Stretch(t, "Black screen");
+        ui.blackScreen = UiBuild.Image(black, "#000000");
+        ui.blackScreen.Color = new Color(0f, 0f, 0f, 0f);
+        success.GameObject.SetActive(false);
+    }
+
+    private static void Continue() => UIController.Instance!.Load();
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Mathematics;
+using Tinmarsh.Engine.Rendering;
+using Tinmarsh.Game.UI;
+
+namespace Tinmarsh.Game.Content;
+
+/// <summary>
+/// Turns a <see cref="LevelLayout"/> into a level template: the track, the player at the start, the layout's
+/// pieces, and behind the finish line the customers, the "End" trigger, the money stack and the giant ice cream,
+/// under a root whose <see cref="LevelBehaviour"/> names the player and the level canvas.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Gap from the last finish arm to the "End" trigger.</summary>
+    private const float EndGap = 2.5f;
+
+    /// <summary>Gap from the "End" trigger to the money stack.</summary>
+    private const float StackGap = 5f;
+
+    /// <summary>Gap from the money stack to the giant ice cream.</summary>
+    private const float IceCreamGap = 9f;
+
+    /// <summary>Builds the level template for <paramref name="layout"/>, named <paramref name="name"/>.</summary>
+    public static GameObject Build(LevelLayout layout, ContentTemplates templates, string name)
+    {
+        var root = GameObject.CreateTemplateRoot(name);
+        var level = root.AddComponent<LevelBehaviour>();
+        var t = root.Transform;
+        var length = layout.trackLength;
+        var armsEnd = length + TrackMetrics.FinishArmsStart + (Math.Max(0, layout.finishArms) * TrackMetrics.FinishArmSpacing);
+        var endZ = armsEnd + EndGap;
+        var stackZ = endZ + StackGap;
+        var iceCreamZ = stackZ + IceCreamGap;
+
+        BuildTrack(t, templates.Materials, -12f, iceCreamZ + 14f);
+
+        var player = EngineObject.Instantiate(templates.Player, t);
+        level.player = player.GetComponent<PlayerController>()!;
+
+        foreach (var placement in layout.placements)
+        {
+            Place(t, templates, placement);
+        }
+
+        var finish = Put(templates.FinishLine, t, new Vector3(0f, 0f, length));
+        for (var i = 0; i < layout.finishArms; i++)
+        {
+            var arm = Put(i % 2 == 0 ? templates.ArmLeft : templates.ArmRight, t, new Vector3(0f, TrackMetrics.HandHeight, length + TrackMetrics.FinishArmsStart + (i * TrackMetrics.FinishArmSpacing)));
+            arm.Name = "Finish customer " + (i + 1);
+        }
+
+        Put(templates.MoneyStack, t, new Vector3(0f, 0f, stackZ));
+        var endIceCream = EngineObject.Instantiate(TrackTemplates.EndIceCream(templates.Materials, iceCreamZ - endZ), t);
+        endIceCream.Transform.LocalPosition = new Vector3(0f, 0f, iceCreamZ);
+        BuildConfetti(t, new Vector3(0f, 14f, iceCreamZ - 3f));
+
+        level.levelCanvas = LevelCanvasTemplate.Build(t, level.player, finish.Transform);
+        return root;
+    }
+
+    /// <summary>World x of a lane.</summary>
+    public static float LaneX(float lane) => lane * TrackMetrics.LaneWidth;
+
+    private static void Place(Transform level, ContentTemplates templates, LevelPlacement p)
+    {
+        var x = LaneX(p.lane);
+        switch (p.kind)
+        {
+            case PlacementKind.Cone:
+                for (var i = 0; i < Math.Max(1, p.count); i++)
+                {
+                    Put(templates.Cone, level, new Vector3(x, TrackMetrics.HandHeight, p.distance + (i * p.spacing))).Name = "Loose cone";
+                }
+
+                break;
+            case PlacementKind.Barrier:
+                Put(templates.Barrier, level, new Vector3(x, 0f, p.distance));
+                break;
+            case PlacementKind.RollingPin:
+                Put(templates.RollingPin, level, new Vector3(x, 0f, p.distance));
+                break;
+            case PlacementKind.Dog:
+                Put(templates.Dog, level, new Vector3(x, 0f, p.distance));
+                break;
+            case PlacementKind.Arm:
+                Put(x < 0f ? templates.ArmLeft : templates.ArmRight, level, new Vector3(x, TrackMetrics.HandHeight, p.distance));
+                break;
+            case PlacementKind.SellBand:
+                Put(x < 0f ? templates.SellBandLeft : templates.SellBandRight, level, new Vector3(x, 0.35f, p.distance));
+                break;
+            default:
+                Put(templates.Gates[p.kind], level, new Vector3(x, 0f, p.distance));
+                break;
+        }
+    }
+
+    private static GameObject Put(GameObject template, Transform level, Vector3 position)
+    {
+        var go = EngineObject.Instantiate(template, level);
+        go.Transform.LocalPosition = position;
+        return go;
+    }
+
+    private static void BuildTrack(Transform level, ContentMaterials m, float from, float to)
+    {
+        var track = new GameObject("Track", level).Transform;
+        var length = to - from;
+        var middle = (from + to) * 0.5f;
+        Shapes.Mesh(track, "Surface", PrimitiveMesh.Cube, new Vector3(TrackMetrics.HalfWidth * 2f, 0.5f, length), new Vector3(0f, -0.25f, middle), m.Track, shadow: false);
+        Shapes.Mesh(track, "Edge left", PrimitiveMesh.Cube, new Vector3(0.35f, 0.7f, length), new Vector3(-TrackMetrics.HalfWidth - 0.17f, -0.1f, middle), m.TrackEdge, shadow: false);
+        Shapes.Mesh(track, "Edge right", PrimitiveMesh.Cube, new Vector3(0.35f, 0.7f, length), new Vector3(TrackMetrics.HalfWidth + 0.17f, -0.1f, middle), m.TrackEdge, shadow: false);
+        Shapes.Mesh(track, "Lane line left", PrimitiveMesh.Cube, new Vector3(0.08f, 0.02f, length), new Vector3(-TrackMetrics.LaneWidth * 0.5f, 0.01f, middle), m.LaneLine, shadow: false);
+        Shapes.Mesh(track, "Lane line right", PrimitiveMesh.Cube, new Vector3(0.08f, 0.02f, length), new Vector3(TrackMetrics.LaneWidth * 0.5f, 0.01f, middle), m.LaneLine, shadow: false);
+        Shapes.Mesh(track, "Ground", PrimitiveMesh.Plane, new Vector3(240f, 1f, length + 200f), new Vector3(0f, -1.2f, middle), m.Ground, shadow: false);
+    }
+
+    private static void BuildConfetti(Transform level, Vector3 position)
+    {
+        var go = new GameObject("Confetti", level);
+        go.Transform.LocalPosition = position;
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.PlayOnAwake = false;
+        particles.Looping = false;
+        particles.Duration = 0.4f;
+        particles.BurstCount = 160;
+        particles.RateOverTime = 0f;
+        particles.StartLifetime = 2.4f;
+        particles.StartSpeed = 13f;
+        particles.SpreadAngle = 70f;
+        particles.Gravity = -9f;
+        particles.StartSize = 0.35f;
+        particles.EndSize = 0.2f;
+        particles.MaxParticles = 200;
+        particles.StartColor = Color.FromHex("#FF5FA2");
+        particles.EndColor = Color.FromHex("#FFE14D");
+        go.AddComponent<ConfettiController>();
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Input;
+using Tinmarsh.Engine.Loop;
+using Tinmarsh.Game.Content;
+using Tinmarsh.Game.Core;
+
+namespace Tinmarsh.Game.Input;
+
+/// <summary>
+/// The built-in player: presses to start, then drags sideways toward loose cones, gates and (with a long chain)
+/// sell bands and away from obstacles, customers and the dog, judging the pieces ahead of the chain's front; once
+/// the success panel offers it, presses Continue. Reads the level once per load; allocates nothing per frame.
+/// </summary>
+public sealed class AutoplayPointer : IPointerSource
+{
+    private const int StartDelayFrames = 30;
+    private const int ContinueDelayFrames = 45;
+    private const float Lookahead = 20f;
+    private const float MaxStepPerFrame = 0.2f;
+    private const float CandidateRange = 2.85f;
+    private const float CandidateStep = 0.15f;
+    private const float ConeRadius = ConeTemplate.TriggerRadius;
+
+    private readonly LevelWatcher _watcher = new();
+    private readonly List<Piece> _pieces = [];
+    private Vector2 _position;
+    private bool _held;
+    private bool _clicked;
+    private int _framesSinceLoad;
+    private int _framesContinueShown;
+    private bool _regrab;
+
+    public AutoplayPointer() => _watcher.Loaded += OnLoaded;
+
+    /// <summary>The lane position the bot steers toward this frame.</summary>
+    public float TargetX { get; private set; }
+
+    public void Sample(ref PointerFrame frame)
+    {
+        frame.WentDown = false;
+        frame.WentUp = false;
+        _framesSinceLoad++;
+        var player = _watcher.Player;
+        if (!_watcher.HasLevel || player is null)
+        {
+            Release(ref frame);
+            return;
+        }
+
+        if (_watcher.ContinueShown)
+        {
+            PressContinue(ref frame);
+            return;
+        }
+
+        _framesContinueShown = 0;
+        if (player.IsEnded || player.IsFinished)
+        {
+            Release(ref frame);
+            return;
+        }
+
+        if (!player.IsStarted)
+        {
+            if (_framesSinceLoad >= StartDelayFrames)
+            {
+                Press(ref frame, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f));
+            }
+
+            return;
+        }
+
+        if (!_held || _regrab)
+        {
+            // Back to the middle of the screen with a fresh press, so that the drag never leaves the window.
+            if (_held)
+            {
+                Release(ref frame);
+                _regrab = false;
+                return;
+            }
+
+            Press(ref frame, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f));
+            return;
+        }
+
+        Steer(player, ref frame);
+    }
+
+    private void OnLoaded(LevelBehaviour level)
+    {
+        _framesSinceLoad = 0;
+        _framesContinueShown = 0;
+        _clicked = false;
+        _pieces.Clear();
+        var t = level.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var go = t.GetChild(i).GameObject;
+            var weight = WeightOf(go.Tag, out var halfWidth);
+            if (weight != 0f)
+            {
+                _pieces.Add(new Piece(go, go.Transform.Position, halfWidth, weight, go.GetComponent<ConeBehaviour>(), go.GetComponent<ArmBehaviour>(), go.Tag == Tags.Sell));
+            }
+        }
+    }
+
+    private static float WeightOf(string tag, out float halfWidth)
+    {
+        halfWidth = TrackMetrics.LaneOpening * 0.5f;
+        switch (tag)
+        {
+            case Tags.Cone:
+                halfWidth = ConeRadius;
+                return 6f;
+            case Tags.Cream:
+                return 5f;
+            case Tags.Frosting or Tags.Cherry or Tags.Oreo or Tags.Orange or Tags.Caramel or Tags.SprinkleCandy:
+                return 4f;
+            case Tags.Upgrade:
+                return 5f;
+            case Tags.Sell:
+                return 1f;
+            case Tags.Obstacle:
+                return -14f;
+            case Tags.Arm:
+                halfWidth = 0.65f;
+                return -9f;
+            case Tags.Dog:
+                halfWidth = 0.9f;
+                return -3f;
+            default:
+                return 0f;
+        }
+    }
+
+    private void Steer(PlayerController player, ref PointerFrame frame)
+    {
+        var handX = player.handTransform.LocalPosition.X;
+        var handZ = player.handTransform.Position.Z;
+        var count = player.Cones.Count;
+        var frontZ = handZ + (count * MathF.Max(0f, GameConfig.Instance.Cones.distanceZ));
+
+        var best = handX;
+        var bestScore = float.NegativeInfinity;
+        for (var x = -CandidateRange; x <= CandidateRange + 0.001f; x += CandidateStep)
+        {
+            var score = (-0.15f * MathF.Abs(x - handX)) - (0.05f * MathF.Abs(x));
+            for (var i = 0; i < _pieces.Count; i++)
+            {
+                var p = _pieces[i];
+                if (p.Position.Z < handZ - 0.5f || p.Position.Z > frontZ + Lookahead || !p.Object.Exists() || !p.Object.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                if (MathF.Abs(x - p.Position.X) > p.HalfWidth + ConeRadius)
+                {
+                    continue;
+                }
+
+                var weight = p.Weight;
+                if (p.Cone is not null && p.Cone.Picked)
+                {
+                    continue;
+                }
+
+                if (p.Arm is not null && !p.Arm.Active)
+                {
+                    continue;
+                }
+
+                if (p.IsSell)
+                {
+                    // A band banks what it takes; worth it once the chain is long, a loss of toppings before.
+                    weight = count >= 6 ? 2f : -2f;
+                }
+
+                var ahead = MathF.Max(0f, p.Position.Z - frontZ);
+                score += weight / (1f + (ahead / 8f));
+            }
+
+            if (score > bestScore + 0.0001f)
+            {
+                bestScore = score;
+                best = x;
+            }
+        }
+
+        TargetX = best;
+        var step = Math.Clamp(best - handX, -MaxStepPerFrame, MaxStepPerFrame);
+        var max = GameConfig.Instance.Player.MaxSideOffset - 0.02f;
+        step = Math.Clamp(handX + step, -max, max) - handX;
+        var sensitivity = GameConfig.Instance.Player.Sensitivity;
+        var pixels = sensitivity > 0f ? step / (sensitivity * Time.FixedDeltaTime) * (Screen.Width / 1080f) : 0f;
+        _position.X += pixels;
+        if (_position.X < Screen.Width * 0.05f || _position.X > Screen.Width * 0.95f)
+        {
+            _regrab = true;
+        }
+
+        frame.Held = true;
+        frame.Position = _position;
+    }
+
+    private void PressContinue(ref PointerFrame frame)
+    {
+        _framesContinueShown++;
+        if (_framesContinueShown < ContinueDelayFrames || _clicked)
+        {
+            Release(ref frame);
+            return;
+        }
+
+        var centre = _watcher.ContinueButton!.RectTransform.GetScreenRect().Center;
+        if (!_held)
+        {
+            Press(ref frame, centre);
+            return;
+        }
+
+        frame.Position = centre;
+        Release(ref frame);
+        _clicked = true;
+    }
+
+    private void Press(ref PointerFrame frame, Vector2 at)
+    {
+        _position = at;
+        _held = true;
+        frame.WentDown = true;
+        frame.Held = true;
+        frame.Position = at;
+    }
+
+    private void Release(ref PointerFrame frame)
+    {
+        frame.WentUp = _held;
+        frame.Held = false;
+        frame.Position = _position;
+        _held = false;
+    }
+
+    private readonly record struct Piece(GameObject Object, Vector3 Position, float HalfWidth, float Weight, ConeBehaviour? Cone, ArmBehaviour? Arm, bool IsSell);
+}

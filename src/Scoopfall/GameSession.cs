@@ -1,0 +1,94 @@
+using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Input;
+using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Scenes;
+using Tinmarsh.Game.Input;
+using Tinmarsh.Orrery.Common.Core;
+using Tinmarsh.Orrery.Common.Events;
+using Tinmarsh.Orrery.Common.LevelManagement;
+using Tinmarsh.Orrery.Common.LevelManagement.Events;
+
+namespace Scoopfall;
+
+/// <summary>
+/// The game's side of a run: who plays (a person, the bot or the random stream), the figures of the summary line,
+/// the moment the steady-state measurements begin, and the level restart the R key asks for.
+/// </summary>
+internal sealed class GameSession
+{
+    /// <summary>Frames after the first level has loaded before the steady-state figures start, so that its first frames settle.</summary>
+    private const int SettleFrames = 30;
+
+    private readonly RunResult _result;
+    private readonly EventListener<LevelCompletedEvent> _onCompleted;
+    private readonly EventListener<LevelLoadCompletedEvent> _onLoaded;
+    private readonly Action<IPointerSource> _usePointer;
+    private int _firstLoadFrame = -1;
+
+    public GameSession(RunResult result, Action<IPointerSource> usePointer)
+    {
+        _result = result;
+        _usePointer = usePointer;
+        _onCompleted = OnLevelCompleted;
+        _onLoaded = OnLevelLoaded;
+    }
+
+    /// <summary>The pointer the options ask for instead of the host's own; null for a person.</summary>
+    public static IPointerSource? ChoosePointer(GameOptions options) =>
+        options.Autoplay ? new AutoplayPointer()
+        : options.RandomInput ? new RandomPointer(options.Seed)
+        : null;
+
+    /// <summary>Called once the modules are up: forgets progress if asked, listens to the level flow, opens the splash.</summary>
+    public void Begin(GameOptions options)
+    {
+        if (options.ResetProgress)
+        {
+            PlayerPrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Delete();
+            PlayerPrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Delete();
+            Log.Info("Scoopfall: saved progress forgotten (--reset-progress).");
+        }
+
+        // The bots follow the level flow over the event bus, so they are made once the modules are up.
+        if (ChoosePointer(options) is { } pointer)
+        {
+            _usePointer(pointer);
+        }
+
+        EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
+        EventBus<LevelLoadCompletedEvent>.AddListener(_onLoaded);
+        SceneManager.LoadScene(0);
+    }
+
+    /// <summary>Whether the steady-state figures may begin: the first level is in play and has settled.</summary>
+    public bool IsSettled => _firstLoadFrame >= 0 && Time.FrameCount - _firstLoadFrame >= SettleFrames;
+
+    /// <summary>Restarts the level in play through the loader, as the R key asks.</summary>
+    public static void RestartLevel()
+    {
+        var loader = LevelServiceLocator.Instance.ActiveLoader;
+        if (loader is null || loader.IsLoading)
+        {
+            return;
+        }
+
+        Log.Info("Scoopfall: restarting the level (R).");
+        loader.ReloadCurrentLevel();
+    }
+
+    private void OnLevelCompleted(object sender, LevelCompletedEvent e)
+    {
+        _result.LevelsCompleted++;
+        _result.LastLevelIndex = e.LevelIndex;
+        _result.MoneyTotal += e.Score;
+        Log.Info($"Scoopfall: level {e.LevelIndex} completed with {e.Score} money ({_result.LevelsCompleted} this run).");
+    }
+
+    private void OnLevelLoaded(object sender, LevelLoadCompletedEvent e)
+    {
+        if (_firstLoadFrame < 0)
+        {
+            _firstLoadFrame = Time.FrameCount;
+        }
+    }
+}
