@@ -123,6 +123,11 @@ public static class GameRunner
         }
 
         boot([typeof(GameRunner).Assembly]);
+        if (options.InjectThrowingComponent)
+        {
+            ThrowingComponent.InjectIntoEveryLevel();
+        }
+
         session.Begin(options);
     }
 
