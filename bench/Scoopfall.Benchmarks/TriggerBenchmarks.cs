@@ -52,7 +52,7 @@ public class TriggerBenchmarks
         }
 
         // Past the first growth of every pooled array.
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < 1000; i++)
         {
             Step();
         }

@@ -224,7 +224,16 @@ public sealed unsafe class RaylibHost : IDisposable
     private void Draw(string? capturePath)
     {
         RL.BeginDrawing();
-        _drawer.Draw();
+        try
+        {
+            _drawer.Draw();
+        }
+        catch (Exception ex)
+        {
+            // A fault in drawing is reported like one in a callback, and the next frame is drawn again.
+            Log.Exception(ex);
+        }
+
         if (IsPaused)
         {
             DrawPausedVeil();

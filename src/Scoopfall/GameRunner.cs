@@ -5,6 +5,7 @@ using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Orrery.Integrations;
 
 namespace Scoopfall;
 
@@ -110,6 +111,7 @@ public static class GameRunner
         var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
         Log.AddSink(file);
         PlayerPrefs.Open(options.DataDir);
+        AnalyticsSettings.Configure(options.DataDir, options.Offline);
         return file;
     }
 

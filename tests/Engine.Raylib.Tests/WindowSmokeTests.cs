@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Scoopfall;
 using Scoopfall.WindowTest;
 using Xunit.Abstractions;
 
@@ -15,6 +16,14 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         {
             var shot = Path.Combine(work.FullName, "frame.png");
             var (exitCode, stdout, stderr) = RunTestScene(work.FullName, shot, frames: 60);
+            if (LostTheDisplay(exitCode, stdout + stderr))
+            {
+                // Another xvfb-run on this machine can take the same display number between choosing it and
+                // starting; that says nothing about the window, so the run is repeated once on another number.
+                output.WriteLine($"the display went away (exit status {exitCode}), running again: {stdout}{stderr}");
+                (exitCode, stdout, stderr) = RunTestScene(work.FullName, shot, frames: 60);
+            }
+
             output.WriteLine(stdout);
             output.WriteLine(stderr);
             Assert.True(exitCode == 0, $"exit status {exitCode}: {stderr}");
@@ -57,6 +66,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    private static bool LostTheDisplay(int exitCode, string text) =>
+        exitCode == GameRunner.NoWindowExitCode || text.Contains("Failed to open display", StringComparison.Ordinal);
+
     private static bool Near(byte actual, float expected) => Math.Abs(actual - (expected * 255f)) <= 2f;
 
     private static (int ExitCode, string Stdout, string Stderr) RunTestScene(string dataDir, string shot, int frames)
@@ -73,7 +85,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             var xvfbRun = FindOnPath("xvfb-run");
             Skip.If(xvfbRun is null, "No display can be had: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth), so the window cannot be opened.");
             fileName = xvfbRun!;
-            args.InsertRange(0, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet"]);
+            // -a looks for a free display from -n on; a random start keeps parallel runs from racing for one number.
+            var first = Random.Shared.Next(100, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            args.InsertRange(0, ["-a", "-n", first, "-s", "-screen 0 1280x1024x24", "dotnet"]);
         }
 
         var start = new ProcessStartInfo(fileName, args)

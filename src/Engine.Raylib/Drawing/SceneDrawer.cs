@@ -59,13 +59,26 @@ public sealed unsafe class SceneDrawer : IDisposable
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         RL.BeginMode3D(view);
-        SetLight();
-        DrawMeshes();
-        _sprites.Begin(RaylibSpace.ToRaylib(t.Right), RaylibSpace.ToRaylib(t.Up));
-        DrawShadows();
-        DrawParticles();
-        _sprites.End();
-        RL.EndMode3D();
+        try
+        {
+            SetLight();
+            DrawMeshes();
+            _sprites.Begin(RaylibSpace.ToRaylib(t.Right), RaylibSpace.ToRaylib(t.Up));
+            try
+            {
+                DrawShadows();
+                DrawParticles();
+            }
+            finally
+            {
+                _sprites.End();
+            }
+        }
+        finally
+        {
+            // Leaving the 3D mode open would push raylib's matrix stack once per frame until it overflows.
+            RL.EndMode3D();
+        }
     }
 
     /// <summary>The camera as raylib sees it: our pose mirrored into raylib's space.</summary>

@@ -22,6 +22,7 @@ public abstract class Collider : Component
     private int _bodyVersion;
     private int _bodyEpoch = -1;
     private KinematicBody? _body;
+    private bool _bodyOnOwnObject;
 
     internal WorldShape Shape;
 
@@ -31,10 +32,15 @@ public abstract class Collider : Component
     /// <summary>Index in the pass's collider list.</summary>
     internal int Slot = -1;
 
-    /// <summary>Contacts this collider is part of; lets removal skip the contact scan.</summary>
-    internal int ContactCount;
+    /// <summary>The components of this object that override a trigger hook, as of receiver epoch <see cref="ReceiversEpoch"/>.</summary>
+    internal Component[] Receivers = [];
+    internal int ReceiverCount;
+    internal int ReceiversEpoch = -1;
 
     internal GridPlacement Placement;
+
+    /// <summary>Placed in the grid of body colliders rather than the grid of static ones.</summary>
+    internal bool InBodyGrid;
     internal int CellMinX;
     internal int CellMinY;
     internal int CellMinZ;
@@ -87,6 +93,9 @@ public abstract class Collider : Component
     /// <summary>The body as of the last refresh; read by the pass after <see cref="Refresh"/>.</summary>
     internal KinematicBody? Body => _body;
 
+    /// <summary>Instance id of <see cref="Body"/>, 0 when static.</summary>
+    internal int BodyId { get; private set; }
+
     /// <summary>Registers with the trigger pass.</summary>
     protected sealed override void OnEnable()
     {
@@ -129,7 +138,9 @@ public abstract class Collider : Component
         _shapeDirty = false;
         _shapeVersion = version;
         Shape = ComputeShape(t);
-        if (_bodyEpoch != bodyEpoch || _bodyVersion != version)
+
+        // A body on the collider's own object stays its body whatever moves; only one further up can change.
+        if (_bodyEpoch != bodyEpoch || (_bodyVersion != version && !_bodyOnOwnObject))
         {
             ResolveBody(t, bodyEpoch);
         }
@@ -144,6 +155,8 @@ public abstract class Collider : Component
         _bodyEpoch = epoch;
         _bodyVersion = t.Version;
         _body = null;
+        _bodyOnOwnObject = false;
+        BodyId = 0;
         for (var node = t; node is not null; node = node.Parent)
         {
             var components = node.GameObject.ComponentList;
@@ -152,6 +165,8 @@ public abstract class Collider : Component
                 if (components[i] is KinematicBody body && body.IsActiveAndEnabled)
                 {
                     _body = body;
+                    _bodyOnOwnObject = ReferenceEquals(node, t);
+                    BodyId = body.InstanceId;
                     return;
                 }
             }

@@ -19,4 +19,11 @@ internal struct ColliderSlot
     public int CellMinY;
     public int CellMinZ;
     public bool IsTrigger;
+
+    /// <summary>Contacts this collider is part of; lets removal skip the contact scan.</summary>
+    public int ContactCount;
+
+    /// <summary>The trigger hooks overridden on the collider's object, as of receiver epoch <see cref="HooksEpoch"/>.</summary>
+    public TriggerHooks Hooks;
+    public int HooksEpoch;
 }

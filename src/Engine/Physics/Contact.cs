@@ -10,6 +10,10 @@ internal struct Contact
     public KinematicBody? BodyA;
     public KinematicBody? BodyB;
 
+    /// <summary>The slots of A and B in the pass's collider arrays, kept up to date when a removal moves a collider.</summary>
+    public int SlotA;
+    public int SlotB;
+
     /// <summary>The pair's key in the pair table.</summary>
     public long Key;
 

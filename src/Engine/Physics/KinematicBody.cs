@@ -9,6 +9,15 @@ namespace Tinmarsh.Engine.Physics;
 /// </summary>
 public sealed class KinematicBody : Component
 {
+    /// <summary>The trigger hooks overridden on this body's object, as of the pass's receiver epoch <see cref="HooksEpoch"/>.</summary>
+    internal TriggerHooks Hooks;
+    internal int HooksEpoch = -1;
+
+    /// <summary>The components of this object that override a trigger hook, as of receiver epoch <see cref="ReceiversEpoch"/>.</summary>
+    internal Component[] Receivers = [];
+    internal int ReceiverCount;
+    internal int ReceiversEpoch = -1;
+
     /// <summary>Puts this body's enabled colliders into <paramref name="results"/> (cleared first).</summary>
     public void GetColliders(List<Collider> results)
     {

@@ -45,6 +45,46 @@ internal sealed class PairTable
         Count++;
     }
 
+    /// <summary>Points a key that is in the table at a new value.</summary>
+    public void SetValue(long key, int value)
+    {
+        for (var i = Mix(key) & _mask; ; i = (i + 1) & _mask)
+        {
+            if (_keys[i] == key)
+            {
+                _values[i] = value;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Removes a key that is in the table, shifting later keys of its probe run back so none is lost.</summary>
+    public void Remove(long key)
+    {
+        var i = Mix(key) & _mask;
+        while (_keys[i] != key)
+        {
+            i = (i + 1) & _mask;
+        }
+
+        var hole = i;
+        for (var j = (hole + 1) & _mask; _keys[j] != 0; j = (j + 1) & _mask)
+        {
+            // A key may fill the hole if its home slot does not lie cyclically in (hole, j].
+            var home = Mix(_keys[j]) & _mask;
+            var stays = hole <= j ? home > hole && home <= j : home > hole || home <= j;
+            if (!stays)
+            {
+                _keys[hole] = _keys[j];
+                _values[hole] = _values[j];
+                hole = j;
+            }
+        }
+
+        _keys[hole] = 0;
+        Count--;
+    }
+
     public void Clear()
     {
         if (Count == 0)

@@ -65,6 +65,7 @@ internal sealed class SpatialHashGrid
             && minX == c.CellMinX && minY == c.CellMinY && minZ == c.CellMinZ
             && maxX == c.CellMaxX && maxY == c.CellMaxY && maxZ == c.CellMaxZ)
         {
+            Refresh(c);
             return;
         }
 
@@ -94,7 +95,7 @@ internal sealed class SpatialHashGrid
             {
                 for (var z = minZ; z <= maxZ; z++)
                 {
-                    Link(c.Slot, x, y, z);
+                    Link(c, x, y, z);
                 }
             }
         }
@@ -123,7 +124,32 @@ internal sealed class SpatialHashGrid
         c.Placement = GridPlacement.None;
     }
 
-    private void Link(int slot, int x, int y, int z)
+    /// <summary>Copies the collider's current bounds and trigger flag into its entries, which stay where they are.</summary>
+    private void Refresh(Collider c)
+    {
+        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (var y = c.CellMinY; y <= c.CellMaxY; y++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    for (var e = _heads[Hash(x, y, z) & _mask]; e >= 0; e = _entries[e].Next)
+                    {
+                        ref var entry = ref _entries[e];
+                        if (entry.Slot == c.Slot && entry.X == x && entry.Y == y && entry.Z == z)
+                        {
+                            entry.Min = c.Shape.Min;
+                            entry.Max = c.Shape.Max;
+                            entry.IsTrigger = c.IsTrigger;
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void Link(Collider c, int x, int y, int z)
     {
         if (_live + 1 > _heads.Length)
         {
@@ -147,7 +173,7 @@ internal sealed class SpatialHashGrid
         }
 
         ref var bucket = ref _heads[Hash(x, y, z) & _mask];
-        _entries[index] = new Entry(slot, x, y, z, bucket);
+        _entries[index] = new Entry(c.Slot, x, y, z, bucket) { Min = c.Shape.Min, Max = c.Shape.Max, IsTrigger = c.IsTrigger };
         bucket = index;
         _live++;
     }
@@ -193,7 +219,10 @@ internal sealed class SpatialHashGrid
 
     private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
 
-    /// <summary>One cell of one collider; <see cref="Slot"/> indexes the pass's collider arrays, -1 when free.</summary>
+    /// <summary>
+    /// One cell of one collider; <see cref="Slot"/> indexes the pass's collider arrays, -1 when free. The collider's
+    /// bounds and trigger flag are copied in, so that most candidates are rejected without looking further.
+    /// </summary>
     internal struct Entry(int slot, int x, int y, int z, int next)
     {
         public int Slot = slot;
@@ -201,5 +230,8 @@ internal sealed class SpatialHashGrid
         public int Y = y;
         public int Z = z;
         public int Next = next;
+        public System.Numerics.Vector3 Min;
+        public System.Numerics.Vector3 Max;
+        public bool IsTrigger;
     }
 }

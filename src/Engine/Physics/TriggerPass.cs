@@ -16,7 +16,10 @@ internal sealed class TriggerPass
 
     private const int CellSizeSamples = 256;
 
-    private readonly SpatialHashGrid _grid = new();
+    // Statics and body colliders live in separate grids of the same cell size: bodies re-link their entries as they
+    // move, and keeping them apart leaves the static chains in the order they were built, and is cheaper to walk.
+    private readonly SpatialHashGrid _staticGrid = new();
+    private readonly SpatialHashGrid _bodyGrid = new();
     private readonly PairTable _pairs = new();
     private readonly float[] _sizeSamples = new float[CellSizeSamples];
     private Collider[] _colliders = new Collider[64];
@@ -74,11 +77,10 @@ internal sealed class TriggerPass
         c.World = this;
         c.Slot = _colliderCount;
         c.Placement = GridPlacement.None;
-        c.ContactCount = 0;
         c.InDirtyList = false;
         _colliders[_colliderCount] = c;
         _transforms[_colliderCount] = c.CachedTransform!;
-        _slots[_colliderCount] = default;
+        _slots[_colliderCount] = new ColliderSlot { HooksEpoch = -1 };
         _shapes[_colliderCount] = default;
         _bodies[_colliderCount] = null;
         _colliderCount++;
@@ -103,33 +105,52 @@ internal sealed class TriggerPass
             return;
         }
 
-        // The last collider moves into the freed slot; the grid knows colliders by slot, so it is entered again.
-        _grid.Remove(c);
-        var last = _colliders[--_colliderCount];
+        var slot = c.Slot;
+        var owed = _slots[slot].ContactCount;
+
+        // The last collider moves into the freed slot: the grid knows colliders by slot, so it is entered again,
+        // and the contacts that name its old slot are pointed at the new one.
+        Unplace(c);
+        var lastSlot = --_colliderCount;
+        var last = _colliders[lastSlot];
         if (!ReferenceEquals(last, c))
         {
             var wasPlaced = last.Placement != GridPlacement.None;
-            _grid.Remove(last);
-            _colliders[c.Slot] = last;
-            _slots[c.Slot] = _slots[last.Slot];
-            _transforms[c.Slot] = _transforms[last.Slot];
-            _versions[c.Slot] = _versions[last.Slot];
-            _shapes[c.Slot] = _shapes[last.Slot];
-            _bodies[c.Slot] = _bodies[last.Slot];
-            last.Slot = c.Slot;
+            Unplace(last);
+            _colliders[slot] = last;
+            _slots[slot] = _slots[lastSlot];
+            _transforms[slot] = _transforms[lastSlot];
+            _versions[slot] = _versions[lastSlot];
+            _shapes[slot] = _shapes[lastSlot];
+            _bodies[slot] = _bodies[lastSlot];
+            last.Slot = slot;
             if (wasPlaced)
             {
-                _grid.Place(last);
+                Place(last);
+            }
+
+            // Dead contacts waiting for compaction are updated too: an exit may still be owed on them.
+            for (var i = 0; i < _contactCount; i++)
+            {
+                ref var contact = ref _contacts[i];
+                if (ReferenceEquals(contact.A, last))
+                {
+                    contact.SlotA = slot;
+                }
+                else if (ReferenceEquals(contact.B, last))
+                {
+                    contact.SlotB = slot;
+                }
             }
         }
 
-        _colliders[_colliderCount] = null!;
-        _transforms[_colliderCount] = null!;
-        _bodies[_colliderCount] = null;
+        _colliders[lastSlot] = null!;
+        _transforms[lastSlot] = null!;
+        _bodies[lastSlot] = null;
         c.World = null;
         c.Slot = -1;
 
-        if (c.ContactCount == 0)
+        if (owed == 0)
         {
             return;
         }
@@ -139,22 +160,25 @@ internal sealed class TriggerPass
         {
             // Contacts are only appended during detection, never while callbacks run, so this count is stable.
             var count = _contactCount;
-            for (var i = 0; i < count && c.ContactCount > 0; i++)
+            for (var i = 0; i < count && owed > 0; i++)
             {
                 ref var contact = ref _contacts[i];
-                if (contact.Dead || (!ReferenceEquals(contact.A, c) && !ReferenceEquals(contact.B, c)))
+                var isA = ReferenceEquals(contact.A, c);
+                if (contact.Dead || (!isA && !ReferenceEquals(contact.B, c)))
                 {
                     continue;
                 }
 
-                var entered = contact.Entered;
-                Kill(ref contact);
+                owed--;
+                contact.Dead = true;
+                _deadCount++;
+                _slots[isA ? contact.SlotB : contact.SlotA].ContactCount--;
                 if (contact.Dispatching)
                 {
                     // Its enter or stay is still being delivered: the exit follows once every receiver has it.
-                    contact.ExitOwed = entered;
+                    contact.ExitOwed = contact.Entered;
                 }
-                else if (entered)
+                else if (contact.Entered)
                 {
                     Dispatch(i, TriggerHooks.Exit);
                 }
@@ -220,7 +244,7 @@ internal sealed class TriggerPass
         var brute = _colliderCount < BruteForceBelow;
         if (brute && _gridBuilt)
         {
-            ClearGrid(_grid.CellSize);
+            ClearGrid(_staticGrid.CellSize);
         }
 
         var rebuild = !brute && (!_gridBuilt || _colliderCount > 2 * _gridBuiltFor);
@@ -234,7 +258,7 @@ internal sealed class TriggerPass
         {
             if (everyone || _transforms[i].Version != _versions[i])
             {
-                RefreshSlot(i, epoch, place);
+                RefreshSlot(i, epoch, place, force: false);
             }
         }
 
@@ -244,7 +268,7 @@ internal sealed class TriggerPass
             c.InDirtyList = false;
             if (ReferenceEquals(c.World, this))
             {
-                RefreshSlot(c.Slot, epoch, place);
+                RefreshSlot(c.Slot, epoch, place, force: true);
             }
         }
 
@@ -286,14 +310,15 @@ internal sealed class TriggerPass
         Array.Clear(_bodyColliders, 0, _bodyColliderCount);
     }
 
-    private void RefreshSlot(int i, int epoch, bool place)
+    /// <summary>Brings slot <paramref name="i"/> up to date; <paramref name="force"/> also re-enters a collider that did not move (its flag or size changed).</summary>
+    private void RefreshSlot(int i, int epoch, bool place, bool force)
     {
         var c = _colliders[i];
         var moved = c.Refresh(epoch);
         _versions[i] = _transforms[i].Version;
-        if (place && (moved || c.Placement == GridPlacement.None))
+        if (place && (moved || force || c.Placement == GridPlacement.None || c.InBodyGrid != (c.Body is not null)))
         {
-            _grid.Place(c);
+            Place(c);
         }
 
         _shapes[i] = c.Shape;
@@ -302,16 +327,31 @@ internal sealed class TriggerPass
         slot.Min = c.Shape.Min;
         slot.Max = c.Shape.Max;
         slot.Id = c.InstanceId;
-        slot.BodyId = c.Body?.InstanceId ?? 0;
+        slot.BodyId = c.BodyId;
         slot.IsTrigger = c.IsTrigger;
         slot.CellMinX = c.CellMinX;
         slot.CellMinY = c.CellMinY;
         slot.CellMinZ = c.CellMinZ;
     }
 
+    private void Place(Collider c)
+    {
+        var inBodyGrid = c.Body is not null;
+        if (c.Placement != GridPlacement.None && c.InBodyGrid != inBodyGrid)
+        {
+            Unplace(c);
+        }
+
+        c.InBodyGrid = inBodyGrid;
+        (inBodyGrid ? _bodyGrid : _staticGrid).Place(c);
+    }
+
+    private void Unplace(Collider c) => (c.InBodyGrid ? _bodyGrid : _staticGrid).Remove(c);
+
     private void ClearGrid(float cellSize)
     {
-        _grid.Clear(cellSize);
+        _staticGrid.Clear(cellSize);
+        _bodyGrid.Clear(cellSize);
         for (var i = 0; i < _colliderCount; i++)
         {
             _colliders[i].Placement = GridPlacement.None;
@@ -320,7 +360,7 @@ internal sealed class TriggerPass
         _gridBuilt = false;
     }
 
-    /// <summary>Sizes the cells at four times the median collider extent and enters every collider again.</summary>
+    /// <summary>Sizes the cells at twice the median collider extent and enters every collider again.</summary>
     private void RebuildGrid()
     {
         var samples = Math.Min(_colliderCount, CellSizeSamples);
@@ -335,13 +375,13 @@ internal sealed class TriggerPass
         var span = _sizeSamples.AsSpan(0, samples);
         span.Sort();
         var median = span[samples / 2];
-        var cellSize = float.IsFinite(median) && median > 1e-3f ? Math.Min(median * 4f, 1e4f) : 1f;
+        var cellSize = float.IsFinite(median) && median > 1e-3f ? Math.Min(median * 2f, 1e4f) : 1f;
 
         ClearGrid(cellSize);
         for (var i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i];
-            _grid.Place(c);
+            Place(c);
             ref var slot = ref _slots[i];
             slot.CellMinX = c.CellMinX;
             slot.CellMinY = c.CellMinY;
@@ -359,52 +399,61 @@ internal sealed class TriggerPass
     /// </summary>
     private void TestInGrid(Collider c)
     {
-        var self = _slots[c.Slot];
+        ref readonly var self = ref _slots[c.Slot];
         for (var x = c.CellMinX; x <= c.CellMaxX; x++)
         {
             for (var y = c.CellMinY; y <= c.CellMaxY; y++)
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    for (var e = _grid.First(x, y, z); e >= 0;)
-                    {
-                        ref readonly var entry = ref _grid.EntryAt(e);
-                        e = entry.Next;
-                        if (entry.X != x || entry.Y != y || entry.Z != z)
-                        {
-                            continue;
-                        }
-
-                        ref readonly var other = ref _slots[entry.Slot];
-
-                        // Two body colliders are tested once, from the one with the lower id.
-                        if ((other.BodyId != 0 && (other.BodyId == self.BodyId || other.Id <= self.Id))
-                            || (!self.IsTrigger && !other.IsTrigger)
-                            || other.Min.X > self.Max.X || self.Min.X > other.Max.X
-                            || other.Min.Y > self.Max.Y || self.Min.Y > other.Max.Y
-                            || other.Min.Z > self.Max.Z || self.Min.Z > other.Max.Z
-                            || Math.Max(self.CellMinX, other.CellMinX) != x
-                            || Math.Max(self.CellMinY, other.CellMinY) != y
-                            || Math.Max(self.CellMinZ, other.CellMinZ) != z)
-                        {
-                            continue;
-                        }
-
-                        TestPair(c.Slot, entry.Slot);
-                    }
+                    TestCell(c.Slot, in self, _staticGrid, x, y, z);
+                    TestCell(c.Slot, in self, _bodyGrid, x, y, z);
                 }
             }
         }
 
-        // Large body colliders test against everyone themselves; only large static ones are left here.
-        var large = _grid.Large;
+        // Large body colliders test against everyone themselves; only the large static ones are left here.
+        var large = _staticGrid.Large;
         for (var i = 0; i < large.Count; i++)
         {
             var other = large[i];
-            if (other.Body is null && (c.IsTrigger || other.IsTrigger))
+            if (c.IsTrigger || other.IsTrigger)
             {
                 TestPair(c.Slot, other.Slot);
             }
+        }
+    }
+
+    private void TestCell(int selfSlot, in ColliderSlot self, SpatialHashGrid grid, int x, int y, int z)
+    {
+        var bodies = ReferenceEquals(grid, _bodyGrid);
+        for (var e = grid.First(x, y, z); e >= 0;)
+        {
+            ref readonly var entry = ref grid.EntryAt(e);
+            e = entry.Next;
+            if (entry.X != x || entry.Y != y || entry.Z != z
+                || (!self.IsTrigger && !entry.IsTrigger)
+                || entry.Min.X > self.Max.X || self.Min.X > entry.Max.X
+                || entry.Min.Y > self.Max.Y || self.Min.Y > entry.Max.Y
+                || entry.Min.Z > self.Max.Z || self.Min.Z > entry.Max.Z
+                || Math.Max(self.CellMinX, grid.Cell(entry.Min.X)) != x
+                || Math.Max(self.CellMinY, grid.Cell(entry.Min.Y)) != y
+                || Math.Max(self.CellMinZ, grid.Cell(entry.Min.Z)) != z)
+            {
+                continue;
+            }
+
+            // Two body colliders are tested once, from the one with the lower id, and never within one body.
+            if (bodies)
+            {
+                ref readonly var other = ref _slots[entry.Slot];
+                if (other.BodyId == self.BodyId || other.Id <= self.Id)
+                {
+                    continue;
+                }
+            }
+
+            TestPair(selfSlot, entry.Slot);
         }
     }
 
@@ -480,27 +529,35 @@ internal sealed class TriggerPass
             Array.Resize(ref _contacts, _contacts.Length * 2);
         }
 
-        var colliderA = _colliders[a];
-        var colliderB = _colliders[b];
         _contacts[_contactCount] = new Contact
         {
-            A = colliderA, B = colliderB, BodyA = bodyA, BodyB = bodyB, Key = key, Stamp = _stamp, ReceiverEpoch = -1,
+            A = _colliders[a],
+            B = _colliders[b],
+            BodyA = bodyA,
+            BodyB = bodyB,
+            SlotA = a,
+            SlotB = b,
+            Key = key,
+            Stamp = _stamp,
+            ReceiverEpoch = ReceiverEpoch,
+            HooksA = SlotHooks(a, bodyA),
+            HooksB = SlotHooks(b, bodyB),
         };
         _pairs.Add(key, _contactCount);
         _contactCount++;
-        colliderA.ContactCount++;
-        colliderB.ContactCount++;
+        _slots[a].ContactCount++;
+        _slots[b].ContactCount++;
     }
 
     private void Kill(ref Contact contact)
     {
         contact.Dead = true;
-        contact.A.ContactCount--;
-        contact.B.ContactCount--;
+        _slots[contact.SlotA].ContactCount--;
+        _slots[contact.SlotB].ContactCount--;
         _deadCount++;
     }
 
-    /// <summary>Drops dead contacts, keeping the others in order, and re-indexes the pair table.</summary>
+    /// <summary>Drops dead contacts: the last contact moves into each hole, and the pair table follows.</summary>
     private void Compact()
     {
         if (_deadCount == 0)
@@ -508,23 +565,31 @@ internal sealed class TriggerPass
             return;
         }
 
-        var write = 0;
-        for (var read = 0; read < _contactCount; read++)
+        var i = 0;
+        while (i < _contactCount)
         {
-            if (!_contacts[read].Dead)
+            if (!_contacts[i].Dead)
             {
-                _contacts[write++] = _contacts[read];
+                i++;
+                continue;
             }
+
+            _pairs.Remove(_contacts[i].Key);
+            var last = --_contactCount;
+            if (i != last)
+            {
+                // A dead contact moved here is looked at again in the next round.
+                _contacts[i] = _contacts[last];
+                if (!_contacts[i].Dead)
+                {
+                    _pairs.SetValue(_contacts[i].Key, i);
+                }
+            }
+
+            _contacts[last] = default;
         }
 
-        Array.Clear(_contacts, write, _contactCount - write);
-        _contactCount = write;
         _deadCount = 0;
-        _pairs.Clear();
-        for (var i = 0; i < _contactCount; i++)
-        {
-            _pairs.Add(_contacts[i].Key, i);
-        }
     }
 
     /// <summary>
@@ -538,20 +603,20 @@ internal sealed class TriggerPass
         if (current.ReceiverEpoch != ReceiverEpoch)
         {
             current.ReceiverEpoch = ReceiverEpoch;
-            current.HooksA = HooksOf(current.A.GameObject, current.BodyA);
-            current.HooksB = HooksOf(current.B.GameObject, current.BodyB);
+            current.HooksA = SideHooks(current.A, current.SlotA, current.BodyA);
+            current.HooksB = SideHooks(current.B, current.SlotB, current.BodyB);
         }
 
         // Most sides (a static gate, say) have no receiver; they are skipped without touching their objects.
         var contact = current;
         if ((contact.HooksA & hook) != 0)
         {
-            DispatchSide(contact.A.GameObject, contact.BodyA, contact.B, hook);
+            DispatchSide(contact.A, contact.BodyA, contact.B, hook);
         }
 
         if ((contact.HooksB & hook) != 0)
         {
-            DispatchSide(contact.B.GameObject, contact.BodyB, contact.A, hook);
+            DispatchSide(contact.B, contact.BodyB, contact.A, hook);
         }
 
         ref var after = ref _contacts[index];
@@ -567,13 +632,14 @@ internal sealed class TriggerPass
     /// Calls the hook on the components of the collider's object and of its body's object. The receivers are copied
     /// first, so components added or removed by a callback do not disturb the list being called.
     /// </summary>
-    private void DispatchSide(GameObject own, KinematicBody? body, Collider other, TriggerHooks hook)
+    private void DispatchSide(Collider own, KinematicBody? body, Collider other, TriggerHooks hook)
     {
         var start = _receiverTop;
-        Collect(own, hook);
-        if (body is not null && !ReferenceEquals(body.GameObject, own))
+        var ownObject = own.GameObject;
+        Push(ReceiversOf(ownObject, ref own.Receivers, ref own.ReceiverCount, ref own.ReceiversEpoch), own.ReceiverCount, hook);
+        if (body is not null && !ReferenceEquals(body.GameObject, ownObject))
         {
-            Collect(body.GameObject, hook);
+            Push(ReceiversOf(body.GameObject, ref body.Receivers, ref body.ReceiverCount, ref body.ReceiversEpoch), body.ReceiverCount, hook);
         }
 
         var end = _receiverTop;
@@ -604,15 +670,86 @@ internal sealed class TriggerPass
         _receiverTop = start;
     }
 
-    private static TriggerHooks HooksOf(GameObject own, KinematicBody? body)
+    /// <summary>The components of <paramref name="go"/> that override a trigger hook, cached until the receiver epoch moves.</summary>
+    private Component[] ReceiversOf(GameObject go, ref Component[] cache, ref int count, ref int epoch)
     {
-        var hooks = HooksOf(own);
-        if (body is not null && !ReferenceEquals(body.GameObject, own))
+        if (epoch == ReceiverEpoch)
         {
-            hooks |= HooksOf(body.GameObject);
+            return cache;
         }
 
-        return hooks;
+        epoch = ReceiverEpoch;
+        count = 0;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.TriggerHooks & TriggerHooks.Any) == 0 || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (count == cache.Length)
+            {
+                Array.Resize(ref cache, Math.Max(2, cache.Length * 2));
+            }
+
+            cache[count++] = c;
+        }
+
+        return cache;
+    }
+
+    private void Push(Component[] receivers, int count, TriggerHooks hook)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var c = receivers[i];
+            if ((c.TriggerHooks & hook) == 0)
+            {
+                continue;
+            }
+
+            if (_receiverTop == _receivers.Length)
+            {
+                Array.Resize(ref _receivers, _receivers.Length * 2);
+            }
+
+            _receivers[_receiverTop++] = c;
+        }
+    }
+
+    /// <summary>The hooks on one side of a contact; a collider already removed is looked at directly.</summary>
+    private TriggerHooks SideHooks(Collider collider, int slot, KinematicBody? body) =>
+        slot < _colliderCount && ReferenceEquals(_colliders[slot], collider) ? SlotHooks(slot, body) : HooksOf(collider.GameObject) | BodyHooks(body);
+
+    /// <summary>The hooks of the collider in <paramref name="slot"/> and of its body, worked out once per receiver epoch.</summary>
+    private TriggerHooks SlotHooks(int slot, KinematicBody? body)
+    {
+        ref var s = ref _slots[slot];
+        if (s.HooksEpoch != ReceiverEpoch)
+        {
+            s.Hooks = HooksOf(_colliders[slot].GameObject);
+            s.HooksEpoch = ReceiverEpoch;
+        }
+
+        return s.Hooks | BodyHooks(body);
+    }
+
+    private TriggerHooks BodyHooks(KinematicBody? body)
+    {
+        if (body is null)
+        {
+            return TriggerHooks.None;
+        }
+
+        if (body.HooksEpoch != ReceiverEpoch)
+        {
+            body.Hooks = HooksOf(body.GameObject);
+            body.HooksEpoch = ReceiverEpoch;
+        }
+
+        return body.Hooks;
     }
 
     private static TriggerHooks HooksOf(GameObject go)
@@ -629,25 +766,5 @@ internal sealed class TriggerPass
         }
 
         return hooks;
-    }
-
-    private void Collect(GameObject go, TriggerHooks hook)
-    {
-        var components = go.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if ((c.TriggerHooks & hook) == 0 || c.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (_receiverTop == _receivers.Length)
-            {
-                Array.Resize(ref _receivers, _receivers.Length * 2);
-            }
-
-            _receivers[_receiverTop++] = c;
-        }
     }
 }

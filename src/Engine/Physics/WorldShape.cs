@@ -22,12 +22,14 @@ internal struct WorldShape
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
+        // Rows of the rotation matrix are the rotated unit axes (row vectors, v * M).
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
         var shape = new WorldShape
         {
             Center = center,
-            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
+            AxisX = new Vector3(m.M11, m.M12, m.M13),
+            AxisY = new Vector3(m.M21, m.M22, m.M23),
+            AxisZ = new Vector3(m.M31, m.M32, m.M33),
             HalfExtents = Vector3.Abs(halfExtents),
         };
         var h = shape.HalfExtents;

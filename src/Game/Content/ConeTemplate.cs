@@ -52,9 +52,9 @@ internal static class ConeTemplate
         var model = new GameObject("Fancy cone", parent);
         Shapes.Mesh(model.Transform, "Cone", PrimitiveMesh.Cone, new Vector3(0.7f, 1.2f, 0.7f), new Vector3(0f, -0.05f, 0f), m.FancyCone, new Vector3(180f, 0f, 0f));
         Shapes.Mesh(model.Transform, "Dip", PrimitiveMesh.Cylinder, new Vector3(0.74f, 0.22f, 0.74f), new Vector3(0f, 0.46f, 0f), m.ChocolateDip);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 3; i++)
         {
-            var angle = i * MathF.Tau / 5f;
+            var angle = (i * MathF.Tau / 3f) + 0.5f;
             Shapes.Mesh(model.Transform, "Drip " + i, PrimitiveMesh.Capsule, new Vector3(0.09f, 0.26f, 0.09f),
                 new Vector3(MathF.Cos(angle) * 0.3f, 0.3f - (i % 2 * 0.06f), MathF.Sin(angle) * 0.3f), m.ChocolateDip, shadow: false);
         }
@@ -78,57 +78,52 @@ internal static class ConeTemplate
         var w = width;
 
         // Cream: a scoop, then a swirl or a second scoop by model; every later topping sits on it.
-        var cream = Group(t, "Cream");
+        Transform cream;
         float creamTop;
         switch (creamStyle)
         {
             case 0:
-                Shapes.Mesh(cream, "Scoop", PrimitiveMesh.Sphere, new Vector3(w * 1.15f, w * 0.85f, w * 1.15f), new Vector3(0f, top + (w * 0.3f), 0f), creamColour);
+                cream = Group(t, "Cream", PrimitiveMesh.Sphere, new Vector3(w * 1.15f, w * 0.85f, w * 1.15f), new Vector3(0f, top + (w * 0.3f), 0f), creamColour);
                 Shapes.Mesh(cream, "Swirl", PrimitiveMesh.Sphere, new Vector3(w * 0.75f, w * 0.6f, w * 0.75f), new Vector3(0f, top + (w * 0.72f), 0f), creamColour);
                 Shapes.Mesh(cream, "Tip", PrimitiveMesh.Cone, new Vector3(w * 0.4f, w * 0.4f, w * 0.4f), new Vector3(0f, top + (w * 1.05f), 0f), creamColour);
                 creamTop = top + (w * 1.2f);
                 break;
             case 1:
-                Shapes.Mesh(cream, "Ring 1", PrimitiveMesh.Torus, new Vector3(w * 1.05f, w * 0.42f, w * 1.05f), new Vector3(0f, top + (w * 0.18f), 0f), creamColour);
+                cream = Group(t, "Cream", PrimitiveMesh.Torus, new Vector3(w * 1.05f, w * 0.42f, w * 1.05f), new Vector3(0f, top + (w * 0.18f), 0f), creamColour);
                 Shapes.Mesh(cream, "Ring 2", PrimitiveMesh.Torus, new Vector3(w * 0.8f, w * 0.38f, w * 0.8f), new Vector3(0f, top + (w * 0.5f), 0f), creamColour);
                 Shapes.Mesh(cream, "Ring 3", PrimitiveMesh.Torus, new Vector3(w * 0.55f, w * 0.34f, w * 0.55f), new Vector3(0f, top + (w * 0.8f), 0f), creamColour);
-                Shapes.Mesh(cream, "Core", PrimitiveMesh.Sphere, new Vector3(w * 0.7f, w * 1.1f, w * 0.7f), new Vector3(0f, top + (w * 0.5f), 0f), creamColour);
                 Shapes.Mesh(cream, "Tip", PrimitiveMesh.Cone, new Vector3(w * 0.3f, w * 0.45f, w * 0.3f), new Vector3(0f, top + (w * 1.1f), 0f), creamColour);
                 creamTop = top + (w * 1.25f);
                 break;
             default:
-                Shapes.Mesh(cream, "Scoop left", PrimitiveMesh.Sphere, new Vector3(w * 0.62f, w * 0.55f, w * 0.62f), new Vector3(-w * 0.2f, top + (w * 0.2f), 0f), creamColour);
+                cream = Group(t, "Cream", PrimitiveMesh.Sphere, new Vector3(w * 0.62f, w * 0.55f, w * 0.62f), new Vector3(-w * 0.2f, top + (w * 0.2f), 0f), creamColour);
                 Shapes.Mesh(cream, "Scoop right", PrimitiveMesh.Sphere, new Vector3(w * 0.62f, w * 0.55f, w * 0.62f), new Vector3(w * 0.2f, top + (w * 0.2f), 0.05f), creamColour);
                 Shapes.Mesh(cream, "Scoop top", PrimitiveMesh.Sphere, new Vector3(w * 0.6f, w * 0.52f, w * 0.6f), new Vector3(0f, top + (w * 0.55f), 0f), creamColour);
                 creamTop = top + (w * 0.8f);
                 break;
         }
 
-        var frosting = Group(t, "Frosting");
-        Shapes.Mesh(frosting, "Glaze", PrimitiveMesh.Sphere, new Vector3(w * 0.95f, w * 0.35f, w * 0.95f), new Vector3(0f, creamTop - (w * 0.32f), 0f), m.Frosting, shadow: false);
+        var frosting = Group(t, "Frosting", PrimitiveMesh.Sphere, new Vector3(w * 0.95f, w * 0.35f, w * 0.95f), new Vector3(0f, creamTop - (w * 0.32f), 0f), m.Frosting);
         Shapes.Mesh(frosting, "Glaze drop", PrimitiveMesh.Capsule, new Vector3(w * 0.16f, w * 0.4f, w * 0.16f), new Vector3(w * 0.38f, creamTop - (w * 0.45f), 0f), m.Frosting, shadow: false);
 
-        var cherry = Group(t, "Cherry");
-        Shapes.Mesh(cherry, "Fruit", PrimitiveMesh.Sphere, new Vector3(0.26f, 0.26f, 0.26f), new Vector3(0f, creamTop + 0.08f, 0f), m.Cherry);
+        var cherry = Group(t, "Cherry", PrimitiveMesh.Sphere, new Vector3(0.26f, 0.26f, 0.26f), new Vector3(0f, creamTop + 0.08f, 0f), m.Cherry);
         Shapes.Mesh(cherry, "Stem", PrimitiveMesh.Cylinder, new Vector3(0.035f, 0.26f, 0.035f), new Vector3(0.04f, creamTop + 0.3f, 0f), m.Stem, new Vector3(0f, 0f, -18f), shadow: false);
 
         var oreo = Group(t, "Oreo");
         Shapes.Mesh(oreo, "Cookie", PrimitiveMesh.Cylinder, new Vector3(0.4f, 0.12f, 0.4f), new Vector3(-w * 0.3f, creamTop - (w * 0.35f), -0.05f), m.Cookie, new Vector3(75f, 0f, 35f));
         Shapes.Mesh(oreo, "Filling", PrimitiveMesh.Cylinder, new Vector3(0.36f, 0.14f, 0.36f), new Vector3(-w * 0.3f, creamTop - (w * 0.35f), -0.05f), m.CookieFilling, new Vector3(75f, 0f, 35f), shadow: false);
-        Shapes.Mesh(oreo, "Crumb", PrimitiveMesh.Cube, new Vector3(0.1f, 0.08f, 0.1f), new Vector3(w * 0.1f, creamTop - (w * 0.12f), -w * 0.3f), m.Cookie, new Vector3(20f, 30f, 10f), shadow: false);
 
         var orange = Group(t, "Orange");
         Shapes.Mesh(orange, "Peel", PrimitiveMesh.Cylinder, new Vector3(0.42f, 0.08f, 0.42f), new Vector3(w * 0.32f, creamTop - (w * 0.3f), -0.04f), m.Orange, new Vector3(80f, 0f, -30f));
         Shapes.Mesh(orange, "Flesh", PrimitiveMesh.Cylinder, new Vector3(0.36f, 0.1f, 0.36f), new Vector3(w * 0.32f, creamTop - (w * 0.3f), -0.04f), m.OrangeFlesh, new Vector3(80f, 0f, -30f), shadow: false);
 
-        var caramel = Group(t, "Caramel");
-        Shapes.Mesh(caramel, "Drizzle", PrimitiveMesh.Torus, new Vector3(w * 1.1f, 0.09f, w * 1.1f), new Vector3(0f, top + (w * 0.35f), 0f), m.Caramel, new Vector3(8f, 0f, 0f), shadow: false);
+        var caramel = Group(t, "Caramel", PrimitiveMesh.Torus, new Vector3(w * 1.1f, 0.09f, w * 1.1f), new Vector3(0f, top + (w * 0.35f), 0f), m.Caramel);
         Shapes.Mesh(caramel, "Drizzle top", PrimitiveMesh.Torus, new Vector3(w * 0.7f, 0.08f, w * 0.7f), new Vector3(0f, creamTop - (w * 0.42f), 0f), m.Caramel, new Vector3(-6f, 0f, 4f), shadow: false);
 
-        var candy = Group(t, "Sprinkle candy");
-        for (var i = 0; i < 8; i++)
+        var candy = Group(t, "Sprinkle candy", PrimitiveMesh.Sphere, new Vector3(0.09f, 0.09f, 0.09f), new Vector3(0f, creamTop - (w * 0.05f), 0f), m.Candy[4]);
+        for (var i = 0; i < 5; i++)
         {
-            var angle = i * MathF.Tau / 8f;
+            var angle = i * MathF.Tau / 5f;
             var radius = w * (i % 2 == 0 ? 0.28f : 0.18f);
             Shapes.Mesh(candy, "Sprinkle " + i, PrimitiveMesh.Capsule, new Vector3(0.05f, 0.16f, 0.05f),
                 new Vector3(MathF.Cos(angle) * radius, creamTop - (w * 0.22f) - (i % 3 * 0.04f), MathF.Sin(angle) * radius),
@@ -149,6 +144,20 @@ internal static class ConeTemplate
     private static Transform Group(Transform parent, string name)
     {
         var go = new GameObject(name, parent);
+        go.SetActive(false);
+        return go.Transform;
+    }
+
+    /// <summary>A hidden topping whose own object draws its first piece (placed by the renderer's offset), so that it needs no extra object.</summary>
+    private static Transform Group(Transform parent, string name, PrimitiveMesh mesh, Vector3 size, Vector3 offset, Engine.Rendering.Material material)
+    {
+        var go = new GameObject(name, parent);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Size = size;
+        renderer.Offset = offset;
+        renderer.CastsShadow = false;
+        renderer.SharedMaterials = [material];
         go.SetActive(false);
         return go.Transform;
     }

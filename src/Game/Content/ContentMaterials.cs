@@ -37,10 +37,10 @@ internal sealed class ContentMaterials
     public Material Skin { get; } = Shapes.Colour("Skin", "#F5C6A0");
     public Material Sleeve { get; } = Shapes.Colour("Sleeve", "#3F6FD8");
     public Material CustomerSleeve { get; } = Shapes.Colour("Customer sleeve", "#E25A8E");
-    public Material Track { get; } = Shapes.Colour("Track", "#F7E9F0");
+    public Material Track { get; } = Shapes.Colour("Track", "#D98AB8");
     public Material TrackEdge { get; } = Shapes.Colour("Track edge", "#F29CC2");
-    public Material Ground { get; } = Shapes.Colour("Ground", "#9EDB8A");
-    public Material LaneLine { get; } = Shapes.Colour("Lane line", "#EBD3DF");
+    public Material Ground { get; } = Shapes.Colour("Ground", "#7CCB6B");
+    public Material LaneLine { get; } = Shapes.Colour("Lane line", "#FFFFFF");
     public Material Post { get; } = Shapes.Colour("Gate post", "#FFFFFF");
     public Material Barrier { get; } = Shapes.Colour("Barrier", "#FF4A3D", "stripes");
     public Material Wood { get; } = Shapes.Colour("Rolling pin", "#C98B55");
@@ -74,7 +74,7 @@ internal sealed class ContentMaterials
         _ => _gateUpgrade,
     };
 
-    private readonly Material _gateCream = Shapes.Colour("Cream gate", "#FFF0D6");
+    private readonly Material _gateCream = Shapes.Colour("Cream gate", "#F6E3B8");
     private readonly Material _gateFrosting = Shapes.Colour("Frosting gate", "#FF6FB1");
     private readonly Material _gateCherry = Shapes.Colour("Cherry gate", "#E0202B");
     private readonly Material _gateOreo = Shapes.Colour("Cookie gate", "#3A2C27");

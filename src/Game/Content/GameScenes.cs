@@ -72,9 +72,11 @@ public static class GameScenes
         var t = go.Transform;
 
         var start = UiBuild.Stretch(t, "Start panel");
-        UiBuild.Text(UiBuild.Rect(start.Transform, "Prompt", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(900f, 100f)), "Swipe to start", 78f, "#FFFFFF");
-        var hintTrack = UiBuild.Rect(start.Transform, "Swipe track", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(560f, 16f));
-        UiBuild.Image(hintTrack, "#FFFFFF88");
+        var pill = UiBuild.Rect(start.Transform, "Prompt back", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(760f, 130f));
+        UiBuild.Image(pill, "#7A2E58CC");
+        UiBuild.Text(UiBuild.Stretch(pill.Transform, "Prompt"), "Swipe to start", 78f, "#FFFFFF");
+        var hintTrack = UiBuild.Rect(start.Transform, "Swipe track", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(560f, 18f));
+        UiBuild.Image(hintTrack, "#7A2E5899");
         var finger = UiBuild.Rect(hintTrack.Transform, "Finger", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(70f, 120f));
         UiBuild.Image(finger, "#F5C6A0");
         var tip = UiBuild.Rect(finger.Transform, "Nail", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(40f, 30f));

@@ -20,10 +20,11 @@ internal static class LevelCanvasTemplate
         var t = go.Transform;
 
         // The run strip, always shown.
-        var strip = UiBuild.Rect(t, "Run strip", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(760f, 150f));
-        var levelText = UiBuild.Text(UiBuild.Rect(strip.Transform, "Level", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(600f, 70f)), "Level", 60f, "#FFFFFF");
-        var track = UiBuild.Rect(strip.Transform, "Distance bar", new Vector2(0.5f, 0f), new Vector2(0f, 105f), new Vector2(700f, 34f));
-        UiBuild.Image(track, "#00000059");
+        var strip = UiBuild.Rect(t, "Run strip", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(780f, 190f));
+        UiBuild.Image(strip, "#FFFFFFB3");
+        var levelText = UiBuild.Text(UiBuild.Rect(strip.Transform, "Level", new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(600f, 80f)), "Level", 64f, "#7A2E58");
+        var track = UiBuild.Rect(strip.Transform, "Distance bar", new Vector2(0.5f, 0f), new Vector2(0f, 135f), new Vector2(700f, 38f));
+        UiBuild.Image(track, "#7A2E5840");
         var fill = UiBuild.Stretch(track.Transform, "Fill");
         fill.AnchorMax = new Vector2(0f, 1f);
         UiBuild.Image(fill, "#FF5FA2");
@@ -38,7 +39,7 @@ internal static class LevelCanvasTemplate
         canvas.panelCanvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
         canvas.panelCanvasGroup.Alpha = 0f;
         UiBuild.Image(panel, "#1A0F2E99");
-        UiBuild.Text(UiBuild.Rect(panel.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, -560f), new Vector2(900f, 90f)), "NEW FLAVOUR", 64f, "#FFE14D");
+        UiBuild.Text(UiBuild.Rect(panel.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, -500f), new Vector2(900f, 90f)), "NEW FLAVOUR", 64f, "#FFE14D");
 
         var burst = UiBuild.Rect(panel.Transform, "Burst", new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(760f, 760f));
         var background = UiBuild.Image(burst, "#FFF2A655", "stripes");

@@ -16,9 +16,9 @@ namespace Tinmarsh.Game.Content;
 internal static class PlayerTemplate
 {
     /// <summary>The rig's pose in the player's space while running: behind and above the hand, looking down the track.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 8.5f, -9.5f);
+    public static readonly Vector3 CameraPosition = new(0f, 10f, -8.5f);
 
-    public static readonly Vector3 CameraEuler = new(34f, 0f, 0f);
+    public static readonly Vector3 CameraEuler = new(42f, 0f, 0f);
 
     public static GameObject Build(ContentMaterials m, GameObject coneTemplate, GameObject floatingText)
     {

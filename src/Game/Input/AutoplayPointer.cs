@@ -24,6 +24,7 @@ public sealed class AutoplayPointer : IPointerSource
 
     private readonly LevelWatcher _watcher = new();
     private readonly List<Piece> _pieces = [];
+    private readonly List<Near> _near = new(64);
     private Vector2 _position;
     private bool _held;
     private bool _clicked;
@@ -142,43 +143,35 @@ public sealed class AutoplayPointer : IPointerSource
         var count = player.Cones.Count;
         var frontZ = handZ + (count * MathF.Max(0f, GameConfig.Instance.Cones.distanceZ));
 
+        // The pieces in reach this frame, with their weight for this chain; then the best lane position among them.
+        _near.Clear();
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            var p = _pieces[i];
+            if (p.Position.Z < handZ - 0.5f || p.Position.Z > frontZ + Lookahead || !p.Object.Exists() || !p.Object.ActiveInHierarchy
+                || (p.Cone is not null && p.Cone.Picked) || (p.Arm is not null && !p.Arm.Active))
+            {
+                continue;
+            }
+
+            // A band banks what it takes; worth it once the chain is long, a loss of toppings before.
+            var weight = p.IsSell ? (count >= 6 ? 2f : -2f) : p.Weight;
+            var ahead = MathF.Max(0f, p.Position.Z - frontZ);
+            _near.Add(new Near(p.Position.X, p.HalfWidth + ConeRadius, weight / (1f + (ahead / 8f))));
+        }
+
         var best = handX;
         var bestScore = float.NegativeInfinity;
         for (var x = -CandidateRange; x <= CandidateRange + 0.001f; x += CandidateStep)
         {
             var score = (-0.15f * MathF.Abs(x - handX)) - (0.05f * MathF.Abs(x));
-            for (var i = 0; i < _pieces.Count; i++)
+            for (var i = 0; i < _near.Count; i++)
             {
-                var p = _pieces[i];
-                if (p.Position.Z < handZ - 0.5f || p.Position.Z > frontZ + Lookahead || !p.Object.Exists() || !p.Object.ActiveInHierarchy)
+                var n = _near[i];
+                if (MathF.Abs(x - n.X) <= n.Reach)
                 {
-                    continue;
+                    score += n.Score;
                 }
-
-                if (MathF.Abs(x - p.Position.X) > p.HalfWidth + ConeRadius)
-                {
-                    continue;
-                }
-
-                var weight = p.Weight;
-                if (p.Cone is not null && p.Cone.Picked)
-                {
-                    continue;
-                }
-
-                if (p.Arm is not null && !p.Arm.Active)
-                {
-                    continue;
-                }
-
-                if (p.IsSell)
-                {
-                    // A band banks what it takes; worth it once the chain is long, a loss of toppings before.
-                    weight = count >= 6 ? 2f : -2f;
-                }
-
-                var ahead = MathF.Max(0f, p.Position.Z - frontZ);
-                score += weight / (1f + (ahead / 8f));
             }
 
             if (score > bestScore + 0.0001f)
@@ -241,6 +234,8 @@ public sealed class AutoplayPointer : IPointerSource
         frame.Position = _position;
         _held = false;
     }
+
+    private readonly record struct Near(float X, float Reach, float Score);
 
     private readonly record struct Piece(GameObject Object, Vector3 Position, float HalfWidth, float Weight, ConeBehaviour? Cone, ArmBehaviour? Arm, bool IsSell);
 }

@@ -218,6 +218,32 @@ public sealed class TriggerPassTests : IDisposable
         {
             Assert.Equal([$"2:Enter Gate{(i * 10) + 2}", $"2:Exit Gate{i * 10}", $"2:Stay Gate{(i * 10) + 1}"], bodies[i].Mine.Order());
         }
+
+        // Gates leave the pass in both ways a game takes them out, with the grid in use: no longer a trigger, or destroyed.
+        foreach (var b in bodies)
+        {
+            b.Mine.Clear();
+        }
+
+        var gates = GameObject.FindObjectsOfType<BoxCollider>().Where(c => c.AttachedBody is null).ToDictionary(c => c.GameObject.Name);
+        for (var i = 0; i < 30; i++)
+        {
+            if (i % 2 == 0)
+            {
+                gates[$"Gate{(i * 10) + 1}"].IsTrigger = false;
+            }
+            else
+            {
+                EngineObject.DestroyImmediate(gates[$"Gate{(i * 10) + 1}"].GameObject);
+            }
+        }
+
+        _host.Step();
+        for (var i = 0; i < 30; i++)
+        {
+            var exit = i % 2 == 0 ? $"3:Exit Gate{(i * 10) + 1}" : $"2:Exit Gate{(i * 10) + 1}";
+            Assert.Equal([exit, $"3:Stay Gate{(i * 10) + 2}"], bodies[i].Mine.Order());
+        }
     }
 
     private sealed class Eater : Component

@@ -1,0 +1,129 @@
+using System.Text.Json.Nodes;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Orrery.Integrations.Delivery;
+
+namespace Tinmarsh.Orrery.Integrations.GameAnalytics.Sdk;
+
+/// <summary>
+/// Our local stand-in for the game-analytics service: initialising reads the <see cref="GameAnalyticsSettings"/>
+/// in the loaded scenes and queues the session; progression events are queued in the <c>gameanalytics</c> outbox
+/// and go up on the next frame. Only the first progression tier is used.
+/// </summary>
+public static class GameAnalyticsSdk
+{
+    public const string OutboxName = "gameanalytics";
+
+    private static Outbox? s_outbox;
+    private static Uploader? s_uploader;
+    private static bool s_infoLog;
+
+    static GameAnalyticsSdk() => EngineState.RegisterReset(Reset);
+
+    public static bool IsInitialized => s_outbox is not null;
+
+    /// <summary>The outbox of the initialised layer; none before.</summary>
+    public static Outbox? Outbox => s_outbox;
+
+    /// <summary>Reads the settings from the loaded scenes, opens the outbox and queues the session.</summary>
+    public static void Initialize()
+    {
+        if (s_outbox is not null)
+        {
+            Log.Warning("GameAnalyticsSdk: the SDK was already initialised; the second call is ignored.");
+            return;
+        }
+
+        var settings = GameObject.FindFirstObjectOfType<GameAnalyticsSettings>(includeInactive: true);
+        if (settings is null)
+        {
+            Log.Warning("GameAnalyticsSdk: no GameAnalyticsSettings in the loaded scenes, so the SDK is not initialised. Make sure the GameAnalytics template carries its settings.");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(settings.gameKey) || string.IsNullOrEmpty(settings.secretKey))
+        {
+            Log.Warning("GameAnalyticsSdk: the game key or the secret key is empty, so the SDK is not initialised. Make sure the settings on the GameAnalytics template carry both keys.");
+            return;
+        }
+
+        s_infoLog = settings.infoLog;
+        s_outbox = new Outbox(OutboxName);
+        s_uploader = new Uploader(s_outbox, OnAccepted, OnRefused);
+        s_outbox.Add("session_start", new JsonObject { ["build"] = settings.build });
+        s_uploader.Schedule();
+        if (s_infoLog)
+        {
+            Log.Info("GameAnalyticsSdk: initialised, build " + settings.build + ".");
+        }
+    }
+
+    /// <summary>Queues a progression of <paramref name="status"/> named <paramref name="progression01"/>, without a score.</summary>
+    public static void NewProgressionEvent(GameAnalyticsProgressionStatus status, string progression01) =>
+        Queue(status, progression01, score: null);
+
+    /// <summary>Queues a progression of <paramref name="status"/> named <paramref name="progression01"/> with its score.</summary>
+    public static void NewProgressionEvent(GameAnalyticsProgressionStatus status, string progression01, int score) =>
+        Queue(status, progression01, score);
+
+    private static void Queue(GameAnalyticsProgressionStatus status, string progression01, int? score)
+    {
+        if (s_outbox is null || s_uploader is null)
+        {
+            Log.Warning($"GameAnalyticsSdk: a progression {StatusName(status)} of '{progression01}' was sent before the SDK was initialised; it is dropped.");
+            return;
+        }
+
+        if (status == GameAnalyticsProgressionStatus.Undefined || string.IsNullOrEmpty(progression01))
+        {
+            Log.Warning($"GameAnalyticsSdk: a progression needs a status and a name (given {StatusName(status)} and '{progression01}'); it is dropped.");
+            return;
+        }
+
+        var fields = new JsonObject { ["status"] = StatusName(status), ["progression"] = progression01 };
+        if (score is { } value)
+        {
+            fields["score"] = value;
+        }
+
+        s_outbox.Add("progression", fields);
+        s_uploader.Schedule();
+        if (s_infoLog)
+        {
+            Log.Info($"GameAnalyticsSdk: progression {StatusName(status)} of '{progression01}' queued.");
+        }
+    }
+
+    private static void OnAccepted(OutboxEntry entry)
+    {
+        if (s_infoLog)
+        {
+            Log.Info($"GameAnalyticsSdk: {entry.Kind} delivered.");
+        }
+    }
+
+    private static void OnRefused(OutboxEntry entry)
+    {
+        if (s_infoLog)
+        {
+            Log.Info($"GameAnalyticsSdk: {entry.Kind} failed to upload: offline. It stays queued.");
+        }
+    }
+
+    private static string StatusName(GameAnalyticsProgressionStatus status) => status switch
+    {
+        GameAnalyticsProgressionStatus.Start => "start",
+        GameAnalyticsProgressionStatus.Complete => "complete",
+        GameAnalyticsProgressionStatus.Fail => "fail",
+        _ => "undefined",
+    };
+
+    internal static void Reset()
+    {
+        s_outbox?.Dispose();
+        s_outbox = null;
+        s_uploader = null;
+        s_infoLog = false;
+    }
+}
