@@ -79,7 +79,7 @@ public static class TransformTweens
     private static Tween Jump(TweenKind kind, Transform transform, Vector3 end, float power, int hops, float duration, bool snapping)
     {
         var tween = Tween.Create(kind, transform, new Vector4(end, power), duration).SetSnapping(snapping);
-        TweenEngine.Slot(tween.Slot).From.W = Math.Max(0, hops);
+        TweenEngine.Values(tween.Slot).From.W = Math.Max(0, hops);
         return tween;
     }
 

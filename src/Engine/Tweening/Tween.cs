@@ -68,7 +68,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration)
     {
         var t = Create(TweenKind.Float, duration, getter, setter);
-        TweenEngine.Slot(t.Slot).To = new Vector4(end, 0f, 0f, 0f);
+        TweenEngine.Slot(t.Slot).End = end;
         return t;
     }
 
@@ -83,7 +83,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         ArgumentNullException.ThrowIfNull(target);
         var t = Create(TweenKind.TargetFloat, duration, getter, setter);
-        TweenEngine.Slot(t.Slot).To = new Vector4(end, 0f, 0f, 0f);
+        TweenEngine.Slot(t.Slot).End = end;
         TweenEngine.SetState(t.Slot, target);
         return t;
     }
@@ -92,7 +92,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration)
     {
         var t = Create(TweenKind.Vector2, duration, getter, setter);
-        TweenEngine.Slot(t.Slot).To = new Vector4(end, 0f, 0f);
+        TweenEngine.Values(t.Slot).To = new Vector4(end, 0f, 0f);
         return t;
     }
 
@@ -100,7 +100,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
     {
         var t = Create(TweenKind.Vector3, duration, getter, setter);
-        TweenEngine.Slot(t.Slot).To = new Vector4(end, 0f);
+        TweenEngine.Values(t.Slot).To = new Vector4(end, 0f);
         return t;
     }
 
@@ -108,7 +108,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration)
     {
         var t = Create(TweenKind.Color, duration, getter, setter);
-        TweenEngine.Slot(t.Slot).To = end.ToVector4();
+        TweenEngine.Values(t.Slot).To = end.ToVector4();
         return t;
     }
 
@@ -116,7 +116,7 @@ public readonly struct Tween : IEquatable<Tween>
     public static Sequence Sequence()
     {
         var s = TweenEngine.Allocate(TweenKind.Sequence, 0f);
-        return new Sequence(new Tween(s, TweenEngine.Slot(s).Generation));
+        return new Sequence(new Tween(s, TweenEngine.GenerationOf(s)));
     }
 
     // ----- global control -----
@@ -164,7 +164,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (IsActive)
         {
-            TweenEngine.Slot(Slot).Loops = loops < 0 ? -1 : Math.Max(1, loops);
+            TweenEngine.SetLoops(Slot, loops < 0 ? -1 : Math.Max(1, loops));
         }
 
         return this;
@@ -258,17 +258,17 @@ public readonly struct Tween : IEquatable<Tween>
         var s = TweenEngine.Allocate(kind, duration);
         TweenEngine.SetAccessors(s, getter, setter);
 
-        return new Tween(s, TweenEngine.Slot(s).Generation);
+        return new Tween(s, TweenEngine.GenerationOf(s));
     }
 
     internal static Tween Create(TweenKind kind, Transform transform, Vector4 to, float duration, byte variant = 0)
     {
         ArgumentNullException.ThrowIfNull(transform);
         var s = TweenEngine.Allocate(kind, duration);
-        ref var n = ref TweenEngine.Slot(s);
-        n.To = to;
-        n.Variant = variant;
+        ref var values = ref TweenEngine.Values(s);
+        values.To = to;
+        values.Variant = variant;
         TweenEngine.SetTransform(s, transform);
-        return new Tween(s, n.Generation);
+        return new Tween(s, values.Generation);
     }
 }

@@ -19,14 +19,11 @@ internal static partial class TweenEngine
     private const int InitialCapacity = 256;
 
     private static TweenSlot[] s_slots = new TweenSlot[InitialCapacity];
+    private static TweenValues[] s_values = new TweenValues[InitialCapacity];
     private static TweenLinks[] s_links = new TweenLinks[InitialCapacity];
     private static Delegate?[] s_getters = new Delegate?[InitialCapacity];
-    private static Delegate?[] s_setters = new Delegate?[InitialCapacity];
     private static Transform?[] s_transforms = new Transform?[InitialCapacity];
     private static EngineObject?[] s_targets = new EngineObject?[InitialCapacity];
-
-    // The object handed to accessors that take one.
-    private static object?[] s_states = new object?[InitialCapacity];
 
     // Completion callbacks; for a sequence callback, the callback itself.
     private static Action?[] s_callbacks = new Action?[InitialCapacity];
@@ -41,6 +38,9 @@ internal static partial class TweenEngine
 
     // While a pass walks the running list by index, it may grow but must not be compacted under it.
     private static int s_walking;
+
+    // The index in the running list that the advance is at, for its exception handler.
+    private static int s_advancing;
 
     // Never reset, so that a handle kept across an engine reset stays stale.
     private static int s_lastGeneration;
@@ -67,14 +67,13 @@ internal static partial class TweenEngine
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    AdvanceRoot(s_active[i], scaledDelta, unscaledDelta);
-                }
+                AdvanceRange(i, count, scaledDelta, unscaledDelta);
+                i = count;
             }
             catch (Exception ex)
             {
                 // Only the inlined float path lets a setter's exception out; it ends that tween.
+                i = s_advancing;
                 var s = s_active[i];
                 Log.Exception(ex, s >= 0 ? s_targets[s] : null);
                 if (s >= 0)
@@ -90,6 +89,20 @@ internal static partial class TweenEngine
         CompactActive();
     }
 
+    /// <summary>
+    /// Advances the running tweens from <paramref name="from"/> up to <paramref name="count"/>. Kept apart from the
+    /// handler in <see cref="Advance"/> so that the loop keeps its index in a register; the index is published in
+    /// <see cref="s_advancing"/> for the handler instead.
+    /// </summary>
+    private static void AdvanceRange(int from, int count, float scaledDelta, float unscaledDelta)
+    {
+        for (var i = from; i < count; i++)
+        {
+            s_advancing = i;
+            AdvanceRoot(s_active[i], scaledDelta, unscaledDelta);
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AdvanceRoot(int s, float scaledDelta, float unscaledDelta)
     {
@@ -98,6 +111,29 @@ internal static partial class TweenEngine
             return;
         }
 
+        // The common case first: a playing, started float tween inside its only loop, with nothing to watch,
+        // advanced inline from its slot alone.
+        ref var n = ref s_slots[s];
+        var flags = n.Flags;
+        const TweenFlags Checked = TweenFlags.Playing | TweenFlags.Started | TweenFlags.Snapping | TweenFlags.Looping | TweenFlags.Watched;
+        if ((flags & Checked) == (TweenFlags.Playing | TweenFlags.Started))
+        {
+            var time = n.Time + ((flags & TweenFlags.Unscaled) != 0 ? unscaledDelta : scaledDelta);
+            if (!TryAdvanceFloat(ref n, time))
+            {
+                StepRoot(s, time);
+            }
+
+            return;
+        }
+
+        AdvanceRootSlow(s, scaledDelta, unscaledDelta);
+    }
+
+    /// <summary>Every other top-level tween: paused, watching a target, not started yet, snapping or looping.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void AdvanceRootSlow(int s, float scaledDelta, float unscaledDelta)
+    {
         ref var n = ref s_slots[s];
         var flags = n.Flags;
         if ((flags & TweenFlags.Playing) == 0)
@@ -112,40 +148,53 @@ internal static partial class TweenEngine
         }
 
         var time = n.Time + ((flags & TweenFlags.Unscaled) != 0 ? unscaledDelta : scaledDelta);
-
-        // The common case, a started float tween inside its only loop, inline; everything else takes the full step.
-        if ((flags & (TweenFlags.Started | TweenFlags.Snapping)) == TweenFlags.Started && n.Loops == 1)
+        if ((flags & (TweenFlags.Started | TweenFlags.Snapping | TweenFlags.Looping)) != TweenFlags.Started || !TryAdvanceFloat(ref n, time))
         {
-            var local = time - n.Delay;
-            if (local < n.Duration && n.Kind is TweenKind.Float or TweenKind.TargetFloat)
-            {
-                n.Time = time;
-                var v = n.From.X + ((n.To.X - n.From.X) * Easing.Evaluate(n.Ease, local / n.Duration));
-                if (n.Kind == TweenKind.TargetFloat)
-                {
-                    Unsafe.As<Action<object, float>>(s_setters[s]!).Invoke(s_states[s]!, v);
-                }
-                else
-                {
-                    Unsafe.As<Action<float>>(s_setters[s]!).Invoke(v);
-                }
+            StepRoot(s, time);
+        }
+    }
 
-                return;
-            }
+    /// <summary>
+    /// Moves a started, single-loop, unsnapped float tween to <paramref name="time"/> when that stays short of its
+    /// end, computing the value as <see cref="Apply"/> does; false (nothing done) otherwise.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryAdvanceFloat(ref TweenSlot n, float time)
+    {
+        var local = time - n.Delay;
+        if (!(local < n.Duration))
+        {
+            return false;
         }
 
-        StepRoot(s, time);
+        var kind = n.Kind;
+        if (kind == TweenKind.TargetFloat)
+        {
+            n.Time = time;
+            var v = n.Start + ((n.End - n.Start) * Easing.Evaluate(n.Ease, local / n.Duration));
+            Unsafe.As<Action<object, float>>(n.Setter!).Invoke(n.State!, v);
+            return true;
+        }
+
+        if (kind == TweenKind.Float)
+        {
+            n.Time = time;
+            var v = n.Start + ((n.End - n.Start) * Easing.Evaluate(n.Ease, local / n.Duration));
+            Unsafe.As<Action<float>>(n.Setter!).Invoke(v);
+            return true;
+        }
+
+        return false;
     }
 
     internal static void Reset()
     {
         Array.Clear(s_slots);
+        Array.Clear(s_values);
         Array.Clear(s_links);
         Array.Clear(s_getters);
-        Array.Clear(s_setters);
         Array.Clear(s_transforms);
         Array.Clear(s_targets);
-        Array.Clear(s_states);
         Array.Clear(s_callbacks);
         Array.Clear(s_active);
         s_freeCount = 0;
@@ -158,7 +207,7 @@ internal static partial class TweenEngine
     // ----- handles -----
 
     public static bool IsValid(int slot, int generation) =>
-        (uint)slot < (uint)s_used && s_slots[slot].Generation == generation && (s_slots[slot].Flags & TweenFlags.Alive) != 0;
+        (uint)slot < (uint)s_used && s_values[slot].Generation == generation && (s_slots[slot].Flags & TweenFlags.Alive) != 0;
 
     /// <summary>True while the tween is alive and has not reached its end.</summary>
     public static bool IsRunning(int slot, int generation) =>
@@ -167,6 +216,18 @@ internal static partial class TweenEngine
     public static bool IsRoot(int slot, int generation) => IsValid(slot, generation) && s_links[slot].Parent < 0;
 
     public static ref TweenSlot Slot(int slot) => ref s_slots[slot];
+
+    public static ref TweenValues Values(int slot) => ref s_values[slot];
+
+    public static int GenerationOf(int slot) => s_values[slot].Generation;
+
+    /// <summary>Sets the number of loops (-1: endless), keeping <see cref="TweenFlags.Looping"/> in step with it.</summary>
+    public static void SetLoops(int slot, int loops)
+    {
+        s_values[slot].Loops = loops;
+        ref var flags = ref s_slots[slot].Flags;
+        flags = loops == 1 ? flags & ~TweenFlags.Looping : flags | TweenFlags.Looping;
+    }
 
     public static bool IsPlaying(int slot, int generation) =>
         IsValid(slot, generation) && (s_slots[RootOf(slot)].Flags & TweenFlags.Playing) != 0;
@@ -226,12 +287,15 @@ internal static partial class TweenEngine
 
         s_slots[s] = new TweenSlot
         {
-            Generation = ++s_lastGeneration,
             Kind = kind,
             Ease = Easing.Default,
             Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f,
-            Loops = 1,
             Flags = TweenFlags.Alive | TweenFlags.Playing,
+        };
+        s_values[s] = new TweenValues
+        {
+            Generation = ++s_lastGeneration,
+            Loops = 1,
         };
         s_links[s] = TweenLinks.Unlinked;
         if (topLevel)
@@ -245,12 +309,12 @@ internal static partial class TweenEngine
     public static void SetAccessors(int slot, Delegate getter, Delegate setter)
     {
         s_getters[slot] = getter;
-        s_setters[slot] = setter;
+        s_slots[slot].Setter = setter;
     }
 
     public static void SetState(int slot, object state)
     {
-        s_states[slot] = state;
+        s_slots[slot].State = state;
         if (state is EngineObject target)
         {
             SetTarget(slot, target);
@@ -278,10 +342,10 @@ internal static partial class TweenEngine
         }
 
         RemoveActive(child);
-        if (c.Loops < 0)
+        if (s_values[child].Loops < 0)
         {
             // An endless tween would never let the sequence reach what follows it.
-            c.Loops = 1;
+            SetLoops(child, 1);
         }
 
         c.Flags |= TweenFlags.Nested;
@@ -386,14 +450,15 @@ internal static partial class TweenEngine
 
     private static float EndTime(int slot)
     {
-        ref var n = ref s_slots[slot];
-        if (n.Loops < 0)
+        ref var v = ref s_values[slot];
+        if (v.Loops < 0)
         {
             // An endless tween completes at the end of the loop it is in.
-            n.Loops = n.LoopsDone + 1;
+            SetLoops(slot, v.LoopsDone + 1);
         }
 
-        return Math.Max(n.Delay + (n.Duration * n.Loops), n.Time);
+        ref var n = ref s_slots[slot];
+        return Math.Max(n.Delay + (n.Duration * v.Loops), n.Time);
     }
 
     public static int KillAll(bool complete)
@@ -406,7 +471,7 @@ internal static partial class TweenEngine
             var s = s_active[i];
             if (s >= 0)
             {
-                Kill(s, s_slots[s].Generation, complete);
+                Kill(s, s_values[s].Generation, complete);
                 killed++;
             }
         }
@@ -425,7 +490,7 @@ internal static partial class TweenEngine
             var s = s_active[i];
             if (s >= 0 && ReferenceEquals(s_targets[s], target))
             {
-                Kill(s, s_slots[s].Generation, complete);
+                Kill(s, s_values[s].Generation, complete);
                 killed++;
             }
         }
@@ -438,7 +503,7 @@ internal static partial class TweenEngine
 
     private static void StepRoot(int s, float time)
     {
-        var generation = s_slots[s].Generation;
+        var generation = s_values[s].Generation;
         Step step;
         try
         {
@@ -478,7 +543,7 @@ internal static partial class TweenEngine
     /// <summary>Moves a tween forward to <paramref name="time"/> seconds since its beginning.</summary>
     private static Step AdvanceNode(int s, float time)
     {
-        var generation = s_slots[s].Generation;
+        var generation = s_values[s].Generation;
         ref var n = ref s_slots[s];
         if ((n.Flags & TweenFlags.Completed) != 0)
         {
@@ -500,17 +565,18 @@ internal static partial class TweenEngine
             position = 0f;
             finished = true;
         }
-        else if (n.Loops == 1)
+        else if ((n.Flags & TweenFlags.Looping) == 0)
         {
             finished = local >= span;
             position = finished ? span : local;
         }
         else
         {
+            var loops = s_values[s].Loops;
             var target = (int)(local / span);
-            if (n.Loops > 0 && target >= n.Loops)
+            if (loops > 0 && target >= loops)
             {
-                target = n.Loops - 1;
+                target = loops - 1;
                 finished = true;
                 position = span;
             }
@@ -519,15 +585,15 @@ internal static partial class TweenEngine
                 position = local - (target * span);
             }
 
-            while (s_slots[s].LoopsDone < target)
+            while (s_values[s].LoopsDone < target)
             {
                 // Finish the loop in progress (its callbacks included), then restart from the start values.
-                if (Render(s, span) == Step.Killed || s_slots[s].Generation != generation)
+                if (Render(s, span) == Step.Killed || s_values[s].Generation != generation)
                 {
                     return Step.Killed;
                 }
 
-                s_slots[s].LoopsDone++;
+                s_values[s].LoopsDone++;
                 if (s_slots[s].Kind == TweenKind.Sequence)
                 {
                     RewindChildren(s);
@@ -535,7 +601,7 @@ internal static partial class TweenEngine
             }
         }
 
-        if (Render(s, position) == Step.Killed || s_slots[s].Generation != generation)
+        if (Render(s, position) == Step.Killed || s_values[s].Generation != generation)
         {
             return Step.Killed;
         }
@@ -576,7 +642,7 @@ internal static partial class TweenEngine
 
     private static Step RenderSequence(int s, float position)
     {
-        var generation = s_slots[s].Generation;
+        var generation = s_values[s].Generation;
         var c = s_links[s].FirstChild;
         while (c >= 0)
         {
@@ -592,7 +658,7 @@ internal static partial class TweenEngine
                 else
                 {
                     var step = AdvanceNode(c, position - start);
-                    if (step == Step.Killed || s_slots[s].Generation != generation)
+                    if (step == Step.Killed || s_values[s].Generation != generation)
                     {
                         return Step.Killed;
                     }
@@ -600,7 +666,7 @@ internal static partial class TweenEngine
                     if (step == Step.JustFinished && s_slots[c].Kind != TweenKind.Callback && s_callbacks[c] is not null)
                     {
                         Invoke(s_callbacks[c]);
-                        if (s_slots[s].Generation != generation)
+                        if (s_values[s].Generation != generation)
                         {
                             return Step.Killed;
                         }
@@ -631,8 +697,8 @@ internal static partial class TweenEngine
 
             ref var m = ref s_slots[c];
             m.Time = 0f;
-            m.LoopsDone = 0;
             m.Flags &= ~(TweenFlags.Completed | TweenFlags.Fired);
+            s_values[c].LoopsDone = 0;
         }
     }
 
@@ -641,7 +707,7 @@ internal static partial class TweenEngine
     private static float Span(int s)
     {
         ref var n = ref s_slots[s];
-        return n.Delay + (n.Duration * Math.Max(1, n.Loops));
+        return n.Delay + (n.Duration * Math.Max(1, s_values[s].Loops));
     }
 
     private static bool IsAncestor(int candidate, int of)
@@ -697,14 +763,13 @@ internal static partial class TweenEngine
         }
 
         RemoveActive(s);
-        s_slots[s].Flags = TweenFlags.None;
-        s_slots[s].Kind = TweenKind.None;
+
+        // The generation stays with the values, so that handles to this tween stay stale.
+        s_slots[s] = default;
         s_links[s] = TweenLinks.Unlinked;
         s_getters[s] = null;
-        s_setters[s] = null;
         s_transforms[s] = null;
         s_targets[s] = null;
-        s_states[s] = null;
         s_callbacks[s] = null;
         s_free[s_freeCount++] = s;
     }
@@ -771,12 +836,11 @@ internal static partial class TweenEngine
     {
         var size = s_slots.Length * 2;
         Array.Resize(ref s_slots, size);
+        Array.Resize(ref s_values, size);
         Array.Resize(ref s_links, size);
         Array.Resize(ref s_getters, size);
-        Array.Resize(ref s_setters, size);
         Array.Resize(ref s_transforms, size);
         Array.Resize(ref s_targets, size);
-        Array.Resize(ref s_states, size);
         Array.Resize(ref s_callbacks, size);
         Array.Resize(ref s_free, size);
     }

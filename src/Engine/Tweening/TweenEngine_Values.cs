@@ -16,68 +16,85 @@ internal static partial class TweenEngine
     /// <summary>Reads the start value from what the tween drives; runs once, when the tween first starts.</summary>
     private static void Capture(int s)
     {
-        ref var n = ref s_slots[s];
         var transform = s_transforms[s];
-        switch (n.Kind)
+        var kind = s_slots[s].Kind;
+        switch (kind)
         {
             case TweenKind.Float:
-                n.From.X = Unsafe.As<Func<float>>(s_getters[s]!).Invoke();
-                break;
+                {
+                    var start = Unsafe.As<Func<float>>(s_getters[s]!).Invoke();
+                    s_slots[s].Start = start;
+                    break;
+                }
+
             case TweenKind.TargetFloat:
-                n.From.X = Unsafe.As<Func<object, float>>(s_getters[s]!).Invoke(s_states[s]!);
-                break;
+                {
+                    var start = Unsafe.As<Func<object, float>>(s_getters[s]!).Invoke(s_slots[s].State!);
+                    s_slots[s].Start = start;
+                    break;
+                }
+
             case TweenKind.Vector2:
                 {
                     var v = Unsafe.As<Func<Vector2>>(s_getters[s]!).Invoke();
-                    n.From = new Vector4(v, 0f, 0f);
+                    s_values[s].From = new Vector4(v, 0f, 0f);
                     break;
                 }
 
             case TweenKind.Vector3:
-                n.From = new Vector4(Unsafe.As<Func<Vector3>>(s_getters[s]!).Invoke(), 0f);
-                break;
+                {
+                    var v = Unsafe.As<Func<Vector3>>(s_getters[s]!).Invoke();
+                    s_values[s].From = new Vector4(v, 0f);
+                    break;
+                }
+
             case TweenKind.Color:
-                n.From = Unsafe.As<Func<Color>>(s_getters[s]!).Invoke().ToVector4();
-                break;
+                {
+                    var v = Unsafe.As<Func<Color>>(s_getters[s]!).Invoke();
+                    s_values[s].From = v.ToVector4();
+                    break;
+                }
+
             case TweenKind.Position:
-                n.From = new Vector4(transform!.Position, 0f);
+                s_values[s].From = new Vector4(transform!.Position, 0f);
                 break;
             case TweenKind.LocalPosition:
-                n.From = new Vector4(transform!.LocalPosition, 0f);
+                s_values[s].From = new Vector4(transform!.LocalPosition, 0f);
                 break;
             case TweenKind.PositionAxis:
-                n.From.X = Component(transform!.Position, n.Variant);
+                s_values[s].From.X = Component(transform!.Position, s_values[s].Variant);
                 break;
             case TweenKind.LocalPositionAxis:
-                n.From.X = Component(transform!.LocalPosition, n.Variant);
+                s_values[s].From.X = Component(transform!.LocalPosition, s_values[s].Variant);
                 break;
             case TweenKind.LocalScale:
-                n.From = new Vector4(transform!.LocalScale, 0f);
+                s_values[s].From = new Vector4(transform!.LocalScale, 0f);
                 break;
             case TweenKind.Rotation:
-                n.From = ToVector4(transform!.Rotation);
+                s_values[s].From = ToVector4(transform!.Rotation);
                 break;
             case TweenKind.LocalRotation:
-                n.From = ToVector4(transform!.LocalRotation);
+                s_values[s].From = ToVector4(transform!.LocalRotation);
                 break;
             case TweenKind.EulerRotation:
             case TweenKind.LocalEulerRotation:
-                CaptureEuler(ref n, n.Kind == TweenKind.EulerRotation ? transform!.Rotation : transform!.LocalRotation);
+                CaptureEuler(ref s_values[s], kind == TweenKind.EulerRotation ? transform!.Rotation : transform!.LocalRotation);
                 break;
             case TweenKind.Jump:
             case TweenKind.LocalJump:
                 {
                     // W holds the hop count, set when the jump was created.
-                    var start = n.Kind == TweenKind.Jump ? transform!.Position : transform!.LocalPosition;
-                    n.From = new Vector4(start, n.From.W);
+                    var start = kind == TweenKind.Jump ? transform!.Position : transform!.LocalPosition;
+                    ref var v = ref s_values[s];
+                    v.From = new Vector4(start, v.From.W);
                     break;
                 }
         }
 
-        n.Flags |= TweenFlags.Started;
+        s_slots[s].Flags |= TweenFlags.Started;
     }
 
-    private static void CaptureEuler(ref TweenSlot n, Quaternion current)
+    private static void CaptureEuler(ref TweenValues n, Quaternion current)
     {
         var target = new Vector3(n.To.X, n.To.Y, n.To.Z);
         if ((RotateMode)n.Variant == RotateMode.ShortestPath)
@@ -106,66 +123,68 @@ internal static partial class TweenEngine
             n = ref s_slots[s];
         }
 
+        ref var values = ref s_values[s];
+
         var snap = (n.Flags & TweenFlags.Snapping) != 0;
         var transform = s_transforms[s];
         switch (n.Kind)
         {
             case TweenKind.Float:
                 {
-                    var v = n.From.X + ((n.To.X - n.From.X) * e);
-                    Unsafe.As<Action<float>>(s_setters[s]!).Invoke(snap ? MathF.Round(v) : v);
+                    var v = n.Start + ((n.End - n.Start) * e);
+                    Unsafe.As<Action<float>>(n.Setter!).Invoke(snap ? MathF.Round(v) : v);
                     break;
                 }
 
             case TweenKind.TargetFloat:
                 {
-                    var v = n.From.X + ((n.To.X - n.From.X) * e);
-                    Unsafe.As<Action<object, float>>(s_setters[s]!).Invoke(s_states[s]!, snap ? MathF.Round(v) : v);
+                    var v = n.Start + ((n.End - n.Start) * e);
+                    Unsafe.As<Action<object, float>>(n.Setter!).Invoke(n.State!, snap ? MathF.Round(v) : v);
                     break;
                 }
 
             case TweenKind.Vector2:
                 {
-                    var v = Lerp(n, e, snap);
-                    Unsafe.As<Action<Vector2>>(s_setters[s]!).Invoke(new Vector2(v.X, v.Y));
+                    var v = Lerp(values, e, snap);
+                    Unsafe.As<Action<Vector2>>(n.Setter!).Invoke(new Vector2(v.X, v.Y));
                     break;
                 }
 
             case TweenKind.Vector3:
-                Unsafe.As<Action<Vector3>>(s_setters[s]!).Invoke(Xyz(Lerp(n, e, snap)));
+                Unsafe.As<Action<Vector3>>(n.Setter!).Invoke(Xyz(Lerp(values, e, snap)));
                 break;
             case TweenKind.Color:
                 {
-                    var v = Lerp(n, e, snap);
-                    Unsafe.As<Action<Color>>(s_setters[s]!).Invoke(new Color(v.X, v.Y, v.Z, v.W));
+                    var v = Lerp(values, e, snap);
+                    Unsafe.As<Action<Color>>(n.Setter!).Invoke(new Color(v.X, v.Y, v.Z, v.W));
                     break;
                 }
 
             case TweenKind.Position:
-                transform!.Position = Xyz(Lerp(n, e, snap));
+                transform!.Position = Xyz(Lerp(values, e, snap));
                 break;
             case TweenKind.LocalPosition:
-                transform!.LocalPosition = Xyz(Lerp(n, e, snap));
+                transform!.LocalPosition = Xyz(Lerp(values, e, snap));
                 break;
             case TweenKind.PositionAxis:
-                transform!.Position = WithComponent(transform.Position, n.Variant, Scalar(n, e, snap));
+                transform!.Position = WithComponent(transform.Position, values.Variant, Scalar(values, e, snap));
                 break;
             case TweenKind.LocalPositionAxis:
-                transform!.LocalPosition = WithComponent(transform.LocalPosition, n.Variant, Scalar(n, e, snap));
+                transform!.LocalPosition = WithComponent(transform.LocalPosition, values.Variant, Scalar(values, e, snap));
                 break;
             case TweenKind.LocalScale:
-                transform!.LocalScale = Xyz(Lerp(n, e, snap));
+                transform!.LocalScale = Xyz(Lerp(values, e, snap));
                 break;
             case TweenKind.Rotation:
-                transform!.Rotation = Slerp(n, e);
+                transform!.Rotation = Slerp(values, e);
                 break;
             case TweenKind.LocalRotation:
-                transform!.LocalRotation = Slerp(n, e);
+                transform!.LocalRotation = Slerp(values, e);
                 break;
             case TweenKind.EulerRotation:
             case TweenKind.LocalEulerRotation:
                 {
-                    var q = (RotateMode)n.Variant == RotateMode.ShortestPath ? Slerp(n, e) : EulerAngles.ToQuaternion(Xyz(Lerp(n, e, false)));
+                    var q = (RotateMode)values.Variant == RotateMode.ShortestPath ? Slerp(values, e) : EulerAngles.ToQuaternion(Xyz(Lerp(values, e, false)));
                     if (n.Kind == TweenKind.EulerRotation)
                     {
                         transform!.Rotation = q;
@@ -181,8 +200,8 @@ internal static partial class TweenEngine
             case TweenKind.Jump:
             case TweenKind.LocalJump:
                 {
-                    var p = Vector3.Lerp(Xyz(n.From), Xyz(n.To), e);
-                    p.Y += n.To.W * Hop(t, n.From.W);
+                    var p = Vector3.Lerp(Xyz(values.From), Xyz(values.To), e);
+                    p.Y += values.To.W * Hop(t, values.From.W);
                     if (snap)
                     {
                         p = Vector3.Round(p);
@@ -248,19 +267,19 @@ internal static partial class TweenEngine
         return d;
     }
 
-    private static Vector4 Lerp(in TweenSlot n, float e, bool snap)
+    private static Vector4 Lerp(in TweenValues n, float e, bool snap)
     {
         var v = n.From + ((n.To - n.From) * e);
         return snap ? Vector4.Round(v) : v;
     }
 
-    private static float Scalar(in TweenSlot n, float e, bool snap)
+    private static float Scalar(in TweenValues n, float e, bool snap)
     {
         var v = n.From.X + ((n.To.X - n.From.X) * e);
         return snap ? MathF.Round(v) : v;
     }
 
-    private static Quaternion Slerp(in TweenSlot n, float e) =>
+    private static Quaternion Slerp(in TweenValues n, float e) =>
         Quaternion.Slerp(new Quaternion(n.From.X, n.From.Y, n.From.Z, n.From.W), new Quaternion(n.To.X, n.To.Y, n.To.Z, n.To.W), e);
 
     private static Vector4 ToVector4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);

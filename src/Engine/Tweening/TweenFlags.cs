@@ -30,4 +30,7 @@ internal enum TweenFlags : ushort
 
     /// <summary>Its end values are being set by a kill with completion; further kills and completions do nothing.</summary>
     Finishing = 1 << 11,
+
+    /// <summary>Plays more than one loop (or endlessly), so the single-loop shortcut of the advance does not apply.</summary>
+    Looping = 1 << 12,
 }

@@ -1,20 +1,20 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Tinmarsh.Engine.Tweening;
 
 /// <summary>
-/// The per-frame state of one pooled tween, kept free of references and to one cache line so that advancing
-/// thousands of tweens streams through a flat array. References live in parallel arrays of <see cref="TweenEngine"/>.
+/// What advancing one pooled tween reads every frame, packed together (40 bytes) so that advancing thousands of
+/// float tweens streams through one flat array; what a frame rarely needs lives in <see cref="TweenValues"/>, and
+/// the other references in parallel arrays of <see cref="TweenEngine"/>.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct TweenSlot
 {
-    /// <summary>Start value (float in X; vectors, colours and quaternions in order; for jumps the hop count in W).</summary>
-    public Vector4 From;
+    /// <summary>The setter of an accessor tween, typed by its kind.</summary>
+    public Delegate? Setter;
 
-    /// <summary>End value, laid out as <see cref="From"/> (for jumps the jump power in W).</summary>
-    public Vector4 To;
+    /// <summary>The object handed to accessors that take one.</summary>
+    public object? State;
 
     /// <summary>Seconds since the tween began, its delay included; for a nested tween, since its start in the sequence.</summary>
     public float Time;
@@ -23,14 +23,12 @@ internal struct TweenSlot
     /// <summary>Length of one loop; for a sequence, of its content.</summary>
     public float Duration;
 
-    /// <summary>Number of loops; -1 for endless.</summary>
-    public int Loops;
-    public int LoopsDone;
-    public int Generation;
+    /// <summary>Start value of a float tween (<see cref="TweenKind.Float"/>, <see cref="TweenKind.TargetFloat"/>).</summary>
+    public float Start;
+
+    /// <summary>End value of a float tween.</summary>
+    public float End;
+    public TweenFlags Flags;
     public TweenKind Kind;
     public Ease Ease;
-
-    /// <summary>Axis of a per-axis move (0, 1, 2) or <see cref="RotateMode"/> of an Euler rotation.</summary>
-    public byte Variant;
-    public TweenFlags Flags;
 }

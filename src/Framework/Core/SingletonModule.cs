@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Orrery.Common.Utility;
@@ -24,7 +26,12 @@ public abstract class SingletonModule<T> : Module
     static SingletonModule() => EngineState.RegisterReset(static () => s_instance = null);
 
     /// <summary>The registered instance; throws <see cref="OrreryCommonException"/> while there is none (or it was destroyed).</summary>
-    public static T Instance => s_instance.Exists() ? s_instance : throw new OrreryCommonException(NoInstanceExceptionMessage);
+    /// <remarks>Read on hot paths (every event bus operation), so it is a field read and a null check: destroying the instance unregisters it.</remarks>
+    public static T Instance
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => s_instance ?? ThrowNoInstance();
+    }
 
     /// <summary>Registers this module as the instance of <typeparamref name="T"/>, then runs its <see cref="Module.Init"/>.</summary>
     internal override void Bootstrap()
@@ -37,4 +44,19 @@ public abstract class SingletonModule<T> : Module
         s_instance = (T)this;
         Init();
     }
+
+    /// <summary>Unregisters this module when it is the instance; sealed so that no subclass can skip it.</summary>
+    protected sealed override void OnDestroyedByEngine()
+    {
+        if (ReferenceEquals(s_instance, this))
+        {
+            s_instance = null;
+        }
+
+        base.OnDestroyedByEngine();
+    }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T ThrowNoInstance() => throw new OrreryCommonException(NoInstanceExceptionMessage);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
@@ -16,18 +18,25 @@ public static class EventBus<TEvent>
     private static readonly List<EventListener<TEvent>> ListenerList = [];
 
     // Removals made while an emit is in progress, as the indices they had when removed, in order. An emit walks
-    // down the list by index; a removal below its position shifts the entries above down by one, so after each
-    // call the emit catches up with the removals logged since it last looked. That way no listener is called
-    // twice and none is read past the end, with nothing written per call.
+    // down the list by index; a removal below its position shifts the entries above down by one, so after a call
+    // that removed something the emit catches up with the removals logged since it last looked. That way no
+    // listener is called twice and none is read past the end, with nothing written per call and one compare of
+    // the removal count per call otherwise.
     private static int[] s_removedIndices = new int[8];
     private static int s_removalCount;
     private static int s_emitDepth;
+
+    // How many logged removals the innermost running emit has caught up with (each emit keeps the one of the
+    // emit it interrupted and puts it back when it ends). Kept in a field rather than a local so that the emit
+    // loop holds its position in a register.
+    private static int s_seen;
 
     static EventBus() => EngineState.RegisterReset(static () =>
     {
         ListenerList.Clear();
         s_removalCount = 0;
         s_emitDepth = 0;
+        s_seen = 0;
     });
 
     /// <summary>The listeners in the order they were added; one listener may be present more than once.</summary>
@@ -76,27 +85,35 @@ public static class EventBus<TEvent>
     /// Calls every listener registered when the emit starts, newest first, each with its own copy of
     /// <paramref name="e"/>. A listener that throws ends the emit; the older listeners are not called.
     /// </summary>
+    /// <remarks>
+    /// The emit walks the list's storage directly; it looks at the list again only after a call that removed
+    /// listeners (added ones lie above the count it started with and are never reached). Change the list through
+    /// <see cref="AddListener"/> and <see cref="RemoveListener"/> only, not through <see cref="Listeners"/>.
+    /// </remarks>
     public static void Emit(object sender, TEvent e)
     {
         MaybeLogEmit(sender, e);
 
-        var list = ListenerList;
-        var index = list.Count;
-        var seen = s_removalCount;
+        var listeners = CollectionsMarshal.AsSpan(ListenerList);
+        var outerSeen = s_seen;
+        s_seen = s_removalCount;
         s_emitDepth++;
         try
         {
-            while (--index >= 0)
+            for (var index = listeners.Length - 1; index >= 0; index--)
             {
-                list[index](sender, e);
-                if (s_removalCount != seen)
+                listeners[index](sender, e);
+                if (s_removalCount != s_seen)
                 {
-                    index = FollowRemovals(index, ref seen);
+                    index = FollowRemovals(index, s_seen);
+                    s_seen = s_removalCount;
+                    listeners = CollectionsMarshal.AsSpan(ListenerList);
                 }
             }
         }
         finally
         {
+            s_seen = outerSeen;
             if (--s_emitDepth == 0)
             {
                 s_removalCount = 0;
@@ -104,8 +121,9 @@ public static class EventBus<TEvent>
         }
     }
 
-    /// <summary>The position of the listener just called once the removals logged since <paramref name="seen"/> are applied.</summary>
-    private static int FollowRemovals(int index, ref int seen)
+    /// <summary>The position of the listener just called once the removals logged from <paramref name="seen"/> on are applied.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int FollowRemovals(int index, int seen)
     {
         for (; seen < s_removalCount; seen++)
         {
@@ -118,14 +136,19 @@ public static class EventBus<TEvent>
         return index;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void MaybeLogEmit(object sender, TEvent e)
     {
         var config = Config;
-        if (!config.LogEmit)
+        if (config.LogEmit)
         {
-            return;
+            WriteEmitLog(config, e);
         }
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WriteEmitLog(EventBusConfigModule config, TEvent e)
+    {
         var text = new StringBuilder();
         text.Append(TypeName).Append(": Emitting to ").Append(Listeners.Count).Append(" listeners").Append('\n');
         if (config.LogArguments)
