@@ -134,7 +134,16 @@ internal static class AssetFile
                 Loading.RemoveAt(Loading.Count - 1);
             }
 
-            asset.OnLoaded();
+            try
+            {
+                asset.OnLoaded();
+            }
+            catch (Exception ex) when (ex is not AssetLoadException)
+            {
+                // The asset's own check of values that fit their fields but not each other, or not the game.
+                throw ctx.Error(string.Empty, $"{asset.GetType().Name} refused what the file holds: {ex.Message.TrimEnd('.')}", "the values are ones the class can use", ex);
+            }
+
             return asset;
         }
     }

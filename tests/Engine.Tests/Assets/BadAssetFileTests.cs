@@ -36,6 +36,7 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/TemplateRef"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner", "target": { "$ref": "Arm" } } ] }""",
         ["Bad/TemplateCycle"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Bad/TemplateCycle" } ] }""",
         ["Bad/OverridePath"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Cherry": { "active": false } } } ] }""",
+        ["Bad/FailedCheck"] = """{ "$type": "ProbeCheckedAsset", "count": -1 }""",
         ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
     };
 
@@ -91,6 +92,7 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/TemplateCycle", "Bad/TemplateCycle.json", "children[0].$template")]
     [InlineData("Bad/OverridePath", "Bad/OverridePath.json", "children[0].overrides[\"Cherry\"]")]
     [InlineData("Bad/RefOutsideTemplate", "Bad/RefOutsideTemplate.json", "prefabRoot")]
+    [InlineData("Bad/FailedCheck", "Bad/FailedCheck.json", "")]
     public void BadFileRaisesOneErrorNamingFileAndField(string path, string file, string field)
     {
         var error = Assert.Throws<AssetLoadException>(() => Resources.Load(path));
@@ -115,5 +117,6 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("Bad/CycleA → Bad/CycleB → Bad/CycleA", MessageOf("Bad/CycleA"), StringComparison.Ordinal);
         Assert.Contains("Shared/Missing.json exists", MessageOf("Bad/BrokenReference"), StringComparison.Ordinal);
         Assert.Contains("at line 1", MessageOf("Bad/NotJson"), StringComparison.Ordinal);
+        Assert.Contains("ProbeCheckedAsset refused what the file holds: count is negative", MessageOf("Bad/FailedCheck"), StringComparison.Ordinal);
     }
 }
