@@ -8,7 +8,8 @@ namespace Scoopfall.Reliability.Tests;
 
 /// <summary>
 /// Every shipped asset file, damaged in seeded ways and loaded through the store: it loads, or the store refuses it
-/// with an <see cref="AssetLoadException"/> that names a file of the game. Nothing else escapes and no case hangs.
+/// with an <see cref="AssetLoadException"/> that names a file of the game. Nothing else escapes and no case hangs;
+/// a level layout that loads is also built into its level, as the game does at start-up.
 /// <c>SCOOPFALL_FUZZ_CORPUS</c> points the test at another resources folder.
 /// </summary>
 public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
@@ -131,9 +132,10 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
                 var slash = resourcePath.LastIndexOf('/');
                 Resources.LoadAll<Asset>(slash < 0 ? string.Empty : resourcePath[..slash]);
             }
-            else
+            else if (Resources.Load(resourcePath) is LevelLayout layout)
             {
-                Resources.Load(resourcePath);
+                // A layout the store accepts goes on to the level builder at start-up; that must not fail either.
+                LevelBuilder.Build(layout, ContentRegistry.Templates!, layout.Name);
             }
         });
         try
