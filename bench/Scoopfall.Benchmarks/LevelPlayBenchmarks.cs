@@ -31,6 +31,9 @@ public class LevelPlayBenchmarks
     private int _loads;
     private int _loadStarts;
     private int _framesToNextLoad;
+    private int _startsBeforeOp;
+    private int _operations;
+    private int _operationsIntoNextLoad;
 
     [Params(0, 3)]
     public int LevelIndex { get; set; }
@@ -86,10 +89,27 @@ public class LevelPlayBenchmarks
         {
             _host.Step(_framesToNextLoad - EndMargin - Frames);
         }
+
+        _startsBeforeOp = _loadStarts;
+    }
+
+    /// <summary>Counts the operations that ran into the next level's load, which would not be the level's own frames.</summary>
+    [IterationCleanup]
+    public void CountLoadsInOperation()
+    {
+        _operations++;
+        if (_loadStarts != _startsBeforeOp)
+        {
+            _operationsIntoNextLoad++;
+        }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        Console.WriteLine($"// level {LevelIndex}, {Part}: {_operationsIntoNextLoad} of {_operations} operations ran into the next level's load; the level lasts {_framesToNextLoad} frames from its settled start to Continue");
+        _host.Dispose();
+    }
 
     [Benchmark(Description = "level in play, autoplay, per frame", OperationsPerInvoke = Frames)]
     public void PlayLevel() => _host.Step(Frames);
