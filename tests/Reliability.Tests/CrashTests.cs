@@ -53,11 +53,18 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
             output.WriteLine($"run {runs}: {how}, {completed} level(s) reported, saved {witness.Recorded?.ToString(CultureInfo.InvariantCulture) ?? "nothing"}");
         }
 
+        // One more start on the folder, left to finish: the game resumes where the kills left it and ends cleanly.
+        using (var last = GameProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--levels", "3", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", _data))
+        {
+            Assert.True(last.ExitCode == 0, $"the run after the last kill failed: {last}");
+            var completed = witness.Check($"run {runs + 1} (to its end)");
+            output.WriteLine($"run {runs + 1}: to its end, {completed} level(s) reported, saved {witness.Recorded?.ToString(CultureInfo.InvariantCulture) ?? "nothing"}");
+        }
+
         var line = $"kills={done} lost={witness.Lost} unreadable={witness.Unreadable}";
         output.WriteLine($"{line} runs={runs} clean_exits={clean} levels_reported={witness.Completions}");
         Assert.True(witness.Problems.Count == 0 && witness.Lost == 0 && witness.Unreadable == 0, line + "\n" + string.Join("\n", witness.Problems));
 
-        // The kills must not all have come before the game got going: some levels were completed and kept.
-        Assert.True(witness.Completions > 0, $"no level was completed in {runs} runs; {line}");
+        Assert.True(witness.Completions >= 3, $"fewer levels were reported than the last run completed; {line}");
     }
 }
