@@ -36,4 +36,7 @@ public sealed record GameOptions
 
     /// <summary>Show the window's test scene instead of the game (a check of the drawing, used by CI).</summary>
     public bool TestScene { get; init; }
+
+    /// <summary>Put a component that throws in every frame into each level (a check that the frame loop survives it).</summary>
+    public bool InjectThrowingComponent { get; init; }
 }

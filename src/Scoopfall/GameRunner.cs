@@ -49,11 +49,12 @@ public static class GameRunner
         Start(options, host.Boot, session);
         SettleHeap();
         host.Stats.RestartWallClock();
-        RunFrames(options, result, session, host.Stats, () => Application.QuitRequested, () => host.Step());
+        var memory = new MemoryMarks();
+        RunFrames(options, result, session, memory, host.Stats, () => Application.QuitRequested, () => host.Step());
 
         host.Dispose();
         file.Flush();
-        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true));
+        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
         return Log.ExceptionCount > 0 ? 1 : 0;
     }
 
@@ -90,7 +91,8 @@ public static class GameRunner
             Start(options, host.Boot, session);
             SettleHeap();
             host.Stats.RestartWallClock();
-            RunFrames(options, result, session, host.Stats, () => host.ShouldClose, StepAndCapture(options, host));
+            var memory = new MemoryMarks();
+            RunFrames(options, result, session, memory, host.Stats, () => host.ShouldClose, StepAndCapture(options, host));
 
             if (options.Screenshot is not null)
             {
@@ -99,7 +101,7 @@ public static class GameRunner
 
             host.Dispose();
             file.Flush();
-            Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: false));
+            Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: false) + " " + memory.FormatFigures());
         }
 
         return Log.ExceptionCount > 0 ? 1 : 0;
@@ -145,6 +147,11 @@ public static class GameRunner
         }
 
         boot([typeof(GameRunner).Assembly]);
+        if (options.InjectThrowingComponent)
+        {
+            ThrowingComponent.InjectIntoEveryLevel();
+        }
+
         session.Begin(options);
     }
 
@@ -154,7 +161,7 @@ public static class GameRunner
     /// </summary>
     private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    private static void RunFrames(GameOptions options, RunResult result, GameSession session, FrameStats stats, Func<bool> shouldStop, Action step)
+    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
         while (Time.FrameCount < frameLimit && !shouldStop())
@@ -165,10 +172,13 @@ public static class GameRunner
                 stats.BeginSteadyState();
             }
 
+            memory.AfterFrame(result.LevelsCompleted, stats);
             if (options.Levels > 0 && result.LevelsCompleted >= options.Levels)
             {
                 break;
             }
         }
+
+        memory.AtEnd(stats);
     }
 }

@@ -23,10 +23,11 @@ public static class OptionsParser
         var randomInput = new Option<bool>("--random-input") { Description = "A seeded random pointer stream plays (soak runs)." };
         var offline = new Option<bool>("--offline") { Description = "Analytics uploads fail, so failure callbacks and retries show." };
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
+        var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, testScene,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, testScene, injectThrowing,
         };
 
         options = new GameOptions();
@@ -75,6 +76,7 @@ public static class OptionsParser
             RandomInput = result.GetValue(randomInput),
             Offline = result.GetValue(offline),
             TestScene = result.GetValue(testScene),
+            InjectThrowingComponent = result.GetValue(injectThrowing),
         };
 
         error = rangeError;

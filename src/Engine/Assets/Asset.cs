@@ -16,7 +16,10 @@ public abstract class Asset : EngineObject
     /// <summary>The resource path the asset was loaded from ("Modules/GameConfig"), or empty for one made in code.</summary>
     public string ResourcePath { get; internal set; } = string.Empty;
 
-    /// <summary>Called once, after every serialised field has been filled from the file.</summary>
+    /// <summary>
+    /// Called once, after every serialised field has been filled from the file. An exception thrown here refuses
+    /// the file: the store reports it as an <see cref="AssetLoadException"/> naming the file, with this message.
+    /// </summary>
     protected internal virtual void OnLoaded()
     {
     }

@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Tinmarsh.Engine.Assets;
 
@@ -32,6 +35,11 @@ internal static class AssetFile
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        if (FirstInvalidUtf8(bytes) >= 0)
         {
             return null;
         }
@@ -77,6 +85,14 @@ internal static class AssetFile
             throw ctx.Error(string.Empty, $"the file could not be read ({ex.Message})", "the file exists and the program may read it", ex);
         }
 
+        // The JSON reader checks the structure but leaves the text inside strings to be decoded later, where a bad
+        // byte would surface as an error that names no file.
+        var badByte = FirstInvalidUtf8(bytes);
+        if (badByte >= 0)
+        {
+            throw ctx.Error(string.Empty, $"the file is not valid UTF-8 text (byte {badByte} cannot be decoded)", "the file is saved as UTF-8");
+        }
+
         JsonDocument document;
         try
         {
@@ -118,7 +134,16 @@ internal static class AssetFile
                 Loading.RemoveAt(Loading.Count - 1);
             }
 
-            asset.OnLoaded();
+            try
+            {
+                asset.OnLoaded();
+            }
+            catch (Exception ex) when (ex is not AssetLoadException)
+            {
+                // The asset's own check of values that fit their fields but not each other, or not the game.
+                throw ctx.Error(string.Empty, $"{asset.GetType().Name} refused what the file holds: {ex.Message.TrimEnd('.')}", "the values are ones the class can use", ex);
+            }
+
             return asset;
         }
     }
@@ -152,6 +177,28 @@ internal static class AssetFile
         {
             throw ctx.Error("$type", $"{name} has no constructor without parameters", $"{name} can be created by the engine (a parameterless constructor)", ex);
         }
+    }
+
+    /// <summary>The offset of the first byte that is not part of valid UTF-8; -1 when the whole text is valid.</summary>
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (Utf8.IsValid(bytes))
+        {
+            return -1;
+        }
+
+        var at = 0;
+        while (at < bytes.Length)
+        {
+            if (Rune.DecodeFromUtf8(bytes[at..], out _, out var consumed) != OperationStatus.Done)
+            {
+                return at;
+            }
+
+            at += consumed;
+        }
+
+        return -1;
     }
 
     internal static void Reset() => Loading.Clear();

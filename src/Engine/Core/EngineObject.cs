@@ -7,12 +7,20 @@ namespace Tinmarsh.Engine.Core;
 public abstract class EngineObject
 {
     private static int s_nextInstanceId;
+    private static int s_liveCount;
 
     protected EngineObject(string name)
     {
         Name = name;
         InstanceId = Interlocked.Increment(ref s_nextInstanceId);
+        Interlocked.Increment(ref s_liveCount);
     }
+
+    /// <summary>
+    /// Objects made since the engine was last reset and not destroyed yet: game objects (templates included),
+    /// components and assets. A count that keeps rising over many levels is a leak of scene objects.
+    /// </summary>
+    public static int LiveCount => Volatile.Read(ref s_liveCount);
 
     public string Name { get; set; }
 
@@ -38,7 +46,14 @@ public abstract class EngineObject
     public static void DontDestroyOnLoad(EngineObject obj) => Scenes.SceneManager.MoveToPersistentScene(obj);
 
     /// <summary>Marks the object destroyed; subclasses run their teardown before calling it.</summary>
-    private protected void MarkDestroyed() => IsDestroyed = true;
+    private protected void MarkDestroyed()
+    {
+        if (!IsDestroyed)
+        {
+            IsDestroyed = true;
+            Interlocked.Decrement(ref s_liveCount);
+        }
+    }
 
     /// <summary>Called by the engine when an object that is neither a game object nor a component is destroyed.</summary>
     internal void MarkDestroyedByEngine()
@@ -49,6 +64,7 @@ public abstract class EngineObject
         }
 
         IsDestroyed = true;
+        Interlocked.Decrement(ref s_liveCount);
         OnDestroyedByEngine();
     }
 
@@ -60,4 +76,7 @@ public abstract class EngineObject
     public override string ToString() => $"{Name} ({GetType().Name})";
 
     internal static void ResetIds() => s_nextInstanceId = 0;
+
+    /// <summary>Objects of an earlier engine run are not this run's: the count starts again from zero.</summary>
+    internal static void ResetLiveCount() => Volatile.Write(ref s_liveCount, 0);
 }

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Tinmarsh.Engine.Diagnostics;
 
-/// <summary>Appends every entry, stamped with UTC time, to a file in the data folder's log directory.</summary>
+/// <summary>Appends every entry, stamped with UTC time, to a file in the data folder's log directory; each line reaches the file as it is written.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
@@ -27,11 +27,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer.Write(message);
         _writer.Write('\n');
 
-        // Problems must survive a crash; information can wait for the next flush.
-        if (level != LogLevel.Info)
-        {
-            _writer.Flush();
-        }
+        // Handed to the system at once, so that a process that is killed or crashes leaves every line it wrote:
+        // the last lines before a crash are the ones that explain it. (A power cut may still take the newest.)
+        _writer.Flush();
     }
 
     public void Flush() => _writer.Flush();

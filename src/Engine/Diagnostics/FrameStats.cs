@@ -6,13 +6,21 @@ namespace Tinmarsh.Engine.Diagnostics;
 /// <summary>
 /// Per-frame figures of the engine's own work: time, bytes allocated on the main thread and generation-0
 /// collections, gathered over the steady state (from <see cref="BeginSteadyState"/> on).
-/// Recording happens outside the measured span, so the bookkeeping never shows in the figures.
+/// Recording happens outside the measured span, so the bookkeeping never shows in the figures. The percentiles come
+/// from at most <see cref="SampleCapacity"/> frames: every frame of a shorter run, a uniform sample of a longer one,
+/// so that a run of any length holds the same memory; the mean counts every frame.
 /// </summary>
 public sealed class FrameStats
 {
-    private long[] _alloc = new long[4096];
-    private double[] _ms = new double[4096];
+    /// <summary>Frames kept for the percentiles: over 18 minutes of play at 60 frames a second.</summary>
+    public const int SampleCapacity = 65_536;
+
+    private long[] _alloc = [];
+    private double[] _ms = [];
     private int _count;
+    private long _frames;
+    private double _allocSum;
+    private ulong _sampleState = 0x9E3779B97F4A7C15UL;
     private long _frameStartBytes;
     private long _frameStartTicks;
     private int _gen0AtSteady = -1;
@@ -21,7 +29,8 @@ public sealed class FrameStats
     /// <summary>Whether steady-state recording has begun.</summary>
     public bool IsSteady { get; private set; }
 
-    public int SteadyFrames => _count;
+    /// <summary>Frames recorded since the steady state began.</summary>
+    public long SteadyFrames => _frames;
 
     /// <summary>Total simulated seconds, as told by the host.</summary>
     public double SimulatedSeconds { get; set; }
@@ -36,6 +45,20 @@ public sealed class FrameStats
 
         IsSteady = true;
         _gen0AtSteady = GC.CollectionCount(0);
+        _alloc = new long[SampleCapacity];
+        _ms = new double[SampleCapacity];
+    }
+
+    /// <summary>
+    /// Leaves out of <see cref="Gen0Collections"/> collections that the host forced between frames (to measure
+    /// the heap, say), so that the figure stays the frame loop's own.
+    /// </summary>
+    public void ExcludeInducedCollections(int count)
+    {
+        if (IsSteady)
+        {
+            _gen0AtSteady += count;
+        }
     }
 
     public void BeginFrame()
@@ -53,37 +76,32 @@ public sealed class FrameStats
             return;
         }
 
-        if (_count == _alloc.Length)
+        _frames++;
+        _allocSum += bytes;
+        var slot = _count;
+        if (_count < SampleCapacity)
         {
-            Array.Resize(ref _alloc, _alloc.Length * 2);
-            Array.Resize(ref _ms, _ms.Length * 2);
+            _count++;
+        }
+        else
+        {
+            // Reservoir sampling: frame n replaces a kept one with probability capacity / n.
+            var pick = NextSample() % (ulong)_frames;
+            if (pick >= SampleCapacity)
+            {
+                return;
+            }
+
+            slot = (int)pick;
         }
 
-        _alloc[_count] = bytes;
-        _ms[_count] = ms;
-        _count++;
+        _alloc[slot] = bytes;
+        _ms[slot] = ms;
     }
 
     public long AllocBytesMedian => _count == 0 ? 0 : Percentile(_alloc, 0.5);
 
-    public double AllocBytesMean
-    {
-        get
-        {
-            if (_count == 0)
-            {
-                return 0;
-            }
-
-            double sum = 0;
-            for (var i = 0; i < _count; i++)
-            {
-                sum += _alloc[i];
-            }
-
-            return sum / _count;
-        }
-    }
+    public double AllocBytesMean => _frames == 0 ? 0 : _allocSum / _frames;
 
     public int Gen0Collections => _gen0AtSteady < 0 ? 0 : GC.CollectionCount(0) - _gen0AtSteady;
 
@@ -109,6 +127,15 @@ public sealed class FrameStats
         var c = CultureInfo.InvariantCulture;
         var text = string.Create(c, $"alloc_bytes_per_frame={AllocBytesMedian} alloc_bytes_mean={AllocBytesMean:0.#} gen0_collections={Gen0Collections} frame_ms_p50={FrameMsP50:0.###} frame_ms_p99={FrameMsP99:0.###}");
         return includeSimSpeed ? text + string.Create(c, $" sim_speed={SimSpeed:0.#}") : text + " sim_speed=0";
+    }
+
+    /// <summary>A generator of the stats' own (xorshift64*), so that sampling never moves the game's random sequence.</summary>
+    private ulong NextSample()
+    {
+        _sampleState ^= _sampleState >> 12;
+        _sampleState ^= _sampleState << 25;
+        _sampleState ^= _sampleState >> 27;
+        return _sampleState * 0x2545F4914F6CDD1DUL;
     }
 
     private T Percentile<T>(T[] values, double q) where T : IComparable<T>

@@ -61,5 +61,6 @@ public static class EngineState
         Application.Reset();
         EngineRandom.Reset();
         Log.Reset(removeSinks: true);
+        EngineObject.ResetLiveCount();
     }
 }

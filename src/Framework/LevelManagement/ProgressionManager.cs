@@ -1,4 +1,5 @@
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
@@ -78,6 +79,10 @@ public class ProgressionManager : SingletonModule<ProgressionManager>
             {
                 DidCompleteAtLeastOnce.Value = true;
             }
+
+            // Listeners report the completion to the outside world; if the program dies right after such a
+            // report, the progress must already be on disk rather than waiting for the end-of-frame flush.
+            PlayerPrefs.Save();
         }
 
         if (canNotify)

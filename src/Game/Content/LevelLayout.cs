@@ -21,4 +21,49 @@ public sealed class LevelLayout : Asset
     public string title = string.Empty;
 
     public List<LevelPlacement> placements = [];
+
+    /// <summary>Most cones one placement may put in a row, and most finish customers: beyond them a typo, not a level.</summary>
+    public const int MaxCount = 200;
+
+    /// <summary>
+    /// Refuses a layout that the level builder could not turn into a playable level, so that a damaged file is
+    /// reported against its name when the game starts instead of failing somewhere inside the build.
+    /// </summary>
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (!float.IsFinite(trackLength) || trackLength <= 0f)
+        {
+            throw new InvalidDataException($"trackLength is {trackLength}; it is a distance above 0");
+        }
+
+        if (finishArms < 0 || finishArms > MaxCount)
+        {
+            throw new InvalidDataException($"finishArms is {finishArms}; it is from 0 to {MaxCount}");
+        }
+
+        if (placements is null)
+        {
+            throw new InvalidDataException("placements is null; a level with nothing on its track has an empty list []");
+        }
+
+        for (var i = 0; i < placements.Count; i++)
+        {
+            var p = placements[i];
+            if (p is null)
+            {
+                throw new InvalidDataException($"placements[{i}] is null; each entry is an object with kind, lane and distance");
+            }
+
+            if (!float.IsFinite(p.lane) || !float.IsFinite(p.distance) || !float.IsFinite(p.spacing))
+            {
+                throw new InvalidDataException($"placements[{i}] has a lane, distance or spacing that is not a finite number");
+            }
+
+            if (p.count > MaxCount)
+            {
+                throw new InvalidDataException($"placements[{i}].count is {p.count}; it is at most {MaxCount}");
+            }
+        }
+    }
 }

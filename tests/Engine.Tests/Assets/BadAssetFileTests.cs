@@ -39,6 +39,7 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/RepeatCount"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 0 } } ] }""",
         ["Bad/RepeatKey"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 2, "stpe": [0, 1, 0] } } ] }""",
         ["Bad/RepeatRoot"] = """{ "$type": "TemplateAsset", "repeat": { "count": 2 } }""",
+        ["Bad/FailedCheck"] = """{ "$type": "ProbeCheckedAsset", "count": -1 }""",
         ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
     };
 
@@ -51,6 +52,10 @@ public sealed class BadAssetFileTests : IDisposable
         {
             _files.Write(path, json);
         }
+
+        // Bytes that are not UTF-8, in a class name and in a text value: no JSON text can hold them, so they are written raw.
+        File.WriteAllBytes(Path.Combine(_files.Root, "Bad", "Utf8InType.json"), [.. "{ \"$type\": \"Probe"u8, 0xFF, .. "Asset\" }"u8]);
+        File.WriteAllBytes(Path.Combine(_files.Root, "Bad", "Utf8InText.json"), [.. "{ \"$type\": \"ProbeAsset\", \"title\": \"a"u8, 0xC3, 0x28, .. "\" }"u8]);
     }
 
     public void Dispose()
@@ -62,6 +67,8 @@ public sealed class BadAssetFileTests : IDisposable
     [Theory]
     [InlineData("Bad/NotJson", "Bad/NotJson.json", "")]
     [InlineData("Bad/NotAnObject", "Bad/NotAnObject.json", "")]
+    [InlineData("Bad/Utf8InType", "Bad/Utf8InType.json", "")]
+    [InlineData("Bad/Utf8InText", "Bad/Utf8InText.json", "")]
     [InlineData("Bad/NoType", "Bad/NoType.json", "$type")]
     [InlineData("Bad/UnknownType", "Bad/UnknownType.json", "$type")]
     [InlineData("Bad/ComponentAsType", "Bad/ComponentAsType.json", "$type")]
@@ -91,6 +98,7 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/RepeatKey", "Bad/RepeatKey.json", "children[0].repeat.stpe")]
     [InlineData("Bad/RepeatRoot", "Bad/RepeatRoot.json", "repeat")]
     [InlineData("Bad/RefOutsideTemplate", "Bad/RefOutsideTemplate.json", "prefabRoot")]
+    [InlineData("Bad/FailedCheck", "Bad/FailedCheck.json", "")]
     public void BadFileRaisesOneErrorNamingFileAndField(string path, string file, string field)
     {
         var error = Assert.Throws<AssetLoadException>(() => Resources.Load(path));
@@ -115,5 +123,6 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("Bad/CycleA → Bad/CycleB → Bad/CycleA", MessageOf("Bad/CycleA"), StringComparison.Ordinal);
         Assert.Contains("Shared/Missing.json exists", MessageOf("Bad/BrokenReference"), StringComparison.Ordinal);
         Assert.Contains("at line 1", MessageOf("Bad/NotJson"), StringComparison.Ordinal);
+        Assert.Contains("ProbeCheckedAsset refused what the file holds: count is negative", MessageOf("Bad/FailedCheck"), StringComparison.Ordinal);
     }
 }

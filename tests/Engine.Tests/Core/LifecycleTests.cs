@@ -128,6 +128,33 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void TheLiveCountFallsBackOnceCopiesWithChildrenAndComponentsAreDestroyed()
+    {
+        var template = GameObject.CreateTemplateRoot("T");
+        new GameObject("C", template.Transform).AddComponent<Recorder>();
+        _host.Step();
+        var before = EngineObject.LiveCount;
+
+        var copies = new List<GameObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            copies.Add(EngineObject.Instantiate(template));
+        }
+
+        var extra = copies[0].AddComponent<Recorder>();
+        Assert.True(EngineObject.LiveCount > before);
+
+        EngineObject.DestroyImmediate(extra);
+        EngineObject.DestroyImmediate(extra);
+        EngineObject.DestroyImmediate(copies[0]);
+        EngineObject.Destroy(copies[1]);
+        EngineObject.Destroy(copies[2]);
+        EngineObject.Destroy(copies[2]);
+        _host.Step();
+        Assert.Equal(before, EngineObject.LiveCount);
+    }
+
+    [Fact]
     public void DeactivationAndReactivationCallOnDisableAndOnEnableAtOnceAndPauseUpdates()
     {
         var parent = new GameObject("P");

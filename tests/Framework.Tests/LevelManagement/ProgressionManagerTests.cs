@@ -1,6 +1,9 @@
+using System.Text.Json;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Prefs;
+using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement;
+using Tinmarsh.Orrery.Common.LevelManagement.Events;
 
 namespace Tinmarsh.Orrery.Common.Tests.LevelManagement;
 
@@ -146,5 +149,45 @@ public sealed class ProgressionManagerTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void ACompletionIsOnDiskBeforeAnyoneHearsOfIt()
+    {
+        // A listener may report the completion to the outside (analytics); a crash right after that report must
+        // not lose the level, so the progress is already in prefs.json when the event goes out.
+        var folder = Directory.CreateTempSubdirectory("scoopfall-durable-").FullName;
+        try
+        {
+            using var world = LevelWorld.Create(5, dataDirectory: folder);
+            var onDisk = new List<int?>();
+            EventBus<LevelCompletedEvent>.AddListener((_, _) => onDisk.Add(StoredLastOnDisk(folder)));
+            for (var i = 0; i < 3; i++)
+            {
+                world.Run(l => l.LoadNextLevel());
+                world.Progression.HandleLevelComplete(true, 10);
+            }
+
+            world.Run(l => l.LoadNextLevel());
+            world.Progression.HandleLevelComplete(false);
+
+            Assert.Equal([0, 1, 2, 2], onDisk);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int? StoredLastOnDisk(string folder)
+    {
+        var file = Path.Combine(folder, "prefs.json");
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        return doc.RootElement.GetProperty("ints").TryGetProperty(LevelWorld.StoredLastKey, out var v) ? v.GetInt32() : null;
     }
 }
