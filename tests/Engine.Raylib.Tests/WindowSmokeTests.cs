@@ -16,10 +16,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         {
             var shot = Path.Combine(work.FullName, "frame.png");
             var (exitCode, stdout, stderr) = RunTestScene(work.FullName, shot, frames: 60);
-            if (LostTheDisplay(exitCode, stdout + stderr))
+            for (var attempt = 1; attempt < 4 && LostTheDisplay(exitCode, stdout + stderr); attempt++)
             {
                 // Another xvfb-run on this machine can take the same display number between choosing it and
-                // starting; that says nothing about the window, so the run is repeated once on another number.
+                // starting; that says nothing about the window, so the run is repeated on another number.
                 output.WriteLine($"the display went away (exit status {exitCode}), running again: {stdout}{stderr}");
                 (exitCode, stdout, stderr) = RunTestScene(work.FullName, shot, frames: 60);
             }
