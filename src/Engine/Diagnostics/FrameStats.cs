@@ -25,6 +25,9 @@ public sealed class FrameStats
     private long _frameStartTicks;
     private int _gen0AtSteady = -1;
     private long _wallStartTicks = Stopwatch.GetTimestamp();
+    private long _steadyWallStartTicks;
+    private long _lastFrameEndTicks;
+    private double _steadySimulatedStart;
 
     /// <summary>Whether steady-state recording has begun.</summary>
     public bool IsSteady { get; private set; }
@@ -45,6 +48,8 @@ public sealed class FrameStats
 
         IsSteady = true;
         _gen0AtSteady = GC.CollectionCount(0);
+        _steadyWallStartTicks = Stopwatch.GetTimestamp();
+        _steadySimulatedStart = SimulatedSeconds;
         _alloc = new long[SampleCapacity];
         _ms = new double[SampleCapacity];
     }
@@ -70,7 +75,8 @@ public sealed class FrameStats
     public void EndFrame()
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
-        var ms = Stopwatch.GetElapsedTime(_frameStartTicks).TotalMilliseconds;
+        _lastFrameEndTicks = Stopwatch.GetTimestamp();
+        var ms = Stopwatch.GetElapsedTime(_frameStartTicks, _lastFrameEndTicks).TotalMilliseconds;
         if (!IsSteady)
         {
             return;
@@ -110,7 +116,26 @@ public sealed class FrameStats
     public double FrameMsP99 => _count == 0 ? 0 : Percentile(_ms, 0.99);
 
     /// <summary>Simulated seconds per wall-clock second since the stats were created.</summary>
+    /// <summary>
+    /// Simulated seconds per wall-clock second over the steady state (like the other figures, from the settled
+    /// first level on, later level loads included); before the steady state begins, over the whole run.
+    /// </summary>
     public double SimSpeed
+    {
+        get
+        {
+            if (!IsSteady || _lastFrameEndTicks <= _steadyWallStartTicks)
+            {
+                return SimSpeedOverRun;
+            }
+
+            var wall = Stopwatch.GetElapsedTime(_steadyWallStartTicks, _lastFrameEndTicks).TotalSeconds;
+            return wall <= 0 ? 0 : (SimulatedSeconds - _steadySimulatedStart) / wall;
+        }
+    }
+
+    /// <summary>Simulated seconds per wall-clock second since the wall clock was last restarted: start-up, JIT warm-up and every load included.</summary>
+    public double SimSpeedOverRun
     {
         get
         {
@@ -126,7 +151,9 @@ public sealed class FrameStats
     {
         var c = CultureInfo.InvariantCulture;
         var text = string.Create(c, $"alloc_bytes_per_frame={AllocBytesMedian} alloc_bytes_mean={AllocBytesMean:0.#} gen0_collections={Gen0Collections} frame_ms_p50={FrameMsP50:0.###} frame_ms_p99={FrameMsP99:0.###}");
-        return includeSimSpeed ? text + string.Create(c, $" sim_speed={SimSpeed:0.#}") : text + " sim_speed=0";
+        return includeSimSpeed
+            ? text + string.Create(c, $" sim_speed={SimSpeed:0.#} sim_speed_run={SimSpeedOverRun:0.#}")
+            : text + " sim_speed=0 sim_speed_run=0";
     }
 
     /// <summary>A generator of the stats' own (xorshift64*), so that sampling never moves the game's random sequence.</summary>
