@@ -152,6 +152,9 @@ public static class GameRunner
             ThrowingComponent.InjectIntoEveryLevel();
         }
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var prepared = CodeWarmup.Run();
+        Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         session.Begin(options);
     }
 
