@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Tinmarsh.Engine.Scenes;
 
@@ -24,7 +25,7 @@ internal static class Instantiation
             return CopyIntoTemplate(original, parent);
         }
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = RentMap();
         var scene = parent?.GameObject.Scene ?? SceneManager.ActiveSceneOrNull;
         var root = CopyTree(original, map);
 
@@ -40,14 +41,10 @@ internal static class Instantiation
             scene.AddRoot(root);
         }
 
-        foreach (var pair in map)
-        {
-            if (pair.Key is Component source && source is not Transform)
-            {
-                CopyFields(source, pair.Value, map);
-            }
-        }
+        CopyAllFields(map);
 
+        // The map is done with before any Awake runs, so an Awake that instantiates in turn may reuse it.
+        ReturnMap(map);
         RefreshActiveFlags(root.Transform);
         Lifecycle.WakeSubtree(root);
         return root;
@@ -65,17 +62,11 @@ internal static class Instantiation
             throw new ArgumentException("The parent must belong to a template.", nameof(templateParent));
         }
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = RentMap();
         var root = CopyTree(original, map);
         templateParent?.AttachChildRaw(root.Transform);
-        foreach (var pair in map)
-        {
-            if (pair.Key is Component source && source is not Transform)
-            {
-                CopyFields(source, pair.Value, map);
-            }
-        }
-
+        CopyAllFields(map);
+        ReturnMap(map);
         RefreshActiveFlags(root.Transform);
         return root;
     }
@@ -87,6 +78,31 @@ internal static class Instantiation
         var matches = new List<T>();
         copy.GetComponents(matches);
         return matches[Math.Min(index, matches.Count - 1)];
+    }
+
+    private static readonly Stack<Dictionary<EngineObject, EngineObject>> MapPool = new();
+    private static readonly ConcurrentDictionary<Type, Type[]> GenericArgumentCache = new();
+
+    private static Dictionary<EngineObject, EngineObject> RentMap() =>
+        MapPool.Count > 0 ? MapPool.Pop() : new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+
+    private static void ReturnMap(Dictionary<EngineObject, EngineObject> map)
+    {
+        map.Clear();
+        MapPool.Push(map);
+    }
+
+    private static Type[] GenericArguments(Type type) => GenericArgumentCache.GetOrAdd(type, static t => t.GetGenericArguments());
+
+    private static void CopyAllFields(Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var pair in map)
+        {
+            if (pair.Key is Component source && source is not Transform)
+            {
+                CopyFields(source, pair.Value, map);
+            }
+        }
     }
 
     private static GameObject CopyTree(GameObject source, Dictionary<EngineObject, EngineObject> map)
@@ -178,12 +194,12 @@ internal static class Instantiation
 
         if (FieldPlan.IsListType(type))
         {
-            var elementType = type.GetGenericArguments()[0];
+            var elementType = GenericArguments(type)[0];
             var source = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
-            foreach (var item in source)
+            var copy = (IList)Activator.CreateInstance(type)!;
+            for (var i = 0; i < source.Count; i++)
             {
-                copy.Add(CopyValue(item, elementType, map));
+                copy.Add(CopyValue(source[i], elementType, map));
             }
 
             return copy;
@@ -191,7 +207,7 @@ internal static class Instantiation
 
         if (FieldPlan.IsDictionaryType(type))
         {
-            var args = type.GetGenericArguments();
+            var args = GenericArguments(type);
             var source = (IDictionary)value;
             var copy = (IDictionary)Activator.CreateInstance(type)!;
             foreach (DictionaryEntry entry in source)
