@@ -130,4 +130,41 @@ public sealed class InstantiateTests : IDisposable
         copy.Transform.Find("Child")!.GameObject.SetActive(true);
         Assert.Equal(["r.Awake@0", "r.OnEnable@0"], Recorder.Journal);
     }
+
+    public sealed class Spawner : Component
+    {
+        public GameObject? Other;
+        public Transform? Own;
+        public GameObject? Spawned;
+
+        protected override void Awake()
+        {
+            if (Other is not null)
+            {
+                Spawned = Instantiate(Other);
+            }
+        }
+    }
+
+    [Fact]
+    public void AnAwakeThatInstantiatesInTurnLeavesBothCopiesPointingIntoThemselves()
+    {
+        var inner = BuildTemplate().Template;
+        var outer = GameObject.CreateTemplateRoot("Outer");
+        var part = new GameObject("Part", outer.Transform);
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.Other = inner;
+        spawner.Own = part.Transform;
+
+        var copy = EngineObject.Instantiate(outer).GetComponent<Spawner>()!;
+
+        Assert.Same(copy.Transform.Find("Part"), copy.Own);
+        var spawnedRig = copy.Spawned!.GetComponent<Rig>()!;
+        Assert.Same(spawnedRig.Transform.Find("Hand"), spawnedRig.Hand);
+        Assert.Same(spawnedRig, spawnedRig.Self);
+
+        var again = EngineObject.Instantiate(outer).GetComponent<Spawner>()!;
+        Assert.Same(again.Transform.Find("Part"), again.Own);
+        Assert.NotSame(copy.Own, again.Own);
+    }
 }
