@@ -35,7 +35,8 @@ public sealed partial class ConeBehaviour : Component
     [NonSerialized]
     public ConeBehaviour? _previousCone;
 
-    private readonly HashSet<Collider> _blacklistedSellColliders = [];
+    // Sized when the cone is made, so that passing a sell band in play adds without growing the set.
+    private readonly HashSet<Collider> _blacklistedSellColliders = new(capacity: 4);
     private readonly EventListener<AddConeEvent> _onConeAdded;
     private readonly EventListener<AddCreamToConeEvent> _onCreamAdded;
     private readonly EventListener<AddCherryToConeEvent> _onCherryAdded;

@@ -39,6 +39,9 @@ public sealed class ConeModelBehaviour : Component
         StateContexts[ConeState.Orange] = new ConeStateContext(ConeState.Orange, orange, () => EventBus<AddOrangeToConeEvent>.Emit(this, default));
         StateContexts[ConeState.Caramel] = new ConeStateContext(ConeState.Caramel, caramel, () => EventBus<AddCaramelToConeEvent>.Emit(this, default));
         StateContexts[ConeState.SprinkleCandy] = new ConeStateContext(ConeState.SprinkleCandy, sprinkleCandy, () => EventBus<AddCandyToConeEvent>.Emit(this, default));
+
+        // Room for every topping now, so that a topping gate in play never grows the list.
+        activeStates.EnsureCapacity(StateContexts.Count);
     }
 
     /// <summary>Called by the cone on a topping gate: shows that topping if the model may take it.</summary>

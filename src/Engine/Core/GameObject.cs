@@ -64,7 +64,7 @@ public sealed partial class GameObject : EngineObject
     /// <summary>True when this object and every ancestor are active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    internal IReadOnlyList<Component> ComponentList => _components;
+    internal List<Component> ComponentList => _components;
 
     internal bool DestroyRequested { get; set; }
 

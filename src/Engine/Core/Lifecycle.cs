@@ -11,8 +11,12 @@ namespace Tinmarsh.Engine.Core;
 /// </summary>
 internal static class Lifecycle
 {
-    private static readonly List<EngineObject> PendingDestroy = [];
-    private static readonly List<Transform> Scratch = [];
+    private static List<EngineObject> s_pendingDestroy = [];
+
+    // Each subtree walk works on a list of its own, taken from here and given back: hooks called during a walk may
+    // start another (an OnEnable that activates or destroys something), and a walk must not allocate per call.
+    private static readonly Stack<List<Transform>> SubtreeLists = new();
+    private static List<EngineObject> s_destroyBatch = [];
 
     internal enum Hook
     {
@@ -26,7 +30,7 @@ internal static class Lifecycle
         OnDestroy,
     }
 
-    public static int PendingDestroyCount => PendingDestroy.Count;
+    public static int PendingDestroyCount => s_pendingDestroy.Count;
 
     /// <summary>Runs one hook; an exception is logged with its stack and never escapes.</summary>
     public static void Invoke(Component c, Hook hook)
@@ -78,14 +82,23 @@ internal static class Lifecycle
             return;
         }
 
-        Scratch.Clear();
-        CollectSubtree(root.Transform, Scratch);
-
         // Work on a copy: hooks may change the hierarchy, and later objects must still see a consistent pass.
-        var subtree = Scratch.ToArray();
-        foreach (var t in subtree)
+        var subtree = RentSubtree(root.Transform);
+        try
         {
-            var go = t.GameObject;
+            RefreshActivation(root, subtree);
+        }
+        finally
+        {
+            ReturnSubtree(subtree);
+        }
+    }
+
+    private static void RefreshActivation(GameObject root, List<Transform> subtree)
+    {
+        for (var n = 0; n < subtree.Count; n++)
+        {
+            var go = subtree[n].GameObject;
             go.SetActiveInHierarchyFlag(go.ComputeActiveInHierarchy());
         }
 
@@ -94,9 +107,9 @@ internal static class Lifecycle
             return;
         }
 
-        foreach (var t in subtree)
+        for (var n = 0; n < subtree.Count; n++)
         {
-            var go = t.GameObject;
+            var go = subtree[n].GameObject;
             if (go.IsDestroyed)
             {
                 continue;
@@ -172,25 +185,30 @@ internal static class Lifecycle
             return;
         }
 
-        Scratch.Clear();
-        CollectSubtree(root.Transform, Scratch);
-        var subtree = Scratch.ToArray();
-        foreach (var t in subtree)
+        var subtree = RentSubtree(root.Transform);
+        try
         {
-            var go = t.GameObject;
-            if (go.IsDestroyed || !go.ActiveInHierarchy)
+            for (var n = 0; n < subtree.Count; n++)
             {
-                continue;
-            }
-
-            var components = go.ComponentList;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (!components[i].IsDestroyed)
+                var go = subtree[n].GameObject;
+                if (go.IsDestroyed || !go.ActiveInHierarchy)
                 {
-                    Wake(components[i]);
+                    continue;
+                }
+
+                var components = go.ComponentList;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (!components[i].IsDestroyed)
+                    {
+                        Wake(components[i]);
+                    }
                 }
             }
+        }
+        finally
+        {
+            ReturnSubtree(subtree);
         }
     }
 
@@ -224,7 +242,7 @@ internal static class Lifecycle
                 break;
         }
 
-        PendingDestroy.Add(obj);
+        s_pendingDestroy.Add(obj);
     }
 
     public static void DestroyImmediate(EngineObject? obj)
@@ -255,13 +273,22 @@ internal static class Lifecycle
     public static void FlushPendingDestroys()
     {
         // A hook may request more destructions; they are honoured in this same pass, up to a sane bound.
-        for (var round = 0; round < 64 && PendingDestroy.Count > 0; round++)
+        for (var round = 0; round < 64 && s_pendingDestroy.Count > 0; round++)
         {
-            var batch = PendingDestroy.ToArray();
-            PendingDestroy.Clear();
-            foreach (var obj in batch)
+            // The batch and the pending list trade places, so requests made by the hooks of this batch wait for the next round.
+            var batch = s_pendingDestroy;
+            s_pendingDestroy = s_destroyBatch;
+            s_destroyBatch = batch;
+            try
             {
-                DestroyImmediate(obj);
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    DestroyImmediate(batch[i]);
+                }
+            }
+            finally
+            {
+                batch.Clear();
             }
         }
     }
@@ -278,10 +305,19 @@ internal static class Lifecycle
             go.Scene?.RemoveRoot(go);
         }
 
-        Scratch.Clear();
-        CollectSubtree(t, Scratch);
-        var subtree = Scratch.ToArray();
+        var subtree = RentSubtree(t);
+        try
+        {
+            DestroySubtree(subtree);
+        }
+        finally
+        {
+            ReturnSubtree(subtree);
+        }
+    }
 
+    private static void DestroySubtree(List<Transform> subtree)
+    {
         // Every component is disabled before any is destroyed, so OnDestroy code can still read its neighbours.
         foreach (var node in subtree)
         {
@@ -328,6 +364,19 @@ internal static class Lifecycle
     /// <summary>Objects of templates, and of a scene still being built, receive no lifecycle calls yet.</summary>
     private static bool IsLive(GameObject go) => go.Scene is not null && !SceneManager.IsBuilding(go.Scene);
 
+    private static List<Transform> RentSubtree(Transform root)
+    {
+        var list = SubtreeLists.Count > 0 ? SubtreeLists.Pop() : [];
+        CollectSubtree(root, list);
+        return list;
+    }
+
+    private static void ReturnSubtree(List<Transform> list)
+    {
+        list.Clear();
+        SubtreeLists.Push(list);
+    }
+
     internal static void CollectSubtree(Transform t, List<Transform> into)
     {
         into.Add(t);
@@ -338,5 +387,9 @@ internal static class Lifecycle
         }
     }
 
-    internal static void Reset() => PendingDestroy.Clear();
+    internal static void Reset()
+    {
+        s_pendingDestroy.Clear();
+        s_destroyBatch.Clear();
+    }
 }

@@ -85,6 +85,7 @@ internal sealed class TriggerPass
         _shapes[_colliderCount] = default;
         _bodies[_colliderCount] = null;
         _colliderCount++;
+        ReserveReceivers(ref c.Receivers, c.GameObject);
         MarkDirty(c);
     }
 
@@ -335,6 +336,11 @@ internal sealed class TriggerPass
 
         _shapes[i] = c.Shape;
         _bodies[i] = c.Body;
+        if (c.Body is { } body)
+        {
+            ReserveReceivers(ref body.Receivers, body.GameObject);
+        }
+
         ref var slot = ref _slots[i];
         slot.Min = c.Shape.Min;
         slot.Max = c.Shape.Max;
@@ -705,6 +711,19 @@ internal sealed class TriggerPass
         }
 
         _receiverTop = start;
+    }
+
+    /// <summary>
+    /// Sizes a receiver cache for every component the object has now, so that a collider made when its level loads
+    /// allocates nothing at its first contact in play.
+    /// </summary>
+    private static void ReserveReceivers(ref Component[] cache, GameObject go)
+    {
+        var count = go.ComponentList.Count;
+        if (cache.Length < count)
+        {
+            cache = new Component[count];
+        }
     }
 
     /// <summary>The components of <paramref name="go"/> that override a trigger hook, cached until the receiver epoch moves.</summary>

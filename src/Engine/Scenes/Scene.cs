@@ -28,7 +28,7 @@ public sealed class Scene
 
     public int RootCount => _roots.Count;
 
-    internal IReadOnlyList<GameObject> Roots => _roots;
+    internal List<GameObject> Roots => _roots;
 
     /// <summary>Copies the root objects into <paramref name="results"/>.</summary>
     public void GetRootGameObjects(List<GameObject> results)
