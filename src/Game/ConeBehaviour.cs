@@ -77,7 +77,11 @@ public sealed partial class ConeBehaviour : Component
         _onPunchPeakCascading = () => OnPunchPeak(cascade: true);
         _onArmReached = OnArmReachedCentre;
         _onSellBandReached = OnSellBandReachedCentre;
+        DestroyObject = () => Destroy(GameObject);
     }
+
+    /// <summary>Destroys this cone's scene object; made once, for tween completions that end a cone.</summary>
+    public Action DestroyObject { get; }
 
     /// <summary>A chained cone touched an obstacle.</summary>
     public static event Action<ConeBehaviour>? ObstacleReached;
@@ -109,7 +113,17 @@ public sealed partial class ConeBehaviour : Component
     /// <summary>The sell-band colliders this cone ignores.</summary>
     public IReadOnlySet<Collider> BlacklistedSellColliders => _blacklistedSellColliders;
 
-    protected override void Awake() => _currentConeModel = coneModels[(int)coneModelType];
+    protected override void Awake()
+    {
+        _currentConeModel = coneModels[(int)coneModelType];
+        foreach (var model in coneModels)
+        {
+            if (model.Exists())
+            {
+                model.BuildStateContexts();
+            }
+        }
+    }
 
     protected override void OnEnable()
     {

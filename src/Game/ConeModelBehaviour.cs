@@ -30,8 +30,19 @@ public sealed class ConeModelBehaviour : Component
     /// <summary>The topping set last; <see cref="ConeState.Cone"/> while the model is plain.</summary>
     public ConeState CurrentState => _currentState;
 
-    protected override void Awake()
+    protected override void Awake() => BuildStateContexts();
+
+    /// <summary>
+    /// Builds the contexts, once. The cone calls it for each of its models when it is made, since a hidden model
+    /// wakes only when it is first shown, in play; the model's own Awake calls it too, for a model without a cone.
+    /// </summary>
+    public void BuildStateContexts()
     {
+        if (StateContexts.Count > 0)
+        {
+            return;
+        }
+
         StateContexts[ConeState.Cream] = new ConeStateContext(ConeState.Cream, cream, () => EventBus<AddCreamToConeEvent>.Emit(this, default));
         StateContexts[ConeState.Frosting] = new ConeStateContext(ConeState.Frosting, frosting, () => EventBus<AddSprinkleToConeEvent>.Emit(this, default));
         StateContexts[ConeState.Cherry] = new ConeStateContext(ConeState.Cherry, cherry, () => EventBus<AddCherryToConeEvent>.Emit(this, default));

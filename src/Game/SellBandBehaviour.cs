@@ -52,8 +52,7 @@ public sealed partial class SellBandBehaviour : Component
     public void MoveSoldCone(ConeBehaviour currentSoldCone)
     {
         moneyParticle.Play();
-        var coneObject = currentSoldCone.GameObject;
         currentSoldCone.Transform.TweenLocalMoveX(destroyPoint.LocalPosition.X, CarryDuration)
-            .OnComplete(() => Destroy(coneObject));
+            .OnComplete(currentSoldCone.DestroyObject);
     }
 }
