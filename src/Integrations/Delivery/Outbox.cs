@@ -21,6 +21,7 @@ public sealed class Outbox : IDisposable
 
     private readonly List<OutboxEntry> _entries = [];
     private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _json;
     private FileStream? _append;
     private bool _writeFailed;
 
@@ -311,18 +312,20 @@ public sealed class Outbox : IDisposable
 
     private void Serialise(OutboxEntry entry)
     {
+        // One writer for every line: a rewrite serialises the whole outbox, up to its capacity, at each delivery.
         _line.Clear();
-        using (var json = new Utf8JsonWriter(_line))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", entry.Time.ToString(TimeFormat, CultureInfo.InvariantCulture));
-            json.WriteString("kind", entry.Kind);
-            json.WritePropertyName("fields");
-            entry.Fields.WriteTo(json);
-            json.WriteBoolean("delivered", entry.Delivered);
-            json.WriteEndObject();
-        }
-
+        var json = _json ??= new Utf8JsonWriter(_line);
+        json.Reset(_line);
+        Span<char> time = stackalloc char[TimeFormat.Length];
+        entry.Time.TryFormat(time, out var timeLength, TimeFormat, CultureInfo.InvariantCulture);
+        json.WriteStartObject();
+        json.WriteString("time", time[..timeLength]);
+        json.WriteString("kind", entry.Kind);
+        json.WritePropertyName("fields");
+        entry.Fields.WriteTo(json);
+        json.WriteBoolean("delivered", entry.Delivered);
+        json.WriteEndObject();
+        json.Flush();
         _line.Write("\n"u8);
     }
 }
