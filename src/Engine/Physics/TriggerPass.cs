@@ -715,14 +715,14 @@ internal sealed class TriggerPass
 
     /// <summary>
     /// Sizes a receiver cache for every component the object has now, so that a collider made when its level loads
-    /// allocates nothing at its first contact in play.
+    /// allocates nothing at its first contact in play. What the cache holds is kept: it may be current.
     /// </summary>
     private static void ReserveReceivers(ref Component[] cache, GameObject go)
     {
         var count = go.ComponentList.Count;
         if (cache.Length < count)
         {
-            cache = new Component[count];
+            Array.Resize(ref cache, count);
         }
     }
 

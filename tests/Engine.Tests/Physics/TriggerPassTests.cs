@@ -224,6 +224,43 @@ public sealed class TriggerPassTests : IDisposable
         Assert.Contains(_host.LogCapture.Messages(LogLevel.Exception), m => m.Contains("gate refused", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("body's object")]
+    [InlineData("collider's object, collider re-enabled")]
+    public void ComponentsAddedAfterTheFirstContactLeaveTheReceiversWhole(string where)
+    {
+        var gate = Box("Gate", Vector3.Zero);
+        var player = MovingBody("Player", new Vector3(0, 0, 5), 0f);
+        var hand = Box("Hand", Vector3.Zero, trigger: false, parent: player.Transform);
+        var bodyLog = player.AddComponent<TriggerRecorder>();
+        var handLog = hand.Record();
+        _host.Step();
+
+        // Components without trigger hooks change no receiver list, but they outgrow the cache sized for the object.
+        var grown = where == "body's object" ? player : hand.GameObject;
+        for (var i = 0; i < 6; i++)
+        {
+            grown.AddComponent<Plain>();
+        }
+
+        if (where != "body's object")
+        {
+            hand.Enabled = false;
+            hand.Enabled = true;
+        }
+
+        player.Transform.Position += new Vector3(0, 0, 0.01f);
+        _host.Step(2);
+
+        Assert.Equal(0, Log.ExceptionCount);
+        Assert.Equal("Stay Gate", bodyLog.Mine[^1][2..]);
+        Assert.Equal("Stay Gate", handLog.Mine[^1][2..]);
+    }
+
+    private sealed class Plain : Component
+    {
+    }
+
     [Fact]
     public void PickedUpConeJoinsTheBodyAndCarriesItsContacts()
     {
