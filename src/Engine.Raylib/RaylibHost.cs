@@ -112,10 +112,12 @@ public sealed unsafe class RaylibHost : IDisposable
         {
             _timeScaleBeforePause = Time.TimeScale;
             Time.TimeScale = 0f;
+            Log.Info("Window: paused (P).");
         }
         else
         {
             Time.TimeScale = _timeScaleBeforePause;
+            Log.Info("Window: resumed (P).");
         }
     }
 

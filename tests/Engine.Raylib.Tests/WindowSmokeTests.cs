@@ -82,7 +82,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         }
         else
         {
-            var xvfbRun = FindOnPath("xvfb-run");
+            var xvfbRun = TestTools.FindOnPath("xvfb-run");
             Skip.If(xvfbRun is null, "No display can be had: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth), so the window cannot be opened.");
             fileName = xvfbRun!;
             // -a looks for a free display from -n on; a random start keeps parallel runs from racing for one number.
@@ -114,19 +114,5 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
         Assert.True(File.Exists(program), $"the executable is missing at {program}");
         return program;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 }

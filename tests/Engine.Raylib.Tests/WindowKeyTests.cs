@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using System.Globalization;
+using Scoopfall.WindowTest;
+using Xunit.Abstractions;
+
+namespace Tinmarsh.Engine.Raylib.Tests;
+
+/// <summary>
+/// Plays the game in a window on a display of its own and presses its keys there, as a player would: F12, P, R and
+/// Escape, each followed by what it must do. The keys go through the X server's test extension, so they arrive as
+/// real key events; a display of our own keeps them away from whatever desktop runs the tests.
+/// </summary>
+public sealed class WindowKeyTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [SkippableFact]
+    public void Keys_save_a_screenshot_pause_restart_and_quit()
+    {
+        var xvfb = TestTools.FindOnPath("Xvfb");
+        var xdotool = TestTools.FindOnPath("xdotool");
+        Skip.If(xvfb is null || xdotool is null, "Pressing keys in the window needs Xvfb and xdotool (apt-get install xvfb xdotool).");
+
+        var work = Directory.CreateTempSubdirectory("scoopfall-keys-");
+        using var server = StartDisplay(xvfb!, out var display);
+        Process? game = null;
+        try
+        {
+            var log = Path.Combine(work.FullName, "log", "scoopfall.log");
+            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
+            var start = new ProcessStartInfo("dotnet", [program, "--frames", "5000", "--data-dir", work.FullName])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.Environment["DISPLAY"] = display;
+            game = Process.Start(start)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+
+            // The window exists once its title can be found; the first level is in place once its loader has cleaned up.
+            const string LevelInPlace = "PrefabLevelLoader: Cleaning up";
+            var window = Run(xdotool!, display, "search", "--sync", "--name", "^Scoopfall$").Split('\n')[0].Trim();
+            Assert.True(WaitFor(() => ReadShared(log).Contains(LevelInPlace, StringComparison.Ordinal)), "the first level never came into place");
+            Run(xdotool!, display, "mousemove", "--window", window, "270", "480");
+
+            Press(xdotool!, display, "F12");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Screenshot saved to", StringComparison.Ordinal)), "F12 saved no screenshot");
+            var shots = Directory.GetFiles(Path.Combine(work.FullName, "screenshots"), "scoopfall-*.png");
+            Assert.Single(shots);
+            Assert.True(new FileInfo(shots[0]).Length > 10_000, "the screenshot is nearly empty");
+
+            Press(xdotool!, display, "p");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Window: paused (P).", StringComparison.Ordinal)), "P did not pause");
+            Press(xdotool!, display, "p");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Window: resumed (P).", StringComparison.Ordinal)), "a second P did not resume");
+
+            Press(xdotool!, display, "r");
+            const string Restart = "restarting the level (R)";
+            Assert.True(WaitFor(() => ReadShared(log).Contains(Restart, StringComparison.Ordinal)), "R did not restart the level");
+            Assert.True(WaitFor(() => AfterLast(ReadShared(log), Restart).Contains(LevelInPlace, StringComparison.Ordinal)), "R did not bring the level back");
+
+            Press(xdotool!, display, "Escape");
+            Assert.True(game.WaitForExit(Patience), "Escape did not close the game");
+            output.WriteLine(stdout.Result);
+            output.WriteLine(stderr.Result);
+            Assert.Equal(0, game.ExitCode);
+
+            // Quitting by key ends the run early, with its summary; the frame limit would have ended it much later.
+            var summary = stdout.Result.Split('\n').Single(static l => l.StartsWith("summary: ", StringComparison.Ordinal));
+            var frames = int.Parse(summary.Split(' ').Single(static f => f.StartsWith("frames=", StringComparison.Ordinal))["frames=".Length..], CultureInfo.InvariantCulture);
+            Assert.InRange(frames, 1, 4999);
+        }
+        finally
+        {
+            if (game is { HasExited: false })
+            {
+                game.Kill(entireProcessTree: true);
+            }
+
+            game?.Dispose();
+            work.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>An X server on a free display number, which goes away with the returned handle.</summary>
+    private static DisplayServer StartDisplay(string xvfb, out string display)
+    {
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var number = Random.Shared.Next(100, 900);
+            var socket = $"/tmp/.X11-unix/X{number}";
+            if (File.Exists(socket))
+            {
+                continue;
+            }
+
+            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            if (WaitFor(() => File.Exists(socket) || process.HasExited, TimeSpan.FromSeconds(10)) && !process.HasExited)
+            {
+                display = $":{number}";
+                return new DisplayServer(process);
+            }
+
+            // Another server took the number between the check and the start; try another.
+            process.Dispose();
+        }
+
+        throw new InvalidOperationException("no X server could be started on a free display number");
+    }
+
+    private static void Press(string xdotool, string display, string key) => Run(xdotool, display, "key", key);
+
+    private static string Run(string tool, string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool, args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish");
+        }
+
+        Assert.True(process.ExitCode == 0, $"{Path.GetFileName(tool)} {string.Join(' ', args)}: exit status {process.ExitCode}: {stderr.Result}");
+        return stdout.Result;
+    }
+
+    /// <summary>The log as it stands; the game keeps it open for writing.</summary>
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return string.Empty;
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static string AfterLast(string text, string marker) => text[(text.LastIndexOf(marker, StringComparison.Ordinal) + marker.Length)..];
+
+    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan within)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < within)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return condition();
+    }
+
+    private sealed class DisplayServer(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+
+            process.Dispose();
+        }
+    }
+}
