@@ -24,6 +24,9 @@ public sealed unsafe class SceneDrawer : IDisposable
     private const float ShadowFadeHeight = 4f;
     private const byte ShadowAlpha = 200;
 
+    /// <summary>The top bit of a sort key: the item is translucent, and the rest of the key is its nearness to the eye.</summary>
+    private const ulong TranslucentKey = 1UL << 63;
+
     private readonly LitShader _lit;
     private readonly TextureLibrary _textures;
     private readonly PrimitiveMeshes _meshes = new();
@@ -35,6 +38,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     private Matrix4x4* _instances;
     private int _instanceCapacity;
     private int _count;
+    private int _firstTranslucent;
 
     public SceneDrawer(LitShader lit, TextureLibrary textures)
     {
@@ -55,18 +59,32 @@ public sealed unsafe class SceneDrawer : IDisposable
         var t = camera.Transform;
         var view = ViewOf(camera);
         SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
-        Gather();
+        Gather(t.Position);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         RL.BeginMode3D(view);
         try
         {
+            // Shadows lie on the opaque ground and translucent surfaces blend over both, so they come in between.
             SetLight();
-            DrawMeshes();
-            _sprites.Begin(RaylibSpace.ToRaylib(t.Right), RaylibSpace.ToRaylib(t.Up));
+            MeshDrawCalls = 0;
+            DrawMeshes(0, _firstTranslucent);
+            var right = RaylibSpace.ToRaylib(t.Right);
+            var up = RaylibSpace.ToRaylib(t.Up);
+            _sprites.Begin(right, up);
             try
             {
                 DrawShadows();
+            }
+            finally
+            {
+                _sprites.End();
+            }
+
+            DrawMeshes(_firstTranslucent, _count);
+            _sprites.Begin(right, up);
+            try
+            {
                 DrawParticles();
             }
             finally
@@ -102,7 +120,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         _instances = null;
     }
 
-    private void Gather()
+    private void Gather(Vector3 eye)
     {
         _count = 0;
         var renderers = MeshRenderer.Active;
@@ -149,14 +167,27 @@ public sealed unsafe class SceneDrawer : IDisposable
                 Shadow = renderer.CastsShadow && renderer.Mesh != PrimitiveMesh.Plane,
             };
 
-            // Opaque first; within that by mesh, texture and colour, so that equal surfaces lie together.
-            var translucent = bytes.A < 255 ? 1UL : 0UL;
-            _keys[_count] = (translucent << 63) | ((ulong)(uint)meshId << 44) | ((ulong)(texture.Id & 0xFFF) << 32)
-                | ((uint)bytes.R << 24) | ((uint)bytes.G << 16) | ((uint)bytes.B << 8) | bytes.A;
+            // Opaque first, by mesh, texture and colour so that equal surfaces lie together; then the translucent ones
+            // from the farthest to the nearest, so that each blends over what lies behind it.
+            if (bytes.A < 255)
+            {
+                var nearness = uint.MaxValue - (uint)Math.Clamp(Vector3.Distance(centre, eye) * 1024f, 0f, uint.MaxValue - 1f);
+                _keys[_count] = TranslucentKey | nearness;
+            }
+            else
+            {
+                _keys[_count] = ((ulong)(uint)meshId << 44) | ((ulong)(texture.Id & 0xFFF) << 32)
+                    | ((uint)bytes.R << 24) | ((uint)bytes.G << 16) | ((uint)bytes.B << 8) | bytes.A;
+            }
             _count++;
         }
 
         Array.Sort(_keys, _items, 0, _count);
+        _firstTranslucent = _count;
+        while (_firstTranslucent > 0 && (_keys[_firstTranslucent - 1] & TranslucentKey) != 0)
+        {
+            _firstTranslucent--;
+        }
     }
 
     private void SetLight()
@@ -179,15 +210,15 @@ public sealed unsafe class SceneDrawer : IDisposable
             sky * 0.7f);
     }
 
-    private void DrawMeshes()
+    private void DrawMeshes(int from, int to)
     {
-        MeshDrawCalls = 0;
-        var i = 0;
-        while (i < _count)
+        var i = from;
+        while (i < to)
         {
             ref var first = ref _items[i];
             var run = 1;
-            while (i + run < _count && _keys[i + run] == _keys[i]
+            var batchable = (_keys[i] & TranslucentKey) == 0;
+            while (batchable && i + run < to && _keys[i + run] == _keys[i]
                    && _items[i + run].UvOffset == first.UvOffset && _items[i + run].UvScale == first.UvScale)
             {
                 run++;
