@@ -171,7 +171,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             // from the farthest to the nearest, so that each blends over what lies behind it.
             if (bytes.A < 255)
             {
-                var nearness = uint.MaxValue - (uint)Math.Clamp(Vector3.Distance(centre, eye) * 1024f, 0f, uint.MaxValue - 1f);
+                var nearness = uint.MaxValue - (uint)Math.Clamp(Vector3.Distance(centre, eye) * 1024f, 0f, 4e9f);
                 _keys[_count] = TranslucentKey | nearness;
             }
             else
