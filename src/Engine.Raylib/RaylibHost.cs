@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Reflection;
 using Raylib_cs;
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Prefs;
+using Tinmarsh.Engine.Raylib.Playback;
 using Tinmarsh.Engine.Raylib.Drawing;
 using Tinmarsh.Engine.Runtime;
 
@@ -26,6 +28,7 @@ public sealed unsafe class RaylibHost : IDisposable
     private readonly RaylibHostOptions _options;
     private readonly WindowPointer _pointer = new();
     private readonly FrameDrawer _drawer;
+    private readonly RaylibAudio? _audio;
     private int _appliedFrameRate;
     private float _timeScaleBeforePause = 1f;
     private bool _screenshotRequested;
@@ -50,6 +53,10 @@ public sealed unsafe class RaylibHost : IDisposable
             RL.CloseWindow();
             throw;
         }
+
+        _audio = RaylibAudio.TryOpen(out var audioStatus);
+        AudioStatus = audioStatus;
+        AudioSystem.UseBackend(_audio);
     }
 
     /// <summary>Raised between frames when the player presses R; the game restarts its level here.</summary>
@@ -66,6 +73,9 @@ public sealed unsafe class RaylibHost : IDisposable
 
     /// <summary>The player closed the window or pressed Escape, or the program asked to quit.</summary>
     public bool ShouldClose => Application.QuitRequested || RL.WindowShouldClose();
+
+    /// <summary>What became of the playback device, for the log: open, or why the game plays silently.</summary>
+    public string AudioStatus { get; }
 
     /// <summary>The TrueType file the UI text is drawn with, or null for raylib's built-in font.</summary>
     public string? FontFile => _drawer.Fonts.FontFile;
@@ -85,6 +95,7 @@ public sealed unsafe class RaylibHost : IDisposable
         ApplyFrameRate();
         HandleKeys();
         FrameLoop.RunFrame(RL.GetFrameTime());
+        AudioSystem.Update();
 
         var shot = _screenshotRequested ? NewScreenshotPath() : null;
         _screenshotRequested = false;
@@ -132,6 +143,8 @@ public sealed unsafe class RaylibHost : IDisposable
         _disposed = true;
         Application.BeginQuitting();
         PlayerPrefs.SaveIfDirtyAtQuit();
+        AudioSystem.UseBackend(null);
+        _audio?.Dispose();
         _drawer.Dispose();
         RL.CloseWindow();
     }
@@ -198,6 +211,17 @@ public sealed unsafe class RaylibHost : IDisposable
                     break;
                 case KeyboardKey.F12:
                     _screenshotRequested = true;
+                    break;
+                case KeyboardKey.M:
+                    AudioSystem.ToggleMute();
+                    break;
+                case KeyboardKey.Minus:
+                case KeyboardKey.KpSubtract:
+                    AudioSystem.StepVolume(-1);
+                    break;
+                case KeyboardKey.Equal:
+                case KeyboardKey.KpAdd:
+                    AudioSystem.StepVolume(1);
                     break;
             }
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Scoopfall.WindowTest;
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
@@ -84,6 +85,7 @@ public static class GameRunner
         {
             using var file = AddLogSinks(options);
             Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
+            Log.Info($"Audio: {host.AudioStatus}.");
             var result = new RunResult();
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
@@ -133,6 +135,7 @@ public static class GameRunner
         var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
         Log.AddSink(file);
         PlayerPrefs.Open(options.DataDir);
+        AudioSystem.LoadSettings();
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
         return file;
     }
