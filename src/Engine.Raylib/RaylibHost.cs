@@ -32,6 +32,8 @@ public sealed unsafe class RaylibHost : IDisposable
     private int _appliedFrameRate;
     private float _timeScaleBeforePause = 1f;
     private bool _screenshotRequested;
+    private WindowPlacement.Saved _windowed;
+    private bool _fullscreen;
     private bool _disposed;
 
     public RaylibHost(RaylibHostOptions options, int seed = 0)
@@ -115,6 +117,35 @@ public sealed unsafe class RaylibHost : IDisposable
         Draw(path);
     }
 
+    /// <summary>
+    /// Called once the prefs store is open: puts the window where and as large as it was when the game last quit
+    /// (the size only when the command line did not give one), fullscreen if it was.
+    /// </summary>
+    public void RestorePlacement(bool sizeFromCommandLine)
+    {
+        _windowed = CurrentPlacement();
+        if (WindowPlacement.Restore(sizeFromCommandLine))
+        {
+            ToggleFullscreen();
+        }
+
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen on its monitor, as F11 does.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!_fullscreen)
+        {
+            // Kept so that the size and place of the window, not of the monitor, are what the next run restores.
+            _windowed = CurrentPlacement();
+        }
+
+        RL.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        Log.Info(_fullscreen ? "Window: fullscreen (F11)." : "Window: windowed (F11).");
+    }
+
     /// <summary>Pauses or resumes, as the P key does.</summary>
     public void TogglePause()
     {
@@ -142,6 +173,8 @@ public sealed unsafe class RaylibHost : IDisposable
 
         _disposed = true;
         Application.BeginQuitting();
+        var placement = _fullscreen ? _windowed : CurrentPlacement();
+        WindowPlacement.Store(placement with { Fullscreen = _fullscreen });
         PlayerPrefs.SaveIfDirtyAtQuit();
         AudioSystem.UseBackend(null);
         _audio?.Dispose();
@@ -212,6 +245,9 @@ public sealed unsafe class RaylibHost : IDisposable
                 case KeyboardKey.F12:
                     _screenshotRequested = true;
                     break;
+                case KeyboardKey.F11:
+                    ToggleFullscreen();
+                    break;
                 case KeyboardKey.M:
                     AudioSystem.ToggleMute();
                     break;
@@ -225,6 +261,12 @@ public sealed unsafe class RaylibHost : IDisposable
                     break;
             }
         }
+    }
+
+    private static WindowPlacement.Saved CurrentPlacement()
+    {
+        var position = RL.GetWindowPosition();
+        return new WindowPlacement.Saved((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), Fullscreen: false);
     }
 
     private void RequestRestart()

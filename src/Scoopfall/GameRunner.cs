@@ -86,6 +86,7 @@ public static class GameRunner
             using var file = AddLogSinks(options);
             Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
             Log.Info($"Audio: {host.AudioStatus}.");
+            host.RestorePlacement(options.SizeGiven);
             var result = new RunResult();
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
