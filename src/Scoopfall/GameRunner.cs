@@ -16,6 +16,12 @@ public static class GameRunner
     /// <summary>Exit status when the window cannot be opened.</summary>
     public const int NoWindowExitCode = 3;
 
+    /// <summary>Exit status when another running instance holds the data folder.</summary>
+    public const int InstanceRunningExitCode = 4;
+
+    private static StopSignals? s_signals;
+    private static string? s_lockWarning;
+
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
@@ -31,7 +37,21 @@ public static class GameRunner
             return 2;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        // Two runs on one folder would each rewrite files under the other; the lock is held until the process ends.
+        if (!FolderLock.TryAcquire(options.DataDir, out var folderLock, out var holder, out var lockWarning))
+        {
+            var who = holder is { } pid ? $"process {pid}" : "another process";
+            Console.Error.WriteLine($"scoopfall: the data folder '{Path.GetFullPath(options.DataDir)}' is in use by another running instance ({who}). Quit that one first, or choose another folder with --data-dir.");
+            return InstanceRunningExitCode;
+        }
+
+        using (folderLock)
+        using (s_signals = StopSignals.Register())
+        {
+            s_lockWarning = lockWarning;
+            var status = options.Headless ? RunHeadless(options) : RunWindow(options);
+            return s_signals.ExitCode ?? status;
+        }
     }
 
     private static int RunHeadless(GameOptions options)
@@ -132,6 +152,11 @@ public static class GameRunner
         Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
         Log.AddSink(file);
+        if (s_lockWarning is not null)
+        {
+            Log.Warning($"Scoopfall: the data folder '{options.DataDir}' is not guarded against a second instance: {s_lockWarning}.");
+        }
+
         PlayerPrefs.Open(options.DataDir);
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
         return file;
@@ -167,7 +192,7 @@ public static class GameRunner
     private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
-        while (Time.FrameCount < frameLimit && !shouldStop())
+        while (Time.FrameCount < frameLimit && !shouldStop() && s_signals?.Received is null or 0)
         {
             step();
             if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
@@ -180,6 +205,11 @@ public static class GameRunner
             {
                 break;
             }
+        }
+
+        if (s_signals?.Received is > 0 and var signal)
+        {
+            Log.Info($"Scoopfall: {StopSignals.Name(signal)} received; the run ends after frame {Time.FrameCount}.");
         }
 
         memory.AtEnd(stats);
