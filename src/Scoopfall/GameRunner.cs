@@ -1,5 +1,6 @@
 using System.Globalization;
 using Scoopfall.WindowTest;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
@@ -15,6 +16,9 @@ public static class GameRunner
 {
     /// <summary>Exit status when the window cannot be opened.</summary>
     public const int NoWindowExitCode = 3;
+
+    /// <summary>Exit status when a content file the start-up needs cannot be used (as for bad options).</summary>
+    public const int ContentErrorExitCode = 2;
 
     /// <summary>Exit status when another running instance holds the data folder.</summary>
     public const int InstanceRunningExitCode = 4;
@@ -66,7 +70,11 @@ public static class GameRunner
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
 
-        Start(options, host.Boot, session);
+        if (!Start(options, host.Boot, session))
+        {
+            return ContentErrorExitCode;
+        }
+
         SettleHeap();
         host.Stats.RestartWallClock();
         var memory = new MemoryMarks();
@@ -108,7 +116,11 @@ public static class GameRunner
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
             host.RestartRequested += GameSession.RestartLevel;
-            Start(options, host.Boot, session);
+            if (!Start(options, host.Boot, session))
+            {
+                return ContentErrorExitCode;
+            }
+
             SettleHeap();
             host.Stats.RestartWallClock();
             var memory = new MemoryMarks();
@@ -162,16 +174,26 @@ public static class GameRunner
         return file;
     }
 
-    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
+    /// <summary>Boots the modules and opens the first scene; false, with the file's one message logged, when a content file cannot be used.</summary>
+    private static bool Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
         if (options.TestScene)
         {
             WindowTestScene.Load();
-            return;
+            return true;
         }
 
-        boot([typeof(GameRunner).Assembly]);
+        try
+        {
+            boot([typeof(GameRunner).Assembly]);
+        }
+        catch (AssetLoadException ex)
+        {
+            Log.Error(ex.Message);
+            return false;
+        }
+
         if (options.InjectThrowingComponent)
         {
             ThrowingComponent.InjectIntoEveryLevel();
@@ -181,6 +203,7 @@ public static class GameRunner
         var prepared = CodeWarmup.Run();
         Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         session.Begin(options);
+        return true;
     }
 
     /// <summary>

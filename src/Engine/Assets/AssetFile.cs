@@ -8,6 +8,9 @@ namespace Tinmarsh.Engine.Assets;
 /// <summary>Reads one asset or template file into a new asset. Files that refer to each other are read depth first.</summary>
 internal static class AssetFile
 {
+    /// <summary>The largest asset file read; ours are a few kilobytes, so anything near this is not an asset.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -78,6 +81,12 @@ internal static class AssetFile
         byte[] bytes;
         try
         {
+            var size = new FileInfo(file).Length;
+            if (size > MaxFileBytes)
+            {
+                throw ctx.Error(string.Empty, $"the file is {size} bytes, more than the {MaxFileBytes} an asset file may have", "the file holds one asset written by hand, not generated data");
+            }
+
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
