@@ -11,8 +11,8 @@ namespace Tinmarsh.Orrery.Integrations.Delivery;
 /// The persisted queue of one analytics layer, <c>analytics/&lt;service&gt;.jsonl</c>: one JSON object a line
 /// (time, kind, fields, delivered). New entries are appended and flushed to disk at once; a change to earlier lines
 /// (marking delivered, pruning) rewrites the file through a temporary file and a rename, so that a crash leaves
-/// either the old file or the new one. At most <see cref="Capacity"/> entries are kept: delivered ones are pruned
-/// first, and only when that many are still waiting is the oldest waiting entry dropped.
+/// either the old file or the new one. At most <see cref="Capacity"/> entries are kept: the oldest delivered ones are
+/// pruned first, and only when that many are still waiting is the oldest waiting entry dropped.
 /// </summary>
 public sealed class Outbox : IDisposable
 {
@@ -352,8 +352,9 @@ public sealed class Outbox : IDisposable
         }
     }
 
-    // At the cap: delivered history goes first, all of it, so that the next entries are appended again rather than
-    // each one rewriting the whole file; only a full queue of pending entries loses its oldest. True when anything left.
+    // At the cap: the oldest delivered history goes first, down to half the cap, so that the next entries are
+    // appended again rather than each one rewriting the whole file, and what was delivered lately can still be
+    // looked up; only a full queue of pending entries loses its oldest. True when anything left.
     private bool MakeRoomForOne()
     {
         if (_entries.Count < Capacity)
@@ -361,7 +362,7 @@ public sealed class Outbox : IDisposable
             return false;
         }
 
-        if (_entries.RemoveAll(static e => e.Delivered) > 0 && _entries.Count < Capacity)
+        if (PruneDelivered(_entries.Count - (Capacity / 2)) > 0 && _entries.Count < Capacity)
         {
             return true;
         }
@@ -373,6 +374,27 @@ public sealed class Outbox : IDisposable
         Notify(_droppedAtOpen, oldest);
         Notify(Dropped, oldest);
         return true;
+    }
+
+    // Removes up to `most` delivered entries, oldest first, keeping the order of the rest.
+    private int PruneDelivered(int most)
+    {
+        var removed = 0;
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var entry = _entries[i];
+            if (removed < most && entry.Delivered)
+            {
+                removed++;
+                continue;
+            }
+
+            _entries[kept++] = entry;
+        }
+
+        _entries.RemoveRange(kept, _entries.Count - kept);
+        return removed;
     }
 
     private static void Notify(Action<OutboxEntry>? callback, OutboxEntry entry)
