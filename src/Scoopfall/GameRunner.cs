@@ -161,8 +161,9 @@ public static class GameRunner
     private static FileLogSink AddLogSinks(GameOptions options)
     {
         // The host has just reset the engine, sinks included, so they are added after it is made.
-        Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
+        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        Log.AddSink(console);
+        var file = new FileLogSink(Path.Combine(options.DataDir, "log")) { ConsoleShowsFrom = console.MinimumLevel };
         Log.AddSink(file);
         if (s_lockWarning is not null)
         {

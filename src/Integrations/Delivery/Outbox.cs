@@ -149,8 +149,16 @@ public sealed class Outbox : IDisposable
 
     public void Dispose()
     {
-        _append?.Dispose();
+        var append = _append;
         _append = null;
+        try
+        {
+            append?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is held back in the stream (it is unbuffered); a failing close loses nothing.
+        }
     }
 
     private void Open(string directory)
@@ -498,7 +506,9 @@ public sealed class Outbox : IDisposable
 
         try
         {
-            _append = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Unbuffered: each line goes to the system in one write, and a failed write leaves nothing behind to
+            // fail again when the stream is closed.
+            _append = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         }
         catch (Exception ex)
         {
