@@ -128,7 +128,14 @@ public static class GameRunner
 
             if (options.Screenshot is not null)
             {
-                host.SaveScreenshot(options.Screenshot);
+                try
+                {
+                    host.SaveScreenshot(options.Screenshot);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Scoopfall: the screenshot '{options.Screenshot}' could not be saved ({ex.Message}).");
+                }
             }
 
             host.Dispose();
