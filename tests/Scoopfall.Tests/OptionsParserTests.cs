@@ -48,6 +48,9 @@ public sealed class OptionsParserTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--autoplay --random-input", "--random-input")]
     [InlineData("--seed", "--seed")]
+    [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
+    [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
+    [InlineData("--screenshot /tmp/shot", "--screenshot")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
