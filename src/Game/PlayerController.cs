@@ -37,6 +37,7 @@ public sealed partial class PlayerController : Component
     private readonly Action<ConeBehaviour, SellBandBehaviour, Collider> _onConeSellReached;
 
     private float _currentMoveSpeed;
+    private float _pendingSideMove;
     private bool _started;
     private bool _finished;
     private bool _ended;
@@ -86,13 +87,27 @@ public sealed partial class PlayerController : Component
         }
 
         Transform.Translate(new Vector3(0f, 0f, _currentMoveSpeed * Time.DeltaTime), Space.Self);
-        if (_cones.Count > 0)
+    }
+
+    protected override void LateUpdate()
+    {
+        // After every Update, so that the chain starts from where this step's steering left the hand; then each cone
+        // trails the one before it as already moved, so the wave down the chain does not depend on component order.
+        if (_cones.Count == 0)
         {
-            var first = _cones[0];
-            if (first.Picked && !first.Flying)
-            {
-                first.Transform.Position = handTransform.Position;
-            }
+            return;
+        }
+
+        var first = _cones[0];
+        if (_started && !_ended && first.Picked && !first.Flying)
+        {
+            first.Transform.Position = handTransform.Position;
+        }
+
+        var dt = Time.DeltaTime;
+        for (var i = 1; i < _cones.Count; i++)
+        {
+            _cones[i].Trail(dt);
         }
     }
 
@@ -172,7 +187,10 @@ public sealed partial class PlayerController : Component
         UIController.Instance!.ToggleStartScreen(false);
     }
 
-    /// <summary>Steers the hand; a move that would end outside the bounds is dropped whole, not clamped.</summary>
+    /// <summary>
+    /// Steers the hand. Moves too small to apply are kept and added to the next, so that a slow drag moves the hand
+    /// as far in many small frames as in a few large ones; a move that would end outside the bounds stops at the bound.
+    /// </summary>
     public void OnMoved(Vector3 delta)
     {
         if (!_started || _finished || _ended)
@@ -181,18 +199,26 @@ public sealed partial class PlayerController : Component
         }
 
         var p = handTransform.LocalPosition;
-        var dx = delta.X * Config.Sensitivity * Time.FixedDeltaTime;
+        var dx = _pendingSideMove + (delta.X * Config.Sensitivity * Time.FixedDeltaTime);
+        if (!float.IsFinite(dx))
+        {
+            _pendingSideMove = 0f;
+            return;
+        }
+
         if (Math.Abs((double)dx) < SmallestSideMove)
         {
+            _pendingSideMove = dx;
             return;
         }
 
-        if (!IsInBounds(p.X + dx))
+        _pendingSideMove = 0f;
+        var max = MathF.Max(0f, Config.MaxSideOffset);
+        var x = Math.Clamp(p.X + dx, -max, max);
+        if (x != p.X)
         {
-            return;
+            handTransform.LocalPosition = new Vector3(x, p.Y, p.Z);
         }
-
-        handTransform.LocalPosition = new Vector3(p.X + dx, p.Y, p.Z);
     }
 
     public bool IsInBounds(float x)
