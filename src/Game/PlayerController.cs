@@ -68,6 +68,12 @@ public sealed partial class PlayerController : Component
 
     public bool IsEnded => _ended;
 
+    /// <summary>Cones that joined the chain in this level, the one the hand starts with included; a cone picked up again counts again.</summary>
+    public int ConesPickedUp { get; private set; }
+
+    /// <summary>Cones knocked off the chain in this level: the one that hit an obstacle and every cone behind it, and those behind a cone taken by an arm.</summary>
+    public int ConesKnockedOff { get; private set; }
+
     protected override void OnEnable() => EventBus<MoneyStackWipEvent>.AddListener(_onMoneyStackWip);
 
     protected override void OnDisable() => EventBus<MoneyStackWipEvent>.RemoveListener(_onMoneyStackWip);
@@ -241,6 +247,7 @@ public sealed partial class PlayerController : Component
 
         cone.Pickup(_cones.Count > 0 ? _cones[^1] : null);
         _cones.Add(cone);
+        ConesPickedUp++;
 
         var moveSpeed = Config.MoveSpeed;
         if (_currentMoveSpeed != moveSpeed && !_finished)
@@ -264,6 +271,7 @@ public sealed partial class PlayerController : Component
         {
             _cones[i].Release();
             _cones.RemoveAt(i);
+            ConesKnockedOff++;
         }
 
         SlowDownIfEmpty();
@@ -284,6 +292,7 @@ public sealed partial class PlayerController : Component
         {
             _cones[i].Release();
             _cones.RemoveAt(i);
+            ConesKnockedOff++;
         }
 
         _cones[i0].GiveToArm(arm, _finished);
