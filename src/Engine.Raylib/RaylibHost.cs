@@ -29,7 +29,7 @@ public sealed unsafe class RaylibHost : IDisposable
     private readonly WindowPointer _pointer = new();
     private readonly FrameDrawer _drawer;
     private readonly RaylibAudio? _audio;
-    private int _appliedFrameRate;
+    private int _appliedFrameRate = -1;
     private float _timeScaleBeforePause = 1f;
     private bool _screenshotRequested;
     private WindowPlacement.Saved _windowed;
@@ -218,7 +218,9 @@ public sealed unsafe class RaylibHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        var wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
+        // Raylib reads 0 as uncapped: the loop then runs as fast as drawing and presenting allow.
+        var wanted = _options.TargetFrameRate is { } asked ? Math.Max(0, asked)
+            : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
         if (wanted != _appliedFrameRate)
         {
             RL.SetTargetFPS(wanted);

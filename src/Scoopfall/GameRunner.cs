@@ -30,6 +30,9 @@ public static class GameRunner
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
+    /// <summary>Simulated frames per second of a headless run without <c>--fps</c>.</summary>
+    private const int DefaultHeadlessFps = 60;
+
     public static int Run(GameOptions options)
     {
         try
@@ -62,6 +65,12 @@ public static class GameRunner
     private static int RunHeadless(GameOptions options)
     {
         using var host = new HeadlessHost(options.Seed, captureLog: false);
+        host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
+        if (options.Hitches is { } hitches)
+        {
+            host.Clock = new HitchClock(host.FrameDelta, hitches.OneIn, hitches.Milliseconds / 1000f, options.Seed);
+        }
+
         using var file = AddLogSinks(options);
         if (options.Screenshot is not null)
         {
@@ -98,6 +107,7 @@ public static class GameRunner
                     Width = options.Width,
                     Height = options.Height,
                     Msaa = options.Msaa,
+                    TargetFrameRate = options.Fps,
                     DataDir = options.DataDir,
                     AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
                 },
