@@ -111,9 +111,14 @@ public sealed class WindowPointer : IPointerSource
             return 0f;
         }
 
-        var x = RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX);
-        var magnitude = MathF.Abs(x);
-        return magnitude < StickDeadZone ? 0f : MathF.Sign(x) * MathF.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
+        return Lean(RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX));
+    }
+
+    /// <summary>A stick axis (-1..1) as a steering lean: 0 inside the dead zone, then rising evenly to ±1 at full travel.</summary>
+    internal static float Lean(float axis)
+    {
+        var magnitude = MathF.Abs(axis);
+        return magnitude < StickDeadZone || float.IsNaN(axis) ? 0f : MathF.Sign(axis) * MathF.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
     }
 
     private static bool PadDown(GamepadButton button) => RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonDown(Gamepad, button);
