@@ -29,10 +29,14 @@ public sealed class MoneyStackCounterTests
         shown.Insert(0, counter.Shown);
         Assert.Equal(1f, group.Alpha);
         Assert.False(handCounter.ActiveSelf);
-        world.Host.Step(60 + bills + 5);
+        world.Host.Step(60 + expected.Length + 4);
 
         Assert.Equal(expected, shown);
         Assert.Equal("$ " + money, counter.amount.Text);
+        Assert.Equal(1f, group.Alpha);
+
+        EventBus<LevelCanvasActivatedEvent>.Emit(world, default);
+        Assert.Equal(0f, group.Alpha);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class MoneyStackCounter : Component
 
     private readonly EventListener<MoneyStackStartEvent> _onStart;
     private readonly EventListener<MoneyStackWipEvent> _onBill;
+    private readonly EventListener<LevelCanvasActivatedEvent> _onPanel;
 
     private int _money;
     private int _bills;
@@ -33,6 +34,9 @@ public sealed class MoneyStackCounter : Component
     {
         _onStart = OnStackStart;
         _onBill = OnBill;
+
+        // The success panel goes over the scene; a label left showing would run through its text.
+        _onPanel = (_, _) => group.Alpha = 0f;
     }
 
     /// <summary>The amount shown now.</summary>
@@ -42,12 +46,14 @@ public sealed class MoneyStackCounter : Component
     {
         EventBus<MoneyStackStartEvent>.AddListener(_onStart);
         EventBus<MoneyStackWipEvent>.AddListener(_onBill);
+        EventBus<LevelCanvasActivatedEvent>.AddListener(_onPanel);
     }
 
     protected override void OnDisable()
     {
         EventBus<MoneyStackStartEvent>.RemoveListener(_onStart);
         EventBus<MoneyStackWipEvent>.RemoveListener(_onBill);
+        EventBus<LevelCanvasActivatedEvent>.RemoveListener(_onPanel);
     }
 
     private void OnStackStart(object sender, MoneyStackStartEvent e)
