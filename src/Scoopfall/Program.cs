@@ -2,7 +2,7 @@ namespace Scoopfall;
 
 public static class Program
 {
-    /// <summary>Exit status: 0 clean, 1 when the frame loop caught exceptions, 2 for bad options.</summary>
+    /// <summary>Exit status: 0 clean, 1 when the frame loop caught exceptions, 2 for bad options or an unusable replay, 5 for a replay that played out differently.</summary>
     public static int Main(string[] args)
     {
         if (!OptionsParser.TryParse(args, out var options, out var error, out var helpShown))

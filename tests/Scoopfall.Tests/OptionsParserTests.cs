@@ -45,6 +45,10 @@ public sealed class OptionsParserTests
     [InlineData("--headless --hitches 0:250", "--hitches")]
     [InlineData("--headless --hitches 50:0", "--hitches")]
     [InlineData("--hitches 50:250", "--headless")]
+    [InlineData("--replay run.replay --autoplay", "--autoplay")]
+    [InlineData("--headless --replay run.replay --seed 3", "--seed")]
+    [InlineData("--replay run.replay --record again.replay", "--record")]
+    [InlineData("--record", "--record")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
@@ -59,6 +63,7 @@ public sealed class OptionsParserTests
     [InlineData("--headless --fps 144 --hitches 50:250", 144, "50:250")]
     [InlineData("--headless --fps 30 --hitches 7:120ms", 30, "7:120")]
     [InlineData("--fps 0", 0, null)]
+    [InlineData("--headless --autoplay --fps 240 --record run.replay", 240, null)]
     public void TheFrameRateAndTheHitchesAreRead(string args, int? fps, string? hitches)
     {
         Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
