@@ -134,6 +134,7 @@ public static class GameRunner
         Log.AddSink(file);
         PlayerPrefs.Open(options.DataDir);
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
+        AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
         return file;
     }
 

@@ -48,7 +48,7 @@ public sealed class OutboxTests : IntegrationsTest
         outbox.Add("event", new JsonObject { ["event_token"] = "c2" });
 
         var line = Assert.Single(File.ReadAllText(FilePath).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches("""^\{"time":"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z","kind":"event","fields":\{"event_token":"c2"\},"delivered":false\}$""", line);
+        Assert.Matches("""^\{"time":"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z","kind":"event","fields":\{"event_token":"c2"\},"delivered":false,"id":"[0-9a-f]{32}"\}$""", line);
     }
 
     public static TheoryData<string, string, int> DamagedFiles => new()
