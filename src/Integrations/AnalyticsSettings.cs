@@ -61,6 +61,12 @@ public static class AnalyticsSettings
         }
     }
 
+    /// <summary>
+    /// Called by the executable once the last frame has run: the entries still queued are sent, within
+    /// <paramref name="budget"/>; what does not make it stays in the outboxes for the next start.
+    /// </summary>
+    public static void FlushDelivery(TimeSpan budget) => Uploader.FlushAll(budget);
+
     /// <summary>Called by the executable at start, after creating its host: the data folder and the offline switch.</summary>
     public static void Configure(string dataDirectory, bool offline)
     {

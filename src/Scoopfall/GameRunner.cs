@@ -184,5 +184,6 @@ public static class GameRunner
         }
 
         memory.AtEnd(stats);
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(3));
     }
 }

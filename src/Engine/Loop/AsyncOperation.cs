@@ -72,6 +72,9 @@ public sealed class AsyncOperation
     /// <summary>Says that the work of an operation from <see cref="StartExternal"/> is done; callable from any thread.</summary>
     public void Signal() => _signalled = true;
 
+    /// <summary>True once <see cref="Signal"/> was called, though the operation may not have completed yet.</summary>
+    public bool IsSignalled => _signalled;
+
     /// <summary>The completion phase: finishes every operation that is due; ones started meanwhile wait for a later frame.</summary>
     internal static void CompleteDue(int frame)
     {

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
 
 namespace Tinmarsh.Orrery.Integrations.Delivery;
@@ -18,6 +20,7 @@ internal sealed class Uploader
     internal const int LongestRetryFrames = 3600;
 
     private static readonly DeliveryFailure OfflineFailure = new("offline", WillRetry: true);
+    private static readonly List<Uploader> Live = [];
 
     private readonly Outbox _outbox;
     private readonly Action<OutboxEntry> _accepted;
@@ -42,19 +45,72 @@ internal sealed class Uploader
         _accepted = accepted;
         _refused = refused;
         _attempt = Attempt;
-        _answered = _ => Answered();
+        _answered = Answered;
         _waited = _ =>
         {
             _waiting = false;
             Attempt();
         };
+        Live.Add(this);
     }
+
+    static Uploader() => EngineState.RegisterReset(Live.Clear);
 
     /// <summary>Frames until the next retry after a refused offline attempt.</summary>
     public int RetryFrames => _retryFrames;
 
     /// <summary>True while a batch is with the exporter or a failed one waits for its retry.</summary>
     public bool Busy => _inFlight is not null || _waiting;
+
+    /// <summary>
+    /// Called at quit, on the main thread: waits for the batches out and sends what is still queued, until every
+    /// outbox is empty, a batch fails or <paramref name="budget"/> has passed. What is left goes at the next start.
+    /// </summary>
+    internal static void FlushAll(TimeSpan budget)
+    {
+        if (AnalyticsSettings.Exporter is null || AnalyticsSettings.Offline)
+        {
+            return;
+        }
+
+        var deadline = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
+        foreach (var uploader in Live)
+        {
+            uploader.Flush(deadline);
+        }
+    }
+
+    private void Flush(long deadline)
+    {
+        while (!_waiting)
+        {
+            if (_inFlight is null)
+            {
+                _outbox.CollectPending(_pending);
+                if (_pending.Count == 0 || AnalyticsSettings.Exporter is not { } exporter)
+                {
+                    return;
+                }
+
+                SendBatch(exporter);
+            }
+
+            var batch = _inFlight!;
+            while (!batch.Operation.IsSignalled)
+            {
+                if (Stopwatch.GetTimestamp() > deadline)
+                {
+                    return;
+                }
+
+                Thread.Sleep(1);
+            }
+
+            // Applied here rather than in a completion phase that will not come; the answer then also starts the
+            // next batch, or the wait after a failure, which ends the flush.
+            Answered(batch.Operation);
+        }
+    }
 
     /// <summary>Asks for an attempt <paramref name="framesFromNow"/> frames ahead, unless one is already on its way.</summary>
     public void Schedule(int framesFromNow = 1)
@@ -121,9 +177,14 @@ internal sealed class Uploader
     }
 
     /// <summary>The completion phase after the exporter signalled: the batch's answer becomes the outbox's state.</summary>
-    private void Answered()
+    private void Answered(AsyncOperation operation)
     {
-        var batch = _inFlight!;
+        // A batch applied by the flush at quit has no second answer.
+        if (_inFlight is not { } batch || batch.Operation != operation)
+        {
+            return;
+        }
+
         _inFlight = null;
         var endpoint = AnalyticsSettings.Exporter?.Settings.Describe() ?? "the receiver";
 

@@ -284,6 +284,46 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
     }
 
     [Fact]
+    public void At_quit_the_batch_out_and_the_rest_of_the_queue_are_delivered_without_another_frame()
+    {
+        _receiver.Answer = (_, _) => Reply.Ok with { Delay = TimeSpan.FromMilliseconds(100) };
+        DeliverToReceiver();
+        for (var i = 0; i < OtlpExporter.MaxBatchEntries + 5; i++)
+        {
+            Queue(i);
+        }
+
+        _uploader.Schedule();
+        Host.Step(1);
+        Assert.Empty(_accepted);
+
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(2, _receiver.Requests.Count);
+        Assert.Equal(OtlpExporter.MaxBatchEntries + 5, _accepted.Count);
+        Assert.All(Outbox.ReadFile(_outbox.Path), e => Assert.True(e.Delivered));
+        Host.Step(2);
+        Assert.Equal(OtlpExporter.MaxBatchEntries + 5, _accepted.Count);
+    }
+
+    [Fact]
+    public void At_quit_a_receiver_that_does_not_answer_costs_no_more_than_the_budget()
+    {
+        _receiver.Answer = (_, _) => Reply.Ok with { Delay = TimeSpan.FromSeconds(5) };
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+        Host.Step(1);
+
+        var clock = Stopwatch.StartNew();
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromMilliseconds(300));
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.2, 2);
+        Assert.Empty(_accepted);
+        Assert.False(Assert.Single(Outbox.ReadFile(_outbox.Path)).Delivered);
+    }
+
+    [Fact]
     public void Offline_nothing_is_sent_even_with_an_endpoint()
     {
         DeliverToReceiver();
