@@ -108,7 +108,8 @@ internal static class OtlpLogEncoder
             StringAttribute(json, "analytics.token", token);
         }
 
-        if ((TextField(root, "level") ?? TextField(root, "progression")) is { } level)
+        var parameters = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("callback_params", out var p) ? p : default;
+        if ((TextField(root, "level") ?? TextField(root, "progression") ?? TextField(parameters, "level")) is { } level)
         {
             StringAttribute(json, "analytics.level", level);
         }

@@ -111,6 +111,26 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Equal(0.25, Request.Attribute(session, "analytics.field.ratio")!.Value.GetProperty("doubleValue").GetDouble());
         Assert.True(Request.Attribute(session, "analytics.field.first")!.Value.GetProperty("boolValue").GetBoolean());
         Assert.Null(Request.Attribute(session, "analytics.level"));
+    }
+
+    [Fact]
+    public void An_adjust_event_carries_its_token_and_the_level_of_its_callback_parameters()
+    {
+        using var adjust = new Outbox("adjust");
+        var uploader = new Uploader(adjust, _accepted.Add, (_, _) => { });
+        DeliverToReceiver();
+        adjust.Add("event", new JsonObject { ["event_token"] = "c4", ["callback_params"] = new JsonObject { ["level"] = "Level_4" } });
+        uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count == 1));
+
+        var record = Assert.Single(_receiver.Records);
+        Assert.Equal("adjust.event", record.GetProperty("body").GetProperty("stringValue").GetString());
+        Assert.Equal("Adjust", Text(Request.Attribute(record, "analytics.service")));
+        Assert.Equal("c4", Text(Request.Attribute(record, "analytics.token")));
+        Assert.Equal("Level_4", Text(Request.Attribute(record, "analytics.level")));
+        var parameters = Request.Attribute(record, "analytics.field.callback_params")!.Value.GetProperty("kvlistValue").GetProperty("values")[0];
+        Assert.Equal(("level", "Level_4"), (parameters.GetProperty("key").GetString(), Text(parameters.GetProperty("value"))));
 
         Assert.All(Outbox.ReadFile(_outbox.Path), e => Assert.True(e.Delivered));
         Assert.All(_callbackThreads, t => Assert.Equal(_mainThread, t));

@@ -80,6 +80,17 @@ public static class AdjustSdk
             fields["callback_id"] = adjustEvent.CallbackId;
         }
 
+        if (adjustEvent.CallbackParameters.Count > 0)
+        {
+            var parameters = new JsonObject();
+            foreach (var (key, value) in adjustEvent.CallbackParameters)
+            {
+                parameters[key] = value;
+            }
+
+            fields["callback_params"] = parameters;
+        }
+
         s_outbox.Add(EventKind, fields);
         SdkLog(AdjustLogLevel.Debug, $"Event {adjustEvent.EventToken} queued.");
         s_uploader.Schedule(s_config.EventBufferingEnabled ? BufferedUploadFrames : 1);
