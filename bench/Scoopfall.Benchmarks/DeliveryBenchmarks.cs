@@ -39,7 +39,11 @@ public class DeliveryBenchmarks
     {
         _outbox?.Dispose();
         var path = Path.Combine(AnalyticsSettings.OutboxDirectory, "bench.jsonl");
-        File.Delete(path);
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+
         _outbox = new Outbox("bench");
         _delivered = 0;
         _uploader = new Uploader(_outbox, _ => _delivered++, static (_, _) => { });
