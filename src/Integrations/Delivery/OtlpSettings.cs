@@ -15,6 +15,8 @@ public sealed class OtlpSettings
     public const string LogsHeadersVariable = "OTEL_EXPORTER_OTLP_LOGS_HEADERS";
     public const string TimeoutVariable = "OTEL_EXPORTER_OTLP_TIMEOUT";
     public const string LogsTimeoutVariable = "OTEL_EXPORTER_OTLP_LOGS_TIMEOUT";
+    public const string ProtocolVariable = "OTEL_EXPORTER_OTLP_PROTOCOL";
+    public const string LogsProtocolVariable = "OTEL_EXPORTER_OTLP_LOGS_PROTOCOL";
 
     /// <summary>The path of the logs signal under a base endpoint.</summary>
     public const string LogsPath = "v1/logs";
@@ -65,6 +67,13 @@ public sealed class OtlpSettings
         if (endpoint is null)
         {
             return null;
+        }
+
+        // Only the JSON form over HTTP is spoken.
+        var protocolSource = variable(LogsProtocolVariable) is { Length: > 0 } ? LogsProtocolVariable : ProtocolVariable;
+        if (variable(protocolSource) is { Length: > 0 } protocol && !string.Equals(protocol.Trim(), "http/json", StringComparison.OrdinalIgnoreCase))
+        {
+            problems.Add($"{protocolSource} asks for '{protocol}', but the records are sent as http/json; make sure the receiver takes JSON (the OpenTelemetry Collector does).");
         }
 
         var headers = new List<KeyValuePair<string, string>>();

@@ -53,13 +53,24 @@ public sealed class OtlpSettingsTests
             (OtlpSettings.EndpointVariable, "http://localhost:4318"),
             (OtlpSettings.HeadersVariable, "Authorization=Bearer%20abc%3D%3D, x-team = games ,no-value-hunter2,"),
             (OtlpSettings.LogsHeadersVariable, "x-signal=logs"),
-            (OtlpSettings.TimeoutVariable, "2500"));
+            (OtlpSettings.TimeoutVariable, "2500"),
+            (OtlpSettings.ProtocolVariable, "http/json"));
 
         Assert.NotNull(settings);
         Assert.Equal([new("Authorization", "Bearer abc=="), new("x-team", "games"), new("x-signal", "logs")], settings.Headers);
         Assert.Equal(TimeSpan.FromMilliseconds(2500), settings.Timeout);
         var problem = Assert.Single(problems);
         Assert.Equal("OTEL_EXPORTER_OTLP_HEADERS: entry 3 is not a header (name=value, the name a plain word); it is left out.", problem);
+    }
+
+    [Fact]
+    public void A_protocol_other_than_json_over_http_is_named_once_and_json_is_sent()
+    {
+        var problems = new List<string>();
+        var settings = Resolve(null, problems, (OtlpSettings.EndpointVariable, "http://localhost:4318"), (OtlpSettings.ProtocolVariable, "grpc"));
+
+        Assert.NotNull(settings);
+        Assert.Equal("OTEL_EXPORTER_OTLP_PROTOCOL asks for 'grpc', but the records are sent as http/json; make sure the receiver takes JSON (the OpenTelemetry Collector does).", Assert.Single(problems));
     }
 
     [Theory]
