@@ -42,6 +42,9 @@ public sealed class OptionsParserTests
     [InlineData("--seed", "--seed")]
     [InlineData("--analytics-endpoint ftp://collector:4318", "--analytics-endpoint")]
     [InlineData("--analytics-endpoint localhost:4318", "--analytics-endpoint")]
+    [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
+    [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
+    [InlineData("--screenshot /tmp/shot", "--screenshot")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));

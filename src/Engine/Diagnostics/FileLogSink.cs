@@ -9,7 +9,7 @@ namespace Tinmarsh.Engine.Diagnostics;
 /// file as it is written. The file is rotated at <see cref="MaxFileBytes"/> (<c>scoopfall.log.1</c> is the newest
 /// older file, up to <see cref="KeptOlderFiles"/> of them). Writing never throws: when the file cannot be written
 /// (a read-only folder, a full disk, something else at its name), the sink says so once on standard error, sends
-/// its lines there instead, and tries the file again every few seconds.
+/// its lines there instead, and tries the file again once a second.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Older files kept beside the current one.</summary>
     public const int KeptOlderFiles = 3;
 
-    private static readonly TimeSpan DefaultRetryInterval = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan DefaultRetryInterval = TimeSpan.FromSeconds(1);
 
     private readonly string _directory;
     private readonly TextWriter _fallback;
@@ -45,6 +45,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string Path { get; }
 
     public long MaxFileBytes { get; }
+
+    /// <summary>
+    /// The lowest level a console sink already writes to standard error, if one does: while the file cannot be
+    /// written, entries from this level up are left to it, so that no line is said twice.
+    /// </summary>
+    public LogLevel? ConsoleShowsFrom { get; init; }
 
     /// <summary>False while the lines go to standard error because the file cannot be written.</summary>
     public bool IsWritingToFile => _file is not null;
@@ -176,6 +182,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void WriteElsewhere(LogLevel level, string message)
     {
         _linesSentElsewhere++;
+        if (level >= ConsoleShowsFrom)
+        {
+            return;
+        }
+
         TryWriteFallback(ConsoleLogSink.Prefix(level) + message + "\n");
     }
 

@@ -11,8 +11,8 @@ namespace Tinmarsh.Orrery.Integrations.Delivery;
 /// The persisted queue of one analytics layer, <c>analytics/&lt;service&gt;.jsonl</c>: one JSON object a line
 /// (time, kind, fields, delivered, id). New entries are appended and flushed to disk at once; a change to earlier lines
 /// (marking delivered, pruning) rewrites the file through a temporary file and a rename, so that a crash leaves
-/// either the old file or the new one. At most <see cref="Capacity"/> entries are kept: delivered ones are pruned
-/// first, and only when that many are still waiting is the oldest waiting entry dropped.
+/// either the old file or the new one. At most <see cref="Capacity"/> entries are kept: the oldest delivered ones are
+/// pruned first, and only when that many are still waiting is the oldest waiting entry dropped.
 /// </summary>
 public sealed class Outbox : IDisposable
 {
@@ -175,8 +175,16 @@ public sealed class Outbox : IDisposable
 
     public void Dispose()
     {
-        _append?.Dispose();
+        var append = _append;
         _append = null;
+        try
+        {
+            append?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is held back in the stream (it is unbuffered); a failing close loses nothing.
+        }
     }
 
     private void Open(string directory)
@@ -379,8 +387,9 @@ public sealed class Outbox : IDisposable
         }
     }
 
-    // At the cap: delivered history goes first, all of it, so that the next entries are appended again rather than
-    // each one rewriting the whole file; only a full queue of pending entries loses its oldest. True when anything left.
+    // At the cap: the oldest delivered history goes first, down to half the cap, so that the next entries are
+    // appended again rather than each one rewriting the whole file, and what was delivered lately can still be
+    // looked up; only a full queue of pending entries loses its oldest. True when anything left.
     private bool MakeRoomForOne()
     {
         if (_entries.Count < Capacity)
@@ -388,7 +397,7 @@ public sealed class Outbox : IDisposable
             return false;
         }
 
-        if (_entries.RemoveAll(static e => e.Delivered) > 0 && _entries.Count < Capacity)
+        if (PruneDelivered(_entries.Count - (Capacity / 2)) > 0 && _entries.Count < Capacity)
         {
             return true;
         }
@@ -400,6 +409,27 @@ public sealed class Outbox : IDisposable
         Notify(_droppedAtOpen, oldest);
         Notify(Dropped, oldest);
         return true;
+    }
+
+    // Removes up to `most` delivered entries, oldest first, keeping the order of the rest.
+    private int PruneDelivered(int most)
+    {
+        var removed = 0;
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var entry = _entries[i];
+            if (removed < most && entry.Delivered)
+            {
+                removed++;
+                continue;
+            }
+
+            _entries[kept++] = entry;
+        }
+
+        _entries.RemoveRange(kept, _entries.Count - kept);
+        return removed;
     }
 
     private static void Notify(Action<OutboxEntry>? callback, OutboxEntry entry)
@@ -503,7 +533,9 @@ public sealed class Outbox : IDisposable
 
         try
         {
-            _append = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Unbuffered: each line goes to the system in one write, and a failed write leaves nothing behind to
+            // fail again when the stream is closed.
+            _append = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         }
         catch (Exception ex)
         {

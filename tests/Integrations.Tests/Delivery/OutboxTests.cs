@@ -163,9 +163,10 @@ public sealed class OutboxTests : IntegrationsTest
     }
 
     [Fact]
-    public void At_the_cap_delivered_history_is_pruned_first_and_the_next_entries_are_appended()
+    public void At_the_cap_the_oldest_delivered_history_is_pruned_to_half_the_cap_and_pending_entries_stay()
     {
-        WriteFile(string.Concat(Enumerable.Range(0, Outbox.Capacity).Select(n => Line(n, delivered: n % 2 == 0))));
+        // Three in four delivered: pruning stops at half the cap, with the newest delivered ones still there.
+        WriteFile(string.Concat(Enumerable.Range(0, Outbox.Capacity).Select(n => Line(n, delivered: n % 4 != 0))));
         using var outbox = new Outbox("test");
         var dropped = new List<OutboxEntry>();
         outbox.Dropped += dropped.Add;
@@ -177,8 +178,9 @@ public sealed class OutboxTests : IntegrationsTest
         Assert.Empty(Logged.Entries);
         var onDisk = Outbox.ReadFile(FilePath);
         Assert.Equal(Outbox.Capacity / 2 + 2, onDisk.Count);
-        Assert.All(onDisk, e => Assert.False(e.Delivered));
-        Assert.Equal(("1", "1001"), (onDisk[0].Field("n"), onDisk[^1].Field("n")));
+        Assert.Equal(Outbox.Capacity / 4 + 2, onDisk.Count(e => !e.Delivered));
+        Assert.Equal(("0", "1001"), (onDisk[0].Field("n"), onDisk[^1].Field("n")));
+        Assert.Equal("999", onDisk[^3].Field("n"));
     }
 
     [Fact]
