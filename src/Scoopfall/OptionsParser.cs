@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall;
 
@@ -48,12 +49,14 @@ public static class OptionsParser
         };
         var record = new Option<string>("--record") { Description = "Write what the player did to this replay file at the end of the run." };
         var replay = new Option<string>("--replay") { Description = "Play a replay file back (with --headless or in the window) and check it ends as recorded." };
+        var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
+            analyticsEndpoint,
         };
 
         options = new GameOptions();
@@ -105,6 +108,7 @@ public static class OptionsParser
             Hitches = result.GetValue(hitches),
             Record = result.GetValue(record) is { Length: > 0 } recordPath ? Path.GetFullPath(recordPath) : null,
             Replay = result.GetValue(replay) is { Length: > 0 } replayPath ? Path.GetFullPath(replayPath) : null,
+            AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
         };
@@ -113,6 +117,20 @@ public static class OptionsParser
         if (result.GetResult(dataDir) is not null && string.IsNullOrWhiteSpace(result.GetValue(dataDir)))
         {
             error ??= "Option --data-dir needs a folder path.";
+        }
+
+        // Checked now rather than at exit, after the whole run: the picture is a PNG, in a folder that exists.
+        if (options.Screenshot is { } shotPath)
+        {
+            var shotFolder = Path.GetDirectoryName(shotPath) ?? shotPath;
+            if (!string.Equals(Path.GetExtension(shotPath), ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error ??= $"Option --screenshot needs a file name ending in .png; '{shotPath}' does not.";
+            }
+            else if (!Directory.Exists(shotFolder))
+            {
+                error ??= $"Option --screenshot names a file in '{shotFolder}', which is not an existing folder; create it first or choose another path.";
+            }
         }
 
         if (options.ScreenshotEvery > 0 && options.Screenshot is null)
@@ -154,5 +172,18 @@ public static class OptionsParser
         }
 
         return error is null;
+    }
+
+    private static Option<string> AnalyticsEndpointOption()
+    {
+        var option = new Option<string>("--analytics-endpoint") { Description = "Send analytics to this OTLP/HTTP receiver (records go to URL/v1/logs)." };
+        option.Validators.Add(static result =>
+        {
+            if (OtlpSettings.CheckEndpoint(result.GetValueOrDefault<string>() ?? string.Empty, "Option --analytics-endpoint") is { } problem)
+            {
+                result.AddError(problem);
+            }
+        });
+        return option;
     }
 }
