@@ -8,4 +8,10 @@ public sealed class RunResult
     public int LastLevelIndex { get; set; } = -1;
 
     public long MoneyTotal { get; set; }
+
+    /// <summary>Cones that joined the chain over the completed levels.</summary>
+    public long ConesCollected { get; set; }
+
+    /// <summary>Cones knocked off the chain over the completed levels.</summary>
+    public long ConesLost { get; set; }
 }

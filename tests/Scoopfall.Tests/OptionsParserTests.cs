@@ -40,6 +40,17 @@ public sealed class OptionsParserTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--autoplay --random-input", "--random-input")]
     [InlineData("--seed", "--seed")]
+    [InlineData("--fps 1001", "--fps")]
+    [InlineData("--fps -5", "--fps")]
+    [InlineData("--headless --fps 0", "--fps 0")]
+    [InlineData("--headless --hitches 50", "--hitches")]
+    [InlineData("--headless --hitches 0:250", "--hitches")]
+    [InlineData("--headless --hitches 50:0", "--hitches")]
+    [InlineData("--hitches 50:250", "--headless")]
+    [InlineData("--replay run.replay --autoplay", "--autoplay")]
+    [InlineData("--headless --replay run.replay --seed 3", "--seed")]
+    [InlineData("--replay run.replay --record again.replay", "--record")]
+    [InlineData("--record", "--record")]
     [InlineData("--analytics-endpoint ftp://collector:4318", "--analytics-endpoint")]
     [InlineData("--analytics-endpoint localhost:4318", "--analytics-endpoint")]
     [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
@@ -52,6 +63,19 @@ public sealed class OptionsParserTests
         Assert.NotNull(error);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--headless", null, null)]
+    [InlineData("--headless --fps 144 --hitches 50:250", 144, "50:250")]
+    [InlineData("--headless --fps 30 --hitches 7:120ms", 30, "7:120")]
+    [InlineData("--fps 0", 0, null)]
+    [InlineData("--headless --autoplay --fps 240 --record run.replay", 240, null)]
+    public void TheFrameRateAndTheHitchesAreRead(string args, int? fps, string? hitches)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal(fps, o.Fps);
+        Assert.Equal(hitches, o.Hitches?.ToString());
     }
 
     [Fact]

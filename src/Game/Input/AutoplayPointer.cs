@@ -14,10 +14,15 @@ namespace Tinmarsh.Game.Input;
 /// </summary>
 public sealed class AutoplayPointer : IPointerSource
 {
-    private const int StartDelayFrames = 30;
-    private const int ContinueDelayFrames = 45;
+    private const float StartDelaySeconds = 0.5f;
+    private const float ContinueDelaySeconds = 0.75f;
     private const float Lookahead = 20f;
-    private const float MaxStepPerFrame = 0.2f;
+
+    // The hand's fastest sideways move, world units per second: the same path at every frame rate.
+    private const float MaxSideSpeed = 12f;
+
+    // Steps below the hand's smallest move would be dropped by the player; the bot does not ask for them.
+    private const float SmallestStep = 0.005f;
     private const float CandidateRange = 2.85f;
     private const float CandidateStep = 0.15f;
     private const float ConeRadius = TrackMetrics.ConeRadius;
@@ -28,8 +33,8 @@ public sealed class AutoplayPointer : IPointerSource
     private Vector2 _position;
     private bool _held;
     private bool _clicked;
-    private int _framesSinceLoad;
-    private int _framesContinueShown;
+    private float _secondsSinceLoad;
+    private float _secondsContinueShown;
     private bool _regrab;
 
     public AutoplayPointer() => _watcher.Loaded += OnLoaded;
@@ -41,7 +46,7 @@ public sealed class AutoplayPointer : IPointerSource
     {
         frame.WentDown = false;
         frame.WentUp = false;
-        _framesSinceLoad++;
+        _secondsSinceLoad += Time.DeltaTime;
         var player = _watcher.Player;
         if (!_watcher.HasLevel || player is null)
         {
@@ -55,7 +60,7 @@ public sealed class AutoplayPointer : IPointerSource
             return;
         }
 
-        _framesContinueShown = 0;
+        _secondsContinueShown = 0f;
         if (player.IsEnded || player.IsFinished)
         {
             Release(ref frame);
@@ -64,7 +69,7 @@ public sealed class AutoplayPointer : IPointerSource
 
         if (!player.IsStarted)
         {
-            if (_framesSinceLoad >= StartDelayFrames)
+            if (_secondsSinceLoad >= StartDelaySeconds)
             {
                 Press(ref frame, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f));
             }
@@ -91,8 +96,8 @@ public sealed class AutoplayPointer : IPointerSource
 
     private void OnLoaded(LevelBehaviour level)
     {
-        _framesSinceLoad = 0;
-        _framesContinueShown = 0;
+        _secondsSinceLoad = 0f;
+        _secondsContinueShown = 0f;
         _clicked = false;
         _pieces.Clear();
         var t = level.Transform;
@@ -182,9 +187,15 @@ public sealed class AutoplayPointer : IPointerSource
         }
 
         TargetX = best;
-        var step = Math.Clamp(best - handX, -MaxStepPerFrame, MaxStepPerFrame);
+        var reach = MaxSideSpeed * Time.DeltaTime;
+        var step = Math.Clamp(best - handX, -reach, reach);
         var max = GameConfig.Instance.Player.MaxSideOffset - 0.02f;
         step = Math.Clamp(handX + step, -max, max) - handX;
+        if (MathF.Abs(step) < SmallestStep)
+        {
+            step = 0f;
+        }
+
         var sensitivity = GameConfig.Instance.Player.Sensitivity;
         var pixels = sensitivity > 0f ? step / (sensitivity * Time.FixedDeltaTime) * (Screen.Width / 1080f) : 0f;
         _position.X += pixels;
@@ -199,8 +210,8 @@ public sealed class AutoplayPointer : IPointerSource
 
     private void PressContinue(ref PointerFrame frame)
     {
-        _framesContinueShown++;
-        if (_framesContinueShown < ContinueDelayFrames || _clicked)
+        _secondsContinueShown += Time.DeltaTime;
+        if (_secondsContinueShown < ContinueDelaySeconds || _clicked)
         {
             Release(ref frame);
             return;
