@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Game.Events;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
@@ -122,6 +123,35 @@ public sealed class LevelEndTests
         Assert.False(firstCone.Exists());
         Assert.Equal(0f, world.Ui.blackScreen.Color.A, 3);
         Assert.Equal(1, world.Loader.CurrentLevelIndex);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(20)]
+    public void TapsOnContinueAfterTheFirstAreIgnoredUntilTheNextLevelIsReady(int framesApart)
+    {
+        using var world = GameWorld.Create(levelCount: 3);
+        var started = new List<int>();
+        EventBus<LevelLoadStartedEvent>.AddListener((_, e) => started.Add(e.CurrentLevelIndexAfterLoad));
+
+        world.Game.End(0f);
+        world.Host.Step(2);
+        world.Ui.Load();
+        world.Host.Step(framesApart);
+        world.Ui.Load();
+        world.Host.Step(120);
+
+        Assert.Equal([1], started);
+        Assert.Equal(1, world.Loader.CurrentLevelIndex);
+        Assert.DoesNotContain(world.Host.LogCapture.Entries, e => e.Level >= LogLevel.Error);
+
+        // The next level's panels are reset, and the control works again.
+        world.Game.End(0f);
+        world.Host.Step(2);
+        world.Ui.Load();
+        world.Host.Step(120);
+        Assert.Equal([1, 2], started);
     }
 
     [Fact]
