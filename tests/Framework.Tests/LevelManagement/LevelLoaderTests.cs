@@ -39,6 +39,8 @@ public sealed class LevelLoaderTests
             new(LogLevel.Info, Base + "Skipping unload because previousLevelIndex is -1.")),
         new("stored 4 loads 0", 5, 4, null, Linear, [First], (-1, 0, false, -1, 0), 1,
             new(LogLevel.Info, Base + "Skipping unload because previousLevelIndex is -1.")),
+        new("stored largest integer of seven levels loads 2", 7, int.MaxValue, null, Linear, [First], (-1, 2, false, -1, 0), 1,
+            new(LogLevel.Info, "PrefabLevelLoader: Loading Level_2")),
         new("stored 25 of a shrunk database loads 1", 5, 25, null, Linear, [First], (-1, 1, false, -1, 0), 1,
             new(LogLevel.Info, Base + "Skipping unload because previousLevelIndex is -1.")),
         new("next from 4 of 5 wraps to 0", 5, null, null, Linear, [First, Next, Next, Next, Next, Next], (4, 0, false, 4, 5), 6,
