@@ -17,7 +17,7 @@ namespace Tinmarsh.Orrery.Common.SplashScreen;
 /// <remarks>Public so that scene builders of the game can add it; it is not meant to be derived from.</remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
 [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Serialised fields are filled from data files after construction.")]
-public sealed class SplashScreenController : Component
+internal sealed class SplashScreenController : Component
 {
     // Wired by the scene that holds the controller.
 #pragma warning disable CS0649
