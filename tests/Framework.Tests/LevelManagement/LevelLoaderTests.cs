@@ -98,6 +98,7 @@ public sealed class LevelLoaderTests
         using var world = LevelWorld.Create(5, Randomized, storedLast: 4, storedDidComplete: true, seed: seed);
         Assert.True(world.Loader.IsInRandomLevelMode);
         var firsts = new HashSet<int>();
+        var inLinearOrder = 0;
         for (var run = 0; run < 40; run++)
         {
             world.Run(Next);
@@ -105,10 +106,29 @@ public sealed class LevelLoaderTests
             Assert.NotEqual(e.CurrentLevelIndexBeforeLoad, e.CurrentLevelIndexAfterLoad);
             Assert.False(e.IsReload);
             firsts.Add(e.CurrentLevelIndexAfterLoad);
+            inLinearOrder += e.CurrentLevelIndexAfterLoad == (e.CurrentLevelIndexBeforeLoad + 1) % 5 ? 1 : 0;
         }
 
         Assert.Equal(39, world.Loader.VirtualCurrentLevelIndex);
         Assert.Equal(5, firsts.Count);
+
+        // One draw in four lands on the linear successor; forty of them in a row would be no draw at all.
+        Assert.InRange(inLinearOrder, 1, 25);
+    }
+
+    [Fact]
+    public void InRandomModeTheFirstLevelIsDrawnTooRatherThanTheOneAfterTheStoredLevel()
+    {
+        var firsts = new HashSet<int>();
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            using var world = LevelWorld.Create(5, Randomized, storedLast: 4, storedDidComplete: true, seed: seed);
+            world.Run(First);
+            firsts.Add(world.Loader.CurrentLevelIndex);
+        }
+
+        // The linear rule would load level 0 every time.
+        Assert.True(firsts.Count > 1, string.Join(", ", firsts));
     }
 
     [Fact]
