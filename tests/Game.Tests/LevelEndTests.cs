@@ -236,4 +236,22 @@ public sealed class LevelEndTests
         Assert.True(world.Host.LogCapture.Contains(Engine.Diagnostics.LogLevel.Warning, "ConeBehaviour: No active object tagged \"EndIceCream\" with a child slot was found; the cone is knocked off instead."));
         Assert.True(world.Host.RunUntil(() => !chain[0].Picked, 60));
     }
+
+    [Fact]
+    public void TheFirstConeOfTheChainJumpsIntoTheEndIceCreamRatherThanStayingOnTheHand()
+    {
+        using var world = GameWorld.Create(addToLevel: level => level.AddEndIceCream(new Vector3(0f, 0f, 20f), 3));
+        var first = Assert.Single(world.Player.Cones);
+        var iceCream = Engine.Core.GameObject.FindWithTag(Tags.EndIceCream)!;
+        var slots = Enumerable.Range(0, 3).Select(i => iceCream.Transform.GetChild(i).Position).ToList();
+        world.Press();
+
+        world.SpawnTrigger(Tags.End, first.Transform.Position);
+        world.Host.Step(60);
+
+        // The cone is still the chain's first entry while it flies; the hand must not pull it back.
+        Assert.Same(first, Assert.Single(world.Player.Cones));
+        Assert.Contains(slots, s => Vector3.Distance(s, first.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(world.Player.handTransform.Position, first.Transform.Position) > 5f);
+    }
 }
