@@ -192,4 +192,34 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal(0, Log.ExceptionCount);
         Assert.Equal(0, Log.ErrorCount);
     }
+
+    [Fact]
+    public void TheBotTouchesEveryKindOfPieceEachShippedLevelHoldsAndCompletesEveryLevel()
+    {
+        _host.Boot(typeof(LevelBuilder).Assembly);
+        var bot = new AutoplayPointer();
+        var untried = new List<string>();
+        var completed = 0;
+        EventBus<LevelCompletedEvent>.AddListener((_, e) =>
+        {
+            completed++;
+            for (var kind = 0; kind < PiecesMet.KindCount; kind++)
+            {
+                if (bot.Met.HeldInLevel(kind) > 0 && !bot.Met.MetInLevel(kind))
+                {
+                    untried.Add($"level {e.LevelIndex}: kind {kind} ({bot.Met.FormatLevel()})");
+                }
+            }
+        });
+        _host.InputSource = bot;
+        SceneManager.LoadScene(0);
+
+        Assert.True(_host.RunUntil(() => completed == 12, 20_000), $"{completed} levels completed");
+
+        Assert.Empty(untried);
+        var counts = bot.Met.FormatRun().Split(',').Select(static pair => pair.Split(':')).ToList();
+        Assert.Equal(PiecesMet.KindCount, counts.Count);
+        Assert.All(counts, static pair => Assert.True(int.Parse(pair[1], System.Globalization.CultureInfo.InvariantCulture) > 0, string.Join(":", pair)));
+        Assert.Equal(0, Log.ExceptionCount);
+    }
 }
