@@ -194,6 +194,7 @@ public sealed class LevelEndTests
         Assert.Equal(0f, world.Player.handTransform.LocalPosition.X);
         Assert.Equal(6f, world.Player.CurrentMoveSpeed);
 
+        var height = world.Player.Transform.Position.Y;
         world.SpawnTrigger(Tags.MoneyStack, world.Player.Transform.Position + new Vector3(0f, 0f, 1f), size: 1f);
         Assert.True(world.Host.RunUntil(() => world.Player.IsEnded, 60));
         Assert.False(world.Player.IsStarted);
@@ -201,6 +202,12 @@ public sealed class LevelEndTests
         var z = world.Player.Transform.Position.Z;
         world.Host.Step(10);
         Assert.Equal(z, world.Player.Transform.Position.Z);
+
+        // The hand hops up onto the stack and its look turns over half a second.
+        world.Host.Step(30);
+        Assert.Equal(height + 0.6f, world.Player.Transform.Position.Y, 4);
+        var turned = world.Player.Transform.GetChild(1).GetChild(0).LocalRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(Engine.Core.EulerAngles.ToQuaternion(new Vector3(-90f, 90f, 90f)), turned)) > 0.9999f, $"turned to {turned}");
     }
 
     [Fact]
