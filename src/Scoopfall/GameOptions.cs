@@ -34,6 +34,9 @@ public sealed record GameOptions
 
     public bool Offline { get; init; }
 
+    /// <summary>The OTLP/HTTP receiver the analytics go to, before the OTEL_EXPORTER_OTLP_* variables; null for none.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+
     /// <summary>Show the window's test scene instead of the game (a check of the drawing, used by CI).</summary>
     public bool TestScene { get; init; }
 

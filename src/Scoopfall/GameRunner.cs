@@ -1,5 +1,6 @@
 using System.Globalization;
 using Scoopfall.WindowTest;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
@@ -16,6 +17,15 @@ public static class GameRunner
     /// <summary>Exit status when the window cannot be opened.</summary>
     public const int NoWindowExitCode = 3;
 
+    /// <summary>Exit status when a content file the start-up needs cannot be used (as for bad options).</summary>
+    public const int ContentErrorExitCode = 2;
+
+    /// <summary>Exit status when another running instance holds the data folder.</summary>
+    public const int InstanceRunningExitCode = 4;
+
+    private static StopSignals? s_signals;
+    private static string? s_lockWarning;
+
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
@@ -31,7 +41,21 @@ public static class GameRunner
             return 2;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        // Two runs on one folder would each rewrite files under the other; the lock is held until the process ends.
+        if (!FolderLock.TryAcquire(options.DataDir, out var folderLock, out var holder, out var lockWarning))
+        {
+            var who = holder is { } pid ? $"process {pid}" : "another process";
+            Console.Error.WriteLine($"scoopfall: the data folder '{Path.GetFullPath(options.DataDir)}' is in use by another running instance ({who}). Quit that one first, or choose another folder with --data-dir.");
+            return InstanceRunningExitCode;
+        }
+
+        using (folderLock)
+        using (s_signals = StopSignals.Register())
+        {
+            s_lockWarning = lockWarning;
+            var status = options.Headless ? RunHeadless(options) : RunWindow(options);
+            return s_signals.ExitCode ?? status;
+        }
     }
 
     private static int RunHeadless(GameOptions options)
@@ -46,7 +70,11 @@ public static class GameRunner
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
 
-        Start(options, host.Boot, session);
+        if (!Start(options, host.Boot, session))
+        {
+            return ContentErrorExitCode;
+        }
+
         SettleHeap();
         host.Stats.RestartWallClock();
         var memory = new MemoryMarks();
@@ -88,7 +116,11 @@ public static class GameRunner
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
             host.RestartRequested += GameSession.RestartLevel;
-            Start(options, host.Boot, session);
+            if (!Start(options, host.Boot, session))
+            {
+                return ContentErrorExitCode;
+            }
+
             SettleHeap();
             host.Stats.RestartWallClock();
             var memory = new MemoryMarks();
@@ -96,7 +128,14 @@ public static class GameRunner
 
             if (options.Screenshot is not null)
             {
-                host.SaveScreenshot(options.Screenshot);
+                try
+                {
+                    host.SaveScreenshot(options.Screenshot);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Scoopfall: the screenshot '{options.Screenshot}' could not be saved ({ex.Message}).");
+                }
             }
 
             host.Dispose();
@@ -129,24 +168,41 @@ public static class GameRunner
     private static FileLogSink AddLogSinks(GameOptions options)
     {
         // The host has just reset the engine, sinks included, so they are added after it is made.
-        Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
+        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        Log.AddSink(console);
+        var file = new FileLogSink(Path.Combine(options.DataDir, "log")) { ConsoleShowsFrom = console.MinimumLevel };
         Log.AddSink(file);
+        if (s_lockWarning is not null)
+        {
+            Log.Warning($"Scoopfall: the data folder '{options.DataDir}' is not guarded against a second instance: {s_lockWarning}.");
+        }
+
         PlayerPrefs.Open(options.DataDir);
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
+        AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
         return file;
     }
 
-    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
+    /// <summary>Boots the modules and opens the first scene; false, with the file's one message logged, when a content file cannot be used.</summary>
+    private static bool Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
         if (options.TestScene)
         {
             WindowTestScene.Load();
-            return;
+            return true;
         }
 
-        boot([typeof(GameRunner).Assembly]);
+        try
+        {
+            boot([typeof(GameRunner).Assembly]);
+        }
+        catch (AssetLoadException ex)
+        {
+            Log.Error(ex.Message);
+            return false;
+        }
+
         if (options.InjectThrowingComponent)
         {
             ThrowingComponent.InjectIntoEveryLevel();
@@ -156,6 +212,7 @@ public static class GameRunner
         var prepared = CodeWarmup.Run();
         Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         session.Begin(options);
+        return true;
     }
 
     /// <summary>
@@ -167,7 +224,7 @@ public static class GameRunner
     private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
-        while (Time.FrameCount < frameLimit && !shouldStop())
+        while (Time.FrameCount < frameLimit && !shouldStop() && s_signals?.Received is null or 0)
         {
             step();
             if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
@@ -182,6 +239,12 @@ public static class GameRunner
             }
         }
 
+        if (s_signals?.Received is > 0 and var signal)
+        {
+            Log.Info($"Scoopfall: {StopSignals.Name(signal)} received; the run ends after frame {Time.FrameCount}.");
+        }
+
         memory.AtEnd(stats);
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(3));
     }
 }

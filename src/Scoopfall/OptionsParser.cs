@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall;
 
@@ -22,12 +23,14 @@ public static class OptionsParser
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software GL)." };
         var randomInput = new Option<bool>("--random-input") { Description = "A seeded random pointer stream plays (soak runs)." };
         var offline = new Option<bool>("--offline") { Description = "Analytics uploads fail, so failure callbacks and retries show." };
+        var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, testScene, injectThrowing,
+            analyticsEndpoint,
         };
 
         options = new GameOptions();
@@ -75,6 +78,7 @@ public static class OptionsParser
             Msaa = result.GetValue(msaa),
             RandomInput = result.GetValue(randomInput),
             Offline = result.GetValue(offline),
+            AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
         };
@@ -83,6 +87,20 @@ public static class OptionsParser
         if (result.GetResult(dataDir) is not null && string.IsNullOrWhiteSpace(result.GetValue(dataDir)))
         {
             error ??= "Option --data-dir needs a folder path.";
+        }
+
+        // Checked now rather than at exit, after the whole run: the picture is a PNG, in a folder that exists.
+        if (options.Screenshot is { } shotPath)
+        {
+            var shotFolder = Path.GetDirectoryName(shotPath) ?? shotPath;
+            if (!string.Equals(Path.GetExtension(shotPath), ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error ??= $"Option --screenshot needs a file name ending in .png; '{shotPath}' does not.";
+            }
+            else if (!Directory.Exists(shotFolder))
+            {
+                error ??= $"Option --screenshot names a file in '{shotFolder}', which is not an existing folder; create it first or choose another path.";
+            }
         }
 
         if (options.ScreenshotEvery > 0 && options.Screenshot is null)
@@ -96,5 +114,18 @@ public static class OptionsParser
         }
 
         return error is null;
+    }
+
+    private static Option<string> AnalyticsEndpointOption()
+    {
+        var option = new Option<string>("--analytics-endpoint") { Description = "Send analytics to this OTLP/HTTP receiver (records go to URL/v1/logs)." };
+        option.Validators.Add(static result =>
+        {
+            if (OtlpSettings.CheckEndpoint(result.GetValueOrDefault<string>() ?? string.Empty, "Option --analytics-endpoint") is { } problem)
+            {
+                result.AddError(problem);
+            }
+        });
+        return option;
     }
 }
