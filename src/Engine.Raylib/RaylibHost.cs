@@ -64,6 +64,15 @@ public sealed unsafe class RaylibHost : IDisposable
     /// <summary>Raised between frames when the player presses R; the game restarts its level here.</summary>
     public event Action? RestartRequested;
 
+    /// <summary>Raised between frames when P pauses or resumes the game.</summary>
+    public event Action? PauseToggled;
+
+    /// <summary>
+    /// Where each frame's length comes from instead of the real clock (a replay); null for real time. While it is
+    /// set, P and R do nothing: the frames' lengths and keys are the clock's.
+    /// </summary>
+    public IFrameClock? Clock { get; set; }
+
     /// <summary>Frame times of the whole window frame (engine work, drawing, presenting, pacing), allocations and collections.</summary>
     public FrameStats Stats { get; } = new();
 
@@ -96,7 +105,7 @@ public sealed unsafe class RaylibHost : IDisposable
 
         ApplyFrameRate();
         HandleKeys();
-        FrameLoop.RunFrame(RL.GetFrameTime());
+        FrameLoop.RunFrame(Clock?.NextDelta() ?? RL.GetFrameTime());
         AudioSystem.Update();
 
         var shot = _screenshotRequested ? NewScreenshotPath() : null;
@@ -161,6 +170,8 @@ public sealed unsafe class RaylibHost : IDisposable
             Time.TimeScale = _timeScaleBeforePause;
             Log.Info("Window: resumed (P).");
         }
+
+        PauseToggled?.Invoke();
     }
 
     /// <summary>Quits: raises the quitting event, writes the prefs store, and closes the window.</summary>
@@ -238,10 +249,10 @@ public sealed unsafe class RaylibHost : IDisposable
                 case KeyboardKey.Escape:
                     Application.Quit();
                     break;
-                case KeyboardKey.P:
+                case KeyboardKey.P when Clock is null:
                     TogglePause();
                     break;
-                case KeyboardKey.R:
+                case KeyboardKey.R when Clock is null:
                     RequestRestart();
                     break;
                 case KeyboardKey.F12:

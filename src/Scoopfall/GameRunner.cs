@@ -1,4 +1,5 @@
 using System.Globalization;
+using Scoopfall.Replays;
 using Scoopfall.WindowTest;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Audio;
@@ -35,6 +36,58 @@ public static class GameRunner
 
     public static int Run(GameOptions options)
     {
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            if (!ReplayFile.TryLoad(replayPath, out replay, out var problem))
+            {
+                Console.Error.WriteLine($"scoopfall: the replay '{replayPath}' {problem}. Record it again with --record.");
+                return 2;
+            }
+
+            var content = ContentHash.OfThisProgram();
+            if (!string.Equals(replay!.Header.ContentHash, content, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"scoopfall: the replay '{replayPath}' was recorded with other content (content hash {replay.Header.ContentHash[..Math.Min(12, replay.Header.ContentHash.Length)]}…, this program's is {content[..12]}…): the files under Assets/Resources differ. Record it again with this content.");
+                return 2;
+            }
+
+            // A replay starts from the prefs its run started from, in a folder of its own: the player's progress is not touched.
+            var folder = Directory.CreateTempSubdirectory("scoopfall-replay-").FullName;
+            if (replay.Header.StartPrefs.Length > 0)
+            {
+                File.WriteAllText(Path.Combine(folder, "prefs.json"), replay.Header.StartPrefs);
+            }
+
+            var h = replay.Header;
+            options = options with
+            {
+                Seed = h.Seed,
+                Fps = h.Fps >= 0 ? h.Fps : null,
+                ResetProgress = h.ResetProgress,
+                InjectThrowingComponent = h.InjectThrowingComponent,
+                Offline = h.Offline,
+                Frames = replay.FrameCount,
+                Levels = 0,
+                DataDir = folder,
+                Width = options.Headless || h.Width <= 0 ? options.Width : h.Width,
+                Height = options.Headless || h.Height <= 0 ? options.Height : h.Height,
+            };
+            try
+            {
+                return RunIn(options, replay);
+            }
+            finally
+            {
+                TryDelete(folder);
+            }
+        }
+
+        return RunIn(options, replay);
+    }
+
+    private static int RunIn(GameOptions options, ReplayFile? replay)
+    {
         try
         {
             Directory.CreateDirectory(options.DataDir);
@@ -57,12 +110,25 @@ public static class GameRunner
         using (s_signals = StopSignals.Register())
         {
             s_lockWarning = lockWarning;
-            var status = options.Headless ? RunHeadless(options) : RunWindow(options);
+            var control = ReplayControl.Create(options, replay);
+            var status = options.Headless ? RunHeadless(options, control) : RunWindow(options, control);
             return s_signals.ExitCode ?? status;
         }
     }
 
-    private static int RunHeadless(GameOptions options)
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"scoopfall: the replay's temporary folder '{folder}' could not be removed ({ex.Message}).");
+        }
+    }
+
+    private static int RunHeadless(GameOptions options, ReplayControl control)
     {
         using var host = new HeadlessHost(options.Seed, captureLog: false);
         host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
@@ -85,18 +151,30 @@ public static class GameRunner
             return ContentErrorExitCode;
         }
 
+        var paused = false;
+        var scaleBeforePause = 1f;
+        control.Attach(
+            () =>
+            {
+                // As P does in the window.
+                paused = !paused;
+                (scaleBeforePause, Time.TimeScale) = paused ? (Time.TimeScale, 0f) : (scaleBeforePause, scaleBeforePause);
+            },
+            GameSession.RestartLevel,
+            clock => host.Clock = clock);
         SettleHeap();
         host.Stats.RestartWallClock();
         var memory = new MemoryMarks();
-        RunFrames(options, result, session, memory, host.Stats, () => Application.QuitRequested, () => host.Step());
+        RunFrames(options, result, session, memory, host.Stats, control, () => Application.QuitRequested, () => host.Step());
 
+        var verdict = control.Finish(result, Time.FrameCount);
         host.Dispose();
         file.Flush();
         Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
-        return Log.ExceptionCount > 0 ? 1 : 0;
+        return verdict ?? (Log.ExceptionCount > 0 ? 1 : 0);
     }
 
-    private static int RunWindow(GameOptions options)
+    private static int RunWindow(GameOptions options, ReplayControl control)
     {
         RaylibHost host;
         try
@@ -119,6 +197,7 @@ public static class GameRunner
             return NoWindowExitCode;
         }
 
+        int? verdict;
         using (host)
         {
             using var file = AddLogSinks(options);
@@ -129,15 +208,19 @@ public static class GameRunner
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
             host.RestartRequested += GameSession.RestartLevel;
+            host.RestartRequested += () => control.Key(ReplayKeys.Restart);
+            host.PauseToggled += () => control.Key(ReplayKeys.Pause);
             if (!Start(options, host.Boot, session))
             {
                 return ContentErrorExitCode;
             }
 
+            control.Attach(host.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock);
             SettleHeap();
             host.Stats.RestartWallClock();
             var memory = new MemoryMarks();
-            RunFrames(options, result, session, memory, host.Stats, () => host.ShouldClose, StepAndCapture(options, host));
+            RunFrames(options, result, session, memory, host.Stats, control, () => host.ShouldClose, StepAndCapture(options, host));
+            verdict = control.Finish(result, Time.FrameCount);
 
             if (options.Screenshot is not null)
             {
@@ -156,7 +239,7 @@ public static class GameRunner
             Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: false) + " " + memory.FormatFigures());
         }
 
-        return Log.ExceptionCount > 0 ? 1 : 0;
+        return verdict ?? (Log.ExceptionCount > 0 ? 1 : 0);
     }
 
     /// <summary>One window frame, plus a numbered picture every <see cref="GameOptions.ScreenshotEvery"/> frames when asked.</summary>
@@ -193,6 +276,7 @@ public static class GameRunner
         PlayerPrefs.Open(options.DataDir);
         AudioSystem.LoadSettings();
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
+        AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
         return file;
     }
 
@@ -234,12 +318,13 @@ public static class GameRunner
     /// </summary>
     private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, Func<bool> shouldStop, Action step)
+    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, ReplayControl control, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
         while (Time.FrameCount < frameLimit && !shouldStop() && s_signals?.Received is null or 0)
         {
             step();
+            control.AfterFrame();
             if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
             {
                 stats.BeginSteadyState();
@@ -258,5 +343,6 @@ public static class GameRunner
         }
 
         memory.AtEnd(stats);
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(3));
     }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall;
 
@@ -46,12 +47,16 @@ public static class OptionsParser
                 return null;
             },
         };
+        var record = new Option<string>("--record") { Description = "Write what the player did to this replay file at the end of the run." };
+        var replay = new Option<string>("--replay") { Description = "Play a replay file back (with --headless or in the window) and check it ends as recorded." };
+        var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, testScene, injectThrowing,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
+            analyticsEndpoint,
         };
 
         options = new GameOptions();
@@ -102,6 +107,9 @@ public static class OptionsParser
             Offline = result.GetValue(offline),
             Fps = result.GetResult(fps) is null ? null : result.GetValue(fps),
             Hitches = result.GetValue(hitches),
+            Record = result.GetValue(record) is { Length: > 0 } recordPath ? Path.GetFullPath(recordPath) : null,
+            Replay = result.GetValue(replay) is { Length: > 0 } replayPath ? Path.GetFullPath(replayPath) : null,
+            AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
         };
@@ -141,11 +149,42 @@ public static class OptionsParser
             error ??= "Option --hitches simulates long frames and needs --headless; a window has real ones.";
         }
 
+        if ((result.GetResult(record) is not null && options.Record is null) || (result.GetResult(replay) is not null && options.Replay is null))
+        {
+            error ??= "Options --record and --replay need a file path.";
+        }
+
+        if (options.Replay is not null)
+        {
+            // What the run starts from and who plays come from the file.
+            Option[] fromTheFile = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, dataDir, injectThrowing, offline, testScene];
+            foreach (var option in fromTheFile)
+            {
+                if (result.GetResult(option) is { Implicit: false })
+                {
+                    error ??= $"Option {option.Name} cannot be given with --replay: the replay file says how its run started and who played.";
+                }
+            }
+        }
+
         if (options.Autoplay && options.RandomInput)
         {
             error ??= "Options --autoplay and --random-input both choose who plays; give only one of them.";
         }
 
         return error is null;
+    }
+
+    private static Option<string> AnalyticsEndpointOption()
+    {
+        var option = new Option<string>("--analytics-endpoint") { Description = "Send analytics to this OTLP/HTTP receiver (records go to URL/v1/logs)." };
+        option.Validators.Add(static result =>
+        {
+            if (OtlpSettings.CheckEndpoint(result.GetValueOrDefault<string>() ?? string.Empty, "Option --analytics-endpoint") is { } problem)
+            {
+                result.AddError(problem);
+            }
+        });
+        return option;
     }
 }
