@@ -1,11 +1,14 @@
 using System.Globalization;
+using Scoopfall.Tools;
 using Scoopfall.WindowTest;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Integrations;
 
 namespace Scoopfall;
@@ -46,16 +49,50 @@ public static class GameRunner
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
 
-        Start(options, host.Boot, session);
+        if (Start(options, host.Boot, session) is { } unusable)
+        {
+            Console.Error.WriteLine($"scoopfall: {unusable}");
+            return 2;
+        }
+
         SettleHeap();
         host.Stats.RestartWallClock();
         var memory = new MemoryMarks();
         RunFrames(options, result, session, memory, host.Stats, () => Application.QuitRequested, () => host.Step());
 
+        var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
         host.Dispose();
         file.Flush();
+        if (trial is not null)
+        {
+            Console.Out.WriteLine(trial.Format());
+        }
+
         Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
         return Log.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Plays the one level of a trial in a fresh world of this process and returns what happened in it; a trial
+    /// worker calls it once per trial. No summary line: the figures of a trial are its own.
+    /// </summary>
+    internal static TrialResult PlayTrial(GameOptions options)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        using var host = new HeadlessHost(options.Seed, captureLog: false);
+        using var file = AddLogSinks(options);
+        var result = new RunResult();
+        var session = new GameSession(result, pointer => host.InputSource = pointer);
+        if (Start(options, host.Boot, session) is { } unusable)
+        {
+            throw new InvalidOperationException(unusable);
+        }
+
+        RunFrames(options, result, session, new MemoryMarks(), host.Stats, () => Application.QuitRequested, () => host.Step());
+        var trial = session.Tally!.Result(options.Seed) with { Exceptions = Log.ExceptionCount };
+        host.Dispose();
+        file.Flush();
+        return trial;
     }
 
     private static int RunWindow(GameOptions options)
@@ -70,7 +107,7 @@ public static class GameRunner
                     Height = options.Height,
                     Msaa = options.Msaa,
                     DataDir = options.DataDir,
-                    AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+                    AssetsFolder = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
                 },
                 options.Seed);
         }
@@ -88,7 +125,12 @@ public static class GameRunner
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
             host.RestartRequested += GameSession.RestartLevel;
-            Start(options, host.Boot, session);
+            if (Start(options, host.Boot, session) is { } unusable)
+            {
+                Console.Error.WriteLine($"scoopfall: {unusable}");
+                return 2;
+            }
+
             SettleHeap();
             host.Stats.RestartWallClock();
             var memory = new MemoryMarks();
@@ -137,25 +179,42 @@ public static class GameRunner
         return file;
     }
 
-    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
+    /// <summary>Boots the modules and opens the game; a message when the options ask for something the content does not have.</summary>
+    private static string? Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
         if (options.TestScene)
         {
             WindowTestScene.Load();
-            return;
+            return null;
+        }
+
+        if (options.AssetsDir is not null)
+        {
+            // The host has just reset the store to the folder beside the executable.
+            Resources.RootDirectory = Path.Combine(options.AssetsDir, "Resources");
         }
 
         boot([typeof(GameRunner).Assembly]);
+        if (options.Level > 0 && LevelServiceLocator.Instance.ActiveDatabase is { } database && options.Level > database.LevelCount)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"Option --level must name one of the {database.LevelCount} levels, from 1 to {database.LevelCount}; it was {options.Level}.");
+        }
+
         if (options.InjectThrowingComponent)
         {
             ThrowingComponent.InjectIntoEveryLevel();
         }
 
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var prepared = CodeWarmup.Run();
-        Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        // A trial measures the game, not its frame times: compiling everything ahead would only cost it time.
+        if (!options.Trial)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var prepared = CodeWarmup.Run();
+            Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        }
         session.Begin(options);
+        return null;
     }
 
     /// <summary>

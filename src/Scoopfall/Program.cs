@@ -16,6 +16,16 @@ public static class Program
             return 2;
         }
 
+        if (options.TrialWorker)
+        {
+            return Tools.TrialWorker.Run(options, Console.In, Console.Out);
+        }
+
+        if (options.CheckContent)
+        {
+            return Tools.ContentCheck.Run(options, Console.Out);
+        }
+
         return GameRunner.Run(options);
     }
 }

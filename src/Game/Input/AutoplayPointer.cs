@@ -31,8 +31,21 @@ public sealed class AutoplayPointer : IPointerSource
     private int _framesSinceLoad;
     private int _framesContinueShown;
     private bool _regrab;
+    private readonly int? _exploreSeed;
+    private readonly int _exploreRuns;
 
-    public AutoplayPointer() => _watcher.Loaded += OnLoaded;
+    /// <param name="exploreSeed">
+    /// When set, the bot explores instead of playing well: it seeks every piece, obstacles and customers too, and
+    /// seeks one in <paramref name="exploreRuns"/> of them (which ones, the seed says) above all others, so that
+    /// that many runs on consecutive seeds between them go for every piece a hand can reach at all.
+    /// </param>
+    /// <param name="exploreRuns">How many exploring runs share out the pieces; 1 makes every piece a first choice.</param>
+    public AutoplayPointer(int? exploreSeed = null, int exploreRuns = 1)
+    {
+        _exploreSeed = exploreSeed;
+        _exploreRuns = Math.Max(1, exploreRuns);
+        _watcher.Loaded += OnLoaded;
+    }
 
     /// <summary>The lane position the bot steers toward this frame.</summary>
     public float TargetX { get; private set; }
@@ -100,11 +113,34 @@ public sealed class AutoplayPointer : IPointerSource
         {
             var go = t.GetChild(i).GameObject;
             var weight = WeightOf(go.Tag, out var halfWidth);
+            if (weight != 0f && _exploreSeed is { } seed)
+            {
+                weight = ExploreWeight(seed, i, _exploreRuns);
+            }
+
             if (weight != 0f)
             {
                 _pieces.Add(new Piece(go, go.Transform.Position, halfWidth, weight, go.GetComponent<ConeBehaviour>(), go.GetComponent<ArmBehaviour>(), go.Tag == Tags.Sell));
             }
         }
+    }
+
+    /// <summary>
+    /// The weight of the piece at <paramref name="child"/> while exploring: 30 for the pieces this seed goes for above
+    /// all, else from 1 to 4, the same for the same seed in every run.
+    /// </summary>
+    private static float ExploreWeight(int seed, int child, int runs)
+    {
+        if ((((child + seed) % runs) + runs) % runs == 0)
+        {
+            return 30f;
+        }
+
+        var h = unchecked(((uint)seed * 0x9E3779B1u) ^ ((uint)child * 0x85EBCA77u));
+        h ^= h >> 15;
+        h = unchecked(h * 0x2C1B3C6Du);
+        h ^= h >> 12;
+        return 1f + (3f * (h & 0xFFFF) / 65535f);
     }
 
     private static float WeightOf(string tag, out float halfWidth)
@@ -155,9 +191,11 @@ public sealed class AutoplayPointer : IPointerSource
             }
 
             // A band banks what it takes; worth it once the chain is long, a loss of toppings before.
-            var weight = p.IsSell ? (count >= 6 ? 2f : -2f) : p.Weight;
+            var weight = p.IsSell && _exploreSeed is null ? (count >= 6 ? 2f : -2f) : p.Weight;
             var ahead = MathF.Max(0f, p.Position.Z - frontZ);
-            _near.Add(new Near(p.Position.X, p.HalfWidth + ConeRadius, weight / (1f + (ahead / 8f))));
+            // Exploring aims well inside a piece rather than at the edge of its reach, where a touch is a matter of luck.
+            var reach = _exploreSeed is null ? p.HalfWidth + ConeRadius : p.HalfWidth * 0.5f;
+            _near.Add(new Near(p.Position.X, reach, weight / (1f + (ahead / 8f))));
         }
 
         var best = handX;

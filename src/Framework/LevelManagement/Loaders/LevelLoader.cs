@@ -51,6 +51,8 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
     public virtual int CurrentLevelIndex => _currentLevelIndex;
 
+    public int? FirstLevelIndexOverride { get; set; }
+
     /// <summary>The concrete database this loader reads its levels from.</summary>
     public abstract TDatabase LevelDatabase { get; }
 
@@ -75,7 +77,12 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         }
 
         int index;
-        if (IsInRandomLevelMode)
+        if (FirstLevelIndexOverride is { } chosen)
+        {
+            FirstLevelIndexOverride = null;
+            index = chosen;
+        }
+        else if (IsInRandomLevelMode)
         {
             index = GetRandomLevelIndexExceptCurrent();
         }
