@@ -26,6 +26,11 @@ public static class Program
             return Tools.ContentCheck.Run(options, Console.Out);
         }
 
+        if (options.ReportDir is not null)
+        {
+            return Tools.BalanceReport.Run(options, Console.Out);
+        }
+
         return GameRunner.Run(options);
     }
 }
