@@ -1,4 +1,5 @@
 using Scoopfall.Tools;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
@@ -62,6 +63,11 @@ internal sealed class GameSession
             Tally = new LevelTally();
         }
 
+        if (options.AssetsDir is not null && !options.Trial)
+        {
+            Live = new LiveReload(Resources.RootDirectory);
+        }
+
         // The bots follow the level flow over the event bus, so they are made once the modules are up.
         if (ChoosePointer(options) is { } pointer)
         {
@@ -72,6 +78,9 @@ internal sealed class GameSession
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLoaded);
         SceneManager.LoadScene(0);
     }
+
+    /// <summary>The watch over the content files, for --assets; null otherwise.</summary>
+    public LiveReload? Live { get; private set; }
 
     /// <summary>The count of the level in play, for --trial; null otherwise.</summary>
     public LevelTally? Tally { get; private set; }
