@@ -25,11 +25,12 @@ internal sealed class ReloadMessage
         EngineObject.DontDestroyOnLoad(root);
 
         var panel = new GameObject("Panel", root.Transform).AddComponent<RectTransform>();
-        panel.AnchorMin = new Vector2(0f, 1f);
-        panel.AnchorMax = new Vector2(1f, 1f);
-        panel.Pivot = new Vector2(0.5f, 1f);
-        panel.AnchoredPosition = new Vector2(0f, -20f);
-        panel.SizeDelta = new Vector2(-40f, 520f);
+        // The reference canvas grows downward: y 0 is the top edge.
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = new Vector2(1f, 0f);
+        panel.Pivot = new Vector2(0.5f, 0f);
+        panel.AnchoredPosition = new Vector2(0f, 20f);
+        panel.SizeDelta = new Vector2(-40f, 330f);
         panel.GameObject.AddComponent<Image>().Color = Color.FromHex("#3A0A12E6");
 
         var text = new GameObject("Text", panel.Transform).AddComponent<RectTransform>();
