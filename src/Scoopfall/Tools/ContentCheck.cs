@@ -13,6 +13,9 @@ internal static class ContentCheck
 {
     public const int DefaultSeeds = 4;
 
+    /// <summary>Exploring runs per level at the least, whatever the seeds: between them they seek every piece hard at least once.</summary>
+    public const int MinimumExploringRuns = 8;
+
     public static int Run(GameOptions options, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
@@ -35,13 +38,18 @@ internal static class ContentCheck
         }
 
         var seeds = options.Seeds > 0 ? options.Seeds : DefaultSeeds;
+        var exploring = Math.Max(seeds, MinimumExploringRuns);
         var trials = new List<TrialSpec>();
         foreach (var level in levels)
         {
             for (var seed = 1; seed <= seeds; seed++)
             {
                 trials.Add(new TrialSpec(level.Number, seed, Explore: 0));
-                trials.Add(new TrialSpec(level.Number, seed, Explore: seeds));
+            }
+
+            for (var seed = 1; seed <= exploring; seed++)
+            {
+                trials.Add(new TrialSpec(level.Number, seed, Explore: exploring));
             }
         }
 
