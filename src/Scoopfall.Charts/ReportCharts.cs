@@ -43,7 +43,11 @@ public static class ReportCharts
             }
 
             var plottable = plot.Add.Boxes(boxes);
-            plottable.LegendText = series[s].Name;
+            if (series.Count > 1)
+            {
+                plottable.LegendText = series[s].Name;
+            }
+
             plottable.FillColor = Palette[s % Palette.Length].WithAlpha(0.55);
             plottable.LineColor = Palette[s % Palette.Length];
         }

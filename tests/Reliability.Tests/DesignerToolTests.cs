@@ -72,6 +72,28 @@ public sealed class DesignerToolTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AGameRunNeverLoadsTheReportsPlottingLibrary()
+    {
+        using var game = GameProcess.Start("--headless", "--autoplay", "--levels", "100000", "--data-dir", Path.Combine(_scratch, "data"));
+        // Linux shows what a process has mapped, managed assemblies included, in /proc/<pid>/maps.
+        var maps = $"/proc/{game.Id}/maps";
+
+        // Once the game's assembly is mapped, start-up has walked every assembly it will load for its hooks.
+        var mapped = string.Empty;
+        for (var i = 0; i < 200 && !mapped.Contains("Tinmarsh.Game.dll", StringComparison.Ordinal) && !game.HasExited; i++)
+        {
+            Thread.Sleep(50);
+            mapped = File.ReadAllText(maps);
+        }
+
+        Thread.Sleep(500);
+        mapped = game.HasExited ? mapped : File.ReadAllText(maps);
+        Assert.Contains("Tinmarsh.Game.dll", mapped, StringComparison.Ordinal);
+        Assert.DoesNotContain("ScottPlot", mapped, StringComparison.Ordinal);
+        Assert.DoesNotContain("SkiaSharp", mapped, StringComparison.Ordinal);
+    }
+
     private GameProcess Run(params string[] args)
     {
         var process = GameProcess.Run(Limit, args);

@@ -42,6 +42,8 @@ internal sealed class GameProcess : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    public int Id => _process.Id;
+
     public bool HasExited => _process.HasExited;
 
     public string Stdout
