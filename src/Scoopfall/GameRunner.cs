@@ -19,6 +19,15 @@ public static class GameRunner
     /// <summary>Exit status when the window cannot be opened.</summary>
     public const int NoWindowExitCode = 3;
 
+    /// <summary>Exit status when a content file the start-up needs cannot be used (as for bad options).</summary>
+    public const int ContentErrorExitCode = 2;
+
+    /// <summary>Exit status when another running instance holds the data folder.</summary>
+    public const int InstanceRunningExitCode = 4;
+
+    private static StopSignals? s_signals;
+    private static string? s_lockWarning;
+
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
@@ -34,7 +43,21 @@ public static class GameRunner
             return 2;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        // Two runs on one folder would each rewrite files under the other; the lock is held until the process ends.
+        if (!FolderLock.TryAcquire(options.DataDir, out var folderLock, out var holder, out var lockWarning))
+        {
+            var who = holder is { } pid ? $"process {pid}" : "another process";
+            Console.Error.WriteLine($"scoopfall: the data folder '{Path.GetFullPath(options.DataDir)}' is in use by another running instance ({who}). Quit that one first, or choose another folder with --data-dir.");
+            return InstanceRunningExitCode;
+        }
+
+        using (folderLock)
+        using (s_signals = StopSignals.Register())
+        {
+            s_lockWarning = lockWarning;
+            var status = options.Headless ? RunHeadless(options) : RunWindow(options);
+            return s_signals.ExitCode ?? status;
+        }
     }
 
     private static int RunHeadless(GameOptions options)
@@ -49,10 +72,9 @@ public static class GameRunner
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
 
-        if (Start(options, host.Boot, session) is { } unusable)
+        if (!Start(options, host.Boot, session))
         {
-            Console.Error.WriteLine($"scoopfall: {unusable}");
-            return 2;
+            return ContentErrorExitCode;
         }
 
         SettleHeap();
@@ -83,9 +105,9 @@ public static class GameRunner
         using var file = AddLogSinks(options);
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
-        if (Start(options, host.Boot, session) is { } unusable)
+        if (!Start(options, host.Boot, session))
         {
-            throw new InvalidOperationException(unusable);
+            throw new InvalidOperationException("the content or the level cannot be used; the log of the worker's data folder names the file");
         }
 
         RunFrames(options, result, session, new MemoryMarks(), host.Stats, () => Application.QuitRequested, () => host.Step());
@@ -125,10 +147,9 @@ public static class GameRunner
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
             host.RestartRequested += GameSession.RestartLevel;
-            if (Start(options, host.Boot, session) is { } unusable)
+            if (!Start(options, host.Boot, session))
             {
-                Console.Error.WriteLine($"scoopfall: {unusable}");
-                return 2;
+                return ContentErrorExitCode;
             }
 
             SettleHeap();
@@ -138,7 +159,14 @@ public static class GameRunner
 
             if (options.Screenshot is not null)
             {
-                host.SaveScreenshot(options.Screenshot);
+                try
+                {
+                    host.SaveScreenshot(options.Screenshot);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Scoopfall: the screenshot '{options.Screenshot}' could not be saved ({ex.Message}).");
+                }
             }
 
             host.Dispose();
@@ -171,22 +199,31 @@ public static class GameRunner
     private static FileLogSink AddLogSinks(GameOptions options)
     {
         // The host has just reset the engine, sinks included, so they are added after it is made.
-        Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
+        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        Log.AddSink(console);
+        var file = new FileLogSink(Path.Combine(options.DataDir, "log")) { ConsoleShowsFrom = console.MinimumLevel };
         Log.AddSink(file);
+        if (s_lockWarning is not null)
+        {
+            Log.Warning($"Scoopfall: the data folder '{options.DataDir}' is not guarded against a second instance: {s_lockWarning}.");
+        }
+
         PlayerPrefs.Open(options.DataDir);
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
         return file;
     }
 
-    /// <summary>Boots the modules and opens the game; a message when the options ask for something the content does not have.</summary>
-    private static string? Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
+    /// <summary>
+    /// Boots the modules and opens the first scene; false, with one message logged, when a content file cannot be
+    /// used or the options ask for a level the content does not have.
+    /// </summary>
+    private static bool Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
         if (options.TestScene)
         {
             WindowTestScene.Load();
-            return null;
+            return true;
         }
 
         if (options.AssetsDir is not null)
@@ -195,10 +232,20 @@ public static class GameRunner
             Resources.RootDirectory = Path.Combine(options.AssetsDir, "Resources");
         }
 
-        boot([typeof(GameRunner).Assembly]);
+        try
+        {
+            boot([typeof(GameRunner).Assembly]);
+        }
+        catch (AssetLoadException ex)
+        {
+            Log.Error(ex.Message);
+            return false;
+        }
+
         if (options.Level > 0 && LevelServiceLocator.Instance.ActiveDatabase is { } database && options.Level > database.LevelCount)
         {
-            return string.Create(CultureInfo.InvariantCulture, $"Option --level must name one of the {database.LevelCount} levels, from 1 to {database.LevelCount}; it was {options.Level}.");
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Option --level must name one of the {database.LevelCount} levels, from 1 to {database.LevelCount}; it was {options.Level}."));
+            return false;
         }
 
         if (options.InjectThrowingComponent)
@@ -214,7 +261,7 @@ public static class GameRunner
             Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         }
         session.Begin(options);
-        return null;
+        return true;
     }
 
     /// <summary>
@@ -226,7 +273,7 @@ public static class GameRunner
     private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
-        while (Time.FrameCount < frameLimit && !shouldStop())
+        while (Time.FrameCount < frameLimit && !shouldStop() && s_signals?.Received is null or 0)
         {
             step();
             if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
@@ -239,6 +286,11 @@ public static class GameRunner
             {
                 break;
             }
+        }
+
+        if (s_signals?.Received is > 0 and var signal)
+        {
+            Log.Info($"Scoopfall: {StopSignals.Name(signal)} received; the run ends after frame {Time.FrameCount}.");
         }
 
         memory.AtEnd(stats);

@@ -116,6 +116,20 @@ public static class OptionsParser
             error ??= "Option --data-dir needs a folder path.";
         }
 
+        // Checked now rather than at exit, after the whole run: the picture is a PNG, in a folder that exists.
+        if (options.Screenshot is { } shotPath)
+        {
+            var shotFolder = Path.GetDirectoryName(shotPath) ?? shotPath;
+            if (!string.Equals(Path.GetExtension(shotPath), ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error ??= $"Option --screenshot needs a file name ending in .png; '{shotPath}' does not.";
+            }
+            else if (!Directory.Exists(shotFolder))
+            {
+                error ??= $"Option --screenshot names a file in '{shotFolder}', which is not an existing folder; create it first or choose another path.";
+            }
+        }
+
         if (options.ScreenshotEvery > 0 && options.Screenshot is null)
         {
             error ??= "Option --screenshot-every needs --screenshot for the folder and name of the pictures.";

@@ -40,7 +40,7 @@ public sealed class DesignerToolTests : IDisposable
 
         var assets = CopyOfTheAssets();
         Replace(assets, "Levels/Level_00.json", "\"lane\": 0,", "\"lane\": 6,");
-        Replace(assets, "Levels/Level_01.json", "\"trackLength\": ", "\"trackLength\": 999");
+        Replace(assets, "Levels/Level_01.json", "\"trackLength\": ", "\"trackLength\": 99");
         var broken = GameProcess.Run(Limit, "--check-content", "--seeds", "1", "--assets", assets);
         Assert.Equal(1, broken.ExitCode);
         Assert.Contains("level 1 (Levels/Level_00.json, \"First scoop\"): placements[0] Cone at lane 6, distance 8 (cone 1 of 3) was never reached", broken.Stdout, StringComparison.Ordinal);

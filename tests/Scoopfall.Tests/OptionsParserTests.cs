@@ -45,6 +45,9 @@ public sealed class OptionsParserTests
     [InlineData("--check-content --report /tmp/r", "--report")]
     [InlineData("--trial --headless --autoplay", "--trial")]
     [InlineData("--explore 4", "--explore")]
+    [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
+    [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
+    [InlineData("--screenshot /tmp/shot", "--screenshot")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));

@@ -42,7 +42,16 @@ internal sealed class ContentSurvey
         }
 
         // Start-up builds the level templates that the level database refers to, so it runs before the files are read one by one.
-        host.Boot(typeof(GameRunner).Assembly);
+        try
+        {
+            host.Boot(typeof(GameRunner).Assembly);
+        }
+        catch (AssetLoadException ex)
+        {
+            // Start-up stops at the first file it cannot use; the files read one by one below show the others.
+            Add(problems, ex.Message);
+        }
+
         foreach (var entry in host.LogCapture.Entries)
         {
             if (entry.Level >= LogLevel.Error)

@@ -56,8 +56,7 @@ public static class AdjustSdk
 
         s_config = config;
         s_adid = Guid.NewGuid().ToString("N");
-        s_outbox = new Outbox(OutboxName);
-        s_outbox.Dropped += OnDropped;
+        s_outbox = new Outbox(OutboxName, OnDropped);
         s_uploader = new Uploader(s_outbox, OnAccepted, OnRefused);
 
         SdkLog(AdjustLogLevel.Info, $"Started in the {EnvironmentName(config.Environment)} environment; event buffering {OnOff(config.EventBufferingEnabled)}, sending in background {OnOff(config.SendInBackground)}.");
