@@ -8,4 +8,7 @@ public sealed class RunResult
     public int LastLevelIndex { get; set; } = -1;
 
     public long MoneyTotal { get; set; }
+
+    /// <summary>The pieces the built-in bot's chain touched, when the bot plays.</summary>
+    public Tinmarsh.Game.Input.PiecesMet? PiecesMet { get; set; }
 }

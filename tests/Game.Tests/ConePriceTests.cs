@@ -78,6 +78,22 @@ public sealed class ConePriceTests
         Assert.Equal(System.Numerics.Vector3.One, cone.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData("pick-up")]
+    [InlineData("dog")]
+    public void APickUpAndTheDogMakeTheConePulse(string cause)
+    {
+        using var world = GameWorld.Create();
+        world.Host.Step(30);
+        var cone = cause == "dog" ? world.Player.Cones[0] : world.SpawnCone(world.Player.handTransform.Position);
+        if (cause == "dog")
+        {
+            world.SpawnTrigger(Tags.Dog, cone.Transform.Position);
+        }
+
+        Assert.True(world.Host.RunUntil(() => cone.Transform.LocalScale.X > 1f, 5), $"no pulse after the {cause}");
+    }
+
     [Fact]
     public void AToppingGatePunchesEvenWhenTheModelRefusesIt()
     {

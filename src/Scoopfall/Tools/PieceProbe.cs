@@ -8,6 +8,8 @@ internal sealed class PieceProbe : Component
 {
     public bool Reached { get; private set; }
 
-    // The player's body gathers the hand and the cones it carries; nothing else on the track moves as a body.
-    protected override void OnTriggerEnter(Collider other) => Reached |= other.AttachedBody is not null;
+    // Contacts are found only where one side belongs to a body, and the player's (the hand and the cones it carries)
+    // is the only one: a placed piece that gets one was touched by the player. The other side is not asked, since
+    // the cone's own handler may already have taken it out of the chain (a barrier, a band) when this one runs.
+    protected override void OnTriggerEnter(Collider other) => Reached = true;
 }
