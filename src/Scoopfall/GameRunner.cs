@@ -1,4 +1,5 @@
 using System.Globalization;
+using Scoopfall.Replays;
 using Scoopfall.Tools;
 using Scoopfall.WindowTest;
 using Tinmarsh.Engine.Assets;
@@ -31,7 +32,62 @@ public static class GameRunner
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
+    /// <summary>Simulated frames per second of a headless run without <c>--fps</c>.</summary>
+    private const int DefaultHeadlessFps = 60;
+
     public static int Run(GameOptions options)
+    {
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            if (!ReplayFile.TryLoad(replayPath, out replay, out var problem))
+            {
+                Console.Error.WriteLine($"scoopfall: the replay '{replayPath}' {problem}. Record it again with --record.");
+                return 2;
+            }
+
+            var content = ContentHash.OfThisProgram();
+            if (!string.Equals(replay!.Header.ContentHash, content, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"scoopfall: the replay '{replayPath}' was recorded with other content (content hash {replay.Header.ContentHash[..Math.Min(12, replay.Header.ContentHash.Length)]}…, this program's is {content[..12]}…): the files under Assets/Resources differ. Record it again with this content.");
+                return 2;
+            }
+
+            // A replay starts from the prefs its run started from, in a folder of its own: the player's progress is not touched.
+            var folder = Directory.CreateTempSubdirectory("scoopfall-replay-").FullName;
+            if (replay.Header.StartPrefs.Length > 0)
+            {
+                File.WriteAllText(Path.Combine(folder, "prefs.json"), replay.Header.StartPrefs);
+            }
+
+            var h = replay.Header;
+            options = options with
+            {
+                Seed = h.Seed,
+                Fps = h.Fps >= 0 ? h.Fps : null,
+                ResetProgress = h.ResetProgress,
+                InjectThrowingComponent = h.InjectThrowingComponent,
+                Offline = h.Offline,
+                Frames = replay.FrameCount,
+                Levels = 0,
+                DataDir = folder,
+                Width = options.Headless || h.Width <= 0 ? options.Width : h.Width,
+                Height = options.Headless || h.Height <= 0 ? options.Height : h.Height,
+            };
+            try
+            {
+                return RunIn(options, replay);
+            }
+            finally
+            {
+                TryDelete(folder);
+            }
+        }
+
+        return RunIn(options, replay);
+    }
+
+    private static int RunIn(GameOptions options, ReplayFile? replay)
     {
         try
         {
@@ -55,14 +111,33 @@ public static class GameRunner
         using (s_signals = StopSignals.Register())
         {
             s_lockWarning = lockWarning;
-            var status = options.Headless ? RunHeadless(options) : RunWindow(options);
+            var control = ReplayControl.Create(options, replay);
+            var status = options.Headless ? RunHeadless(options, control) : RunWindow(options, control);
             return s_signals.ExitCode ?? status;
         }
     }
 
-    private static int RunHeadless(GameOptions options)
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"scoopfall: the replay's temporary folder '{folder}' could not be removed ({ex.Message}).");
+        }
+    }
+
+    private static int RunHeadless(GameOptions options, ReplayControl control)
     {
         using var host = new HeadlessHost(options.Seed, captureLog: false);
+        host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
+        if (options.Hitches is { } hitches)
+        {
+            host.Clock = new HitchClock(host.FrameDelta, hitches.OneIn, hitches.Milliseconds / 1000f, options.Seed);
+        }
+
         using var file = AddLogSinks(options);
         if (options.Screenshot is not null)
         {
@@ -77,12 +152,24 @@ public static class GameRunner
             return ContentErrorExitCode;
         }
 
+        var paused = false;
+        var scaleBeforePause = 1f;
+        control.Attach(
+            () =>
+            {
+                // As P does in the window.
+                paused = !paused;
+                (scaleBeforePause, Time.TimeScale) = paused ? (Time.TimeScale, 0f) : (scaleBeforePause, scaleBeforePause);
+            },
+            GameSession.RestartLevel,
+            clock => host.Clock = clock);
         SettleHeap();
         host.Stats.RestartWallClock();
         var memory = new MemoryMarks();
-        RunFrames(options, result, session, memory, host.Stats, () => Application.QuitRequested, () => host.Step());
+        RunFrames(options, result, session, memory, host.Stats, control, () => Application.QuitRequested, () => host.Step());
 
         var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
+        var verdict = control.Finish(result, Time.FrameCount);
         host.Dispose();
         file.Flush();
         if (trial is not null)
@@ -91,7 +178,7 @@ public static class GameRunner
         }
 
         Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
-        return Log.ExceptionCount > 0 ? 1 : 0;
+        return verdict ?? (Log.ExceptionCount > 0 ? 1 : 0);
     }
 
     /// <summary>
@@ -102,6 +189,8 @@ public static class GameRunner
     {
         Directory.CreateDirectory(options.DataDir);
         using var host = new HeadlessHost(options.Seed, captureLog: false);
+        host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
+        var control = ReplayControl.Create(options, replay: null);
         using var file = AddLogSinks(options);
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
@@ -110,14 +199,15 @@ public static class GameRunner
             throw new InvalidOperationException("the content or the level cannot be used; the log of the worker's data folder names the file");
         }
 
-        RunFrames(options, result, session, new MemoryMarks(), host.Stats, () => Application.QuitRequested, () => host.Step());
+        control.Attach(static () => { }, GameSession.RestartLevel, clock => host.Clock = clock);
+        RunFrames(options, result, session, new MemoryMarks(), host.Stats, control, () => Application.QuitRequested, () => host.Step());
         var trial = session.Tally!.Result(options.Seed) with { Exceptions = Log.ExceptionCount };
         host.Dispose();
         file.Flush();
         return trial;
     }
 
-    private static int RunWindow(GameOptions options)
+    private static int RunWindow(GameOptions options, ReplayControl control)
     {
         RaylibHost host;
         try
@@ -128,6 +218,7 @@ public static class GameRunner
                     Width = options.Width,
                     Height = options.Height,
                     Msaa = options.Msaa,
+                    TargetFrameRate = options.Fps,
                     DataDir = options.DataDir,
                     AssetsFolder = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
                 },
@@ -139,6 +230,7 @@ public static class GameRunner
             return NoWindowExitCode;
         }
 
+        int? verdict;
         using (host)
         {
             using var file = AddLogSinks(options);
@@ -147,15 +239,19 @@ public static class GameRunner
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
             host.RestartRequested += GameSession.RestartLevel;
+            host.RestartRequested += () => control.Key(ReplayKeys.Restart);
+            host.PauseToggled += () => control.Key(ReplayKeys.Pause);
             if (!Start(options, host.Boot, session))
             {
                 return ContentErrorExitCode;
             }
 
+            control.Attach(host.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock);
             SettleHeap();
             host.Stats.RestartWallClock();
             var memory = new MemoryMarks();
-            RunFrames(options, result, session, memory, host.Stats, () => host.ShouldClose, StepAndCapture(options, host));
+            RunFrames(options, result, session, memory, host.Stats, control, () => host.ShouldClose, StepAndCapture(options, host));
+            verdict = control.Finish(result, Time.FrameCount);
 
             if (options.Screenshot is not null)
             {
@@ -174,7 +270,7 @@ public static class GameRunner
             Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: false) + " " + memory.FormatFigures());
         }
 
-        return Log.ExceptionCount > 0 ? 1 : 0;
+        return verdict ?? (Log.ExceptionCount > 0 ? 1 : 0);
     }
 
     /// <summary>One window frame, plus a numbered picture every <see cref="GameOptions.ScreenshotEvery"/> frames when asked.</summary>
@@ -270,12 +366,13 @@ public static class GameRunner
     /// </summary>
     private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, Func<bool> shouldStop, Action step)
+    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, ReplayControl control, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
         while (Time.FrameCount < frameLimit && !shouldStop() && s_signals?.Received is null or 0)
         {
             step();
+            control.AfterFrame();
             if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
             {
                 stats.BeginSteadyState();

@@ -1,14 +1,17 @@
 using Scoopfall.Tools;
 using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Scenes;
+using Tinmarsh.Game;
 using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
+using Tinmarsh.Orrery.Common.LevelManagement.Loaders;
 
 namespace Scoopfall;
 
@@ -107,6 +110,12 @@ internal sealed class GameSession
         _result.LevelsCompleted++;
         _result.LastLevelIndex = e.LevelIndex;
         _result.MoneyTotal += e.Score;
+        if (PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists() && level.GetComponent<LevelBehaviour>() is { } root && root.player.Exists())
+        {
+            _result.ConesCollected += root.player.ConesPickedUp;
+            _result.ConesLost += root.player.ConesKnockedOff;
+        }
+
         Log.Info($"Scoopfall: level {e.LevelIndex} completed with {e.Score} money ({_result.LevelsCompleted} this run).");
     }
 

@@ -11,4 +11,10 @@ public sealed class RunResult
 
     /// <summary>The pieces the built-in bot's chain touched, when the bot plays.</summary>
     public Tinmarsh.Game.Input.PiecesMet? PiecesMet { get; set; }
+
+    /// <summary>Cones that joined the chain over the completed levels.</summary>
+    public long ConesCollected { get; set; }
+
+    /// <summary>Cones knocked off the chain over the completed levels.</summary>
+    public long ConesLost { get; set; }
 }

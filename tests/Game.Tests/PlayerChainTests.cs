@@ -81,9 +81,10 @@ public sealed class PlayerChainTests
     }
 
     [Theory]
-    [InlineData(1.5f, 0.75f, 1.5f)]
+    [InlineData(1.5f, 0.75f, 2.0f)]
     [InlineData(1.5f, 0.5f, 2.0f)]
     [InlineData(-1.5f, -0.5f, -2.0f)]
+    [InlineData(-1.5f, -3f, -2.0f)]
     [InlineData(0f, 0.004f, 0f)]
     [InlineData(0f, -0.004f, 0f)]
     [InlineData(0f, 0.006f, 0.006f)]
@@ -96,6 +97,29 @@ public sealed class PlayerChainTests
         world.Host.Pointer.MoveBy(dx / 0.02f, 0f);
         world.Host.Step();
         Assert.Equal(expectedX, world.Player.handTransform.LocalPosition.X, 6);
+    }
+
+    [Theory]
+    [InlineData(30, 1f)]
+    [InlineData(240, 1f)]
+    [InlineData(240, 0.1f)]
+    [InlineData(240, 3f)]
+    public void TheSameDragMovesTheHandAsFarAtAnyFrameRate(int fps, float seconds)
+    {
+        // 40 pixels a second on a 1080-pixel screen asks for 0.8 a second: at 240 frames a second each frame's share
+        // (0.0033) is below the smallest step, and the shares must add up rather than be dropped; past the bound the
+        // hand stops there, however the drag was cut into frames.
+        using var world = GameWorld.Create();
+        world.Host.FrameDelta = 1f / fps;
+        world.Press();
+        var frames = (int)MathF.Round(seconds * fps);
+        for (var i = 0; i < frames; i++)
+        {
+            world.Host.Pointer.MoveBy(40f / fps, 0f);
+            world.Host.Step();
+        }
+
+        Assert.Equal(MathF.Min(0.8f * seconds, 2f), world.Player.handTransform.LocalPosition.X, 2);
     }
 
     [Theory]

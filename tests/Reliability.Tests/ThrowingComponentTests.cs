@@ -29,7 +29,8 @@ public sealed class ThrowingComponentTests(ITestOutputHelper output) : IDisposab
         var exceptions = summary.Long("exceptions");
         Assert.InRange(exceptions, frames / 2, frames);
 
-        var log = File.ReadAllText(Directory.GetFiles(Path.Combine(_data, "log")).Single());
+        // The log folder also holds the crash replay of the run; the log is the one file of its own kind.
+        var log = File.ReadAllText(Directory.GetFiles(Path.Combine(_data, "log"), "*.log").Single());
         Assert.Contains("InvalidOperationException in ThrowingComponent", log, StringComparison.Ordinal);
         Assert.True(summary.Long("money_total") > 0, summary.Line);
     }

@@ -48,6 +48,17 @@ public sealed class OptionsParserTests
     [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
     [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
     [InlineData("--screenshot /tmp/shot", "--screenshot")]
+    [InlineData("--fps 1001", "--fps")]
+    [InlineData("--fps -5", "--fps")]
+    [InlineData("--headless --fps 0", "--fps 0")]
+    [InlineData("--headless --hitches 50", "--hitches")]
+    [InlineData("--headless --hitches 0:250", "--hitches")]
+    [InlineData("--headless --hitches 50:0", "--hitches")]
+    [InlineData("--hitches 50:250", "--headless")]
+    [InlineData("--replay run.replay --autoplay", "--autoplay")]
+    [InlineData("--headless --replay run.replay --seed 3", "--seed")]
+    [InlineData("--replay run.replay --record again.replay", "--record")]
+    [InlineData("--record", "--record")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
@@ -55,6 +66,19 @@ public sealed class OptionsParserTests
         Assert.NotNull(error);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--headless", null, null)]
+    [InlineData("--headless --fps 144 --hitches 50:250", 144, "50:250")]
+    [InlineData("--headless --fps 30 --hitches 7:120ms", 30, "7:120")]
+    [InlineData("--fps 0", 0, null)]
+    [InlineData("--headless --autoplay --fps 240 --record run.replay", 240, null)]
+    public void TheFrameRateAndTheHitchesAreRead(string args, int? fps, string? hitches)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal(fps, o.Fps);
+        Assert.Equal(hitches, o.Hitches?.ToString());
     }
 
     [Fact]

@@ -18,10 +18,15 @@ namespace Tinmarsh.Game.Input;
 /// </summary>
 public sealed class AutoplayPointer : IPointerSource
 {
-    private const int StartDelayFrames = 30;
-    private const int ContinueDelayFrames = 45;
+    private const float StartDelaySeconds = 0.5f;
+    private const float ContinueDelaySeconds = 0.75f;
     private const float Lookahead = 20f;
-    private const float MaxStepPerFrame = 0.2f;
+
+    // The hand's fastest sideways move, world units per second: the same path at every frame rate.
+    private const float MaxSideSpeed = 12f;
+
+    // Steps below the hand's smallest move would be dropped by the player; the bot does not ask for them.
+    private const float SmallestStep = 0.005f;
     private const float CandidateRange = 2.85f;
     private const float CandidateStep = 0.15f;
     private const float ConeRadius = TrackMetrics.ConeRadius;
@@ -36,8 +41,8 @@ public sealed class AutoplayPointer : IPointerSource
     private Vector2 _position;
     private bool _held;
     private bool _clicked;
-    private int _framesSinceLoad;
-    private int _framesContinueShown;
+    private float _secondsSinceLoad;
+    private float _secondsContinueShown;
     private bool _regrab;
     private readonly int? _exploreSeed;
     private readonly int _exploreRuns;
@@ -69,7 +74,7 @@ public sealed class AutoplayPointer : IPointerSource
     {
         frame.WentDown = false;
         frame.WentUp = false;
-        _framesSinceLoad++;
+        _secondsSinceLoad += Time.DeltaTime;
         var player = _watcher.Player;
         if (!_watcher.HasLevel || player is null)
         {
@@ -83,7 +88,7 @@ public sealed class AutoplayPointer : IPointerSource
             return;
         }
 
-        _framesContinueShown = 0;
+        _secondsContinueShown = 0f;
         if (player.IsEnded || player.IsFinished)
         {
             Release(ref frame);
@@ -92,7 +97,7 @@ public sealed class AutoplayPointer : IPointerSource
 
         if (!player.IsStarted)
         {
-            if (_framesSinceLoad >= StartDelayFrames)
+            if (_secondsSinceLoad >= StartDelaySeconds)
             {
                 Press(ref frame, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f));
             }
@@ -119,8 +124,8 @@ public sealed class AutoplayPointer : IPointerSource
 
     private void OnLoaded(LevelBehaviour level)
     {
-        _framesSinceLoad = 0;
-        _framesContinueShown = 0;
+        _secondsSinceLoad = 0f;
+        _secondsContinueShown = 0f;
         _clicked = false;
         _pieces.Clear();
         Met.BeginLevel(_watcher.LevelIndex);
@@ -218,8 +223,8 @@ public sealed class AutoplayPointer : IPointerSource
                 : p.Weight;
             var ahead = MathF.Max(0f, p.Position.Z - frontZ);
             // Exploring aims well inside a piece rather than at the edge of its reach, where a touch is a matter of luck.
-            var reach = _exploreSeed is null ? p.HalfWidth + ConeRadius : p.HalfWidth * 0.5f;
-            _near.Add(new Near(p.Position.X, reach, weight / (1f + (ahead / 8f))));
+            var within = _exploreSeed is null ? p.HalfWidth + ConeRadius : p.HalfWidth * 0.5f;
+            _near.Add(new Near(p.Position.X, within, weight / (1f + (ahead / 8f))));
         }
 
         var best = handX;
@@ -244,9 +249,15 @@ public sealed class AutoplayPointer : IPointerSource
         }
 
         TargetX = best;
-        var step = Math.Clamp(best - handX, -MaxStepPerFrame, MaxStepPerFrame);
+        var reach = MaxSideSpeed * Time.DeltaTime;
+        var step = Math.Clamp(best - handX, -reach, reach);
         var max = GameConfig.Instance.Player.MaxSideOffset - 0.02f;
         step = Math.Clamp(handX + step, -max, max) - handX;
+        if (MathF.Abs(step) < SmallestStep)
+        {
+            step = 0f;
+        }
+
         var sensitivity = GameConfig.Instance.Player.Sensitivity;
         var pixels = sensitivity > 0f ? step / (sensitivity * Time.FixedDeltaTime) * (Screen.Width / 1080f) : 0f;
         _position.X += pixels;
@@ -261,8 +272,8 @@ public sealed class AutoplayPointer : IPointerSource
 
     private void PressContinue(ref PointerFrame frame)
     {
-        _framesContinueShown++;
-        if (_framesContinueShown < ContinueDelayFrames || _clicked)
+        _secondsContinueShown += Time.DeltaTime;
+        if (_secondsContinueShown < ContinueDelaySeconds || _clicked)
         {
             Release(ref frame);
             return;
