@@ -48,6 +48,8 @@ public sealed record GameOptions
 
     /// <summary>Play this replay file instead of a person or a bot.</summary>
     public string? Replay { get; init; }
+    /// <summary>The OTLP/HTTP receiver the analytics go to, before the OTEL_EXPORTER_OTLP_* variables; null for none.</summary>
+    public string? AnalyticsEndpoint { get; init; }
 
     /// <summary>Show the window's test scene instead of the game (a check of the drawing, used by CI).</summary>
     public bool TestScene { get; init; }

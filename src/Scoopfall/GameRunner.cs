@@ -306,6 +306,7 @@ public static class GameRunner
 
         PlayerPrefs.Open(options.DataDir);
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
+        AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
         return file;
     }
 
@@ -391,5 +392,6 @@ public static class GameRunner
         }
 
         memory.AtEnd(stats);
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(3));
     }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall;
 
@@ -51,6 +52,7 @@ public static class OptionsParser
         };
         var record = new Option<string>("--record") { Description = "Write what the player did to this replay file at the end of the run." };
         var replay = new Option<string>("--replay") { Description = "Play a replay file back (with --headless or in the window) and check it ends as recorded." };
+        var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
         var level = new Option<int>("--level") { Description = "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed." };
@@ -77,6 +79,7 @@ public static class OptionsParser
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
             level, assets, checkContent, report, seeds, trial, explore, trialWorker,
+            analyticsEndpoint,
         };
 
         options = new GameOptions();
@@ -128,6 +131,7 @@ public static class OptionsParser
             Hitches = result.GetValue(hitches),
             Record = result.GetValue(record) is { Length: > 0 } recordPath ? Path.GetFullPath(recordPath) : null,
             Replay = result.GetValue(replay) is { Length: > 0 } replayPath ? Path.GetFullPath(replayPath) : null,
+            AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
             Level = result.GetValue(level),
@@ -235,5 +239,18 @@ public static class OptionsParser
                 ? string.Create(CultureInfo.InvariantCulture, $"Option {result.Option.Name} must be a whole number from {min} up; it was {value}.")
                 : string.Create(CultureInfo.InvariantCulture, $"Option {result.Option.Name} must be a whole number from {min} to {max}; it was {value}."));
         }
+    }
+
+    private static Option<string> AnalyticsEndpointOption()
+    {
+        var option = new Option<string>("--analytics-endpoint") { Description = "Send analytics to this OTLP/HTTP receiver (records go to URL/v1/logs)." };
+        option.Validators.Add(static result =>
+        {
+            if (OtlpSettings.CheckEndpoint(result.GetValueOrDefault<string>() ?? string.Empty, "Option --analytics-endpoint") is { } problem)
+            {
+                result.AddError(problem);
+            }
+        });
+        return option;
     }
 }

@@ -18,7 +18,8 @@ public sealed class OptionsParserTests
     {
         var ok = OptionsParser.TryParse(
             ["--headless", "--autoplay", "--levels", "12", "--frames", "600", "--seed", "5", "--data-dir", "/tmp/sf", "--reset-progress",
-             "--screenshot", "/tmp/shot.png", "--width", "720", "--height", "1280", "--msaa", "--offline"],
+             "--screenshot", "/tmp/shot.png", "--width", "720", "--height", "1280", "--msaa", "--offline",
+             "--analytics-endpoint", "https://collector.example:4318"],
             out var o, out var error, out _);
 
         Assert.True(ok, error);
@@ -27,6 +28,7 @@ public sealed class OptionsParserTests
             {
                 Headless = true, Autoplay = true, Levels = 12, Frames = 600, Seed = 5, DataDir = "/tmp/sf", ResetProgress = true,
                 Screenshot = "/tmp/shot.png", Width = 720, Height = 1280, Msaa = true, Offline = true,
+                AnalyticsEndpoint = "https://collector.example:4318",
             },
             o);
     }
@@ -45,6 +47,8 @@ public sealed class OptionsParserTests
     [InlineData("--check-content --report /tmp/r", "--report")]
     [InlineData("--trial --headless --autoplay", "--trial")]
     [InlineData("--explore 4", "--explore")]
+    [InlineData("--analytics-endpoint ftp://collector:4318", "--analytics-endpoint")]
+    [InlineData("--analytics-endpoint localhost:4318", "--analytics-endpoint")]
     [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
     [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
     [InlineData("--screenshot /tmp/shot", "--screenshot")]

@@ -9,7 +9,7 @@ namespace Tinmarsh.Orrery.Integrations.Delivery;
 
 /// <summary>
 /// The persisted queue of one analytics layer, <c>analytics/&lt;service&gt;.jsonl</c>: one JSON object a line
-/// (time, kind, fields, delivered). New entries are appended and flushed to disk at once; a change to earlier lines
+/// (time, kind, fields, delivered, id). New entries are appended and flushed to disk at once; a change to earlier lines
 /// (marking delivered, pruning) rewrites the file through a temporary file and a rename, so that a crash leaves
 /// either the old file or the new one. At most <see cref="Capacity"/> entries are kept: the oldest delivered ones are
 /// pruned first, and only when that many are still waiting is the oldest waiting entry dropped.
@@ -105,7 +105,7 @@ public sealed class Outbox : IDisposable
     /// <summary>Queues an entry stamped with the current UTC time; at the cap room is made first.</summary>
     public OutboxEntry Add(string kind, JsonObject fields)
     {
-        var entry = new OutboxEntry(DateTime.UtcNow, kind, fields, delivered: false);
+        var entry = new OutboxEntry(DateTime.UtcNow, kind, fields, delivered: false, OutboxEntry.NewId());
         var madeRoom = MakeRoomForOne();
         _entries.Add(entry);
 
@@ -145,6 +145,32 @@ public sealed class Outbox : IDisposable
         }
 
         Rewrite();
+    }
+
+    /// <summary>
+    /// Takes <paramref name="given"/> out of the outbox for good (the receiving end refused them and never will take
+    /// them) and writes the change with one rewrite; <see cref="Dropped"/> is not raised, the caller reports them.
+    /// </summary>
+    public void Remove(IReadOnlyList<OutboxEntry> given)
+    {
+        if (given.Count == 0)
+        {
+            return;
+        }
+
+        var removed = 0;
+        foreach (var entry in given)
+        {
+            if (_entries.Remove(entry))
+            {
+                removed++;
+            }
+        }
+
+        if (removed > 0)
+        {
+            Rewrite();
+        }
     }
 
     public void Dispose()
@@ -350,8 +376,9 @@ public sealed class Outbox : IDisposable
             }
 
             var delivered = o["delivered"] is JsonValue d && d.TryGetValue(out bool flag) && flag;
+            var id = o["id"] is JsonValue idNode && idNode.TryGetValue(out string? idText) && idText.Length > 0 ? idText : null;
             o.Remove("fields");
-            entry = new OutboxEntry(time, kind, fields, delivered);
+            entry = new OutboxEntry(time, kind, fields, delivered, id);
             return true;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -564,6 +591,7 @@ public sealed class Outbox : IDisposable
         json.WritePropertyName("fields");
         entry.Fields.WriteTo(json);
         json.WriteBoolean("delivered", entry.Delivered);
+        json.WriteString("id", entry.Id);
         json.WriteEndObject();
         json.Flush();
         _line.Write("\n"u8);

@@ -62,13 +62,37 @@ public sealed class OutboxTests : IntegrationsTest
     }
 
     [Fact]
+    public void An_entry_keeps_its_id_across_runs_and_one_from_an_older_file_gets_the_same_id_each_time_until_it_is_stored()
+    {
+        WriteFile(Line(1) + Line(2));
+        string[] before;
+        using (var outbox = new Outbox("test"))
+        {
+            before = [.. outbox.Entries.Select(e => e.Id)];
+        }
+
+        using (var again = new Outbox("test"))
+        {
+            Assert.Equal(before, again.Entries.Select(e => e.Id));
+            Assert.NotEqual(before[0], before[1]);
+            again.MarkDelivered([again.Entries[0]]);
+            again.Add("event", []);
+        }
+
+        var stored = Outbox.ReadFile(FilePath);
+        Assert.Equal(before, stored.Take(2).Select(e => e.Id));
+        Assert.Contains("\"id\":\"" + before[1] + "\"", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.DoesNotContain(stored[2].Id, before);
+    }
+
+    [Fact]
     public void Each_line_of_the_file_is_one_entry_with_its_time_kind_fields_and_delivery()
     {
         using var outbox = new Outbox("test");
         outbox.Add("event", new JsonObject { ["event_token"] = "c2" });
 
         var line = Assert.Single(File.ReadAllText(FilePath).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches("""^\{"time":"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z","kind":"event","fields":\{"event_token":"c2"\},"delivered":false\}$""", line);
+        Assert.Matches("""^\{"time":"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z","kind":"event","fields":\{"event_token":"c2"\},"delivered":false,"id":"[0-9a-f]{32}"\}$""", line);
     }
 
     // Each case: the file's text and, per damaged line, its number and what the warning says of it.

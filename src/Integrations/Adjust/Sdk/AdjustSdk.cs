@@ -80,6 +80,17 @@ public static class AdjustSdk
             fields["callback_id"] = adjustEvent.CallbackId;
         }
 
+        if (adjustEvent.CallbackParameters.Count > 0)
+        {
+            var parameters = new JsonObject();
+            foreach (var (key, value) in adjustEvent.CallbackParameters)
+            {
+                parameters[key] = value;
+            }
+
+            fields["callback_params"] = parameters;
+        }
+
         s_outbox.Add(EventKind, fields);
         SdkLog(AdjustLogLevel.Debug, $"Event {adjustEvent.EventToken} queued.");
         s_uploader.Schedule(s_config.EventBufferingEnabled ? BufferedUploadFrames : 1);
@@ -112,17 +123,19 @@ public static class AdjustSdk
         });
     }
 
-    private static void OnRefused(OutboxEntry entry)
+    private static void OnRefused(OutboxEntry entry, DeliveryFailure failure)
     {
         var config = s_config!;
         if (entry.Kind == SessionKind)
         {
-            config.SessionFailureDelegate?.Invoke(new AdjustSessionFailure { Message = "Session failed: offline", Timestamp = Now(), Adid = s_adid, WillRetry = true });
+            config.SessionFailureDelegate?.Invoke(new AdjustSessionFailure { Message = "Session failed: " + failure.Reason, Timestamp = Now(), Adid = s_adid, WillRetry = failure.WillRetry });
             return;
         }
 
-        SdkLog(AdjustLogLevel.Warn, $"Event {entry.Field("event_token")} failed to upload: offline. It stays queued.");
-        config.EventFailureDelegate?.Invoke(FailureOf(entry, "Event failed: offline", willRetry: true));
+        SdkLog(AdjustLogLevel.Warn, failure.WillRetry
+            ? $"Event {entry.Field("event_token")} failed to upload: {failure.Reason}. It stays queued."
+            : $"Event {entry.Field("event_token")} failed to upload: {failure.Reason}. It is dropped.");
+        config.EventFailureDelegate?.Invoke(FailureOf(entry, "Event failed: " + failure.Reason, failure.WillRetry));
     }
 
     // An event that leaves a full outbox before it went up is lost: say so, on a later frame as for any upload.

@@ -103,11 +103,13 @@ public static class GameAnalyticsSdk
         }
     }
 
-    private static void OnRefused(OutboxEntry entry)
+    private static void OnRefused(OutboxEntry entry, DeliveryFailure failure)
     {
         if (s_infoLog)
         {
-            Log.Info($"GameAnalyticsSdk: {entry.Kind} failed to upload: offline. It stays queued.");
+            Log.Info(failure.WillRetry
+                ? $"GameAnalyticsSdk: {entry.Kind} failed to upload: {failure.Reason}. It stays queued."
+                : $"GameAnalyticsSdk: {entry.Kind} failed to upload: {failure.Reason}. It is dropped.");
         }
     }
 
