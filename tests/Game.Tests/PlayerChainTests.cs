@@ -311,4 +311,17 @@ public sealed class PlayerChainTests
         Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 2, 10));
         Assert.Equal(7f, world.Player.CurrentMoveSpeed);
     }
+
+    [Fact]
+    public void AnArmThatIsDoneTakesNothing()
+    {
+        using var world = GameWorld.Create();
+        world.BuildChain(2);
+        var done = world.SpawnArm(world.Player.Cones[0].Transform.Position);
+        done.Active = false;
+        world.Host.Step(5);
+
+        Assert.Equal(2, world.Player.Cones.Count);
+        Assert.False(done.ArmHasCup);
+    }
 }
