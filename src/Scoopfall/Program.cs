@@ -4,8 +4,8 @@ public static class Program
 {
     /// <summary>
     /// Exit status: 0 clean, 1 when the frame loop caught exceptions, 2 for bad options, unusable content or an
-    /// unusable replay, 3 without a window, 4 when another instance holds the data folder, 5 for a replay that played
-    /// out differently, 128 + n after signal n.
+    /// unusable replay, 3 without a window, 4 when another instance holds the data folder, 5 for a replay that
+    /// played out differently, 128 + n after signal n.
     /// </summary>
     public static int Main(string[] args)
     {

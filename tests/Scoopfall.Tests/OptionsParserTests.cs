@@ -47,11 +47,6 @@ public sealed class OptionsParserTests
     [InlineData("--check-content --report /tmp/r", "--report")]
     [InlineData("--trial --headless --autoplay", "--trial")]
     [InlineData("--explore 4", "--explore")]
-    [InlineData("--analytics-endpoint ftp://collector:4318", "--analytics-endpoint")]
-    [InlineData("--analytics-endpoint localhost:4318", "--analytics-endpoint")]
-    [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
-    [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
-    [InlineData("--screenshot /tmp/shot", "--screenshot")]
     [InlineData("--fps 1001", "--fps")]
     [InlineData("--fps -5", "--fps")]
     [InlineData("--headless --fps 0", "--fps 0")]
@@ -63,6 +58,11 @@ public sealed class OptionsParserTests
     [InlineData("--headless --replay run.replay --seed 3", "--seed")]
     [InlineData("--replay run.replay --record again.replay", "--record")]
     [InlineData("--record", "--record")]
+    [InlineData("--analytics-endpoint ftp://collector:4318", "--analytics-endpoint")]
+    [InlineData("--analytics-endpoint localhost:4318", "--analytics-endpoint")]
+    [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
+    [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
+    [InlineData("--screenshot /tmp/shot", "--screenshot")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));

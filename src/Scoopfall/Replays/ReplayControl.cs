@@ -152,7 +152,7 @@ internal sealed class ReplayControl
 
     private void WriteCrashReplay(string? summary)
     {
-        if (_recorder is null || _options.Record is not null && summary is null)
+        if (_recorder is null)
         {
             return;
         }
