@@ -88,7 +88,7 @@ public sealed class OptionsParserTests
     [Fact]
     public void TheDesignerOptionsAreReadAndATrialStopsAfterItsLevel()
     {
-        var assets = Path.GetDirectoryName(Tinmarsh.Engine.Assets.Resources.RootDirectory)!;
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         Assert.True(OptionsParser.TryParse(["--level", "4", "--assets", assets, "--report", "out", "--seeds", "3"], out var o, out var error, out _), error);
         Assert.Equal((4, assets, Path.GetFullPath("out"), 3), (o.Level, o.AssetsDir, o.ReportDir, o.Seeds));
 
