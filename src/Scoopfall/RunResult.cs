@@ -9,12 +9,12 @@ public sealed class RunResult
 
     public long MoneyTotal { get; set; }
 
-    /// <summary>The pieces the built-in bot's chain touched, when the bot plays.</summary>
-    public Tinmarsh.Game.Input.PiecesMet? PiecesMet { get; set; }
-
     /// <summary>Cones that joined the chain over the completed levels.</summary>
     public long ConesCollected { get; set; }
 
     /// <summary>Cones knocked off the chain over the completed levels.</summary>
     public long ConesLost { get; set; }
+
+    /// <summary>The pieces the built-in bot's chain touched, when the bot plays.</summary>
+    public Tinmarsh.Game.Input.PiecesMet? PiecesMet { get; set; }
 }

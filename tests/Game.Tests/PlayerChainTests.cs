@@ -200,7 +200,14 @@ public sealed class PlayerChainTests
     public void EachChainedConeSettlesOneSpacingBehindTheOneBeforeIt()
     {
         using var world = GameWorld.Create();
-        var chain = world.BuildChain(4);
+        var chain = world.BuildChain(3);
+
+        // A cone joins one spacing behind the last one, and trails from there.
+        world.SpawnCone(world.Player.handTransform.Position);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 4, 10));
+        var joined = world.Player.Cones[3].Transform.LocalPosition - chain[2].Transform.LocalPosition;
+        Assert.True(Math.Abs(joined.Z - GameWorld.TestCones.distanceZ) < 0.3f, $"joined {joined.Z} from the last cone");
+        chain = [.. world.Player.Cones];
         world.Host.Step(30);
 
         for (var i = 1; i < chain.Count; i++)
@@ -235,10 +242,14 @@ public sealed class PlayerChainTests
         Assert.True(world.Host.RunUntil(() => !first.Exists() && world.Game.CurrentLevel.Exists(), 120));
         world.Host.Step();
         var chain = world.BuildChain(4);
+
+        // One at a time, back to front, so that each report comes from a cone still in the chain.
         world.SpawnTrigger(Tags.Obstacle, chain[3].Transform.Position);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 3, 10));
         world.SpawnArm(chain[2].Transform.Position);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 2, 10));
         world.SpawnSellBand(chain[1].Transform.Position);
-        world.Host.Step(5);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 1, 10));
 
         Assert.Empty(world.Player.Cones.Skip(1));
         Assert.DoesNotContain(world.Host.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
@@ -323,5 +334,36 @@ public sealed class PlayerChainTests
 
         Assert.Equal(2, world.Player.Cones.Count);
         Assert.False(done.ArmHasCup);
+    }
+
+    [Fact]
+    public void ASoldConeSlidesOntoTheBandIsCarriedToItsEndAndGoes()
+    {
+        using var world = GameWorld.Create();
+        var chain = world.BuildChain(2);
+        var band = world.SpawnSellBand(chain[1].Transform.Position + new Vector3(0.25f, 0f, 0.25f));
+        Assert.True(world.Host.RunUntil(() => chain[1].Sold, 10));
+        Assert.Same(band.Transform, chain[1].Transform.Parent);
+
+        var nearestToTheMiddle = float.MaxValue;
+        var last = Vector3.Zero;
+        var paid = false;
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            paid |= band.moneyParticle.IsPlaying;
+            if (!chain[1].Exists())
+            {
+                return true;
+            }
+
+            last = chain[1].Transform.LocalPosition;
+            nearestToTheMiddle = MathF.Min(nearestToTheMiddle, new Vector2(last.X, last.Z).Length());
+            return false;
+        }, 300), "the sold cone never left the band");
+
+        // Onto the middle of the band in 0.2 s, then along it to the destroy point 3 to the right, where it goes.
+        Assert.True(nearestToTheMiddle < 1e-3f, $"closest to the band's middle: {nearestToTheMiddle}");
+        Assert.Equal(3f, last.X, 1);
+        Assert.True(paid, "the band's money effect did not play");
     }
 }
