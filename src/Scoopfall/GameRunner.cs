@@ -3,6 +3,7 @@ using Scoopfall.Replays;
 using Scoopfall.Tools;
 using Scoopfall.WindowTest;
 using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
@@ -235,6 +236,8 @@ public static class GameRunner
         {
             using var file = AddLogSinks(options);
             Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
+            Log.Info($"Audio: {host.AudioStatus}.");
+            host.RestorePlacement(options.SizeGiven);
             var result = new RunResult();
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
@@ -305,6 +308,7 @@ public static class GameRunner
         }
 
         PlayerPrefs.Open(options.DataDir);
+        AudioSystem.LoadSettings();
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
         AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
         return file;

@@ -124,6 +124,7 @@ public static class OptionsParser
             ScreenshotEvery = Positive(screenshotEvery, 1, int.MaxValue),
             Width = Positive(width, 200, 8192),
             Height = Positive(height, 200, 8192),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Msaa = result.GetValue(msaa),
             RandomInput = result.GetValue(randomInput),
             Offline = result.GetValue(offline),

@@ -5,6 +5,7 @@ using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Input;
+using Tinmarsh.Game.Sounds;
 using Tinmarsh.Game.UI;
 using Tinmarsh.Orrery.Common.SplashScreen;
 
@@ -59,6 +60,7 @@ public static class GameScenes
         sun.AmbientColor = new Color(0.48f, 0.46f, 0.52f);
 
         new GameObject("Input").AddComponent<InputController>();
+        new GameObject("Sound").AddComponent<SoundCues>();
         BuildInterface();
         new GameObject("Game").AddComponent<GameController>();
         GameBuilt?.Invoke(scene);
