@@ -1,5 +1,6 @@
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Tests.Assets.Fixtures;
 
 namespace Tinmarsh.Engine.Tests.Assets;
 
@@ -41,6 +42,11 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/RepeatRoot"] = """{ "$type": "TemplateAsset", "repeat": { "count": 2 } }""",
         ["Bad/FailedCheck"] = """{ "$type": "ProbeCheckedAsset", "count": -1 }""",
         ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
+
+        // Valid JSON, but half of a surrogate pair decodes to no text.
+        ["Bad/HalfPairInText"] = """{ "$type": "ProbeAsset", "count": "\uD800" }""",
+        ["Bad/HalfPairInKey"] = """{ "$type": "ProbeAsset", "prices": { "a\uDC00": 1 } }""",
+        ["Bad/HalfPairInType"] = """{ "$type": "Probe\uD800" }""",
     };
 
     private readonly HeadlessHost _host = new();
@@ -99,6 +105,9 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/RepeatRoot", "Bad/RepeatRoot.json", "repeat")]
     [InlineData("Bad/RefOutsideTemplate", "Bad/RefOutsideTemplate.json", "prefabRoot")]
     [InlineData("Bad/FailedCheck", "Bad/FailedCheck.json", "")]
+    [InlineData("Bad/HalfPairInText", "Bad/HalfPairInText.json", "count")]
+    [InlineData("Bad/HalfPairInKey", "Bad/HalfPairInKey.json", "prices")]
+    [InlineData("Bad/HalfPairInType", "Bad/HalfPairInType.json", "$type")]
     public void BadFileRaisesOneErrorNamingFileAndField(string path, string file, string field)
     {
         var error = Assert.Throws<AssetLoadException>(() => Resources.Load(path));
@@ -124,5 +133,10 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("Shared/Missing.json exists", MessageOf("Bad/BrokenReference"), StringComparison.Ordinal);
         Assert.Contains("at line 1", MessageOf("Bad/NotJson"), StringComparison.Ordinal);
         Assert.Contains("ProbeCheckedAsset refused what the file holds: count is negative", MessageOf("Bad/FailedCheck"), StringComparison.Ordinal);
+        Assert.Contains("half of a surrogate pair", MessageOf("Bad/HalfPairInText"), StringComparison.Ordinal);
+
+        // The search of a folder peeks at each file's class first; a class name that is no text is reported the same way.
+        var search = Assert.Throws<AssetLoadException>(() => Resources.LoadAll<ProbeAsset>("Bad/HalfPairInType"));
+        Assert.Equal(("Bad/HalfPairInType.json", "$type"), (search.File, search.FieldPath));
     }
 }
