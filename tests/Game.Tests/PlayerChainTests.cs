@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Game.Events;
+using Tinmarsh.Orrery.Common.Events;
 
 namespace Tinmarsh.Game.Tests;
 
@@ -167,5 +170,53 @@ public sealed class PlayerChainTests
         Assert.Equal(before, world.PriceChanges.Count);
         Assert.False(stranger.Picked);
         Assert.Single(world.Host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("PlayerController: A cone that is not in the chain", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EachChainedConeSettlesOneSpacingBehindTheOneBeforeIt()
+    {
+        using var world = GameWorld.Create();
+        var chain = world.BuildChain(4);
+        world.Host.Step(30);
+
+        for (var i = 1; i < chain.Count; i++)
+        {
+            var offset = chain[i].Transform.LocalPosition - chain[i - 1].Transform.LocalPosition;
+            Assert.True(Vector3.Distance(new Vector3(0f, 0f, GameWorld.TestCones.distanceZ), offset) < 1e-3f, $"cone {i} sits {offset} from the one before it");
+        }
+    }
+
+    [Fact]
+    public void ADestroyedConeLeavesTheBusAndAReplacedLevelsPlayerHearsNoMoreReports()
+    {
+        using var world = GameWorld.Create(levelCount: 2);
+        int Listening() => EventBus<AddConeEvent>.Listeners.Count + EventBus<AddCreamToConeEvent>.Listeners.Count
+            + EventBus<AddCherryToConeEvent>.Listeners.Count + EventBus<UpgradeConeEvent>.Listeners.Count
+            + EventBus<AddSprinkleToConeEvent>.Listeners.Count + EventBus<AddOreoToConeEvent>.Listeners.Count
+            + EventBus<AddOrangeToConeEvent>.Listeners.Count + EventBus<AddCaramelToConeEvent>.Listeners.Count
+            + EventBus<AddCandyToConeEvent>.Listeners.Count;
+        var before = Listening();
+        var loose = world.SpawnCone(new Vector3(5f, 0f, 5f));
+        Assert.Equal(before + 9, Listening());
+        EngineObject.Destroy(loose.GameObject);
+        world.Host.Step();
+        Assert.Equal(before, Listening());
+
+        // The first level's player is gone; a cone of the next level reporting an obstacle, an arm and a sell
+        // band reaches only the new player, which knows it.
+        var first = world.Level;
+        world.Game.End(0f);
+        world.Host.Step(2);
+        world.Ui.Load();
+        Assert.True(world.Host.RunUntil(() => !first.Exists() && world.Game.CurrentLevel.Exists(), 120));
+        world.Host.Step();
+        var chain = world.BuildChain(4);
+        world.SpawnTrigger(Tags.Obstacle, chain[3].Transform.Position);
+        world.SpawnArm(chain[2].Transform.Position);
+        world.SpawnSellBand(chain[1].Transform.Position);
+        world.Host.Step(5);
+
+        Assert.Empty(world.Player.Cones.Skip(1));
+        Assert.DoesNotContain(world.Host.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

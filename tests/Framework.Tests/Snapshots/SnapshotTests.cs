@@ -93,6 +93,21 @@ public sealed class SnapshotTests : IDisposable
         Assert.True(result == A.LerpTowards(B, t));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void LerpToTheEndIsTheTargetEvenMoreThanHalfATurnAway(float t)
+    {
+        // Slerp between rotations with a negative dot product travels to the negated target.
+        var a = new Snapshot(new Vector3(1e8f, 0.1f, -7.3f), Quaternion.Identity, Vector3.One);
+        var b = new Snapshot(new Vector3(1f, 0.3f, 0.001f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3.5f), new Vector3(2f));
+
+        var result = Snapshot.Lerp(a, b, t);
+
+        Assert.True(result.Equals(b), result.ToString("R"));
+        Assert.True(result == b);
+    }
+
     [Fact]
     public void LerpHalfwayIsTheMidpoint()
     {
