@@ -116,9 +116,18 @@ public sealed class LayoutPropertyTests
                     {
                         rects[i].GetScreenCorners(corners);
                         var expected = Corners(i, elements, spec.UnderCanvas, width, height, reference, spec.CanvasPivot);
+
+                        // An angle comes back from the transform's rotation a hair off, which moves a corner by that much of the element's reach.
+                        var reach = 0.0;
+                        for (var k = i; k >= 0; k = elements[k].Parent)
+                        {
+                            var r = RectOf(k, elements, spec.UnderCanvas, width, height, reference, spec.CanvasPivot);
+                            reach += (Math.Abs(r.W) + Math.Abs(r.H) + Math.Abs(elements[k].Position.X) + Math.Abs(elements[k].Position.Y)) * (spec.UnderCanvas ? CanvasScale(width, height, reference) : 1);
+                        }
+
                         for (var c = 0; c < 4; c++)
                         {
-                            var tolerance = 1e-2 + (1e-4 * (Math.Abs(expected[c].X) + Math.Abs(expected[c].Y)));
+                            var tolerance = 1e-2 + (1e-4 * (Math.Abs(expected[c].X) + Math.Abs(expected[c].Y))) + (2e-5 * reach);
                             Assert.True(
                                 Math.Abs(corners[c].X - expected[c].X) <= tolerance && Math.Abs(corners[c].Y - expected[c].Y) <= tolerance,
                                 $"{when}: E{i} corner {c} is {corners[c]}, the formula says ({expected[c].X}, {expected[c].Y})");
