@@ -403,10 +403,11 @@ public sealed class TriggerPassPropertyTests
                     var overlap = ShapeOverlap.Test(shapes[i], shapes[j]);
                     var bounds = shapes[i].BoundsOverlap(shapes[j]);
 
-                    // The bounds and the full test disagree only within rounding of touching: the full test calls a shape
-                    // a hair past a face touching, and two boxes square to the world are taken on their bounds alone.
+                    // The answers disagree only within rounding of touching: the full test calls a shape a hair past a
+                    // face touching, rounds differently with the shapes the other way round (the pass puts the body's
+                    // collider first), and two boxes square to the world are taken on their bounds alone.
                     var squareBoxes = !shapes[i].IsSphere && !shapes[j].IsSphere && shapes[i].BoundsExact && shapes[j].BoundsExact;
-                    if ((overlap && !bounds) || (squareBoxes && overlap != bounds))
+                    if ((overlap && !bounds) || (squareBoxes && overlap != bounds) || overlap != ShapeOverlap.Test(shapes[j], shapes[i]))
                     {
                         return false;
                     }
