@@ -28,11 +28,23 @@ public sealed class OverlapPropertyTests
         Gen.Select(Gen.Bool, center, Turn, Gen.Select(extent, extent, extent, (x, y, z) => new Vector3(x, y, z)), extent)
             .Select((sphere, c, q, h, r) => new Solid(sphere, c, sphere ? Quaternion.Identity : q, h, r));
 
-    /// <summary>Any two shapes a few sizes apart at most, or the second small and near the first's centre (nested).</summary>
+    private static readonly Gen<Vector3> HalfSizes = Gen.Select(Gen.Float[0.2f, 2f], Gen.Float[0.2f, 2f], Gen.Float[0.2f, 2f], (x, y, z) => new Vector3(x, y, z));
+
+    private static readonly Gen<Vector3> Direction =
+        Gen.Select(Gen.Float[-1, 1], Gen.Float[-1, 1], Gen.Float[-1, 1], (x, y, z) => new Vector3(x, y, z))
+            .Where(v => v.LengthSquared() > 0.01f)
+            .Select(Vector3.Normalize);
+
+    /// <summary>
+    /// Any two shapes a few sizes apart at most; the second small and near the first's centre (nested); or the
+    /// second at the edge of the first's reach, where turned boxes are told apart by the axes across their edges.
+    /// </summary>
     private static readonly Gen<(Solid A, Solid B)> FreePairs =
         Gen.Frequency(
             (4, Gen.Select(ShapeNear(Place, Extent), ShapeNear(Place, Extent))),
-            (1, ShapeNear(Place, Extent).SelectMany(a => ShapeNear(Gen.Const(a.Center), Gen.Float[0f, 0.3f]).Select(b => (a, b)))));
+            (1, ShapeNear(Place, Extent).SelectMany(a => ShapeNear(Gen.Const(a.Center), Gen.Float[0f, 0.3f]).Select(b => (a, b)))),
+            (4, Gen.Select(ShapeNear(Place, Extent), ShapeNear(Gen.Const(Vector3.Zero), Extent), Direction, Gen.Float[0.4f, 1f])
+                .Select((a, b, dir, f) => (a, b with { Center = a.Center + (dir * f * (Reach(a) + Reach(b))) }))));
 
     /// <summary>
     /// Shapes on a quarter grid, turned by half turns only, so that every figure is exact: the second shape is
@@ -91,9 +103,45 @@ public sealed class OverlapPropertyTests
                     Assert.Equal(expected, shapeA.BoundsOverlap(shapeB));
                 }
             },
+            small: 20_000,
+            full: 2_000_000,
+            print: p => $"{p.A} | {p.B} | gap {Gap(p.A, p.B)}");
+
+    /// <summary>
+    /// Turned boxes whose faces' shadows all overlap, parted only across a pair of edges: every one of the nine
+    /// edge axes has to do its part, and in random pairs few of them ever decide.
+    /// </summary>
+    private static readonly Gen<(Solid A, Solid B)> EdgeParted =
+        Gen.Select(AnyTurn, AnyTurn, HalfSizes, HalfSizes, Gen.Int[0, 8], Gen.Float[0.01f, 0.2f])
+            .Select((qa, qb, ha, hb, edges, margin) =>
+            {
+                // b is moved along the axis across edge i of a and edge j of b until their shadows on it are margin apart.
+                var a = new Solid(false, Vector3.Zero, qa, ha, 0);
+                var b = new Solid(false, Vector3.Zero, qb, hb, 0);
+                var (axesA, axesB) = (Axes(a), Axes(b));
+                var n = D3.Cross(axesA[edges / 3], axesB[edges % 3]);
+                n *= 1 / Math.Max(n.Length, 1e-9);
+                double ReachAlong(D3[] axes, Vector3 h) => (h.X * Math.Abs(D3.Dot(axes[0], n))) + (h.Y * Math.Abs(D3.Dot(axes[1], n))) + (h.Z * Math.Abs(D3.Dot(axes[2], n)));
+                var d = n * (ReachAlong(axesA, ha) + ReachAlong(axesB, hb) + margin);
+                return (a, b with { Center = new Vector3((float)d.X, (float)d.Y, (float)d.Z) });
+            })
+            .Where(p =>
+            {
+                var (faces, edges) = BoxGaps(p.Item1, p.Item2);
+                return faces < -1e-3 && edges > 1e-3;
+            });
+
+    [Fact]
+    public void BoxesPartedOnlyAcrossTheirEdgesDoNotOverlap() =>
+        EdgeParted.Check(
+            pair =>
+            {
+                Assert.False(ShapeOverlap.Test(ToWorld(pair.A), ToWorld(pair.B)), "a then b");
+                Assert.False(ShapeOverlap.Test(ToWorld(pair.B), ToWorld(pair.A)), "b then a");
+            },
             small: 3000,
             full: 300_000,
-            print: p => $"{p.A} | {p.B} | gap {Gap(p.A, p.B)}");
+            print: p => $"{p.A} | {p.B} | gaps {BoxGaps(p.A, p.B)}");
 
     [Fact]
     public void TouchingCountsAsOverlapAndAQuarterApartDoesNot() =>

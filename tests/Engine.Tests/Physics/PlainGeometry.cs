@@ -96,9 +96,16 @@ internal static class PlainGeometry
 
     private static double BoxGap(Solid a, Solid b)
     {
+        var (faces, edges) = BoxGaps(a, b);
+        return Math.Max(faces, edges);
+    }
+
+    /// <summary>The widest gap along the six face axes, and along the nine axes across an edge of each box (-∞ when all edges are parallel).</summary>
+    public static (double Faces, double Edges) BoxGaps(Solid a, Solid b)
+    {
         var axesA = Axes(a);
         var axesB = Axes(b);
-        var candidates = new List<D3>(axesA.Concat(axesB));
+        var crossings = new List<D3>();
         foreach (var x in axesA)
         {
             foreach (var y in axesB)
@@ -108,23 +115,28 @@ internal static class PlainGeometry
                 // Parallel edges give no axis of their own; the face axes cover that case.
                 if (c.Length > 1e-9)
                 {
-                    candidates.Add(c);
+                    crossings.Add(c);
                 }
             }
         }
 
         var cornersA = Corners(a);
         var cornersB = Corners(b);
-        var widest = double.NegativeInfinity;
-        foreach (var axis in candidates)
-        {
-            var unit = axis * (1.0 / axis.Length);
-            var (minA, maxA) = Project(cornersA, unit);
-            var (minB, maxB) = Project(cornersB, unit);
-            widest = Math.Max(widest, Math.Max(minB - maxA, minA - maxB));
-        }
+        return (Widest([.. axesA, .. axesB]), Widest(crossings));
 
-        return widest;
+        double Widest(IEnumerable<D3> axes)
+        {
+            var widest = double.NegativeInfinity;
+            foreach (var axis in axes)
+            {
+                var unit = axis * (1.0 / axis.Length);
+                var (minA, maxA) = Project(cornersA, unit);
+                var (minB, maxB) = Project(cornersB, unit);
+                widest = Math.Max(widest, Math.Max(minB - maxA, minA - maxB));
+            }
+
+            return widest;
+        }
     }
 
     private static (double Min, double Max) Project(D3[] points, D3 axis)
