@@ -105,7 +105,30 @@ public sealed class LayoutPropertyTests
                         canvas.ReferenceResolution = reference;
                     }
 
-                    Apply(rects[k], elements[k]);
+                    // Only the value that changed is set, so that the element's own fields are seen changing without its transform.
+                    var now = elements[k];
+                    switch (change.Kind)
+                    {
+                        case 0:
+                            rects[k].SetAnchors(now.AnchorMin, now.AnchorMax);
+                            break;
+                        case 1:
+                            rects[k].Pivot = now.Pivot;
+                            break;
+                        case 2:
+                            rects[k].SizeDelta = now.SizeDelta;
+                            break;
+                        case 3:
+                            rects[k].AnchoredPosition = now.Position;
+                            break;
+                        case 4:
+                            rects[k].LocalAngle = now.Angle;
+                            break;
+                        case 5:
+                            rects[k].Transform.LocalScale = new Vector3(now.Scale.X, now.Scale.Y, 1);
+                            break;
+                    }
+
                     AssertLayout(change.ToString());
                 }
 
