@@ -43,7 +43,7 @@ public sealed class LayoutPropertyTests
         Enumerable.Range(0, n).Aggregate(Gen.Const(Array.Empty<Element>()), (gen, i) => gen.SelectMany(list => ElementAt(i).Select(e => (Element[])[.. list, e]))));
 
     private static readonly Gen<Change> AChange =
-        Gen.Select(Gen.Int[0, 7], Gen.Int[0, 100], Fraction, Offset, Angle).Select((k, t, a, b, angle) => new Change(k, t, a, b, angle));
+        Gen.Select(Gen.Int[0, 8], Gen.Int[0, 100], Fraction, Offset, Angle).Select((k, t, a, b, angle) => new Change(k, t, a, b, angle));
 
     private static readonly Gen<Layout> Layouts =
         Gen.Select(Gen.Frequency((4, Gen.Const(true)), (1, Gen.Const(false))), Gen.Int[1, 2560], Gen.Int[1, 2560], Reference, Fraction, Elements, AChange.Array[0, 6])
@@ -59,6 +59,7 @@ public sealed class LayoutPropertyTests
                 var elements = spec.Elements.ToArray();
                 var reference = spec.Reference;
                 var (width, height) = (spec.Width, spec.Height);
+                var canvasPivot = spec.CanvasPivot;
 
                 Canvas? canvas = null;
                 Transform? root = null;
@@ -96,13 +97,21 @@ public sealed class LayoutPropertyTests
                     };
                     if (change.Kind == 6)
                     {
-                        (width, height) = (1 + (int)(change.A.X * 2000), 1 + (int)(change.A.Y * 2000));
+                        // A window is often resized along one side only.
+                        var side = change.Target % 3;
+                        width = side == 1 ? width : 1 + (int)(change.A.X * 2000);
+                        height = side == 0 ? height : 1 + (int)(change.A.Y * 2000);
                         host.SetScreenSize(width, height);
                     }
                     else if (change.Kind == 7 && canvas is not null)
                     {
                         reference = new Vector2(100, 100) + (change.A * 2000);
                         canvas.ReferenceResolution = reference;
+                    }
+                    else if (change.Kind == 8 && canvas is not null)
+                    {
+                        canvasPivot = change.A;
+                        canvas.RectTransform.Pivot = canvasPivot;
                     }
 
                     // Only the value that changed is set, so that the element's own fields are seen changing without its transform.
@@ -138,23 +147,32 @@ public sealed class LayoutPropertyTests
                     for (var i = 0; i < elements.Length; i++)
                     {
                         rects[i].GetScreenCorners(corners);
-                        var expected = Corners(i, elements, spec.UnderCanvas, width, height, reference, spec.CanvasPivot);
+                        var expected = Corners(i, elements, spec.UnderCanvas, width, height, reference, canvasPivot);
 
                         // An angle comes back from the transform's rotation a hair off, which moves a corner by that much of the element's reach.
                         var reach = 0.0;
                         for (var k = i; k >= 0; k = elements[k].Parent)
                         {
-                            var r = RectOf(k, elements, spec.UnderCanvas, width, height, reference, spec.CanvasPivot);
+                            var r = RectOf(k, elements, spec.UnderCanvas, width, height, reference, canvasPivot);
                             reach += (Math.Abs(r.W) + Math.Abs(r.H) + Math.Abs(elements[k].Position.X) + Math.Abs(elements[k].Position.Y)) * (spec.UnderCanvas ? CanvasScale(width, height, reference) : 1);
                         }
 
+                        var tolerance = 1e-2 + (1e-4 * expected.Sum(p => Math.Abs(p.X) + Math.Abs(p.Y))) + (2e-5 * reach);
                         for (var c = 0; c < 4; c++)
                         {
-                            var tolerance = 1e-2 + (1e-4 * (Math.Abs(expected[c].X) + Math.Abs(expected[c].Y))) + (2e-5 * reach);
                             Assert.True(
                                 Math.Abs(corners[c].X - expected[c].X) <= tolerance && Math.Abs(corners[c].Y - expected[c].Y) <= tolerance,
                                 $"{when}: E{i} corner {c} is {corners[c]}, the formula says ({expected[c].X}, {expected[c].Y})");
                         }
+
+                        // The screen rectangle is the bounds of the corners, turned or not.
+                        var bounds = rects[i].GetScreenRect();
+                        var (minX, minY) = (expected.Min(p => p.X), expected.Min(p => p.Y));
+                        var (maxX, maxY) = (expected.Max(p => p.X), expected.Max(p => p.Y));
+                        Assert.True(
+                            Math.Abs(bounds.XMin - minX) <= tolerance && Math.Abs(bounds.YMin - minY) <= tolerance
+                            && Math.Abs(bounds.XMax - maxX) <= tolerance && Math.Abs(bounds.YMax - maxY) <= tolerance,
+                            $"{when}: E{i} screen rect is {bounds}, the corners span ({minX}, {minY}) to ({maxX}, {maxY})");
                     }
                 }
             },
