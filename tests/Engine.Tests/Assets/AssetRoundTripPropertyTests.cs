@@ -94,6 +94,7 @@ public sealed class AssetRoundTripPropertyTests : IDisposable
             {
                 var path = Write(Document(v));
                 var a = Assert.IsType<ProbeAsset>(Resources.Load(path));
+                Assert.Equal((path, path[(path.LastIndexOf('/') + 1)..]), (a.ResourcePath, a.Name));
 
                 Assert.Equal((v.Count, v.Big, v.Small, v.Speed, v.Precise, v.Enabled, v.Title, v.Mode), (a.count, a.big, a.small, a.speed, a.precise, a.enabled, a.title, a.mode));
                 Assert.Equal((v.Size, v.Offset, v.Tint, v.Hidden), (a.size, a.offset, a.tint, a.Hidden));
@@ -178,19 +179,15 @@ public sealed class AssetRoundTripPropertyTests : IDisposable
                 return [.. bytes[..at], StrayBytes[d.What % StrayBytes.Length], .. bytes[at..]];
             case 3:
             {
-                // The value after the n-th ": " becomes another, up to the next line break (the document is indented).
-                var text = Encoding.UTF8.GetString(bytes);
-                var colons = Occurrences(text, "\": ");
-                if (colons.Count == 0)
+                // The value of the n-th key, at any depth and of any size, becomes another.
+                var spans = ValueSpans(bytes);
+                if (spans.Count == 0)
                 {
                     return bytes;
                 }
 
-                var start = colons[d.Where % colons.Count] + 3;
-                var end = text.IndexOf('\n', start);
-                end = end < 0 ? text.Length : end;
-                var keepComma = end > start && text[end - 1] == ',' ? "," : string.Empty;
-                return Encoding.UTF8.GetBytes(text[..start] + Replacements[d.What % Replacements.Length] + keepComma + text[end..]);
+                var (start, end) = spans[d.Where % spans.Count];
+                return [.. bytes[..start], .. Encoding.UTF8.GetBytes(Replacements[d.What % Replacements.Length]), .. bytes[end..]];
             }
 
             default:
@@ -211,15 +208,36 @@ public sealed class AssetRoundTripPropertyTests : IDisposable
         }
     }
 
-    private static List<int> Occurrences(string text, string what)
+    /// <summary>Where the value of each key starts and ends, in a document that still reads; none in one that does not.</summary>
+    private static List<(int Start, int End)> ValueSpans(byte[] json)
     {
-        var found = new List<int>();
-        for (var i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + 1, StringComparison.Ordinal))
+        var spans = new List<(int, int)>();
+        try
         {
-            found.Add(i);
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || !reader.Read())
+                {
+                    continue;
+                }
+
+                var start = (int)reader.TokenStartIndex;
+                var whole = reader;
+                if (whole.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                {
+                    whole.Skip();
+                }
+
+                spans.Add((start, (int)whole.BytesConsumed));
+            }
+        }
+        catch (JsonException)
+        {
+            // Spoiled by an earlier step: the spans found so far will do.
         }
 
-        return found;
+        return spans;
     }
 
     private string Write(string json)
@@ -317,7 +335,10 @@ public sealed class AssetRoundTripPropertyTests : IDisposable
             w.WriteEndObject();
         }
 
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        // Written by hand, a file may carry comments and a comma after its last entry; the reader takes both.
+        var text = Encoding.UTF8.GetString(buffer.ToArray());
+        var last = text.LastIndexOf('}');
+        return "// made by a test\n" + text[..last].TrimEnd() + ",\n}";
     }
 
     private static void Numbers(Utf8JsonWriter w, string name, params float[] values)

@@ -47,6 +47,10 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/HalfPairInText"] = """{ "$type": "ProbeAsset", "count": "\uD800" }""",
         ["Bad/HalfPairInKey"] = """{ "$type": "ProbeAsset", "prices": { "a\uDC00": 1 } }""",
         ["Bad/HalfPairInType"] = """{ "$type": "Probe\uD800" }""",
+        ["Bad/HalfPairInList"] = """{ "$type": "ProbeAsset", "names": [ "a", "b\uDBFF" ] }""",
+        ["Bad/RepeatedField"] = """{ "$type": "ProbeAsset", "count": 1, "count": 2 }""",
+        ["Bad/FloatBeyondRange"] = """{ "$type": "ProbeAsset", "speed": 1e39 }""",
+        ["Bad/DoubleBeyondRange"] = """{ "$type": "ProbeAsset", "precise": -1e400 }""",
     };
 
     private readonly HeadlessHost _host = new();
@@ -108,6 +112,10 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/HalfPairInText", "Bad/HalfPairInText.json", "count")]
     [InlineData("Bad/HalfPairInKey", "Bad/HalfPairInKey.json", "prices")]
     [InlineData("Bad/HalfPairInType", "Bad/HalfPairInType.json", "$type")]
+    [InlineData("Bad/HalfPairInList", "Bad/HalfPairInList.json", "names[1]")]
+    [InlineData("Bad/RepeatedField", "Bad/RepeatedField.json", "count")]
+    [InlineData("Bad/FloatBeyondRange", "Bad/FloatBeyondRange.json", "speed")]
+    [InlineData("Bad/DoubleBeyondRange", "Bad/DoubleBeyondRange.json", "precise")]
     public void BadFileRaisesOneErrorNamingFileAndField(string path, string file, string field)
     {
         var error = Assert.Throws<AssetLoadException>(() => Resources.Load(path));
