@@ -23,7 +23,7 @@ public sealed class RoutineModelPropertyTests
 
     private const int Hosts = 3;
 
-    /// <summary>One statement of a routine body: 0 yield null, 1 wait Frames frames of scaled seconds, 2 a nested body, 3 start a body and wait for it, 4 a tween of Frames frames, waited for.</summary>
+    /// <summary>One statement of a routine body: 0 yield null, 1 wait Frames frames of scaled seconds, 2 a nested body, 3 start a body and wait for it, 4 a tween of Frames frames, waited for, 5 destroy the routine's own host, then yield null.</summary>
     public sealed record Op(int Kind, int Frames, Body? Inner)
     {
         public override string ToString() => Kind switch
@@ -32,7 +32,8 @@ public sealed class RoutineModelPropertyTests
             1 => $"wait {Frames}",
             2 => $"nested {Inner}",
             3 => $"child {Inner}",
-            _ => $"tween {Frames}",
+            4 => $"tween {Frames}",
+            _ => "destroy own host",
         };
     }
 
@@ -56,6 +57,7 @@ public sealed class RoutineModelPropertyTests
         Gen.Frequency(
                 (3, Gen.Select(Gen.Int[0, 1], Gen.Int[0, 3]).Select((k, f) => new Op(k, f, null))),
                 (1, Gen.Int[1, 4].Select(f => new Op(4, f, null))),
+                (depth < 2 ? 1 : 0, Gen.Const(new Op(5, 0, null))),
                 (depth > 0 ? 1 : 0, Gen.Int[2, 3].SelectMany(k => BodyGen(depth - 1).Select(b => new Op(k, 0, b)))))
             .Array[0, 4]
             .Select(ops => new Body(ops));
@@ -117,6 +119,11 @@ public sealed class RoutineModelPropertyTests
                         case 3:
                             yield return hosts[h].StartRoutine(Run(op.Inner!, h));
                             break;
+                        case 5:
+                            // The routine is stopped inside its own step: its finally blocks run once the step has returned.
+                            EngineObject.DestroyImmediate(hosts[h].GameObject);
+                            yield return null;
+                            break;
                         default:
                             var t = tweens.Count;
                             var tween = Tween.To(() => value, v => value = v, 1f, op.Frames * Delta).OnComplete(() => trace.Add($"{Time.FrameCount} tween {t} done"));
@@ -142,7 +149,9 @@ public sealed class RoutineModelPropertyTests
                 switch (a.Kind)
                 {
                     case 0:
-                        routines.Add(target.StartRoutine(Run(a.Body!, a.Target % Hosts)));
+                        var started = target.StartRoutine(Run(a.Body!, a.Target % Hosts));
+                        routines.Add(started);
+                        trace.Add($"{Time.FrameCount} started {routines.Count - 1} running {started.IsRunning}");
                         break;
                     case 1:
                         if (routines.Count > 0)
@@ -180,6 +189,9 @@ public sealed class RoutineModelPropertyTests
             }
 
             host.Step();
+
+            // What the scheduler holds: the running routines, and each host's list of its own.
+            trace.Add($"{Time.FrameCount} running {RoutineScheduler.RunningCount} held {string.Join(",", hosts.Select(x => x.Routines?.Count ?? 0))}");
         }
 
         return trace;
@@ -196,6 +208,7 @@ public sealed class RoutineModelPropertyTests
         private int _bodies;
         private int _now;
         private bool _resuming;
+
 
         private sealed class Level(Body body, int id)
         {
@@ -223,6 +236,9 @@ public sealed class RoutineModelPropertyTests
             public MTween? WaitingOnTween { get; set; }
 
             public MRoutine? Waiter { get; set; }
+
+            /// <summary>Its step is running: stopped meanwhile, it closes its stack once the step is over.</summary>
+            public bool InStep { get; set; }
         }
 
         private sealed class MTween(int index, int frames)
@@ -248,7 +264,9 @@ public sealed class RoutineModelPropertyTests
                     {
                         case 0:
                             // A routine on a destroyed or inactive host never starts, but it is a handle all the same.
-                            started.Add(Start(h, a.Body!));
+                            var r = Start(h, a.Body!);
+                            started.Add(r);
+                            _trace.Add($"{_now} started {started.Count - 1} running {r.Running}");
                             break;
                         case 1:
                             if (started.Count > 0)
@@ -282,6 +300,7 @@ public sealed class RoutineModelPropertyTests
                 }
 
                 Frame();
+                _trace.Add($"{_now} running {_all.Count(r => r.Running)} held {string.Join(",", _hostRoutines.Select(l => l.Count))}");
             }
 
             return _trace;
@@ -364,10 +383,25 @@ public sealed class RoutineModelPropertyTests
                 r.UntilFrame = 0;
                 r.WaitingOn = null;
                 r.WaitingOnTween = null;
+
+                // A child's first step and a host's destruction run inside this step; what they stop waits for its end.
+                r.InStep = true;
+                var child = op.Kind == 3 ? Start(r.Host, op.Inner!) : null;
+                if (op.Kind == 5)
+                {
+                    StopAll(r.Host);
+                    _hostGone[r.Host] = true;
+                }
+
+                r.InStep = false;
+                if (!r.Running)
+                {
+                    CloseStack(r);
+                    return;
+                }
+
                 switch (op.Kind)
                 {
-                    case 0:
-                        return;
                     case 1:
                         r.UntilFrame = _now + op.Frames;
                         return;
@@ -375,18 +409,19 @@ public sealed class RoutineModelPropertyTests
                         Push(r, op.Inner!);
                         continue;
                     case 3:
-                        var child = Start(r.Host, op.Inner!);
                         r.WaitingOn = child;
-                        if (child.Running)
+                        if (child!.Running)
                         {
                             child.Waiter ??= r;
                         }
 
                         return;
-                    default:
+                    case 4:
                         var t = new MTween(_tweens.Count, op.Frames);
                         _tweens.Add(t);
                         r.WaitingOnTween = t;
+                        return;
+                    default:
                         return;
                 }
             }
@@ -401,12 +436,11 @@ public sealed class RoutineModelPropertyTests
             }
 
             r.Running = false;
-            for (var i = r.Stack.Count - 1; i >= 0; i--)
+            if (!r.InStep)
             {
-                _trace.Add($"{_now} b{r.Stack[i].Id} finally");
+                CloseStack(r);
             }
 
-            r.Stack.Clear();
             _hostRoutines[r.Host].Remove(r);
             var waiter = r.Waiter;
             r.Waiter = null;
@@ -416,16 +450,23 @@ public sealed class RoutineModelPropertyTests
             }
         }
 
+        private void CloseStack(MRoutine r)
+        {
+            for (var i = r.Stack.Count - 1; i >= 0; i--)
+            {
+                _trace.Add($"{_now} b{r.Stack[i].Id} finally");
+            }
+
+            r.Stack.Clear();
+        }
+
         /// <summary>The host's routines, the last started first.</summary>
         private void StopAll(int host)
         {
             var list = _hostRoutines[host];
-            for (var i = list.Count - 1; i >= 0; i--)
+            while (list.Count > 0)
             {
-                if (i < list.Count)
-                {
-                    Stop(list[i]);
-                }
+                Stop(list[^1]);
             }
         }
     }
