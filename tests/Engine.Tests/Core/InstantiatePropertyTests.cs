@@ -44,6 +44,8 @@ public sealed class InstantiatePropertyTests
         public GameObject? Target;
         public Holder? Peer;
         public List<Transform> Points = [];
+        public Holder?[] Peers = [];
+        public int[] Numbers = [];
         public Nest Nest = new();
         public List<Nest> Nests = [];
 
@@ -125,6 +127,9 @@ public sealed class InstantiatePropertyTests
                     Assert.Same(Mapped(oh.Target), ch.Target);
                     Assert.Same(Mapped(oh.Peer), ch.Peer);
                     Assert.Equal(oh.Points.Select(Mapped), ch.Points);
+                    Assert.Equal(oh.Peers.Select(Mapped), ch.Peers);
+                    Assert.NotSame(oh.Numbers, ch.Numbers);
+                    Assert.Equal(oh.Numbers, ch.Numbers);
                     Assert.NotSame(oh.Nest, ch.Nest);
                     Assert.Equal((Mapped(oh.Nest.Anchor), oh.Nest.Count), (ch.Nest.Anchor, ch.Nest.Count));
                     Assert.Equal(oh.Nests.Count, ch.Nests.Count);
@@ -185,6 +190,8 @@ public sealed class InstantiatePropertyTests
             h.Target = Resolve(n.Target, nodes, outside)?.GameObject;
             h.Peer = Resolve(n.Peer, nodes, outside);
             h.Points = [.. n.Points.Select(l => Resolve(l, nodes, outside)?.Transform).OfType<Transform>()];
+            h.Peers = [.. n.Points.Select(l => Resolve(l, nodes, outside))];
+            h.Numbers = [.. n.Points.Select(l => l.Index + n.Value)];
             h.Nest = new Nest { Anchor = Resolve(n.Anchor, nodes, outside)?.Transform, Count = n.Value, Fresh = -1 };
             h.Nests = [.. n.Anchors.Select(l => new Nest { Anchor = Resolve(l, nodes, outside)?.Transform, Fresh = -2 })];
             h.Runtime = -3;
@@ -221,7 +228,7 @@ public sealed class InstantiatePropertyTests
     {
         var h = go.GetComponent<Holder>()!;
         var text = $"{go.Name} {go.ActiveSelf} {go.ActiveInHierarchy} {go.Scene is null} {h.Enabled} {h.Value} {h.Runtime} {h.Target?.InstanceId} {h.Peer?.InstanceId} " +
-            $"[{string.Join(",", h.Points.Select(p => p.InstanceId))}] {h.Nest.Anchor?.InstanceId} {h.Nest.Fresh} [{string.Join(",", h.Nests.Select(n => $"{n.Anchor?.InstanceId}/{n.Fresh}"))}] {h.Awakened}";
+            $"[{string.Join(",", h.Points.Select(p => p.InstanceId))}] [{string.Join(",", h.Peers.Select(p => p?.InstanceId))}] [{string.Join(",", h.Numbers)}] {h.Nest.Anchor?.InstanceId} {h.Nest.Fresh} [{string.Join(",", h.Nests.Select(n => $"{n.Anchor?.InstanceId}/{n.Fresh}"))}] {h.Awakened}";
         var children = Enumerable.Range(0, go.Transform.ChildCount).Select(i => Describe(go.Transform.GetChild(i).GameObject));
         return $"({text} {string.Join(" ", children)})";
     }
