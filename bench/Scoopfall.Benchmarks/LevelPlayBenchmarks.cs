@@ -6,6 +6,8 @@ using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Loaders;
+using Tinmarsh.Orrery.Integrations;
+using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall.Benchmarks;
 
@@ -14,6 +16,8 @@ namespace Scoopfall.Benchmarks;
 /// load has settled ("start": the run, cones, gates, obstacles) and the 600 frames that end just before the next
 /// level's load ("end": the finish, selling, the money stack, the success panel and Continue). Together they cover
 /// the whole level. The figures are per frame: Allocated is bytes per frame, Gen0 collections per 1,000 frames.
+/// With <see cref="Delivery"/> on, the analytics go to a local receiver as they would to a collector; the bytes
+/// then include what the sender allocates on its own threads.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelPlayBenchmarks
@@ -41,10 +45,20 @@ public class LevelPlayBenchmarks
     [Params("start", "end")]
     public string Part { get; set; } = "start";
 
+    [Params(false, true)]
+    public bool Delivery { get; set; }
+
+    private LocalReceiver? _receiver;
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(seed: 1, captureLog: false);
+        if (Delivery)
+        {
+            _receiver = new LocalReceiver();
+            AnalyticsSettings.ConfigureDelivery(new OtlpSettings(new Uri(_receiver.BaseUrl + "/v1/logs"), [], TimeSpan.FromSeconds(10)), "scoopfall", "bench");
+        }
         Resources.RootDirectory = Path.Combine(Path.GetDirectoryName(typeof(GameRunner).Assembly.Location)!, "Assets", "Resources");
         _host.Boot(typeof(GameRunner).Assembly);
         _host.InputSource = new AutoplayPointer();
@@ -107,8 +121,9 @@ public class LevelPlayBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// level {LevelIndex}, {Part}: {_operationsIntoNextLoad} of {_operations} operations ran into the next level's load; the level lasts {_framesToNextLoad} frames from its settled start to Continue");
+        Console.WriteLine($"// level {LevelIndex}, {Part}, delivery {(Delivery ? "on" : "off")}: {_operationsIntoNextLoad} of {_operations} operations ran into the next level's load; the level lasts {_framesToNextLoad} frames from its settled start to Continue; {_receiver?.Requests ?? 0} requests received");
         _host.Dispose();
+        _receiver?.Dispose();
     }
 
     [Benchmark(Description = "level in play, autoplay, per frame", OperationsPerInvoke = Frames)]

@@ -26,7 +26,7 @@ public sealed unsafe class RaylibHost : IDisposable
     private readonly RaylibHostOptions _options;
     private readonly WindowPointer _pointer = new();
     private readonly FrameDrawer _drawer;
-    private int _appliedFrameRate;
+    private int _appliedFrameRate = -1;
     private float _timeScaleBeforePause = 1f;
     private bool _screenshotRequested;
     private bool _disposed;
@@ -54,6 +54,15 @@ public sealed unsafe class RaylibHost : IDisposable
 
     /// <summary>Raised between frames when the player presses R; the game restarts its level here.</summary>
     public event Action? RestartRequested;
+
+    /// <summary>Raised between frames when P pauses or resumes the game.</summary>
+    public event Action? PauseToggled;
+
+    /// <summary>
+    /// Where each frame's length comes from instead of the real clock (a replay); null for real time. While it is
+    /// set, P and R do nothing: the frames' lengths and keys are the clock's.
+    /// </summary>
+    public IFrameClock? Clock { get; set; }
 
     /// <summary>Frame times of the whole window frame (engine work, drawing, presenting, pacing), allocations and collections.</summary>
     public FrameStats Stats { get; } = new();
@@ -84,7 +93,7 @@ public sealed unsafe class RaylibHost : IDisposable
 
         ApplyFrameRate();
         HandleKeys();
-        FrameLoop.RunFrame(RL.GetFrameTime());
+        FrameLoop.RunFrame(Clock?.NextDelta() ?? RL.GetFrameTime());
 
         var shot = _screenshotRequested ? NewScreenshotPath() : null;
         _screenshotRequested = false;
@@ -119,6 +128,8 @@ public sealed unsafe class RaylibHost : IDisposable
             Time.TimeScale = _timeScaleBeforePause;
             Log.Info("Window: resumed (P).");
         }
+
+        PauseToggled?.Invoke();
     }
 
     /// <summary>Quits: raises the quitting event, writes the prefs store, and closes the window.</summary>
@@ -172,7 +183,9 @@ public sealed unsafe class RaylibHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        var wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
+        // Raylib reads 0 as uncapped: the loop then runs as fast as drawing and presenting allow.
+        var wanted = _options.TargetFrameRate is { } asked ? Math.Max(0, asked)
+            : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
         if (wanted != _appliedFrameRate)
         {
             RL.SetTargetFPS(wanted);
@@ -190,10 +203,10 @@ public sealed unsafe class RaylibHost : IDisposable
                 case KeyboardKey.Escape:
                     Application.Quit();
                     break;
-                case KeyboardKey.P:
+                case KeyboardKey.P when Clock is null:
                     TogglePause();
                     break;
-                case KeyboardKey.R:
+                case KeyboardKey.R when Clock is null:
                     RequestRestart();
                     break;
                 case KeyboardKey.F12:

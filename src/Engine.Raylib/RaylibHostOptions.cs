@@ -15,6 +15,9 @@ public sealed record RaylibHostOptions
     /// <summary>4x multisampling; costly on software GL, so off unless asked for.</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Frames per second to aim for, 0 for as many as the machine gives; null for the application's target (else 60).</summary>
+    public int? TargetFrameRate { get; init; }
+
     /// <summary>The data folder; F12 screenshots go to its <c>screenshots/</c> folder.</summary>
     public string DataDir { get; init; } = ".";
 

@@ -18,7 +18,8 @@ namespace Tinmarsh.Game;
 /// </summary>
 public sealed partial class ConeBehaviour : Component
 {
-    private const float TrailDuration = 0.125f;
+    // Per second: the lag of a 0.125 s out-quad tween restarted every 1/60 s frame (a quarter of the gap closed per frame).
+    private const float TrailRate = 17.17f;
     private const float HandOverDuration = 0.2f;
 
     public ConeModelType coneModelType;
@@ -54,7 +55,6 @@ public sealed partial class ConeBehaviour : Component
 
     private ConeModelBehaviour? _currentConeModel;
     private Tween _punchScaleTween;
-    private Tween _moveTween;
     private float _punchHalfDuration;
     private ArmBehaviour? _receivingArm;
     private SellBandBehaviour? _receivingSellBand;
@@ -151,18 +151,21 @@ public sealed partial class ConeBehaviour : Component
         EventBus<AddCandyToConeEvent>.RemoveListener(_onCandyAdded);
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Called by the player every step, in chain order after the cone before this one: the cone closes the same
+    /// share of its distance to its place behind its predecessor in every second, whatever the frame rate, so a
+    /// sideways move of the hand runs down the chain as a wave. The first cone is placed at the hand instead.
+    /// </summary>
+    public void Trail(float deltaTime)
     {
-        // Restarting a short tween every frame makes each cone lag behind the one before it, so a sideways move
-        // of the hand runs down the chain as a wave. The first cone is placed at the hand by the player.
         if (!_previousCone.Exists() || !Picked || FinishPicked)
         {
             return;
         }
 
         var target = _previousCone.Transform.LocalPosition + new Vector3(0f, 0f, Config.distanceZ);
-        _moveTween.Kill(complete: false);
-        _moveTween = Transform.TweenLocalMove(target, TrailDuration);
+        var share = 1f - MathF.Exp(-TrailRate * deltaTime);
+        Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, share);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -37,6 +37,7 @@ public sealed partial class PlayerController : Component
     private readonly Action<ConeBehaviour, SellBandBehaviour, Collider> _onConeSellReached;
 
     private float _currentMoveSpeed;
+    private float _pendingSideMove;
     private bool _started;
     private bool _finished;
     private bool _ended;
@@ -67,6 +68,12 @@ public sealed partial class PlayerController : Component
 
     public bool IsEnded => _ended;
 
+    /// <summary>Cones that joined the chain in this level, the one the hand starts with included; a cone picked up again counts again.</summary>
+    public int ConesPickedUp { get; private set; }
+
+    /// <summary>Cones knocked off the chain in this level: the one that hit an obstacle and every cone behind it, and those behind a cone taken by an arm.</summary>
+    public int ConesKnockedOff { get; private set; }
+
     protected override void OnEnable() => EventBus<MoneyStackWipEvent>.AddListener(_onMoneyStackWip);
 
     protected override void OnDisable() => EventBus<MoneyStackWipEvent>.RemoveListener(_onMoneyStackWip);
@@ -86,13 +93,27 @@ public sealed partial class PlayerController : Component
         }
 
         Transform.Translate(new Vector3(0f, 0f, _currentMoveSpeed * Time.DeltaTime), Space.Self);
-        if (_cones.Count > 0)
+    }
+
+    protected override void LateUpdate()
+    {
+        // After every Update, so that the chain starts from where this step's steering left the hand; then each cone
+        // trails the one before it as already moved, so the wave down the chain does not depend on component order.
+        if (_cones.Count == 0)
         {
-            var first = _cones[0];
-            if (first.Picked && !first.Flying)
-            {
-                first.Transform.Position = handTransform.Position;
-            }
+            return;
+        }
+
+        var first = _cones[0];
+        if (_started && !_ended && first.Picked && !first.Flying)
+        {
+            first.Transform.Position = handTransform.Position;
+        }
+
+        var dt = Time.DeltaTime;
+        for (var i = 1; i < _cones.Count; i++)
+        {
+            _cones[i].Trail(dt);
         }
     }
 
@@ -172,7 +193,10 @@ public sealed partial class PlayerController : Component
         UIController.Instance!.ToggleStartScreen(false);
     }
 
-    /// <summary>Steers the hand; a move that would end outside the bounds is dropped whole, not clamped.</summary>
+    /// <summary>
+    /// Steers the hand. Moves too small to apply are kept and added to the next, so that a slow drag moves the hand
+    /// as far in many small frames as in a few large ones; a move that would end outside the bounds stops at the bound.
+    /// </summary>
     public void OnMoved(Vector3 delta)
     {
         if (!_started || _finished || _ended)
@@ -181,18 +205,26 @@ public sealed partial class PlayerController : Component
         }
 
         var p = handTransform.LocalPosition;
-        var dx = delta.X * Config.Sensitivity * Time.FixedDeltaTime;
+        var dx = _pendingSideMove + (delta.X * Config.Sensitivity * Time.FixedDeltaTime);
+        if (!float.IsFinite(dx))
+        {
+            _pendingSideMove = 0f;
+            return;
+        }
+
         if (Math.Abs((double)dx) < SmallestSideMove)
         {
+            _pendingSideMove = dx;
             return;
         }
 
-        if (!IsInBounds(p.X + dx))
+        _pendingSideMove = 0f;
+        var max = MathF.Max(0f, Config.MaxSideOffset);
+        var x = Math.Clamp(p.X + dx, -max, max);
+        if (x != p.X)
         {
-            return;
+            handTransform.LocalPosition = new Vector3(x, p.Y, p.Z);
         }
-
-        handTransform.LocalPosition = new Vector3(p.X + dx, p.Y, p.Z);
     }
 
     public bool IsInBounds(float x)
@@ -215,6 +247,7 @@ public sealed partial class PlayerController : Component
 
         cone.Pickup(_cones.Count > 0 ? _cones[^1] : null);
         _cones.Add(cone);
+        ConesPickedUp++;
 
         var moveSpeed = Config.MoveSpeed;
         if (_currentMoveSpeed != moveSpeed && !_finished)
@@ -238,6 +271,7 @@ public sealed partial class PlayerController : Component
         {
             _cones[i].Release();
             _cones.RemoveAt(i);
+            ConesKnockedOff++;
         }
 
         SlowDownIfEmpty();
@@ -258,6 +292,7 @@ public sealed partial class PlayerController : Component
         {
             _cones[i].Release();
             _cones.RemoveAt(i);
+            ConesKnockedOff++;
         }
 
         _cones[i0].GiveToArm(arm, _finished);

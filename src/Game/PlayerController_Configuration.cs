@@ -12,7 +12,7 @@ public sealed partial class PlayerController
         /// <summary>Hand offset = scaled pointer delta x × Sensitivity × the physics step in seconds.</summary>
         public float Sensitivity;
 
-        /// <summary>Bound of the hand's local x; a move whose end lies outside [−MaxSideOffset, +MaxSideOffset] is dropped.</summary>
+        /// <summary>Bound of the hand's local x; a move toward it stops there.</summary>
         public float MaxSideOffset;
 
         /// <summary>Forward speed from the finish line on.</summary>

@@ -42,9 +42,10 @@ public sealed partial class SellBandBehaviour : Component
         moneyParticle.Stop();
     }
 
-    protected override void FixedUpdate()
+    protected override void Update()
     {
-        yOffset += Time.FixedDeltaTime * Config.bandSpeed;
+        // Every frame by the frame's time, so that the belt moves smoothly at any frame rate and as far per second.
+        yOffset += Time.DeltaTime * Config.bandSpeed;
         _materialBand?.SetTextureOffset(BeltTextureId, new Vector2(0f, yOffset));
     }
 

@@ -34,6 +34,23 @@ public sealed record GameOptions
 
     public bool Offline { get; init; }
 
+    /// <summary>
+    /// Headless: the simulated frame rate (null for 60). In the window: the target frame rate, 0 for uncapped (null for
+    /// what the game's start-up configuration asks, else 60).
+    /// </summary>
+    public int? Fps { get; init; }
+
+    /// <summary>Headless only: seeded long frames among the steady ones.</summary>
+    public HitchSpec? Hitches { get; init; }
+
+    /// <summary>Write what the player did to this replay file at the end of the run.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file instead of a person or a bot.</summary>
+    public string? Replay { get; init; }
+    /// <summary>The OTLP/HTTP receiver the analytics go to, before the OTEL_EXPORTER_OTLP_* variables; null for none.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+
     /// <summary>Show the window's test scene instead of the game (a check of the drawing, used by CI).</summary>
     public bool TestScene { get; init; }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Scoopfall.Replays;
 using Scoopfall.WindowTest;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
@@ -16,10 +18,74 @@ public static class GameRunner
     /// <summary>Exit status when the window cannot be opened.</summary>
     public const int NoWindowExitCode = 3;
 
+    /// <summary>Exit status when a content file the start-up needs cannot be used (as for bad options).</summary>
+    public const int ContentErrorExitCode = 2;
+
+    /// <summary>Exit status when another running instance holds the data folder.</summary>
+    public const int InstanceRunningExitCode = 4;
+
+    private static StopSignals? s_signals;
+    private static string? s_lockWarning;
+
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
+    /// <summary>Simulated frames per second of a headless run without <c>--fps</c>.</summary>
+    private const int DefaultHeadlessFps = 60;
+
     public static int Run(GameOptions options)
+    {
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            if (!ReplayFile.TryLoad(replayPath, out replay, out var problem))
+            {
+                Console.Error.WriteLine($"scoopfall: the replay '{replayPath}' {problem}. Record it again with --record.");
+                return 2;
+            }
+
+            var content = ContentHash.OfThisProgram();
+            if (!string.Equals(replay!.Header.ContentHash, content, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"scoopfall: the replay '{replayPath}' was recorded with other content (content hash {replay.Header.ContentHash[..Math.Min(12, replay.Header.ContentHash.Length)]}…, this program's is {content[..12]}…): the files under Assets/Resources differ. Record it again with this content.");
+                return 2;
+            }
+
+            // A replay starts from the prefs its run started from, in a folder of its own: the player's progress is not touched.
+            var folder = Directory.CreateTempSubdirectory("scoopfall-replay-").FullName;
+            if (replay.Header.StartPrefs.Length > 0)
+            {
+                File.WriteAllText(Path.Combine(folder, "prefs.json"), replay.Header.StartPrefs);
+            }
+
+            var h = replay.Header;
+            options = options with
+            {
+                Seed = h.Seed,
+                Fps = h.Fps >= 0 ? h.Fps : null,
+                ResetProgress = h.ResetProgress,
+                InjectThrowingComponent = h.InjectThrowingComponent,
+                Offline = h.Offline,
+                Frames = replay.FrameCount,
+                Levels = 0,
+                DataDir = folder,
+                Width = options.Headless || h.Width <= 0 ? options.Width : h.Width,
+                Height = options.Headless || h.Height <= 0 ? options.Height : h.Height,
+            };
+            try
+            {
+                return RunIn(options, replay);
+            }
+            finally
+            {
+                TryDelete(folder);
+            }
+        }
+
+        return RunIn(options, replay);
+    }
+
+    private static int RunIn(GameOptions options, ReplayFile? replay)
     {
         try
         {
@@ -31,12 +97,45 @@ public static class GameRunner
             return 2;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        // Two runs on one folder would each rewrite files under the other; the lock is held until the process ends.
+        if (!FolderLock.TryAcquire(options.DataDir, out var folderLock, out var holder, out var lockWarning))
+        {
+            var who = holder is { } pid ? $"process {pid}" : "another process";
+            Console.Error.WriteLine($"scoopfall: the data folder '{Path.GetFullPath(options.DataDir)}' is in use by another running instance ({who}). Quit that one first, or choose another folder with --data-dir.");
+            return InstanceRunningExitCode;
+        }
+
+        using (folderLock)
+        using (s_signals = StopSignals.Register())
+        {
+            s_lockWarning = lockWarning;
+            var control = ReplayControl.Create(options, replay);
+            var status = options.Headless ? RunHeadless(options, control) : RunWindow(options, control);
+            return s_signals.ExitCode ?? status;
+        }
     }
 
-    private static int RunHeadless(GameOptions options)
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"scoopfall: the replay's temporary folder '{folder}' could not be removed ({ex.Message}).");
+        }
+    }
+
+    private static int RunHeadless(GameOptions options, ReplayControl control)
     {
         using var host = new HeadlessHost(options.Seed, captureLog: false);
+        host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
+        if (options.Hitches is { } hitches)
+        {
+            host.Clock = new HitchClock(host.FrameDelta, hitches.OneIn, hitches.Milliseconds / 1000f, options.Seed);
+        }
+
         using var file = AddLogSinks(options);
         if (options.Screenshot is not null)
         {
@@ -46,19 +145,35 @@ public static class GameRunner
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
 
-        Start(options, host.Boot, session);
+        if (!Start(options, host.Boot, session))
+        {
+            return ContentErrorExitCode;
+        }
+
+        var paused = false;
+        var scaleBeforePause = 1f;
+        control.Attach(
+            () =>
+            {
+                // As P does in the window.
+                paused = !paused;
+                (scaleBeforePause, Time.TimeScale) = paused ? (Time.TimeScale, 0f) : (scaleBeforePause, scaleBeforePause);
+            },
+            GameSession.RestartLevel,
+            clock => host.Clock = clock);
         SettleHeap();
         host.Stats.RestartWallClock();
         var memory = new MemoryMarks();
-        RunFrames(options, result, session, memory, host.Stats, () => Application.QuitRequested, () => host.Step());
+        RunFrames(options, result, session, memory, host.Stats, control, () => Application.QuitRequested, () => host.Step());
 
+        var verdict = control.Finish(result, Time.FrameCount);
         host.Dispose();
         file.Flush();
         Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
-        return Log.ExceptionCount > 0 ? 1 : 0;
+        return verdict ?? (Log.ExceptionCount > 0 ? 1 : 0);
     }
 
-    private static int RunWindow(GameOptions options)
+    private static int RunWindow(GameOptions options, ReplayControl control)
     {
         RaylibHost host;
         try
@@ -69,6 +184,7 @@ public static class GameRunner
                     Width = options.Width,
                     Height = options.Height,
                     Msaa = options.Msaa,
+                    TargetFrameRate = options.Fps,
                     DataDir = options.DataDir,
                     AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
                 },
@@ -80,6 +196,7 @@ public static class GameRunner
             return NoWindowExitCode;
         }
 
+        int? verdict;
         using (host)
         {
             using var file = AddLogSinks(options);
@@ -88,15 +205,30 @@ public static class GameRunner
             var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
 
             host.RestartRequested += GameSession.RestartLevel;
-            Start(options, host.Boot, session);
+            host.RestartRequested += () => control.Key(ReplayKeys.Restart);
+            host.PauseToggled += () => control.Key(ReplayKeys.Pause);
+            if (!Start(options, host.Boot, session))
+            {
+                return ContentErrorExitCode;
+            }
+
+            control.Attach(host.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock);
             SettleHeap();
             host.Stats.RestartWallClock();
             var memory = new MemoryMarks();
-            RunFrames(options, result, session, memory, host.Stats, () => host.ShouldClose, StepAndCapture(options, host));
+            RunFrames(options, result, session, memory, host.Stats, control, () => host.ShouldClose, StepAndCapture(options, host));
+            verdict = control.Finish(result, Time.FrameCount);
 
             if (options.Screenshot is not null)
             {
-                host.SaveScreenshot(options.Screenshot);
+                try
+                {
+                    host.SaveScreenshot(options.Screenshot);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Scoopfall: the screenshot '{options.Screenshot}' could not be saved ({ex.Message}).");
+                }
             }
 
             host.Dispose();
@@ -104,7 +236,7 @@ public static class GameRunner
             Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: false) + " " + memory.FormatFigures());
         }
 
-        return Log.ExceptionCount > 0 ? 1 : 0;
+        return verdict ?? (Log.ExceptionCount > 0 ? 1 : 0);
     }
 
     /// <summary>One window frame, plus a numbered picture every <see cref="GameOptions.ScreenshotEvery"/> frames when asked.</summary>
@@ -129,24 +261,41 @@ public static class GameRunner
     private static FileLogSink AddLogSinks(GameOptions options)
     {
         // The host has just reset the engine, sinks included, so they are added after it is made.
-        Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        var file = new FileLogSink(Path.Combine(options.DataDir, "log"));
+        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        Log.AddSink(console);
+        var file = new FileLogSink(Path.Combine(options.DataDir, "log")) { ConsoleShowsFrom = console.MinimumLevel };
         Log.AddSink(file);
+        if (s_lockWarning is not null)
+        {
+            Log.Warning($"Scoopfall: the data folder '{options.DataDir}' is not guarded against a second instance: {s_lockWarning}.");
+        }
+
         PlayerPrefs.Open(options.DataDir);
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
+        AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
         return file;
     }
 
-    private static void Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
+    /// <summary>Boots the modules and opens the first scene; false, with the file's one message logged, when a content file cannot be used.</summary>
+    private static bool Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
         if (options.TestScene)
         {
             WindowTestScene.Load();
-            return;
+            return true;
         }
 
-        boot([typeof(GameRunner).Assembly]);
+        try
+        {
+            boot([typeof(GameRunner).Assembly]);
+        }
+        catch (AssetLoadException ex)
+        {
+            Log.Error(ex.Message);
+            return false;
+        }
+
         if (options.InjectThrowingComponent)
         {
             ThrowingComponent.InjectIntoEveryLevel();
@@ -156,6 +305,7 @@ public static class GameRunner
         var prepared = CodeWarmup.Run();
         Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         session.Begin(options);
+        return true;
     }
 
     /// <summary>
@@ -164,12 +314,13 @@ public static class GameRunner
     /// </summary>
     private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, Func<bool> shouldStop, Action step)
+    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, ReplayControl control, Func<bool> shouldStop, Action step)
     {
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
-        while (Time.FrameCount < frameLimit && !shouldStop())
+        while (Time.FrameCount < frameLimit && !shouldStop() && s_signals?.Received is null or 0)
         {
             step();
+            control.AfterFrame();
             if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
             {
                 stats.BeginSteadyState();
@@ -182,6 +333,12 @@ public static class GameRunner
             }
         }
 
+        if (s_signals?.Received is > 0 and var signal)
+        {
+            Log.Info($"Scoopfall: {StopSignals.Name(signal)} received; the run ends after frame {Time.FrameCount}.");
+        }
+
         memory.AtEnd(stats);
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(3));
     }
 }

@@ -1,12 +1,15 @@
+using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Scenes;
+using Tinmarsh.Game;
 using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
+using Tinmarsh.Orrery.Common.LevelManagement.Loaders;
 
 namespace Scoopfall;
 
@@ -53,6 +56,7 @@ internal sealed class GameSession
         if (ChoosePointer(options) is { } pointer)
         {
             _usePointer(pointer);
+            _result.PiecesMet = (pointer as AutoplayPointer)?.Met;
         }
 
         EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
@@ -81,6 +85,12 @@ internal sealed class GameSession
         _result.LevelsCompleted++;
         _result.LastLevelIndex = e.LevelIndex;
         _result.MoneyTotal += e.Score;
+        if (PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists() && level.GetComponent<LevelBehaviour>() is { } root && root.player.Exists())
+        {
+            _result.ConesCollected += root.player.ConesPickedUp;
+            _result.ConesLost += root.player.ConesKnockedOff;
+        }
+
         Log.Info($"Scoopfall: level {e.LevelIndex} completed with {e.Score} money ({_result.LevelsCompleted} this run).");
     }
 

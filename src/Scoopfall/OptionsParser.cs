@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall;
 
@@ -22,12 +23,40 @@ public static class OptionsParser
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software GL)." };
         var randomInput = new Option<bool>("--random-input") { Description = "A seeded random pointer stream plays (soak runs)." };
         var offline = new Option<bool>("--offline") { Description = "Analytics uploads fail, so failure callbacks and retries show." };
+        var fps = new Option<int>("--fps") { Description = "Headless: simulated frames per second (default 60). Window: target frame rate, 0 for uncapped." };
+        fps.Validators.Add(static r =>
+        {
+            var value = r.GetValueOrDefault<int>();
+            if (value is < 0 or > 1000)
+            {
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --fps must be a whole number from 0 (uncapped, window only) to 1000; it was {value}."));
+            }
+        });
+        var hitches = new Option<HitchSpec?>("--hitches")
+        {
+            Description = "Headless: seeded long frames, " + HitchSpec.Format + ".",
+            CustomParser = static r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (HitchSpec.TryParse(text, out var spec))
+                {
+                    return spec;
+                }
+
+                r.AddError($"Option --hitches must be {HitchSpec.Format}, with N from 1 to 1000000 and MS from 1 to 10000; it was '{text}'.");
+                return null;
+            },
+        };
+        var record = new Option<string>("--record") { Description = "Write what the player did to this replay file at the end of the run." };
+        var replay = new Option<string>("--replay") { Description = "Play a replay file back (with --headless or in the window) and check it ends as recorded." };
+        var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, testScene, injectThrowing,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
+            analyticsEndpoint,
         };
 
         options = new GameOptions();
@@ -75,6 +104,11 @@ public static class OptionsParser
             Msaa = result.GetValue(msaa),
             RandomInput = result.GetValue(randomInput),
             Offline = result.GetValue(offline),
+            Fps = result.GetResult(fps) is null ? null : result.GetValue(fps),
+            Hitches = result.GetValue(hitches),
+            Record = result.GetValue(record) is { Length: > 0 } recordPath ? Path.GetFullPath(recordPath) : null,
+            Replay = result.GetValue(replay) is { Length: > 0 } replayPath ? Path.GetFullPath(replayPath) : null,
+            AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
         };
@@ -85,9 +119,51 @@ public static class OptionsParser
             error ??= "Option --data-dir needs a folder path.";
         }
 
+        // Checked now rather than at exit, after the whole run: the picture is a PNG, in a folder that exists.
+        if (options.Screenshot is { } shotPath)
+        {
+            var shotFolder = Path.GetDirectoryName(shotPath) ?? shotPath;
+            if (!string.Equals(Path.GetExtension(shotPath), ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error ??= $"Option --screenshot needs a file name ending in .png; '{shotPath}' does not.";
+            }
+            else if (!Directory.Exists(shotFolder))
+            {
+                error ??= $"Option --screenshot names a file in '{shotFolder}', which is not an existing folder; create it first or choose another path.";
+            }
+        }
+
         if (options.ScreenshotEvery > 0 && options.Screenshot is null)
         {
             error ??= "Option --screenshot-every needs --screenshot for the folder and name of the pictures.";
+        }
+
+        if (options.Headless && options.Fps == 0)
+        {
+            error ??= "Option --fps 0 (uncapped) needs the window; headless, give a simulated frame rate from 1 to 1000.";
+        }
+
+        if (!options.Headless && options.Hitches is not null)
+        {
+            error ??= "Option --hitches simulates long frames and needs --headless; a window has real ones.";
+        }
+
+        if ((result.GetResult(record) is not null && options.Record is null) || (result.GetResult(replay) is not null && options.Replay is null))
+        {
+            error ??= "Options --record and --replay need a file path.";
+        }
+
+        if (options.Replay is not null)
+        {
+            // What the run starts from and who plays come from the file.
+            Option[] fromTheFile = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, dataDir, injectThrowing, offline, testScene];
+            foreach (var option in fromTheFile)
+            {
+                if (result.GetResult(option) is { Implicit: false })
+                {
+                    error ??= $"Option {option.Name} cannot be given with --replay: the replay file says how its run started and who played.";
+                }
+            }
         }
 
         if (options.Autoplay && options.RandomInput)
@@ -96,5 +172,18 @@ public static class OptionsParser
         }
 
         return error is null;
+    }
+
+    private static Option<string> AnalyticsEndpointOption()
+    {
+        var option = new Option<string>("--analytics-endpoint") { Description = "Send analytics to this OTLP/HTTP receiver (records go to URL/v1/logs)." };
+        option.Validators.Add(static result =>
+        {
+            if (OtlpSettings.CheckEndpoint(result.GetValueOrDefault<string>() ?? string.Empty, "Option --analytics-endpoint") is { } problem)
+            {
+                result.AddError(problem);
+            }
+        });
+        return option;
     }
 }

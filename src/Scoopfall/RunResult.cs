@@ -8,4 +8,13 @@ public sealed class RunResult
     public int LastLevelIndex { get; set; } = -1;
 
     public long MoneyTotal { get; set; }
+
+    /// <summary>Cones that joined the chain over the completed levels.</summary>
+    public long ConesCollected { get; set; }
+
+    /// <summary>Cones knocked off the chain over the completed levels.</summary>
+    public long ConesLost { get; set; }
+
+    /// <summary>The pieces the built-in bot's chain touched, when the bot plays.</summary>
+    public Tinmarsh.Game.Input.PiecesMet? PiecesMet { get; set; }
 }

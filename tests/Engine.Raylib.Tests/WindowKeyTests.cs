@@ -84,6 +84,82 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void A_window_session_recorded_with_its_keys_replays_headless_to_the_same_figures()
+    {
+        var xvfb = TestTools.FindOnPath("Xvfb");
+        var xdotool = TestTools.FindOnPath("xdotool");
+        Skip.If(xvfb is null || xdotool is null, "Pressing keys in the window needs Xvfb and xdotool (apt-get install xvfb xdotool).");
+
+        var work = Directory.CreateTempSubdirectory("scoopfall-record-");
+        using var server = StartDisplay(xvfb!, out var display);
+        Process? game = null;
+        try
+        {
+            // The bot plays the first level in real time, paused once and restarted once on the way: where the keys
+            // fall decides the money and the cones, so the replay must put them on the same frames.
+            var log = Path.Combine(work.FullName, "log", "scoopfall.log");
+            var replay = Path.Combine(work.FullName, "session.replay");
+            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
+            var start = new ProcessStartInfo("dotnet", [program, "--autoplay", "--levels", "1", "--seed", "3", "--data-dir", work.FullName, "--record", replay])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.Environment["DISPLAY"] = display;
+            game = Process.Start(start)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            _ = game.StandardError.ReadToEndAsync();
+
+            Run(xdotool!, display, "search", "--sync", "--name", "^Scoopfall$");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("PrefabLevelLoader: Cleaning up", StringComparison.Ordinal)), "the first level never came into place");
+            Thread.Sleep(3000);
+            Press(xdotool!, display, "p");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Window: paused (P).", StringComparison.Ordinal)), "P did not pause");
+            Thread.Sleep(500);
+            Press(xdotool!, display, "p");
+            Thread.Sleep(1500);
+            Press(xdotool!, display, "r");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("restarting the level (R)", StringComparison.Ordinal)), "R did not restart the level");
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the bot did not finish the level");
+            var recorded = Figures(stdout.Result);
+            output.WriteLine(recorded);
+            Assert.Contains("levels_completed=1", recorded, StringComparison.Ordinal);
+
+            using var headless = Process.Start(new ProcessStartInfo("dotnet", [program, "--headless", "--replay", replay])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            var replayed = headless.StandardOutput.ReadToEndAsync();
+            var errors = headless.StandardError.ReadToEndAsync();
+            Assert.True(headless.WaitForExit(TimeSpan.FromMinutes(2)), "the replay did not finish");
+            Assert.True(headless.ExitCode == 0, $"exit {headless.ExitCode}: {errors.Result}\n{replayed.Result}");
+            Assert.Contains("ended as recorded", replayed.Result, StringComparison.Ordinal);
+            Assert.Equal(recorded, Figures(replayed.Result));
+        }
+        finally
+        {
+            if (game is { HasExited: false })
+            {
+                game.Kill(entireProcessTree: true);
+            }
+
+            game?.Dispose();
+            work.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The figures of the summary line that a replay reproduces.</summary>
+    private static string Figures(string stdout)
+    {
+        var summary = stdout.Split('\n').Single(static l => l.StartsWith("summary: ", StringComparison.Ordinal));
+        string[] kept = ["levels_completed", "last_level_index", "frames", "money_total", "cones_collected", "cones_lost"];
+        return string.Join(' ', summary.Split(' ').Where(w => kept.Contains(w.Split('=')[0], StringComparer.Ordinal)));
+    }
+
     /// <summary>An X server on a free display number, which goes away with the returned handle.</summary>
     private static DisplayServer StartDisplay(string xvfb, out string display)
     {

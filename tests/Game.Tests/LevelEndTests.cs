@@ -41,7 +41,6 @@ public sealed class LevelEndTests
     public void TheBillsComeOnePerFrameAfterASecond()
     {
         using var world = GameWorld.Create(addToLevel: level => level.AddMoneyStack(new Vector3(0f, 0f, 50f), 5));
-        var stack = world.Level.GetComponentInChildren<MoneyStackController>()!;
         var shownAt = new List<int>();
         EventBus<MoneyStackWipEvent>.AddListener((_, _) => shownAt.Add(world.Host.Frame));
         var start = world.Host.Frame;
@@ -52,6 +51,28 @@ public sealed class LevelEndTests
         Assert.Equal(5, shownAt.Count);
         Assert.InRange(shownAt[0] - start, 60, 62);
         Assert.Equal([1, 1, 1, 1], shownAt.Zip(shownAt.Skip(1), (a, b) => b - a));
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(240)]
+    public void TheBillsComeSixtyASecondAtAnyFrameRate(int fps)
+    {
+        using var world = GameWorld.Create(addToLevel: level => level.AddMoneyStack(new Vector3(0f, 0f, 50f), 12));
+        world.Host.FrameDelta = 1f / fps;
+        var shownAt = new List<float>();
+        EventBus<MoneyStackWipEvent>.AddListener((_, _) => shownAt.Add(Engine.Loop.Time.TimeSinceStart));
+
+        EventBus<MoneyStackStartEvent>.Emit(world.Player, new MoneyStackStartEvent(24));
+        world.Host.Step((int)(1.5f * fps));
+
+        Assert.Equal(12, shownAt.Count);
+        var first = shownAt[0];
+        for (var i = 1; i < shownAt.Count; i++)
+        {
+            // Each bill within a frame of its time, one sixtieth of a second after the one before.
+            Assert.InRange(shownAt[i] - first - (i / 60f), -1f / fps - 0.001f, 1f / fps + 0.001f);
+        }
     }
 
     [Fact]
@@ -194,6 +215,7 @@ public sealed class LevelEndTests
         Assert.Equal(0f, world.Player.handTransform.LocalPosition.X);
         Assert.Equal(6f, world.Player.CurrentMoveSpeed);
 
+        var height = world.Player.Transform.Position.Y;
         world.SpawnTrigger(Tags.MoneyStack, world.Player.Transform.Position + new Vector3(0f, 0f, 1f), size: 1f);
         Assert.True(world.Host.RunUntil(() => world.Player.IsEnded, 60));
         Assert.False(world.Player.IsStarted);
@@ -201,6 +223,12 @@ public sealed class LevelEndTests
         var z = world.Player.Transform.Position.Z;
         world.Host.Step(10);
         Assert.Equal(z, world.Player.Transform.Position.Z);
+
+        // The hand hops up onto the stack and its look turns over half a second.
+        world.Host.Step(30);
+        Assert.Equal(height + 0.6f, world.Player.Transform.Position.Y, 4);
+        var turned = world.Player.Transform.GetChild(1).GetChild(0).LocalRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(Engine.Core.EulerAngles.ToQuaternion(new Vector3(-90f, 90f, 90f)), turned)) > 0.9999f, $"turned to {turned}");
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public sealed class ProgressAndInputTests
     }
 
     [Fact]
-    public void TheBeltScrollsByTheBandSpeedEveryPhysicsStep()
+    public void TheBeltScrollsByTheBandSpeedPerSecondOfPlay()
     {
         using var world = GameWorld.Create();
         var band = world.SpawnSellBand(new Vector3(20f, 0f, 0f));

@@ -14,7 +14,7 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
 
-    private GameProcess(IEnumerable<string> args)
+    private GameProcess(string executable, IEnumerable<string> args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -22,7 +22,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(ExecutablePath);
+        info.ArgumentList.Add(executable);
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -69,7 +69,44 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The figures of the <c>summary:</c> line, once the program has printed it.</summary>
     public Summary? Summary => Summary.Find(Stdout);
 
-    public static GameProcess Start(params string[] args) => new(args);
+    public static GameProcess Start(params string[] args) => new(ExecutablePath, args);
+
+    /// <summary>Starts a copy of the program kept elsewhere (with its own Assets folder beside it).</summary>
+    public static GameProcess StartCopy(string executable, params string[] args) => new(executable, args);
+
+    /// <summary>The process id: <c>dotnet Scoopfall.dll</c> runs the game in the process it starts.</summary>
+    public int Id => _process.Id;
+
+    /// <summary>Sends the signal numbered <paramref name="number"/> (2 SIGINT, 15 SIGTERM, 1 SIGHUP).</summary>
+    public void Signal(int number)
+    {
+        if (SendSignal(_process.Id, number) != 0)
+        {
+            throw new InvalidOperationException($"kill({_process.Id}, {number}) failed with error {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
+        }
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds or the program ends; false when it ended first or time ran out.</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            if (_process.HasExited)
+            {
+                return condition();
+            }
+
+            Thread.Sleep(10);
+        }
+
+        return false;
+    }
 
     /// <summary>Runs the program to its end; a run that outlives <paramref name="limit"/> is killed and fails the test.</summary>
     public static GameProcess Run(TimeSpan limit, params string[] args)
@@ -123,6 +160,9 @@ internal sealed class GameProcess : IDisposable
     }
 
     public override string ToString() => $"exit {(_process.HasExited ? _process.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-")}\nstdout: {Stdout}\nstderr: {Stderr}";
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     private static void Append(StringBuilder into, string? line)
     {

@@ -24,26 +24,32 @@ internal abstract partial class ProgressReports
 
     protected abstract string FilePath { get; }
 
+    /// <summary>The files to read, oldest first.</summary>
+    protected virtual IEnumerable<string> FilePaths => [FilePath];
+
     /// <summary>Reports not handed out before, oldest first; a line cut off by a kill is no report.</summary>
     public List<(bool IsCompletion, int Level)> TakeNew()
     {
         var found = new List<(bool, int)>();
-        if (!File.Exists(FilePath))
+        foreach (var path in FilePaths)
         {
-            return found;
-        }
-
-        string text;
-        using (var reader = new StreamReader(new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)))
-        {
-            text = reader.ReadToEnd();
-        }
-
-        foreach (var line in text.Split('\n'))
-        {
-            if (TryRead(line, out var identity, out var isCompletion, out var level) && _seen.Add(identity))
+            if (!File.Exists(path))
             {
-                found.Add((isCompletion, level));
+                continue;
+            }
+
+            string text;
+            using (var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)))
+            {
+                text = reader.ReadToEnd();
+            }
+
+            foreach (var line in text.Split('\n'))
+            {
+                if (TryRead(line, out var identity, out var isCompletion, out var level) && _seen.Add(identity))
+                {
+                    found.Add((isCompletion, level));
+                }
             }
         }
 
@@ -57,6 +63,9 @@ internal abstract partial class ProgressReports
         public override string Name => "log";
 
         protected override string FilePath => path;
+
+        // The log rotates: lines written since the last look may have moved to the newest older file.
+        protected override IEnumerable<string> FilePaths => [path + ".1", path];
 
         protected override bool TryRead(string line, out string identity, out bool isCompletion, out int level)
         {

@@ -7,9 +7,10 @@ namespace Scoopfall.Reliability.Tests;
 /// <summary>
 /// Reads a data folder after each end of the program (killed or not) and tells whether its saved progress still
 /// agrees with what the program reported to the outside (<see cref="ProgressReports"/>: the log, and the analytics
-/// outbox once the game writes one). A completion that was reported but is not in <c>prefs.json</c> afterwards is
-/// a lost level; so is a saved index that moved back. Saved progress may be one level ahead of the reports (the
-/// program died after saving and before reporting), never behind them.
+/// outbox). A completion is reported (on disk in the log and in the outbox) before its progress is saved, so saved
+/// progress ahead of either report is a lost report, and a saved index that moved back is a lost level. Saved
+/// progress may lag the reports by the one completion whose save a kill interrupted: that level is played and
+/// reported again.
 /// </summary>
 internal sealed class ProgressWitness
 {
@@ -56,25 +57,32 @@ internal sealed class ProgressWitness
         var lost = false;
         foreach (var source in _sources)
         {
-            // A source the game does not write (no analytics in this build) witnesses nothing.
+            // Nothing is saved before the analytics layer has opened its outbox, so a saved level without one is a
+            // completion whose report was lost.
             if (!source.Exists)
             {
+                if (stored is not null)
+                {
+                    Problems.Add($"{run}: prefs.json holds {Describe(stored)} but there is no {source.Name}");
+                    lost = true;
+                }
+
                 continue;
             }
 
             var completed = 0;
             int? lastCompleted = null;
-
-            // Only a level started in this run can have been saved without its report.
-            int? started = null;
+            var beforeLast = _recorded;
+            var lastWasCompletion = false;
             var first = true;
             foreach (var (isCompletion, level) in source.TakeNew())
             {
+                lastWasCompletion = isCompletion;
                 if (isCompletion)
                 {
                     completed++;
+                    beforeLast = lastCompleted ?? _recorded;
                     lastCompleted = level;
-                    started = null;
                     continue;
                 }
 
@@ -87,13 +95,15 @@ internal sealed class ProgressWitness
                 }
 
                 first = false;
-                started = level;
             }
 
+            // The completion is reported first and saved right after, so the saved progress is the last reported
+            // completion; or, when the run was killed between the report and the save, the one before it (that
+            // level is played again and reported twice). Saved progress ahead of the reports is a lost report.
             var allowed = new List<int?> { lastCompleted ?? _recorded };
-            if (started is { } pending)
+            if (lastWasCompletion)
             {
-                allowed.Add(pending);
+                allowed.Add(beforeLast);
             }
 
             if (!allowed.Contains(stored))

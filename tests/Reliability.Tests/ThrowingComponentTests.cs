@@ -3,7 +3,8 @@ namespace Scoopfall.Reliability.Tests;
 /// <summary>
 /// A component that throws in every frame, put into each real level by the hidden option
 /// <c>--inject-throwing-component</c>: the frame loop logs every throw and goes on, the bot still finishes the
-/// levels, the summary counts the exceptions and the exit status says something went wrong.
+/// levels, the summary counts the exceptions, the exit status says something went wrong, and a replay of the run
+/// is left next to the log.
 /// </summary>
 public sealed class ThrowingComponentTests(ITestOutputHelper output) : IDisposable
 {
@@ -29,8 +30,16 @@ public sealed class ThrowingComponentTests(ITestOutputHelper output) : IDisposab
         var exceptions = summary.Long("exceptions");
         Assert.InRange(exceptions, frames / 2, frames);
 
-        var log = File.ReadAllText(Directory.GetFiles(Path.Combine(_data, "log")).Single());
+        var log = File.ReadAllText(Path.Combine(_data, "log", "scoopfall.log"));
         Assert.Contains("InvalidOperationException in ThrowingComponent", log, StringComparison.Ordinal);
         Assert.True(summary.Long("money_total") > 0, summary.Line);
+
+        // The input of the run lies next to the log as a replay, which plays the same run again, throws included.
+        var crash = Assert.Single(Directory.GetFiles(Path.Combine(_data, "log"), "crash-*.replay"));
+        Assert.Contains($"saved as a replay at '{crash}'", log, StringComparison.Ordinal);
+        using var replay = GameProcess.Run(TimeSpan.FromMinutes(3), "--headless", "--replay", crash);
+        Assert.True(replay.Stdout.Contains("ended as recorded", StringComparison.Ordinal), replay.ToString());
+        Assert.Equal(1, replay.ExitCode);
+        Assert.Equal(summary.Long("money_total"), replay.Summary!.Long("money_total"));
     }
 }

@@ -18,7 +18,8 @@ public sealed class OptionsParserTests
     {
         var ok = OptionsParser.TryParse(
             ["--headless", "--autoplay", "--levels", "12", "--frames", "600", "--seed", "5", "--data-dir", "/tmp/sf", "--reset-progress",
-             "--screenshot", "/tmp/shot.png", "--width", "720", "--height", "1280", "--msaa", "--offline"],
+             "--screenshot", "/tmp/shot.png", "--width", "720", "--height", "1280", "--msaa", "--offline",
+             "--analytics-endpoint", "https://collector.example:4318"],
             out var o, out var error, out _);
 
         Assert.True(ok, error);
@@ -27,6 +28,7 @@ public sealed class OptionsParserTests
             {
                 Headless = true, Autoplay = true, Levels = 12, Frames = 600, Seed = 5, DataDir = "/tmp/sf", ResetProgress = true,
                 Screenshot = "/tmp/shot.png", Width = 720, Height = 1280, Msaa = true, Offline = true,
+                AnalyticsEndpoint = "https://collector.example:4318",
             },
             o);
     }
@@ -38,6 +40,22 @@ public sealed class OptionsParserTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--autoplay --random-input", "--random-input")]
     [InlineData("--seed", "--seed")]
+    [InlineData("--fps 1001", "--fps")]
+    [InlineData("--fps -5", "--fps")]
+    [InlineData("--headless --fps 0", "--fps 0")]
+    [InlineData("--headless --hitches 50", "--hitches")]
+    [InlineData("--headless --hitches 0:250", "--hitches")]
+    [InlineData("--headless --hitches 50:0", "--hitches")]
+    [InlineData("--hitches 50:250", "--headless")]
+    [InlineData("--replay run.replay --autoplay", "--autoplay")]
+    [InlineData("--headless --replay run.replay --seed 3", "--seed")]
+    [InlineData("--replay run.replay --record again.replay", "--record")]
+    [InlineData("--record", "--record")]
+    [InlineData("--analytics-endpoint ftp://collector:4318", "--analytics-endpoint")]
+    [InlineData("--analytics-endpoint localhost:4318", "--analytics-endpoint")]
+    [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
+    [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
+    [InlineData("--screenshot /tmp/shot", "--screenshot")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
@@ -45,6 +63,19 @@ public sealed class OptionsParserTests
         Assert.NotNull(error);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--headless", null, null)]
+    [InlineData("--headless --fps 144 --hitches 50:250", 144, "50:250")]
+    [InlineData("--headless --fps 30 --hitches 7:120ms", 30, "7:120")]
+    [InlineData("--fps 0", 0, null)]
+    [InlineData("--headless --autoplay --fps 240 --record run.replay", 240, null)]
+    public void TheFrameRateAndTheHitchesAreRead(string args, int? fps, string? hitches)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal(fps, o.Fps);
+        Assert.Equal(hitches, o.Hitches?.ToString());
     }
 
     [Fact]

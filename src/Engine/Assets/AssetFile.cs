@@ -8,7 +8,16 @@ namespace Tinmarsh.Engine.Assets;
 /// <summary>Reads one asset or template file into a new asset. Files that refer to each other are read depth first.</summary>
 internal static class AssetFile
 {
-    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>The largest asset file read; ours are a few kilobytes, so anything near this is not an asset.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Deepest chain of files referring to files not yet loaded; ours are three or four deep.</summary>
+    public const int MaxReferenceDepth = 32;
+
+    /// <summary>Deepest nesting of objects and arrays inside one file; the reader refuses anything deeper.</summary>
+    public const int MaxJsonDepth = 64;
+
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxJsonDepth };
     private static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>The resource paths being read right now, outermost first; a reference back into it is a cycle.</summary>
@@ -72,6 +81,42 @@ internal static class AssetFile
         return null;
     }
 
+    // Counts brackets outside strings: the reader's own error for too deep a file does not say so in its type.
+    private static bool NestsTooDeep(byte[] bytes)
+    {
+        var depth = 0;
+        var inString = false;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var b = bytes[i];
+            if (inString)
+            {
+                if (b == (byte)'\\')
+                {
+                    i++;
+                }
+                else if (b == (byte)'"')
+                {
+                    inString = false;
+                }
+            }
+            else if (b == (byte)'"')
+            {
+                inString = true;
+            }
+            else if (b is (byte)'{' or (byte)'[' && ++depth > MaxJsonDepth)
+            {
+                return true;
+            }
+            else if (b is (byte)'}' or (byte)']')
+            {
+                depth--;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Builds the asset of <paramref name="resourcePath"/> from <paramref name="file"/>; <see cref="Asset.OnLoaded"/> has run when it returns.</summary>
     public static Asset Load(string resourcePath, string file)
     {
@@ -79,6 +124,12 @@ internal static class AssetFile
         byte[] bytes;
         try
         {
+            var size = new FileInfo(file).Length;
+            if (size > MaxFileBytes)
+            {
+                throw ctx.Error(string.Empty, $"the file is {size} bytes, more than the {MaxFileBytes} an asset file may have", "the file holds one asset written by hand, not generated data");
+            }
+
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -102,6 +153,11 @@ internal static class AssetFile
         catch (JsonException ex)
         {
             var where = ex.LineNumber is { } line ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : string.Empty;
+            if (NestsTooDeep(bytes))
+            {
+                throw ctx.Error(string.Empty, $"the file nests objects and arrays more than {MaxJsonDepth} deep{where}", $"the file nests at most {MaxJsonDepth} levels of brackets", ex);
+            }
+
             throw ctx.Error(string.Empty, $"the file is not valid JSON{where}", "the file is one JSON object with quoted keys, commas between entries and closed brackets", ex);
         }
 
@@ -118,6 +174,12 @@ internal static class AssetFile
             var slash = resourcePath.LastIndexOf('/');
             asset.Name = slash >= 0 ? resourcePath[(slash + 1)..] : resourcePath;
             asset.ResourcePath = resourcePath;
+
+            // Each reference to a file not yet loaded reads it inside this one: a chain of them is a stack of reads.
+            if (Loading.Count >= MaxReferenceDepth)
+            {
+                throw ctx.Error(string.Empty, $"it is reached through a chain of more than {MaxReferenceDepth} files that each refer to the next ({Loading[0]} → … → {resourcePath})", $"references between asset files nest at most {MaxReferenceDepth} files deep");
+            }
 
             Loading.Add(resourcePath);
             try

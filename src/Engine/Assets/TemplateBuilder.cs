@@ -11,6 +11,15 @@ namespace Tinmarsh.Engine.Assets;
 /// </summary>
 internal sealed class TemplateBuilder
 {
+    /// <summary>Most copies one "repeat" makes; the largest shipped repeat is a stack of 60 bills.</summary>
+    public const int MaxRepeatCount = 1000;
+
+    /// <summary>
+    /// Most objects one template may make, counting its repeats and the copies of nested templates: repeats inside
+    /// repeats multiply, and a file must not be able to make start-up run out of memory.
+    /// </summary>
+    public const int MaxObjects = 20000;
+
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "repeat"];
     private static readonly string[] InstanceKeys = ["$template", "name", "tag", "active", "position", "rotation", "scale", "overrides", "repeat"];
     private static readonly string[] RepeatKeys = ["count", "step", "turns"];
@@ -21,6 +30,8 @@ internal sealed class TemplateBuilder
     private readonly LoadContext _ctx;
     private readonly List<(Component Component, JsonElement Json, string Path)> _fields = [];
     private readonly List<(GameObject Instance, JsonElement Json, string Path)> _overrides = [];
+
+    private int _objects;
 
     private TemplateBuilder(LoadContext ctx) => _ctx = ctx;
 
@@ -74,6 +85,7 @@ internal sealed class TemplateBuilder
     {
         CheckKeys(json, path, ObjectKeys, "an object description", isRoot: parent is null);
         var name = json.TryGetProperty("name", out var n) ? (string?)ValueReader.Read(n, typeof(string), ValueReader.Join(path, "name"), _ctx) ?? defaultName : defaultName;
+        CountObjects(1, path);
         var go = parent is null ? GameObject.CreateTemplateRoot(name) : new GameObject(name, parent);
         ApplyObjectSettings(go, json, path);
 
@@ -131,9 +143,9 @@ internal sealed class TemplateBuilder
         }
 
         var count = (int)ValueReader.Read(countJson, typeof(int), ValueReader.Join(repeatPath, "count"), _ctx)!;
-        if (count < 1)
+        if (count < 1 || count > MaxRepeatCount)
         {
-            throw _ctx.Error(ValueReader.Join(repeatPath, "count"), $"{count} copies cannot be made", "the count is 1 or more");
+            throw _ctx.Error(ValueReader.Join(repeatPath, "count"), $"{count} copies cannot be made", $"the count is from 1 to {MaxRepeatCount}");
         }
 
         var step = repeat.TryGetProperty("step", out var stepJson) ? (Vector3)ValueReader.Read(stepJson, typeof(Vector3), ValueReader.Join(repeatPath, "step"), _ctx)! : Vector3.Zero;
@@ -161,6 +173,7 @@ internal sealed class TemplateBuilder
         }
 
         var template = (TemplateAsset)Resources.LoadReferenced(templatePath.GetString()!, typeof(TemplateAsset), pathField, _ctx)!;
+        CountObjects(TreeSize(template.Root.Transform), pathField);
         var go = Instantiation.CopyIntoTemplate(template.Root, parent);
         if (json.TryGetProperty("name", out var n))
         {
@@ -174,6 +187,27 @@ internal sealed class TemplateBuilder
         }
 
         return go;
+    }
+
+    // Checked before each object is made, so that going past the bound costs no more memory than the bound allows.
+    private void CountObjects(int more, string path)
+    {
+        _objects += more;
+        if (_objects > MaxObjects)
+        {
+            throw _ctx.Error(path, $"the template makes more than {MaxObjects} objects here", $"its repeats, repeats inside them and nested templates multiply to at most {MaxObjects} objects");
+        }
+    }
+
+    private static int TreeSize(Transform t)
+    {
+        var size = 1;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            size += TreeSize(t.GetChild(i));
+        }
+
+        return size;
     }
 
     private void AddComponent(GameObject go, JsonElement json, string path)

@@ -62,7 +62,15 @@ public static class Log
     {
         for (var i = 0; i < Sinks.Count; i++)
         {
-            Sinks[i].Write(level, message);
+            // A sink that fails must neither end the game nor keep the entry from the other sinks.
+            try
+            {
+                Sinks[i].Write(level, message);
+            }
+            catch (Exception)
+            {
+                // Nowhere to report it but the sinks themselves; the file sink says its own failures on stderr.
+            }
         }
     }
 

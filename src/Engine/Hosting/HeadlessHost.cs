@@ -42,8 +42,11 @@ public sealed class HeadlessHost : IDisposable
         set => FrameLoop.PointerSource = value;
     }
 
-    /// <summary>Simulated seconds per frame.</summary>
+    /// <summary>Simulated seconds per frame, unless <see cref="Clock"/> says otherwise.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
+
+    /// <summary>Where each frame's length comes from when frames are not all alike (hitches, a replay); null for <see cref="FrameDelta"/>.</summary>
+    public IFrameClock? Clock { get; set; }
 
     public FrameStats Stats { get; } = new();
 
@@ -87,10 +90,11 @@ public sealed class HeadlessHost : IDisposable
 
     private void RunOneFrame()
     {
+        var delta = Clock?.NextDelta() ?? FrameDelta;
         Stats.BeginFrame();
-        FrameLoop.RunFrame(FrameDelta);
+        FrameLoop.RunFrame(delta);
         Stats.EndFrame();
-        Stats.SimulatedSeconds += FrameDelta;
+        Stats.SimulatedSeconds += delta;
     }
 
     /// <summary>Quits: raises the quitting event and writes the prefs store.</summary>

@@ -19,7 +19,7 @@ public static class Pointer
     /// <summary>Pointer position in screen pixels, with z = 0.</summary>
     public static Vector3 Position => new(s_frame.Position.X, s_frame.Position.Y, 0f);
 
-    /// <summary>Called by the frame loop once per frame. Without a source the button reads as up, where it was last seen.</summary>
+    /// <summary>Called by the frame loop once per step (once per frame unless a long frame runs as several). Without a source the button reads as up, where it was last seen.</summary>
     internal static void Sample(IPointerSource? source)
     {
         var next = s_frame;

@@ -12,12 +12,15 @@ public sealed class AsyncOperation
     private static readonly List<AsyncOperation> Pending = [];
 
     private readonly Action? _work;
+    private readonly bool _external;
+    private volatile bool _signalled;
     private Action<AsyncOperation>? _completed;
 
-    private AsyncOperation(Action? work, int dueFrame)
+    private AsyncOperation(Action? work, int dueFrame, bool external = false)
     {
         _work = work;
         DueFrame = dueFrame;
+        _external = external;
     }
 
     public bool IsDone { get; private set; }
@@ -55,6 +58,23 @@ public sealed class AsyncOperation
         return op;
     }
 
+    /// <summary>
+    /// An operation whose work is done elsewhere (on another thread, say): it completes in the first completion
+    /// phase, a frame from now at the earliest, after <see cref="Signal"/> was called.
+    /// </summary>
+    public static AsyncOperation StartExternal()
+    {
+        var op = new AsyncOperation(null, Time.FrameCount + 1, external: true);
+        Pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Says that the work of an operation from <see cref="StartExternal"/> is done; callable from any thread.</summary>
+    public void Signal() => _signalled = true;
+
+    /// <summary>True once <see cref="Signal"/> was called, though the operation may not have completed yet.</summary>
+    public bool IsSignalled => _signalled;
+
     /// <summary>The completion phase: finishes every operation that is due; ones started meanwhile wait for a later frame.</summary>
     internal static void CompleteDue(int frame)
     {
@@ -63,7 +83,7 @@ public sealed class AsyncOperation
         for (var i = 0; i < count; i++)
         {
             var op = Pending[i];
-            if (op.DueFrame > frame)
+            if (op.DueFrame > frame || (op._external && !op._signalled))
             {
                 Pending[write++] = op;
                 continue;

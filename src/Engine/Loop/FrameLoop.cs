@@ -28,18 +28,35 @@ public static class FrameLoop
     /// <summary>True while <see cref="RunFrame"/> is running.</summary>
     public static bool InFrame { get; private set; }
 
-    /// <summary>Runs one whole frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    /// <summary>
+    /// Runs one whole frame of <paramref name="realDeltaSeconds"/> real time: phases 1 to 10 once for each step the
+    /// clock cuts the frame into (see <see cref="Time"/>), so that a slow or stalled frame moves the game as the same
+    /// time in short frames would; the prefs are flushed once, at its end.
+    /// </summary>
     public static void RunFrame(float realDeltaSeconds)
     {
         InFrame = true;
+        Time.BeginFrame(realDeltaSeconds);
+        while (Time.TryBeginStep())
+        {
+            RunStep();
+        }
 
-        // 1. Time: clamp and scale the frame's delta, count the frame.
-        Time.Advance(realDeltaSeconds);
+        PlayerPrefs.FlushIfDirty();
+        InFrame = false;
 
-        // 2. Pointer input, sampled once so that every reader in the frame sees the same state.
+        // 11. Drawing is the host's, after this returns.
+    }
+
+    private static void RunStep()
+    {
+        // 1. Time: the clock has moved by the step's share of the frame's clamped delta, scaled.
+
+        // 2. Pointer input, sampled once per step so that every reader in it sees the same state; a press or a
+        // release shows in the first step of its frame only.
         Pointer.Sample(PointerSource);
 
-        // 3. Start, for every enabled component that has not started; ones enabled meanwhile wait a frame.
+        // 3. Start, for every enabled component that has not started; ones enabled meanwhile wait a step.
         RunStarts();
 
         // 4. Fixed steps: FixedUpdate, then the trigger pass, as many times as the scaled time allows.
@@ -57,7 +74,7 @@ public static class FrameLoop
         // 6. Routines resume.
         RoutineScheduler.ResumeAll();
 
-        // 7. Tweens advance, with the frame's delta passed in.
+        // 7. Tweens advance, with the step's delta passed in.
         TweenEngine.Advance(Time.ScaledDelta, Time.UnscaledDeltaTime);
 
         // 8. Asynchronous operations that finished complete; their callbacks run here.
@@ -66,16 +83,11 @@ public static class FrameLoop
         // 9. LateUpdate.
         RunList(LateList, Lifecycle.Hook.LateUpdate);
 
-        // 10. End of frame: deferred destructions, then dirty prefs reach the disk.
+        // 10. End of the step: deferred destructions.
         Lifecycle.FlushPendingDestroys();
         FixedList.Compact();
         UpdateList.Compact();
         LateList.Compact();
-        PlayerPrefs.FlushIfDirty();
-
-        InFrame = false;
-
-        // 11. Drawing is the host's, after this returns.
     }
 
     internal static void Register(Component c)

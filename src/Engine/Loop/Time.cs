@@ -2,7 +2,9 @@ namespace Tinmarsh.Engine.Loop;
 
 /// <summary>
 /// A read-only view of the frame loop's clock. Inside a fixed step, <see cref="DeltaTime"/> is the fixed step
-/// and <see cref="TimeSinceStart"/> the fixed-step time, so physics code reads one clock either way.
+/// and <see cref="TimeSinceStart"/> the fixed-step time, so physics code reads one clock either way. A frame longer
+/// than a set <see cref="MaximumStepTime"/> is simulated as several equal steps; <see cref="DeltaTime"/> is then one
+/// step's share, and <see cref="FrameCount"/> still counts the frame once.
 /// </summary>
 public static class Time
 {
@@ -13,7 +15,10 @@ public static class Time
     public const float MaximumDeltaTime = 1f / 3f;
 
     private static float s_timeScale = 1f;
+    private static float s_maximumStepTime;
     private static double s_fixedTime;
+    private static float s_stepDelta;
+    private static int s_stepsLeft;
 
     public static float DeltaTime => InFixedTimeStep ? FixedDeltaTime : ScaledDelta;
 
@@ -31,6 +36,24 @@ public static class Time
 
     public static bool InFixedTimeStep { get; internal set; }
 
+    /// <summary>The real seconds of the whole frame, clamped, however many steps simulate it.</summary>
+    public static float UnscaledFrameDeltaTime { get; private set; }
+
+    /// <summary>Steps run since the start: one per frame, or more for a long frame.</summary>
+    internal static int StepCount { get; private set; }
+
+    /// <summary>
+    /// Longest stretch of real time a step may move the game by; 0 (the default) runs every frame as one step. A
+    /// longer frame is cut into equal steps no longer than this, each a whole pass of the frame's phases, so that what
+    /// moves is seen by the fixed steps and the trigger pass at least this often: a slow or stalled frame then plays
+    /// out as the same time in short frames would, and nothing passes through a trigger between two looks.
+    /// </summary>
+    public static float MaximumStepTime
+    {
+        get => s_maximumStepTime;
+        set => s_maximumStepTime = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+
     /// <summary>Multiplies scaled time; 0 pauses gameplay while real-time waits and UI keep going.</summary>
     public static float TimeScale
     {
@@ -44,15 +67,35 @@ public static class Time
 
     internal static double UnscaledTotal { get; private set; }
 
-    /// <summary>Moves the clock by one frame of <paramref name="realDeltaSeconds"/>.</summary>
-    internal static void Advance(float realDeltaSeconds)
+    /// <summary>Starts a frame of <paramref name="realDeltaSeconds"/>: clamps it, counts the frame and cuts it into its steps.</summary>
+    internal static void BeginFrame(float realDeltaSeconds)
     {
         var dt = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0f ? Math.Min(realDeltaSeconds, MaximumDeltaTime) : 0f;
         FrameCount++;
+        UnscaledFrameDeltaTime = dt;
+
+        // The small allowance keeps a frame of exactly two steps' length (1/30 s, say) from rounding up to three.
+        var max = s_maximumStepTime;
+        s_stepsLeft = max > 0f && dt > max ? (int)MathF.Ceiling((dt / max) - 1e-3f) : 1;
+        s_stepDelta = dt / s_stepsLeft;
+    }
+
+    /// <summary>Moves the clock by the next step of the frame begun last; false once the frame is used up.</summary>
+    internal static bool TryBeginStep()
+    {
+        if (s_stepsLeft <= 0)
+        {
+            return false;
+        }
+
+        s_stepsLeft--;
+        var dt = s_stepDelta;
+        StepCount++;
         UnscaledDeltaTime = dt;
         UnscaledTotal += dt;
         ScaledDelta = dt * s_timeScale;
         ScaledTime += ScaledDelta;
+        return true;
     }
 
     /// <summary>True while another fixed step fits before the scaled time; advances the fixed clock by one step.</summary>
@@ -70,11 +113,16 @@ public static class Time
     internal static void Reset()
     {
         s_timeScale = 1f;
+        s_maximumStepTime = 0f;
         UnscaledDeltaTime = 0f;
         ScaledDelta = 0f;
         ScaledTime = 0d;
         UnscaledTotal = 0d;
         s_fixedTime = 0d;
+        s_stepDelta = 0f;
+        s_stepsLeft = 0;
+        UnscaledFrameDeltaTime = 0f;
+        StepCount = 0;
         FrameCount = 0;
         InFixedTimeStep = false;
     }

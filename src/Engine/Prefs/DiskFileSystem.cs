@@ -17,7 +17,8 @@ internal sealed partial class DiskFileSystem : IPrefsFileSystem
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
-    public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096, FileOptions.None);
+    // Exclusive creation: a file or a link already at the name makes it fail rather than be written through.
+    public Stream Create(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 4096, FileOptions.None);
 
     public void Write(Stream stream, ReadOnlySpan<byte> bytes) => stream.Write(bytes);
 

@@ -12,7 +12,7 @@ internal interface IPrefsFileSystem
 
     void CreateDirectory(string path);
 
-    /// <summary>Creates or truncates <paramref name="path"/> for writing.</summary>
+    /// <summary>Creates <paramref name="path"/> for writing; fails when anything, a link included, is already there.</summary>
     Stream Create(string path);
 
     void Write(Stream stream, ReadOnlySpan<byte> bytes);

@@ -67,13 +67,34 @@ internal static class PrefsFormat
         writer.WriteEndObject();
     }
 
-    /// <summary>Reads the file's text; false, with the reason, for anything that is not exactly this format.</summary>
+    /// <summary>
+    /// Reads the file's text; false, with the reason and <paramref name="values"/> left empty, for anything that is
+    /// not exactly this format. A leading UTF-8 byte-order mark, as some editors add, is accepted.
+    /// </summary>
     public static bool TryRead(byte[] bytes, Dictionary<string, PrefValue> values, out string reason)
     {
+        // A rejected file is rejected whole: values read before the bad entry must not survive it.
+        if (TryReadAll(bytes, values, out reason))
+        {
+            return true;
+        }
+
         values.Clear();
+        return false;
+    }
+
+    private static bool TryReadAll(byte[] bytes, Dictionary<string, PrefValue> values, out string reason)
+    {
+        values.Clear();
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            text = text[3..];
+        }
+
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -117,7 +138,6 @@ internal static class PrefsFormat
         }
         catch (JsonException ex)
         {
-            values.Clear();
             reason = $"not valid JSON: {ex.Message}";
             return false;
         }

@@ -12,10 +12,14 @@ internal sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>End-of-frame flushes between attempts to write again after a failed save.</summary>
+    public const int RetryFrames = 60;
+
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly IPrefsFileSystem _fs;
     private bool _changedSinceAttempt;
     private bool _lastSaveFailed;
+    private int _framesSinceFailure;
 
     /// <summary>A store kept in memory only, until a data folder is opened.</summary>
     public PrefsStore()
@@ -30,15 +34,12 @@ internal sealed class PrefsStore
         if (directory is not null)
         {
             FilePath = Path.Combine(directory, FileName);
-            TempPath = FilePath + ".tmp";
         }
     }
 
     public string? Directory { get; }
 
     public string? FilePath { get; }
-
-    private string? TempPath { get; }
 
     /// <summary>True while something changed that the file does not hold yet.</summary>
     public bool IsDirty { get; private set; }
@@ -96,10 +97,18 @@ internal sealed class PrefsStore
         }
     }
 
-    /// <summary>The end-of-frame flush: writes when something changed since the last attempt, so a failing disk is retried on the next change rather than every frame.</summary>
+    /// <summary>
+    /// The end-of-frame flush: writes when something changed since the last attempt. A save that failed (a full
+    /// disk, a folder that cannot be written) is tried again every <see cref="RetryFrames"/> frames while values wait,
+    /// so that they reach the file as soon as the disk allows, without an attempt in every frame.
+    /// </summary>
     public void FlushIfChanged()
     {
         if (_changedSinceAttempt)
+        {
+            Save();
+        }
+        else if (_lastSaveFailed && IsDirty && ++_framesSinceFailure >= RetryFrames)
         {
             Save();
         }
@@ -109,6 +118,7 @@ internal sealed class PrefsStore
     public bool Save()
     {
         _changedSinceAttempt = false;
+        _framesSinceFailure = 0;
         if (Directory is null)
         {
             IsDirty = false;
@@ -121,20 +131,29 @@ internal sealed class PrefsStore
         }
 
         var bytes = PrefsFormat.Write(_values);
+
+        // A fresh name per save, never used by another run or another save, created exclusively.
+        var temporary = $"{FilePath}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
+        var created = false;
         try
         {
             _fs.CreateDirectory(Directory);
-            using (var stream = _fs.Create(TempPath!))
+            using (var stream = _fs.Create(temporary))
             {
+                created = true;
                 _fs.Write(stream, bytes);
                 _fs.FlushToDisk(stream);
             }
 
-            _fs.Rename(TempPath!, FilePath!);
+            _fs.Rename(temporary, FilePath!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath!);
+            if (created)
+            {
+                TryDelete(temporary);
+            }
+
             if (!_lastSaveFailed)
             {
                 Log.Warning($"PlayerPrefs: {FilePath} could not be written ({ex.Message}); the values stay in memory and the save is tried again on the next change and at quit.");
@@ -224,7 +243,7 @@ internal sealed class PrefsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // A stray temporary file is harmless: the next save truncates it.
+            // A stray temporary file is harmless: no save uses its name again.
         }
     }
 }

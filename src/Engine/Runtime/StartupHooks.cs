@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
 
 namespace Tinmarsh.Engine.Runtime;
@@ -10,7 +12,8 @@ public static class StartupHooks
 
     /// <summary>
     /// Runs every hook found in <paramref name="roots"/> and the assemblies they reference, transitively, that
-    /// reference the engine. A hook that throws is logged as an exception, and start-up goes on.
+    /// reference the engine. A hook that throws is logged as an exception, and start-up goes on; one that finds a
+    /// content file unusable (<see cref="AssetLoadException"/>) ends start-up with that exception.
     /// </summary>
     public static void Run(params Assembly[] roots)
     {
@@ -19,6 +22,12 @@ public static class StartupHooks
             try
             {
                 method.Invoke(null, null);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is AssetLoadException content)
+            {
+                // A content file the start-up needs is unusable: nothing after it could run, and going on would
+                // only bury its message under the failures it causes.
+                ExceptionDispatchInfo.Throw(content);
             }
             catch (TargetInvocationException ex) when (ex.InnerException is not null)
             {

@@ -6,24 +6,24 @@ using Tinmarsh.Engine.Loop;
 namespace Tinmarsh.Engine.UI;
 
 /// <summary>
-/// The once-per-frame pointer pass over every canvas: finds the topmost button under the pointer when it goes
+/// The once-per-step pointer pass (once per frame, unless a long frame runs as several steps) over every canvas: finds the topmost button under the pointer when it goes
 /// down and clicks it when the pointer comes up over the same button.
 /// </summary>
 internal static class UiInput
 {
-    private static int s_processedFrame = -1;
+    private static int s_processedStep = -1;
 
     internal static Button? PressedButton { get; private set; }
 
-    /// <summary>Called from every canvas's Update; only the first call of a frame does the work.</summary>
+    /// <summary>Called from every canvas's Update; only the first call of a step does the work.</summary>
     public static void ProcessOnce()
     {
-        if (s_processedFrame == Time.FrameCount)
+        if (s_processedStep == Time.StepCount)
         {
             return;
         }
 
-        s_processedFrame = Time.FrameCount;
+        s_processedStep = Time.StepCount;
         if (!Pointer.WentDown && !Pointer.WentUp)
         {
             return;
@@ -113,7 +113,7 @@ internal static class UiInput
 
     internal static void Reset()
     {
-        s_processedFrame = -1;
+        s_processedStep = -1;
         PressedButton = null;
     }
 }

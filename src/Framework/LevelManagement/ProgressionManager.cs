@@ -80,14 +80,19 @@ public class ProgressionManager : SingletonModule<ProgressionManager>
                 DidCompleteAtLeastOnce.Value = true;
             }
 
-            // Listeners report the completion to the outside world; if the program dies right after such a
-            // report, the progress must already be on disk rather than waiting for the end-of-frame flush.
-            PlayerPrefs.Save();
         }
 
+        // Listeners report the completion to the outside world, each report on disk before it returns; the progress
+        // is saved right after them rather than at the end of the frame. A kill between the two costs a replay of
+        // the level and a second report of it, never a saved level whose report is missing.
         if (canNotify)
         {
             EventBus<LevelCompletedEvent>.Emit(this, new LevelCompletedEvent(levelIndex, isSuccess, score));
+        }
+
+        if (isSuccess)
+        {
+            PlayerPrefs.Save();
         }
     }
 

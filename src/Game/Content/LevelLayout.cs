@@ -25,6 +25,9 @@ public sealed class LevelLayout : Asset
     /// <summary>Most cones one placement may put in a row, and most finish customers: beyond them a typo, not a level.</summary>
     public const int MaxCount = 200;
 
+    /// <summary>Longest track: the shipped levels are under 100, and the camera's far plane and float precision end well before this.</summary>
+    public const float MaxTrackLength = 10000f;
+
     /// <summary>
     /// Refuses a layout that the level builder could not turn into a playable level, so that a damaged file is
     /// reported against its name when the game starts instead of failing somewhere inside the build.
@@ -32,9 +35,9 @@ public sealed class LevelLayout : Asset
     protected override void OnLoaded()
     {
         base.OnLoaded();
-        if (!float.IsFinite(trackLength) || trackLength <= 0f)
+        if (!float.IsFinite(trackLength) || trackLength <= 0f || trackLength > MaxTrackLength)
         {
-            throw new InvalidDataException($"trackLength is {trackLength}; it is a distance above 0");
+            throw new InvalidDataException($"trackLength is {trackLength}; it is a distance above 0 and at most {MaxTrackLength}");
         }
 
         if (finishArms < 0 || finishArms > MaxCount)

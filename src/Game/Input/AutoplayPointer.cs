@@ -4,23 +4,36 @@ using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Game.Content;
 using Tinmarsh.Game.Core;
+using Tinmarsh.Orrery.Common.Events;
+using Tinmarsh.Orrery.Common.LevelManagement.Events;
 
 namespace Tinmarsh.Game.Input;
 
 /// <summary>
 /// The built-in player: presses to start, then drags sideways toward loose cones, gates and (with a long chain)
 /// sell bands and away from obstacles, customers and the dog, judging the pieces ahead of the chain's front; once
-/// the success panel offers it, presses Continue. Reads the level once per load; allocates nothing per frame.
+/// the success panel offers it, presses Continue. So that a run tries every piece, a kind of piece the chain has
+/// not yet touched in the level is sought out whatever it costs, until one of that kind has been touched; the
+/// counts are kept in <see cref="Met"/>. Reads the level once per load; allocates nothing per frame.
 /// </summary>
 public sealed class AutoplayPointer : IPointerSource
 {
-    private const int StartDelayFrames = 30;
-    private const int ContinueDelayFrames = 45;
+    private const float StartDelaySeconds = 0.5f;
+    private const float ContinueDelaySeconds = 0.75f;
     private const float Lookahead = 20f;
-    private const float MaxStepPerFrame = 0.2f;
+
+    // The hand's fastest sideways move, world units per second: the same path at every frame rate.
+    private const float MaxSideSpeed = 12f;
+
+    // Steps below the hand's smallest move would be dropped by the player; the bot does not ask for them.
+    private const float SmallestStep = 0.005f;
     private const float CandidateRange = 2.85f;
     private const float CandidateStep = 0.15f;
     private const float ConeRadius = TrackMetrics.ConeRadius;
+
+    // Above what the ordinary weights of a stretch of track add up to, so that an untried kind wins over a row of
+    // cones beside it.
+    private const float UntriedWeight = 40f;
 
     private readonly LevelWatcher _watcher = new();
     private readonly List<Piece> _pieces = [];
@@ -28,11 +41,21 @@ public sealed class AutoplayPointer : IPointerSource
     private Vector2 _position;
     private bool _held;
     private bool _clicked;
-    private int _framesSinceLoad;
-    private int _framesContinueShown;
+    private float _secondsSinceLoad;
+    private float _secondsContinueShown;
     private bool _regrab;
 
-    public AutoplayPointer() => _watcher.Loaded += OnLoaded;
+    private readonly EventListener<LevelCompletedEvent> _onCompleted;
+
+    public AutoplayPointer()
+    {
+        _watcher.Loaded += OnLoaded;
+        _onCompleted = (_, _) => Met.EndLevel();
+        EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
+    }
+
+    /// <summary>The pieces the chain has touched, per level and over the run.</summary>
+    public PiecesMet Met { get; } = new();
 
     /// <summary>The lane position the bot steers toward this frame.</summary>
     public float TargetX { get; private set; }
@@ -41,7 +64,7 @@ public sealed class AutoplayPointer : IPointerSource
     {
         frame.WentDown = false;
         frame.WentUp = false;
-        _framesSinceLoad++;
+        _secondsSinceLoad += Time.DeltaTime;
         var player = _watcher.Player;
         if (!_watcher.HasLevel || player is null)
         {
@@ -55,7 +78,7 @@ public sealed class AutoplayPointer : IPointerSource
             return;
         }
 
-        _framesContinueShown = 0;
+        _secondsContinueShown = 0f;
         if (player.IsEnded || player.IsFinished)
         {
             Release(ref frame);
@@ -64,7 +87,7 @@ public sealed class AutoplayPointer : IPointerSource
 
         if (!player.IsStarted)
         {
-            if (_framesSinceLoad >= StartDelayFrames)
+            if (_secondsSinceLoad >= StartDelaySeconds)
             {
                 Press(ref frame, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f));
             }
@@ -91,10 +114,11 @@ public sealed class AutoplayPointer : IPointerSource
 
     private void OnLoaded(LevelBehaviour level)
     {
-        _framesSinceLoad = 0;
-        _framesContinueShown = 0;
+        _secondsSinceLoad = 0f;
+        _secondsContinueShown = 0f;
         _clicked = false;
         _pieces.Clear();
+        Met.BeginLevel(_watcher.LevelIndex);
         var t = level.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
@@ -102,9 +126,14 @@ public sealed class AutoplayPointer : IPointerSource
             var weight = WeightOf(go.Tag, out var halfWidth);
             if (weight != 0f)
             {
-                _pieces.Add(new Piece(go, go.Transform.Position, halfWidth, weight, go.GetComponent<ConeBehaviour>(), go.GetComponent<ArmBehaviour>(), go.Tag == Tags.Sell));
+                var kind = PiecesMet.KindOf(go.Tag);
+                Met.Register(go, kind);
+                _pieces.Add(new Piece(go, go.Transform.Position, halfWidth, weight, go.GetComponent<ConeBehaviour>(), go.GetComponent<ArmBehaviour>(), go.Tag == Tags.Sell, kind));
             }
         }
+
+        var relay = level.player.GetComponent<PieceContactRelay>() ?? level.player.GameObject.AddComponent<PieceContactRelay>();
+        relay.tally = Met;
     }
 
     private static float WeightOf(string tag, out float halfWidth)
@@ -155,7 +184,7 @@ public sealed class AutoplayPointer : IPointerSource
             }
 
             // A band banks what it takes; worth it once the chain is long, a loss of toppings before.
-            var weight = p.IsSell ? (count >= 6 ? 2f : -2f) : p.Weight;
+            var weight = p.Kind >= 0 && !Met.MetInLevel(p.Kind) ? UntriedWeight : p.IsSell ? (count >= 6 ? 2f : -2f) : p.Weight;
             var ahead = MathF.Max(0f, p.Position.Z - frontZ);
             _near.Add(new Near(p.Position.X, p.HalfWidth + ConeRadius, weight / (1f + (ahead / 8f))));
         }
@@ -182,9 +211,15 @@ public sealed class AutoplayPointer : IPointerSource
         }
 
         TargetX = best;
-        var step = Math.Clamp(best - handX, -MaxStepPerFrame, MaxStepPerFrame);
+        var reach = MaxSideSpeed * Time.DeltaTime;
+        var step = Math.Clamp(best - handX, -reach, reach);
         var max = GameConfig.Instance.Player.MaxSideOffset - 0.02f;
         step = Math.Clamp(handX + step, -max, max) - handX;
+        if (MathF.Abs(step) < SmallestStep)
+        {
+            step = 0f;
+        }
+
         var sensitivity = GameConfig.Instance.Player.Sensitivity;
         var pixels = sensitivity > 0f ? step / (sensitivity * Time.FixedDeltaTime) * (Screen.Width / 1080f) : 0f;
         _position.X += pixels;
@@ -199,8 +234,8 @@ public sealed class AutoplayPointer : IPointerSource
 
     private void PressContinue(ref PointerFrame frame)
     {
-        _framesContinueShown++;
-        if (_framesContinueShown < ContinueDelayFrames || _clicked)
+        _secondsContinueShown += Time.DeltaTime;
+        if (_secondsContinueShown < ContinueDelaySeconds || _clicked)
         {
             Release(ref frame);
             return;
@@ -237,5 +272,5 @@ public sealed class AutoplayPointer : IPointerSource
 
     private readonly record struct Near(float X, float Reach, float Score);
 
-    private readonly record struct Piece(GameObject Object, Vector3 Position, float HalfWidth, float Weight, ConeBehaviour? Cone, ArmBehaviour? Arm, bool IsSell);
+    private readonly record struct Piece(GameObject Object, Vector3 Position, float HalfWidth, float Weight, ConeBehaviour? Cone, ArmBehaviour? Arm, bool IsSell, int Kind);
 }

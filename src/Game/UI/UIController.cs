@@ -3,6 +3,7 @@ using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Events;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
+using Tinmarsh.Orrery.Common.Utility;
 
 namespace Tinmarsh.Game.UI;
 
@@ -30,7 +31,7 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     {
         _onLevelProgressionDone = OnLevelProgressionDone;
         _getBlackScreenAlpha = () => blackScreen.Color.A;
-        _setBlackScreenAlpha = alpha => blackScreen.Color = blackScreen.Color.WithAlpha(alpha);
+        _setBlackScreenAlpha = alpha => blackScreen.SetColorAlpha(alpha);
     }
 
     protected override void OnEnable() => EventBus<LevelProgressAnimationDoneEvent>.AddListener(_onLevelProgressionDone);

@@ -87,7 +87,7 @@ public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkCont
         var token = TokensDatabase.GetStartProgressionEventToken(e.CurrentLevelIndexAfterLoad, e.IsReload);
         if (token is not null)
         {
-            AdjustSendEvent(token);
+            Send(token, e.CurrentLevelNameAfterLoad);
         }
     }
 
@@ -97,16 +97,24 @@ public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkCont
         var token = TokensDatabase.GetCompleteProgressionEventToken(e.LevelIndex, e.IsSuccess);
         if (token is not null)
         {
-            AdjustSendEvent(token);
+            Send(token, e.LevelName);
         }
     }
 
     /// <summary>Tracks one event for <paramref name="token"/>; a failure is logged and the token is lost, never retried.</summary>
-    public void AdjustSendEvent(string token)
+    public void AdjustSendEvent(string token) => Send(token, levelName: null);
+
+    // The level rides along as a callback parameter, so that the studio's receiver need not map tokens back to levels.
+    private void Send(string token, string? levelName)
     {
         try
         {
             var adjustEvent = new AdjustEvent(token);
+            if (!string.IsNullOrEmpty(levelName))
+            {
+                adjustEvent.AddCallbackParameter("level", levelName);
+            }
+
             AdjustSdk.TrackEvent(adjustEvent);
         }
         catch (Exception ex)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -7,13 +9,23 @@ namespace Tinmarsh.Orrery.Integrations.Delivery;
 /// <summary>One thing an analytics layer was given to send: when, what kind, its fields, and whether it was delivered.</summary>
 public sealed class OutboxEntry
 {
-    internal OutboxEntry(DateTime time, string kind, JsonObject fields, bool delivered)
+    internal OutboxEntry(DateTime time, string kind, JsonObject fields, bool delivered, string? id = null)
     {
         Time = time;
         Kind = kind;
         Fields = fields;
         Delivered = delivered;
+
+        // The sender reads this copy on its own thread, so it never touches the node tree the main thread owns.
+        FieldsUtf8 = JsonSerializer.SerializeToUtf8Bytes(fields);
+        Id = id ?? IdOf(time, kind, FieldsUtf8);
     }
+
+    /// <summary>
+    /// Names the entry for good: it is stored with it and sent with every attempt, so that a receiver can drop
+    /// the copies an interrupted delivery sends twice.
+    /// </summary>
+    public string Id { get; }
 
     /// <summary>When the entry was queued, in UTC.</summary>
     public DateTime Time { get; }
@@ -27,6 +39,22 @@ public sealed class OutboxEntry
     public IEnumerable<string> FieldNames => Fields.Select(static f => f.Key);
 
     internal JsonObject Fields { get; }
+
+    /// <summary>The fields as UTF-8 JSON, fixed when the entry was made.</summary>
+    internal byte[] FieldsUtf8 { get; }
+
+    /// <summary>A fresh id, random, for an entry being queued.</summary>
+    internal static string NewId() => Guid.NewGuid().ToString("N");
+
+    /// <summary>
+    /// The id of an entry read from a file written before ids were stored: made from its content, so that every run
+    /// gives it the same one until a rewrite stores it.
+    /// </summary>
+    private static string IdOf(DateTime time, string kind, byte[] fields)
+    {
+        var text = time.ToString(Outbox.TimeFormat, CultureInfo.InvariantCulture) + "\n" + kind + "\n" + Encoding.UTF8.GetString(fields);
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
+    }
 
     /// <summary>The field's value as text (a number in invariant form, a switch as true or false); null when absent.</summary>
     public string? Field(string name)

@@ -39,6 +39,11 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/OverridePath"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Cherry": { "active": false } } } ] }""",
         ["Bad/RepeatCount"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 0 } } ] }""",
         ["Bad/RepeatKey"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 2, "stpe": [0, 1, 0] } } ] }""",
+        ["Bad/RepeatHuge"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 2000000000 } } ] }""",
+        ["Bad/RepeatNested"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Row", "repeat": { "count": 1000 }, "children": [ { "name": "Bill", "repeat": { "count": 1000 } } ] } ] }""",
+        ["Bad/RepeatOfTemplates"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Bad/RepeatMany", "repeat": { "count": 1000 } } ] }""",
+        ["Bad/RepeatMany"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 900 } } ] }""",
+        ["Bad/TooDeep"] = "{ \"$type\": \"ProbeAsset\", \"levels\": " + new string('[', 70) + new string(']', 70) + " }",
         ["Bad/RepeatRoot"] = """{ "$type": "TemplateAsset", "repeat": { "count": 2 } }""",
         ["Bad/FailedCheck"] = """{ "$type": "ProbeCheckedAsset", "count": -1 }""",
         ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
@@ -65,6 +70,14 @@ public sealed class BadAssetFileTests : IDisposable
 
         // Bytes that are not UTF-8, in a class name and in a text value: no JSON text can hold them, so they are written raw.
         File.WriteAllBytes(Path.Combine(_files.Root, "Bad", "Utf8InType.json"), [.. "{ \"$type\": \"Probe"u8, 0xFF, .. "Asset\" }"u8]);
+        // A chain of files each naming the next, one longer than the deepest chain read.
+        for (var i = 0; i <= AssetFile.MaxReferenceDepth; i++)
+        {
+            _files.Write($"Chain/File{i:D2}", $$"""{ "$type": "ProbeAsset", "next": "Chain/File{{i + 1:D2}}" }""");
+        }
+
+        _files.Write($"Chain/File{AssetFile.MaxReferenceDepth + 1:D2}", """{ "$type": "ProbeAsset" }""");
+        File.WriteAllText(Path.Combine(_files.Root, "Bad", "TooLarge.json"), "{ \"$type\": \"ProbeAsset\", \"title\": \"" + new string('x', (int)AssetFile.MaxFileBytes) + "\" }");
         File.WriteAllBytes(Path.Combine(_files.Root, "Bad", "Utf8InText.json"), [.. "{ \"$type\": \"ProbeAsset\", \"title\": \"a"u8, 0xC3, 0x28, .. "\" }"u8]);
     }
 
@@ -107,6 +120,12 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/RepeatCount", "Bad/RepeatCount.json", "children[0].repeat.count")]
     [InlineData("Bad/RepeatKey", "Bad/RepeatKey.json", "children[0].repeat.stpe")]
     [InlineData("Bad/RepeatRoot", "Bad/RepeatRoot.json", "repeat")]
+    [InlineData("Bad/RepeatHuge", "Bad/RepeatHuge.json", "children[0].repeat.count")]
+    [InlineData("Bad/RepeatNested", "Bad/RepeatNested.json", "children[0].children[0]")]
+    [InlineData("Bad/RepeatOfTemplates", "Bad/RepeatOfTemplates.json", "children[0].$template")]
+    [InlineData("Bad/TooLarge", "Bad/TooLarge.json", "")]
+    [InlineData("Bad/TooDeep", "Bad/TooDeep.json", "")]
+    [InlineData("Chain/File00", "Chain/File32.json", "")]
     [InlineData("Bad/RefOutsideTemplate", "Bad/RefOutsideTemplate.json", "prefabRoot")]
     [InlineData("Bad/FailedCheck", "Bad/FailedCheck.json", "")]
     [InlineData("Bad/HalfPairInText", "Bad/HalfPairInText.json", "count")]
@@ -140,6 +159,11 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("Bad/CycleA → Bad/CycleB → Bad/CycleA", MessageOf("Bad/CycleA"), StringComparison.Ordinal);
         Assert.Contains("Shared/Missing.json exists", MessageOf("Bad/BrokenReference"), StringComparison.Ordinal);
         Assert.Contains("at line 1", MessageOf("Bad/NotJson"), StringComparison.Ordinal);
+        Assert.Contains("2000000000 copies cannot be made. Make sure the count is from 1 to 1000", MessageOf("Bad/RepeatHuge"), StringComparison.Ordinal);
+        Assert.Contains("more than 20000 objects", MessageOf("Bad/RepeatNested"), StringComparison.Ordinal);
+        Assert.Contains($"more than the {AssetFile.MaxFileBytes} an asset file may have", MessageOf("Bad/TooLarge"), StringComparison.Ordinal);
+        Assert.Contains("nests objects and arrays more than 64 deep", MessageOf("Bad/TooDeep"), StringComparison.Ordinal);
+        Assert.Contains("a chain of more than 32 files", MessageOf("Chain/File00"), StringComparison.Ordinal);
         Assert.Contains("ProbeCheckedAsset refused what the file holds: count is negative", MessageOf("Bad/FailedCheck"), StringComparison.Ordinal);
         Assert.Contains("half of a surrogate pair", MessageOf("Bad/HalfPairInText"), StringComparison.Ordinal);
 

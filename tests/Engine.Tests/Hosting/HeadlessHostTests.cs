@@ -120,4 +120,33 @@ public sealed class HeadlessHostTests
         Assert.Equal(0, Time.FrameCount);
         Assert.Equal(-1, Application.TargetFrameRate);
     }
+
+    [Fact]
+    public void HitchesComeAtSeededPlacesAboutOnceInNFramesAndTheHostRunsThemAsTheirLength()
+    {
+        static List<int> Places(int seed)
+        {
+            var clock = new HitchClock(1f / 60f, 50, 0.25f, seed);
+            var places = new List<int>();
+            for (var i = 0; i < 20_000; i++)
+            {
+                if (clock.NextDelta() == 0.25f)
+                {
+                    places.Add(i);
+                }
+            }
+
+            Assert.Equal(places.Count, clock.Hitches);
+            return places;
+        }
+
+        Assert.Equal(Places(7), Places(7));
+        Assert.NotEqual(Places(7), Places(8));
+        Assert.InRange(Places(7).Count, 300, 500);
+
+        using var host = new HeadlessHost { Clock = new HitchClock(1f / 60f, 1, 0.25f, 1) };
+        host.Step(4);
+        Assert.Equal(1f, Time.UnscaledTime, 4);
+        Assert.Equal(1d, host.Stats.SimulatedSeconds, 4);
+    }
 }

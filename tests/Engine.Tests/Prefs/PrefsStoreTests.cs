@@ -149,6 +149,11 @@ public sealed class PrefsStoreTests : IDisposable
                 { "section of the wrong kind", """{ "floats": [0.5] }"""u8.ToArray() },
                 { "unknown section", """{ "bools": { "a": true } }"""u8.ToArray() },
                 { "one key under two types", """{ "ints": { "a": 1 }, "strings": { "a": "x" } }"""u8.ToArray() },
+                { "a key twice after a good entry", """{ "ints": { "level": 4, "a": 1, "a": 2 } }"""u8.ToArray() },
+                { "an unknown section after a good one", """{ "ints": { "level": 4 }, "bools": { "a": true } }"""u8.ToArray() },
+                { "an integer out of range after a good one", """{ "ints": { "level": 4, "big": 3000000000 } }"""u8.ToArray() },
+                { "a section of the wrong kind after a good one", """{ "ints": { "level": 4 }, "strings": 7 }"""u8.ToArray() },
+                { "cut off after a good entry", """{ "ints": { "level": 4, "a": """u8.ToArray() },
             };
         }
     }
@@ -186,5 +191,50 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Empty(_host.LogCapture.Messages(LogLevel.Warning));
         _host.Step();
         Assert.True(File.Exists(Path.Combine(_dir, "fresh", PrefsStore.FileName)));
+    }
+
+    [Fact]
+    public void AFileWithAByteOrderMarkIsRead()
+    {
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. """{ "ints": { "level": 4 } }"""u8]);
+
+        PlayerPrefs.Open(_dir);
+
+        Assert.Equal(4, PlayerPrefs.GetInt("level"));
+        Assert.Empty(_host.LogCapture.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".tmp-1-0")]
+    public void ALinkPlantedAtATemporaryNameIsNeverWrittenThrough(string suffix)
+    {
+        var target = Path.Combine(_dir, "target.txt");
+        File.WriteAllText(target, "keep");
+        File.CreateSymbolicLink(PrefsFile + suffix, target);
+        PlayerPrefs.Open(_dir);
+
+        PlayerPrefs.SetInt("level", 2);
+        _host.Step();
+
+        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.Equal(2, PrefsStore.Open(_dir, DiskFileSystem.Instance).TryGet("level", PrefKind.Int, out var level) ? level.Int : -1);
+    }
+
+    [Fact]
+    public void AfterAFailedSaveTheValuesReachTheFileOnceTheDiskAllowsWithoutAnotherChange()
+    {
+        var fs = new FaultyFileSystem { FailingStep = SaveStep.Write, FailuresLeft = int.MaxValue };
+        PlayerPrefs.Open(_dir, fs);
+        PlayerPrefs.SetInt("level", 5);
+        _host.Step(PrefsStore.RetryFrames * 3);
+        Assert.False(File.Exists(PrefsFile));
+
+        fs.FailuresLeft = 0;
+        _host.Step(PrefsStore.RetryFrames);
+
+        Assert.True(PrefsStore.Open(_dir, DiskFileSystem.Instance).HasKey("level"));
+        Assert.Single(_host.LogCapture.Messages(LogLevel.Warning));
+        Assert.Single(_host.LogCapture.Messages(LogLevel.Info), m => m.Contains("written again", StringComparison.Ordinal));
     }
 }

@@ -154,26 +154,31 @@ public sealed class ProgressionManagerTests
     }
 
     [Fact]
-    public void ACompletionIsOnDiskBeforeAnyoneHearsOfIt()
+    public void ACompletionIsSavedRightAfterItsListenersReportedIt()
     {
-        // A listener may report the completion to the outside (analytics); a crash right after that report must
-        // not lose the level, so the progress is already in prefs.json when the event goes out.
+        // A listener reports the completion to the outside (analytics) and has it on disk before it returns; the
+        // progress follows at once. A kill between the two replays the level and reports it again, which the
+        // outside tolerates; a saved level whose report was never made could not be repaired.
         var folder = Directory.CreateTempSubdirectory("scoopfall-durable-").FullName;
         try
         {
             using var world = LevelWorld.Create(5, dataDirectory: folder);
-            var onDisk = new List<int?>();
-            EventBus<LevelCompletedEvent>.AddListener((_, _) => onDisk.Add(StoredLastOnDisk(folder)));
+            var heard = new List<int?>();
+            var returned = new List<int?>();
+            EventBus<LevelCompletedEvent>.AddListener((_, _) => heard.Add(StoredLastOnDisk(folder)));
             for (var i = 0; i < 3; i++)
             {
                 world.Run(l => l.LoadNextLevel());
                 world.Progression.HandleLevelComplete(true, 10);
+                returned.Add(StoredLastOnDisk(folder));
             }
 
             world.Run(l => l.LoadNextLevel());
             world.Progression.HandleLevelComplete(false);
+            returned.Add(StoredLastOnDisk(folder));
 
-            Assert.Equal([0, 1, 2, 2], onDisk);
+            Assert.Equal([null, 0, 1, 2], heard);
+            Assert.Equal([0, 1, 2, 2], returned);
         }
         finally
         {

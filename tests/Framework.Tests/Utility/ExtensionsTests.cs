@@ -151,6 +151,11 @@ public sealed class ExtensionsTests : FrameworkTest
             new[] { v.WithX(9f), v.WithY(9f), v.WithZ(9f), v.OnlyX(), v.OnlyY(), v.OnlyZ() });
         Assert.Equal(new Vector2(-1f, 0.5f), new Vector2(-3f, 0.5f).ClampNeg1Pos1());
         Assert.Equal(new Color(1f, 0f, 0f, 0.25f), Color.Red.WithAlpha(0.25f));
+
+        var image = new GameObject("Image").AddComponent<Tinmarsh.Engine.UI.Image>();
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        image.SetColorAlpha(0.5f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), image.Color);
     }
 
     [Theory]

@@ -48,17 +48,17 @@ public sealed class AdjustSdkControllerTests : IntegrationsTest
         Assert.Equal(["session"], AdjustSdk.Outbox!.Entries.Select(e => e.Kind));
     }
 
-    public static TheoryData<string, Action, string> LevelEvents => new()
+    public static TheoryData<string, Action, string, string> LevelEvents => new()
     {
-        { "a new level 2", () => EventBus<LevelLoadCompletedEvent>.Emit(Sender, new(1, 2, false, 1, 2)), "s2" },
-        { "a reload of level 2", () => EventBus<LevelLoadCompletedEvent>.Emit(Sender, new(2, 2, true, 2, 2)), "r2" },
-        { "a success of level 1", () => EventBus<LevelCompletedEvent>.Emit(Sender, new(1, true, 40)), "c1" },
-        { "a failure of level 1", () => EventBus<LevelCompletedEvent>.Emit(Sender, new(1, false, 0)), "f1" },
+        { "a new level 2", () => EventBus<LevelLoadCompletedEvent>.Emit(Sender, new(1, 2, false, 1, 2)), "s2", "Level_2" },
+        { "a reload of level 2", () => EventBus<LevelLoadCompletedEvent>.Emit(Sender, new(2, 2, true, 2, 2)), "r2", "Level_2" },
+        { "a success of level 1", () => EventBus<LevelCompletedEvent>.Emit(Sender, new(1, true, 40)), "c1", "Level_1" },
+        { "a failure of level 1", () => EventBus<LevelCompletedEvent>.Emit(Sender, new(1, false, 0)), "f1", "Level_1" },
     };
 
     [Theory]
     [MemberData(nameof(LevelEvents))]
-    public void Each_level_event_sends_the_matching_token_of_its_level(string name, Action emit, string token)
+    public void Each_level_event_sends_the_matching_token_of_its_level_with_the_level_alongside(string name, Action emit, string token, string level)
     {
         BootModules();
         CreateAdjust();
@@ -66,6 +66,8 @@ public sealed class AdjustSdkControllerTests : IntegrationsTest
         emit();
 
         Assert.Equal([token], SentTokens);
+        var sent = Assert.Single(AdjustSdk.Outbox!.Entries, e => e.Kind == "event");
+        Assert.Equal("{\"level\":\"" + level + "\"}", sent.Field("callback_params"));
     }
 
     [Fact]

@@ -1,5 +1,8 @@
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Orrery.Integrations.Adjust.Sdk;
 using Tinmarsh.Orrery.Integrations.Delivery;
@@ -8,6 +11,23 @@ namespace Tinmarsh.Orrery.Integrations.Tests.Delivery;
 
 public sealed class OutboxTests : IntegrationsTest
 {
+    /// <summary>A value the JSON writer cannot write: whatever serialises it throws, as a rewrite may fail in ways other than the disk's.</summary>
+    private sealed class Poison
+    {
+        public static JsonNode Value()
+        {
+            var options = new JsonSerializerOptions { TypeInfoResolver = new DefaultJsonTypeInfoResolver(), Converters = { new Converter() } };
+            return JsonValue.Create(new Poison(), (JsonTypeInfo<Poison>)options.GetTypeInfo(typeof(Poison)))!;
+        }
+
+        private sealed class Converter : JsonConverter<Poison>
+        {
+            public override Poison Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => throw new NotSupportedException();
+
+            public override void Write(Utf8JsonWriter writer, Poison value, JsonSerializerOptions options) => throw new InvalidOperationException("this value cannot be written");
+        }
+    }
+
     private string Folder => AnalyticsSettings.OutboxDirectory;
 
     private string FilePath => Path.Combine(Folder, "test.jsonl");
@@ -42,27 +62,59 @@ public sealed class OutboxTests : IntegrationsTest
     }
 
     [Fact]
+    public void An_entry_keeps_its_id_across_runs_and_one_from_an_older_file_gets_the_same_id_each_time_until_it_is_stored()
+    {
+        WriteFile(Line(1) + Line(2));
+        string[] before;
+        using (var outbox = new Outbox("test"))
+        {
+            before = [.. outbox.Entries.Select(e => e.Id)];
+        }
+
+        using (var again = new Outbox("test"))
+        {
+            Assert.Equal(before, again.Entries.Select(e => e.Id));
+            Assert.NotEqual(before[0], before[1]);
+            again.MarkDelivered([again.Entries[0]]);
+            again.Add("event", []);
+        }
+
+        var stored = Outbox.ReadFile(FilePath);
+        Assert.Equal(before, stored.Take(2).Select(e => e.Id));
+        Assert.Contains("\"id\":\"" + before[1] + "\"", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.DoesNotContain(stored[2].Id, before);
+    }
+
+    [Fact]
     public void Each_line_of_the_file_is_one_entry_with_its_time_kind_fields_and_delivery()
     {
         using var outbox = new Outbox("test");
         outbox.Add("event", new JsonObject { ["event_token"] = "c2" });
 
         var line = Assert.Single(File.ReadAllText(FilePath).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches("""^\{"time":"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z","kind":"event","fields":\{"event_token":"c2"\},"delivered":false\}$""", line);
+        Assert.Matches("""^\{"time":"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z","kind":"event","fields":\{"event_token":"c2"\},"delivered":false,"id":"[0-9a-f]{32}"\}$""", line);
     }
 
-    public static TheoryData<string, string, int> DamagedFiles => new()
+    // Each case: the file's text and, per damaged line, its number and what the warning says of it.
+    public static TheoryData<string, int, string, int> DamagedFiles => new()
     {
-        { Line(1) + Line(2) + """{"time":"2025-01-02T03:0""", "the last line of '{0}' was cut off by an interrupted write; it is dropped.", 2 },
-        { Line(1) + "not json\n" + Line(3), "line 2 of '{0}' is not an outbox entry; it is dropped.", 2 },
-        { Line(1) + """{"kind":"event","fields":{}}""" + "\n", "line 2 of '{0}' is not an outbox entry; it is dropped.", 1 },
+        { Line(1) + Line(2) + """{"time":"2025-01-02T03:0""", 3, "was cut off by an interrupted write", 2 },
+        { Line(1) + "not json\n" + Line(3), 2, "is not an outbox entry", 2 },
+        { Line(1) + """{"kind":"event","fields":{}}""" + "\n", 2, "is not an outbox entry", 1 },
+        { """{"time":"2025-01-02T03:04:05.000Z","kind":"event","kind":"event","fields":{},"delivered":false}""" + "\n" + Line(2), 1, "is not an outbox entry", 1 },
+        { Line(1) + """{"time":"2025-01-02T03:04:05.000Z","kind":"event","fields":{"n":1,"n":2},"delivered":false}""" + "\n", 2, "is not an outbox entry", 1 },
+        { Line(1) + """{"time":"2025-13-45T03:04:05.000Z","kind":"event","fields":{},"delivered":false}""" + "\n", 2, "is not an outbox entry", 1 },
+        { Line(1) + """{"time":"2025-01-02T03:04:05.000Z","kind":7,"fields":{},"delivered":false}""" + "\n", 2, "is not an outbox entry", 1 },
+        { Line(1) + "{\"time\":\"2025-01-02T03:04:05.000Z\",\"kind\":\"event\",\"fields\":{\"n\":\"" + new string('x', Outbox.MaxLineBytes) + "\"},\"delivered\":false}\n", 2, $"is longer than {Outbox.MaxLineBytes} bytes, the longest line an outbox entry takes", 1 },
+        { Line(1) + "[" + string.Concat(Enumerable.Repeat("[", 2000)) + "\n", 2, "is not an outbox entry", 1 },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_line_is_dropped_with_one_warning_and_the_file_is_written_clean_again(string content, string warning, int kept)
+    public void A_damaged_line_is_moved_aside_with_one_warning_and_the_file_is_written_clean_again(string content, int lineNumber, string reason, int kept)
     {
         WriteFile(content);
+        var damagedLine = content.Split('\n')[lineNumber - 1];
 
         using (var outbox = new Outbox("test"))
         {
@@ -70,11 +122,14 @@ public sealed class OutboxTests : IntegrationsTest
             outbox.Add("event", []);
         }
 
-        Assert.Equal([new LogEntry(LogLevel.Warning, "Outbox test: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, warning, FilePath))], Logged.Entries);
+        var aside = Assert.Single(Directory.GetFiles(Folder, "test.jsonl.corrupt-*"));
+        Assert.Equal(damagedLine + "\n", File.ReadAllText(aside));
+        Assert.Equal([new LogEntry(LogLevel.Warning, $"Outbox test: line {lineNumber} of '{FilePath}' {reason}; it was moved to '{aside}'.")], Logged.Entries);
         Logged.Clear();
         using var reopened = new Outbox("test");
         Assert.Equal(kept + 1, reopened.Entries.Count);
         Assert.Empty(Logged.Entries);
+        Assert.Equal([FilePath, aside], Directory.GetFiles(Folder).Order());
     }
 
     [Fact]
@@ -90,9 +145,28 @@ public sealed class OutboxTests : IntegrationsTest
     }
 
     [Fact]
-    public void At_the_cap_the_oldest_entry_is_dropped_and_each_drop_is_counted_in_the_log()
+    public void A_file_larger_than_any_outbox_is_moved_aside_whole_and_the_outbox_starts_empty()
     {
-        WriteFile(string.Concat(Enumerable.Range(0, Outbox.Capacity).Select(n => Line(n, delivered: n == 0))));
+        Directory.CreateDirectory(Folder);
+        using (var file = File.Create(FilePath))
+        {
+            file.SetLength(Outbox.MaxFileBytes + 1);
+        }
+
+        using var outbox = new Outbox("test");
+        outbox.Add("event", []);
+
+        Assert.Single(Outbox.ReadFile(FilePath));
+        var aside = Assert.Single(Directory.GetFiles(Folder, "test.jsonl.corrupt-*"));
+        Assert.Equal(Outbox.MaxFileBytes + 1, new FileInfo(aside).Length);
+        Assert.Equal(LogLevel.Warning, Assert.Single(Logged.Entries).Level);
+    }
+
+    [Fact]
+    public void At_the_cap_the_oldest_delivered_history_is_pruned_to_half_the_cap_and_pending_entries_stay()
+    {
+        // Three in four delivered: pruning stops at half the cap, with the newest delivered ones still there.
+        WriteFile(string.Concat(Enumerable.Range(0, Outbox.Capacity).Select(n => Line(n, delivered: n % 4 != 0))));
         using var outbox = new Outbox("test");
         var dropped = new List<OutboxEntry>();
         outbox.Dropped += dropped.Add;
@@ -100,18 +174,85 @@ public sealed class OutboxTests : IntegrationsTest
         outbox.Add("event", new JsonObject { ["n"] = 1000 });
         outbox.Add("event", new JsonObject { ["n"] = 1001 });
 
-        Assert.Equal(
-            [
-                new LogEntry(LogLevel.Warning, "Outbox test: full at 1000 entries; dropped the oldest ('event' of 2025-01-02T03:04:05.000Z, delivered); 1 dropped so far."),
-                new LogEntry(LogLevel.Warning, "Outbox test: full at 1000 entries; dropped the oldest ('event' of 2025-01-02T03:04:05.001Z, never delivered); 2 dropped so far."),
-            ],
-            Logged.Entries);
+        Assert.Empty(dropped);
+        Assert.Empty(Logged.Entries);
+        var onDisk = Outbox.ReadFile(FilePath);
+        Assert.Equal(Outbox.Capacity / 2 + 2, onDisk.Count);
+        Assert.Equal(Outbox.Capacity / 4 + 2, onDisk.Count(e => !e.Delivered));
+        Assert.Equal(("0", "1001"), (onDisk[0].Field("n"), onDisk[^1].Field("n")));
+        Assert.Equal("999", onDisk[^3].Field("n"));
+    }
+
+    [Fact]
+    public void A_full_queue_of_pending_entries_drops_its_oldest_and_reports_each_drop_even_while_opening()
+    {
+        WriteFile(string.Concat(Enumerable.Range(0, Outbox.Capacity + 1).Select(n => Line(n))));
+        var dropped = new List<OutboxEntry>();
+
+        using var outbox = new Outbox("test", dropped.Add);
+        outbox.Add("event", new JsonObject { ["n"] = 1001 });
+
         Assert.Equal(["0", "1"], dropped.Select(e => e.Field("n")));
         Assert.Equal(2, outbox.DroppedCount);
-
+        Assert.Equal(
+            [
+                new LogEntry(LogLevel.Warning, "Outbox test: 1000 entries wait for delivery; dropped the oldest ('event' of 2025-01-02T03:04:05.000Z); 1 dropped so far."),
+                new LogEntry(LogLevel.Warning, "Outbox test: 1000 entries wait for delivery; dropped the oldest ('event' of 2025-01-02T03:04:05.001Z); 2 dropped so far."),
+            ],
+            Logged.Entries);
         var onDisk = Outbox.ReadFile(FilePath);
         Assert.Equal(Outbox.Capacity, onDisk.Count);
         Assert.Equal(("2", "1001"), (onDisk[0].Field("n"), onDisk[^1].Field("n")));
+    }
+
+    [Fact]
+    public void A_rewrite_that_fails_keeps_the_old_file_and_later_entries_still_reach_it()
+    {
+        using var outbox = new Outbox("test");
+        var first = outbox.Add("event", new JsonObject { ["n"] = 1 });
+        var poisoned = outbox.Add("event", new JsonObject { ["bad"] = Poison.Value() });
+
+        outbox.MarkDelivered([first]);
+        outbox.Add("event", new JsonObject { ["n"] = 3 });
+
+        Assert.Equal([("1", false), ("3", false)], Outbox.ReadFile(FilePath).Select(e => (e.Field("n"), e.Delivered)));
+        Assert.Equal([FilePath], Directory.GetFiles(Folder));
+        var error = Assert.Single(Logged.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith($"Outbox test: cannot write '{FilePath}' (", error.Message, StringComparison.Ordinal);
+        Assert.Equal(3, outbox.Entries.Count);
+        Assert.False(poisoned.Delivered);
+    }
+
+    [Fact]
+    public void A_link_planted_at_an_old_temporary_name_is_never_written_through()
+    {
+        Directory.CreateDirectory(Folder);
+        var target = Path.Combine(DataDirectory, "target.txt");
+        File.WriteAllText(target, "keep");
+        File.CreateSymbolicLink(FilePath + ".tmp", target);
+
+        using var outbox = new Outbox("test");
+        var entry = outbox.Add("event", []);
+        outbox.MarkDelivered([entry]);
+
+        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.True(Assert.Single(Outbox.ReadFile(FilePath)).Delivered);
+    }
+
+    [Fact]
+    public void The_layer_starts_over_an_outbox_with_a_damaged_line_and_tracks_what_follows()
+    {
+        WriteFile("""{"time":"2025-01-02T03:04:05.000Z","kind":"event","kind":"event","fields":{},"delivered":false}""" + "\n" + Line(2));
+        File.Move(FilePath, Path.Combine(Folder, AdjustSdk.OutboxName + ".jsonl"));
+        BootModules();
+
+        AdjustSdk.Start(new AdjustConfig(AppToken, AdjustEnvironment.Sandbox, false));
+        AdjustSdk.TrackEvent(new AdjustEvent("s0"));
+        Host.Step();
+
+        Assert.True(AdjustSdk.IsStarted);
+        Assert.Equal([("event", true), ("session", true), ("event", true)], AdjustSdk.Outbox!.Entries.Select(e => (e.Kind, e.Delivered)));
     }
 
     [Fact]

@@ -18,4 +18,18 @@ public sealed class AdjustEvent
 
     /// <summary>An identifier of the caller's choosing, handed back in the event's success or failure callback.</summary>
     public string? CallbackId { get; set; }
+
+    /// <summary>Pairs sent along with the event to the studio's own receiver, in the order they were added.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> CallbackParameters => _callbackParameters;
+
+    private readonly List<KeyValuePair<string, string>> _callbackParameters = [];
+
+    /// <summary>Adds a pair sent along with the event; a second value for the same key replaces the first.</summary>
+    public void AddCallbackParameter(string key, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(value);
+        _callbackParameters.RemoveAll(p => p.Key == key);
+        _callbackParameters.Add(new KeyValuePair<string, string>(key, value));
+    }
 }

@@ -56,8 +56,7 @@ public static class AdjustSdk
 
         s_config = config;
         s_adid = Guid.NewGuid().ToString("N");
-        s_outbox = new Outbox(OutboxName);
-        s_outbox.Dropped += OnDropped;
+        s_outbox = new Outbox(OutboxName, OnDropped);
         s_uploader = new Uploader(s_outbox, OnAccepted, OnRefused);
 
         SdkLog(AdjustLogLevel.Info, $"Started in the {EnvironmentName(config.Environment)} environment; event buffering {OnOff(config.EventBufferingEnabled)}, sending in background {OnOff(config.SendInBackground)}.");
@@ -79,6 +78,17 @@ public static class AdjustSdk
         if (adjustEvent.CallbackId is not null)
         {
             fields["callback_id"] = adjustEvent.CallbackId;
+        }
+
+        if (adjustEvent.CallbackParameters.Count > 0)
+        {
+            var parameters = new JsonObject();
+            foreach (var (key, value) in adjustEvent.CallbackParameters)
+            {
+                parameters[key] = value;
+            }
+
+            fields["callback_params"] = parameters;
         }
 
         s_outbox.Add(EventKind, fields);
@@ -113,17 +123,19 @@ public static class AdjustSdk
         });
     }
 
-    private static void OnRefused(OutboxEntry entry)
+    private static void OnRefused(OutboxEntry entry, DeliveryFailure failure)
     {
         var config = s_config!;
         if (entry.Kind == SessionKind)
         {
-            config.SessionFailureDelegate?.Invoke(new AdjustSessionFailure { Message = "Session failed: offline", Timestamp = Now(), Adid = s_adid, WillRetry = true });
+            config.SessionFailureDelegate?.Invoke(new AdjustSessionFailure { Message = "Session failed: " + failure.Reason, Timestamp = Now(), Adid = s_adid, WillRetry = failure.WillRetry });
             return;
         }
 
-        SdkLog(AdjustLogLevel.Warn, $"Event {entry.Field("event_token")} failed to upload: offline. It stays queued.");
-        config.EventFailureDelegate?.Invoke(FailureOf(entry, "Event failed: offline", willRetry: true));
+        SdkLog(AdjustLogLevel.Warn, failure.WillRetry
+            ? $"Event {entry.Field("event_token")} failed to upload: {failure.Reason}. It stays queued."
+            : $"Event {entry.Field("event_token")} failed to upload: {failure.Reason}. It is dropped.");
+        config.EventFailureDelegate?.Invoke(FailureOf(entry, "Event failed: " + failure.Reason, failure.WillRetry));
     }
 
     // An event that leaves a full outbox before it went up is lost: say so, on a later frame as for any upload.

@@ -77,7 +77,7 @@ public static class FacebookSdk
 
         s_appId = settings.appId;
         s_outbox = new Outbox(OutboxName);
-        s_uploader = new Uploader(s_outbox, static _ => { }, static _ => { });
+        s_uploader = new Uploader(s_outbox, static _ => { }, static (_, _) => { });
     }
 
     internal static void Reset()

@@ -49,7 +49,7 @@ public static class GameAnalyticsSdk
         }
 
         s_infoLog = settings.infoLog;
-        s_outbox = new Outbox(OutboxName);
+        s_outbox = new Outbox(OutboxName, OnDropped);
         s_uploader = new Uploader(s_outbox, OnAccepted, OnRefused);
         s_outbox.Add("session_start", new JsonObject { ["build"] = settings.build });
         s_uploader.Schedule();
@@ -103,11 +103,22 @@ public static class GameAnalyticsSdk
         }
     }
 
-    private static void OnRefused(OutboxEntry entry)
+    private static void OnRefused(OutboxEntry entry, DeliveryFailure failure)
     {
         if (s_infoLog)
         {
-            Log.Info($"GameAnalyticsSdk: {entry.Kind} failed to upload: offline. It stays queued.");
+            Log.Info(failure.WillRetry
+                ? $"GameAnalyticsSdk: {entry.Kind} failed to upload: {failure.Reason}. It stays queued."
+                : $"GameAnalyticsSdk: {entry.Kind} failed to upload: {failure.Reason}. It is dropped.");
+        }
+    }
+
+    // The outbox has already warned; with the info log on, the layer says what it lost, as for a refused upload.
+    private static void OnDropped(OutboxEntry entry)
+    {
+        if (s_infoLog)
+        {
+            Log.Info($"GameAnalyticsSdk: {entry.Kind} dropped from a full outbox before it was delivered; it is lost.");
         }
     }
 

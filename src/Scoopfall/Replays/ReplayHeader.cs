@@ -1,0 +1,29 @@
+namespace Scoopfall.Replays;
+
+/// <summary>What a replay must start from to play the recorded run again.</summary>
+public sealed record ReplayHeader
+{
+    public int Seed { get; init; }
+
+    /// <summary>The recorded run's frame rate: simulated headless, the target in the window (0 uncapped).</summary>
+    public int Fps { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>The screen (window) size the run started with.</summary>
+    public int Width { get; init; }
+
+    public int Height { get; init; }
+
+    public bool ResetProgress { get; init; }
+
+    public bool InjectThrowingComponent { get; init; }
+
+    public bool Offline { get; init; }
+
+    /// <summary>The content the run played (<see cref="ContentHash"/>).</summary>
+    public string ContentHash { get; init; } = string.Empty;
+
+    /// <summary>The prefs file the run started from; empty when there was none.</summary>
+    public string StartPrefs { get; init; } = string.Empty;
+}

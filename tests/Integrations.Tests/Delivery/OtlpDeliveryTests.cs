@@ -1,0 +1,404 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Orrery.Integrations.Delivery;
+using static Tinmarsh.Orrery.Integrations.Tests.Delivery.OtlpReceiver;
+
+namespace Tinmarsh.Orrery.Integrations.Tests.Delivery;
+
+/// <summary>Uploads to a real HTTP receiver on this machine, through the real frame loop.</summary>
+public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
+{
+    private const string Secret = "Bearer s3cr3t-t0ken";
+
+    private readonly OtlpReceiver _receiver = new();
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+    private readonly List<OutboxEntry> _accepted = [];
+    private readonly List<(OutboxEntry Entry, DeliveryFailure Failure)> _refused = [];
+    private readonly List<int> _callbackThreads = [];
+    private readonly Outbox _outbox;
+    private readonly Uploader _uploader;
+
+    public OtlpDeliveryTests()
+    {
+        _outbox = new Outbox("gameanalytics");
+        _uploader = new Uploader(
+            _outbox,
+            e =>
+            {
+                _accepted.Add(e);
+                _callbackThreads.Add(Environment.CurrentManagedThreadId);
+            },
+            (e, f) =>
+            {
+                _refused.Add((e, f));
+                _callbackThreads.Add(Environment.CurrentManagedThreadId);
+            });
+    }
+
+    public new void Dispose()
+    {
+        _outbox.Dispose();
+        _receiver.Dispose();
+        base.Dispose();
+    }
+
+    private void DeliverTo(string url, TimeSpan? timeout = null) =>
+        AnalyticsSettings.ConfigureDelivery(new OtlpSettings(new Uri(url), [new("Authorization", Secret)], timeout ?? TimeSpan.FromSeconds(5)), "scoopfall", "1.2.3");
+
+    private void DeliverToReceiver(TimeSpan? timeout = null) => DeliverTo(_receiver.BaseUrl + "/v1/logs", timeout);
+
+    private OutboxEntry Queue(int n) => _outbox.Add("progression", new JsonObject { ["status"] = "complete", ["progression"] = "Level_" + n, ["score"] = n * 10 });
+
+    /// <summary>Runs frames until the condition holds, with real time passing between them as it does in play.</summary>
+    private bool StepUntil(Func<bool> condition, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Sleep(2);
+        }
+
+        return true;
+    }
+
+    private static string Text(JsonElement? value) => value!.Value.GetProperty("stringValue").GetString()!;
+
+    [Fact]
+    public void Each_entry_arrives_as_one_log_record_of_the_protocols_json_with_its_time_name_attributes_and_id()
+    {
+        DeliverToReceiver();
+        var entry = Queue(3);
+        _outbox.Add("session_start", new JsonObject { ["build"] = "b7", ["ratio"] = 0.25, ["first"] = true });
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count == 2));
+
+        var request = Assert.Single(_receiver.Requests);
+        Assert.Equal(("POST", "/v1/logs"), (request.Method, request.Path));
+        Assert.Equal("gzip", request.Headers["Content-Encoding"]);
+        Assert.StartsWith("application/json", request.Headers["Content-Type"], StringComparison.Ordinal);
+        Assert.Equal(Secret, request.Headers["Authorization"]);
+
+        var resource = request.Body.GetProperty("resourceLogs")[0].GetProperty("resource");
+        Assert.Equal("scoopfall", Text(Request.Attribute(resource, "service.name")));
+        Assert.Equal("1.2.3", Text(Request.Attribute(resource, "service.version")));
+        Assert.Equal(File.ReadAllText(Path.Combine(DataDirectory, InstallId.FileName)).Trim(), Text(Request.Attribute(resource, "app.installation.id")));
+        Assert.Equal("Tinmarsh.Orrery.Integrations", request.Body.GetProperty("resourceLogs")[0].GetProperty("scopeLogs")[0].GetProperty("scope").GetProperty("name").GetString());
+
+        var record = request.Records[0];
+        var unixMs = (long)(entry.Time - DateTime.UnixEpoch).TotalMilliseconds;
+        Assert.Equal((unixMs * 1_000_000).ToString(CultureInfo.InvariantCulture), record.GetProperty("timeUnixNano").GetString());
+        Assert.Equal(9, record.GetProperty("severityNumber").GetInt32());
+        Assert.Equal("gameanalytics.progression", record.GetProperty("body").GetProperty("stringValue").GetString());
+        Assert.Equal(entry.Id, Text(Request.Attribute(record, "log.record.uid")));
+        Assert.Equal("GameAnalytics", Text(Request.Attribute(record, "analytics.service")));
+        Assert.Equal("progression", Text(Request.Attribute(record, "analytics.kind")));
+        Assert.Equal("Level_3", Text(Request.Attribute(record, "analytics.level")));
+        Assert.Equal("complete", Text(Request.Attribute(record, "analytics.field.status")));
+
+        // 64-bit integers are strings in the protocol's JSON; doubles and switches keep their own kinds.
+        Assert.Equal("30", Request.Attribute(record, "analytics.field.score")!.Value.GetProperty("intValue").GetString());
+        var session = request.Records[1];
+        Assert.Equal(0.25, Request.Attribute(session, "analytics.field.ratio")!.Value.GetProperty("doubleValue").GetDouble());
+        Assert.True(Request.Attribute(session, "analytics.field.first")!.Value.GetProperty("boolValue").GetBoolean());
+        Assert.Null(Request.Attribute(session, "analytics.level"));
+    }
+
+    [Fact]
+    public void An_adjust_event_carries_its_token_and_the_level_of_its_callback_parameters()
+    {
+        using var adjust = new Outbox("adjust");
+        var uploader = new Uploader(adjust, _accepted.Add, (_, _) => { });
+        DeliverToReceiver();
+        adjust.Add("event", new JsonObject { ["event_token"] = "c4", ["callback_params"] = new JsonObject { ["level"] = "Level_4" } });
+        uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count == 1));
+
+        var record = Assert.Single(_receiver.Records);
+        Assert.Equal("adjust.event", record.GetProperty("body").GetProperty("stringValue").GetString());
+        Assert.Equal("Adjust", Text(Request.Attribute(record, "analytics.service")));
+        Assert.Equal("c4", Text(Request.Attribute(record, "analytics.token")));
+        Assert.Equal("Level_4", Text(Request.Attribute(record, "analytics.level")));
+        var parameters = Request.Attribute(record, "analytics.field.callback_params")!.Value.GetProperty("kvlistValue").GetProperty("values")[0];
+        Assert.Equal(("level", "Level_4"), (parameters.GetProperty("key").GetString(), Text(parameters.GetProperty("value"))));
+
+        Assert.All(Outbox.ReadFile(_outbox.Path), e => Assert.True(e.Delivered));
+        Assert.All(_callbackThreads, t => Assert.Equal(_mainThread, t));
+    }
+
+    public static TheoryData<string, Reply[], int, int> TransientAnswers => new()
+    {
+        { "503 then 200", [new Reply(503), Reply.Ok], 2, 1 },
+        { "500 twice then 200", [new Reply(500), new Reply(500), Reply.Ok], 3, 2 },
+        { "502 then 200", [new Reply(502), Reply.Ok], 2, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TransientAnswers))]
+    public void A_failure_that_may_pass_keeps_the_entries_reports_them_as_retrying_and_sends_them_again(string name, Reply[] answers, int requests, int failedAttempts)
+    {
+        _ = name;
+        _receiver.Answer = (n, _) => answers[Math.Min(n, answers.Length - 1)];
+        DeliverToReceiver();
+        var entries = new[] { Queue(1), Queue(2) };
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count == 2, seconds: 15));
+
+        Assert.Equal(requests, _receiver.Requests.Count);
+        Assert.Equal(failedAttempts * 2, _refused.Count);
+        Assert.All(_refused, r => Assert.True(r.Failure.WillRetry));
+        Assert.Contains("answered " + answers[0].Status.ToString(CultureInfo.InvariantCulture), _refused[0].Failure.Reason, StringComparison.Ordinal);
+
+        // The same ids each time, so that the receiver can tell a second copy from a second event.
+        Assert.All(_receiver.Requests, r => Assert.Equal(entries.Select(e => e.Id), r.Records.Select(x => Text(Request.Attribute(x, "log.record.uid")))));
+        Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning);
+        Assert.All(_callbackThreads, t => Assert.Equal(_mainThread, t));
+    }
+
+    [Fact]
+    public void A_429_is_retried_no_sooner_than_its_retry_after()
+    {
+        _receiver.Answer = (n, _) => n == 0 ? new Reply(429, RetryAfter: "2") : Reply.Ok;
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count == 1, seconds: 15));
+
+        var gap = _receiver.Requests[1].Arrived - _receiver.Requests[0].Arrived;
+        Assert.True(gap >= TimeSpan.FromSeconds(1.9), $"the retry came {gap.TotalSeconds:0.00} s after the 429 that asked for 2 s");
+        Assert.Contains("go again in 2 s", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_400_drops_the_batch_with_one_error_and_a_final_failure_for_each_entry()
+    {
+        _receiver.Answer = (_, _) => new Reply(400, """{"code":3,"message":"bad record"}""");
+        DeliverToReceiver();
+        Queue(1);
+        Queue(2);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _refused.Count == 2));
+        Host.Step(120);
+
+        Assert.Single(_receiver.Requests);
+        Assert.Empty(_accepted);
+        Assert.All(_refused, r => Assert.False(r.Failure.WillRetry));
+        Assert.Empty(_outbox.Entries);
+        Assert.Empty(Outbox.ReadFile(_outbox.Path));
+        var error = Assert.Single(Logged.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("refused a batch of 2 entries for good (the receiver answered 400 Bad Request: {\"code\":3,\"message\":\"bad record\"})", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_partial_success_delivers_the_accepted_entries_and_refuses_only_the_rejected_one()
+    {
+        // The receiver rejects the record of Level_2, wherever it sits, and says only how many it rejected.
+        _receiver.Answer = (_, request) =>
+        {
+            var rejected = request.Records.Count(r => Text(Request.Attribute(r, "analytics.level")) == "Level_2");
+            return rejected == 0 ? Reply.Ok : new Reply(200, $$$"""{"partialSuccess":{"rejectedLogRecords":"{{{rejected}}}","errorMessage":"too old"}}""");
+        };
+        DeliverToReceiver();
+        var entries = new[] { Queue(1), Queue(2), Queue(3) };
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count + _refused.Count == 3));
+
+        Assert.Equal([entries[0], entries[2]], _accepted);
+        var refused = Assert.Single(_refused);
+        Assert.Same(entries[1], refused.Entry);
+        Assert.False(refused.Failure.WillRetry);
+        Assert.Equal(["Level_1", "Level_3"], Outbox.ReadFile(_outbox.Path).Select(e => e.Field("progression")));
+        Assert.Contains("refused 1 of its entries (too old)", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_slow_receiver_never_holds_up_the_frames_and_one_past_the_timeout_is_tried_again()
+    {
+        _receiver.Answer = (n, _) => n == 0 ? Reply.Ok with { Delay = TimeSpan.FromSeconds(1.5) } : Reply.Ok;
+        DeliverToReceiver(timeout: TimeSpan.FromMilliseconds(400));
+        Queue(1);
+        _uploader.Schedule();
+
+        var framesWhileWaiting = 0;
+        Assert.True(StepUntil(() =>
+        {
+            if (_receiver.Requests.Count == 1 && _refused.Count == 0)
+            {
+                framesWhileWaiting++;
+            }
+
+            return _accepted.Count == 1;
+        }));
+
+        Assert.True(framesWhileWaiting > 50, $"only {framesWhileWaiting} frames ran while the request was out");
+        Assert.Equal(2, _receiver.Requests.Count);
+        Assert.Contains("no answer within 0.4 s", Assert.Single(_refused).Failure.Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_receiver_that_stops_and_starts_again_gets_everything_that_was_queued_meanwhile()
+    {
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _accepted.Count == 1));
+
+        _receiver.Stop();
+        Queue(2);
+        Queue(3);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _refused.Count >= 2));
+        Assert.Contains("could not be reached", _refused[0].Failure.Reason, StringComparison.Ordinal);
+        Assert.Equal(2, _outbox.Entries.Count(e => !e.Delivered));
+
+        _receiver.Start();
+        Assert.True(StepUntil(() => _accepted.Count == 3, seconds: 15));
+
+        Assert.Equal(["Level_1", "Level_2", "Level_3"], _receiver.Records.Select(r => Text(Request.Attribute(r, "analytics.level"))).Distinct());
+        Assert.Contains(Logged.Entries, e => e.Message.EndsWith("takes entries again.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_connection_from_the_start_keeps_every_entry_queued()
+    {
+        DeliverTo($"http://127.0.0.1:{OtlpReceiver.FreePort()}/v1/logs");
+        Queue(1);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _refused.Count == 1));
+        Assert.True(_refused[0].Failure.WillRetry);
+        Assert.False(Assert.Single(Outbox.ReadFile(_outbox.Path)).Delivered);
+    }
+
+    [Fact]
+    public void A_long_queue_goes_in_bounded_batches_each_entry_once()
+    {
+        DeliverToReceiver();
+        for (var i = 0; i < 450; i++)
+        {
+            Queue(i);
+        }
+
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _accepted.Count == 450));
+
+        Assert.All(_receiver.Requests, r => Assert.InRange(r.Records.Count, 1, OtlpExporter.MaxBatchEntries));
+        var ids = _receiver.Records.Select(r => Text(Request.Attribute(r, "log.record.uid"))).ToList();
+        Assert.Equal(450, ids.Distinct().Count());
+        Assert.Equal(450, ids.Count);
+    }
+
+    [Fact]
+    public void At_quit_the_batch_out_and_the_rest_of_the_queue_are_delivered_without_another_frame()
+    {
+        _receiver.Answer = (_, _) => Reply.Ok with { Delay = TimeSpan.FromMilliseconds(100) };
+        DeliverToReceiver();
+        for (var i = 0; i < OtlpExporter.MaxBatchEntries + 5; i++)
+        {
+            Queue(i);
+        }
+
+        _uploader.Schedule();
+        Host.Step(1);
+        Assert.Empty(_accepted);
+
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(2, _receiver.Requests.Count);
+        Assert.Equal(OtlpExporter.MaxBatchEntries + 5, _accepted.Count);
+        Assert.All(Outbox.ReadFile(_outbox.Path), e => Assert.True(e.Delivered));
+        Host.Step(2);
+        Assert.Equal(OtlpExporter.MaxBatchEntries + 5, _accepted.Count);
+    }
+
+    [Fact]
+    public void At_quit_a_receiver_that_does_not_answer_costs_no_more_than_the_budget()
+    {
+        _receiver.Answer = (_, _) => Reply.Ok with { Delay = TimeSpan.FromSeconds(5) };
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+        Host.Step(1);
+
+        var clock = Stopwatch.StartNew();
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromMilliseconds(300));
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.2, 2);
+        Assert.Empty(_accepted);
+        Assert.False(Assert.Single(Outbox.ReadFile(_outbox.Path)).Delivered);
+    }
+
+    [Fact]
+    public void Offline_nothing_is_sent_even_with_an_endpoint()
+    {
+        DeliverToReceiver();
+        AnalyticsSettings.Offline = true;
+        Queue(1);
+        _uploader.Schedule();
+        Host.Step(Uploader.FirstRetryFrames + 2);
+
+        Assert.Empty(_receiver.Requests);
+        Assert.Equal(2, _refused.Count);
+        Assert.All(_refused, r => Assert.Equal("offline", r.Failure.Reason));
+    }
+
+    [Fact]
+    public void The_credentials_in_the_headers_reach_neither_the_log_nor_the_data_folder()
+    {
+        DeliverToReceiver();
+        _receiver.Answer = (n, _) => n == 0 ? new Reply(401) : Reply.Ok;
+        Queue(1);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _accepted.Count == 1, seconds: 15));
+
+        Assert.Contains(Logged.Entries, e => e.Message.Contains("Make sure the analytics endpoint and OTEL_EXPORTER_OTLP_HEADERS are right", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged.Entries, e => e.Message.Contains("s3cr3t", StringComparison.Ordinal));
+        foreach (var file in Directory.GetFiles(DataDirectory, "*", SearchOption.AllDirectories))
+        {
+            Assert.DoesNotContain("s3cr3t", File.ReadAllText(file), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Without_an_endpoint_the_upload_is_simulated_and_nothing_is_sent()
+    {
+        Queue(1);
+        _uploader.Schedule();
+        Host.Step(1);
+
+        Assert.Single(_accepted);
+        Assert.Empty(_receiver.Requests);
+        Assert.Null(AnalyticsSettings.Exporter);
+        Assert.False(File.Exists(Path.Combine(DataDirectory, InstallId.FileName)));
+    }
+
+    [Fact]
+    public void The_install_id_is_random_kept_in_the_data_folder_and_remade_when_damaged()
+    {
+        var first = InstallId.Get(DataDirectory);
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.Equal(first, InstallId.Get(DataDirectory));
+        Assert.NotEqual(first, InstallId.Get(Path.Combine(DataDirectory, "other")));
+
+        File.WriteAllText(Path.Combine(DataDirectory, InstallId.FileName), "not an id");
+        var remade = InstallId.Get(DataDirectory);
+        Assert.Matches("^[0-9a-f]{32}$", remade);
+        Assert.Equal(remade, InstallId.Get(DataDirectory));
+        Assert.Equal([Path.Combine(DataDirectory, InstallId.FileName)], Directory.GetFiles(DataDirectory));
+    }
+}
