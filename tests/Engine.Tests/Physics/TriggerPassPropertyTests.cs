@@ -43,7 +43,7 @@ public sealed class TriggerPassPropertyTests
     }
 
     private static readonly string[] Kinds =
-        ["move body", "move collider", "toggle collider", "toggle object", "toggle body", "destroy", "flip trigger", "re-parent", "turn", "resize"];
+        ["move body", "move collider", "toggle collider", "toggle object", "toggle body", "destroy", "flip trigger", "re-parent", "turn", "resize", "toggle ear"];
 
     private static readonly Gen<Vector3> Near = Gen.Select(Gen.Float[-1.5f, 1.5f], Gen.Float[-1.5f, 1.5f], Gen.Float[-1.5f, 1.5f], (x, y, z) => new Vector3(x, y, z));
 
@@ -115,49 +115,84 @@ public sealed class TriggerPassPropertyTests
     /// </summary>
     private static void Compare(Model model, Scene world, string phase)
     {
-        var expected = model.Blocks;
+        var expected = model.Blocks.Where(b => b.Count > 0).ToList();
         var actual = world.Journal;
-        var byFirst = new Dictionary<Call, List<Call>>();
-        foreach (var block in expected)
+
+        // Contacts that nobody on their lower id's side hears may begin alike; the longest that fits is taken first.
+        var byFirst = new Dictionary<Call, List<List<Call>>>();
+        foreach (var block in expected.OrderByDescending(b => b.Count))
         {
-            Assert.True(byFirst.TryAdd(block[0], block), $"{phase}: two contacts begin alike ({block[0]})");
+            if (!byFirst.TryGetValue(block[0], out var list))
+            {
+                byFirst[block[0]] = list = [];
+            }
+
+            list.Add(block);
         }
 
         var i = 0;
         while (i < actual.Count)
         {
-            if (!byFirst.Remove(actual[i], out var block))
+            var candidates = byFirst.GetValueOrDefault(actual[i]);
+            var block = candidates?.FirstOrDefault(b => i + b.Count <= actual.Count && b.SequenceEqual(actual.Skip(i).Take(b.Count)));
+            if (block is null)
             {
-                Assert.Fail($"{phase}: unexpected {world.Describe(actual[i])}\n expected: {string.Join(" | ", expected.Select(world.Describe))}\n actual: {world.Describe(actual)}");
+                Assert.Fail(candidates is null
+                    ? $"{phase}: unexpected {world.Describe(actual[i])}\n expected: {string.Join(" | ", expected.Select(world.Describe))}\n actual: {world.Describe(actual)}"
+                    : $"{phase}: contact {world.Describe(candidates[0])} sent as {world.Describe(actual.Skip(i).Take(candidates[0].Count).ToList())}");
             }
 
-            for (var k = 0; k < block.Count; k++)
+            candidates!.Remove(block);
+            if (candidates.Count == 0)
             {
-                if (i + k >= actual.Count || actual[i + k] != block[k])
-                {
-                    Assert.Fail($"{phase}: contact {world.Describe(block)} sent as {world.Describe(actual.Skip(i).Take(block.Count).ToList())}");
-                }
+                byFirst.Remove(actual[i]);
             }
 
             i += block.Count;
         }
 
-        Assert.True(byFirst.Count == 0, $"{phase}: missing {string.Join(" | ", byFirst.Values.Select(world.Describe))}");
+        Assert.True(byFirst.Count == 0, $"{phase}: missing {string.Join(" | ", byFirst.Values.SelectMany(b => b).Select(world.Describe))}");
     }
 
     /// <summary>One trigger callback: who heard it, which hook, about which collider.</summary>
     private readonly record struct Call(int Receiver, int Hook, int Other);
 
-    /// <summary>Hears every trigger hook of its object.</summary>
-    private sealed class Ear : Component
+    /// <summary>Hears the trigger hooks of its object that its kind overrides.</summary>
+    private abstract class Ear : Component
     {
         public List<Call> Journal = [];
 
-        protected override void OnTriggerEnter(Collider other) => Journal.Add(new Call(InstanceId, Enter, other.InstanceId));
+        public abstract bool Hears(int hook);
 
-        protected override void OnTriggerStay(Collider other) => Journal.Add(new Call(InstanceId, Stay, other.InstanceId));
+        protected void Write(int hook, Collider other) => Journal.Add(new Call(InstanceId, hook, other.InstanceId));
+    }
 
-        protected override void OnTriggerExit(Collider other) => Journal.Add(new Call(InstanceId, Exit, other.InstanceId));
+    private sealed class AllEar : Ear
+    {
+        public override bool Hears(int hook) => true;
+
+        protected override void OnTriggerEnter(Collider other) => Write(Enter, other);
+
+        protected override void OnTriggerStay(Collider other) => Write(Stay, other);
+
+        protected override void OnTriggerExit(Collider other) => Write(Exit, other);
+    }
+
+    /// <summary>Listens for a contact's start and end only, as a gate does.</summary>
+    private sealed class EdgeEar : Ear
+    {
+        public override bool Hears(int hook) => hook != Stay;
+
+        protected override void OnTriggerEnter(Collider other) => Write(Enter, other);
+
+        protected override void OnTriggerExit(Collider other) => Write(Exit, other);
+    }
+
+    private sealed class StayEar : Ear
+    {
+        public override bool Hears(int hook) => hook == Stay;
+
+        protected override void OnTriggerStay(Collider other) => Write(Stay, other);
     }
 
     /// <summary>The engine objects built from a <see cref="SceneSpec"/>, and the changes applied to them.</summary>
@@ -273,6 +308,14 @@ public sealed class TriggerPassPropertyTests
                     }
 
                     break;
+                case 10:
+                    var listener = Ears[change.Other % 2 == 0 ? c.GameObject : root];
+                    if (!listener.IsDestroyed)
+                    {
+                        listener.Enabled = !listener.Enabled;
+                    }
+
+                    break;
                 case 9:
                     if (c is BoxCollider box && !c.IsDestroyed)
                     {
@@ -338,7 +381,13 @@ public sealed class TriggerPassPropertyTests
 
         private void Hear(GameObject go)
         {
-            var ear = go.AddComponent<Ear>();
+            // Objects listen for different hooks, so that a side with nothing to hear, or hearing only some, is seen too.
+            Ear ear = (_names.Count % 4) switch
+            {
+                2 => go.AddComponent<EdgeEar>(),
+                3 => go.AddComponent<StayEar>(),
+                _ => go.AddComponent<AllEar>(),
+            };
             ear.Journal = Journal;
             Ears[go] = ear;
             _names[ear.InstanceId] = go.Name;
@@ -474,7 +523,7 @@ public sealed class TriggerPassPropertyTests
         private void Hear(List<Call> calls, GameObject go, Collider other, int hook)
         {
             // Exits reach components that are leaving with their object; nothing reaches one destroyed before.
-            if (world.Ears.TryGetValue(go, out var ear) && !_gone.Contains(ear) && (hook == Exit ? ear.Enabled : ear.IsActiveAndEnabled))
+            if (world.Ears.TryGetValue(go, out var ear) && ear.Hears(hook) && !_gone.Contains(ear) && (hook == Exit ? ear.Enabled : ear.IsActiveAndEnabled))
             {
                 calls.Add(new Call(ear.InstanceId, hook, other.InstanceId));
             }
