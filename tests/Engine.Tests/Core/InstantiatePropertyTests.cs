@@ -20,10 +20,10 @@ public sealed class InstantiatePropertyTests
         public override string ToString() => Kind switch { 0 => "none", 1 => $"node {Index}", _ => $"outside {Index}" };
     }
 
-    public sealed record NodeSpec(int Parent, bool Active, bool Enabled, int Value, Link Target, Link Peer, Link[] Points, Link Anchor, Link[] Anchors);
+    public sealed record NodePlan(int Parent, bool Active, bool Enabled, int Value, Link Target, Link Peer, Link[] Points, Link Anchor, Link[] Anchors);
 
     /// <summary>The template's nodes (each under an earlier one, node 0 the root), and where the copy goes: 0 no parent, 1 under a scene object (active or not), 2 under a template.</summary>
-    public sealed record TreeSpec(NodeSpec[] Nodes, int Where, bool ParentActive)
+    public sealed record TreePlan(NodePlan[] Nodes, int Where, bool ParentActive)
     {
         public override string ToString() => $"where {Where}, parent active {ParentActive}\n  " + string.Join("\n  ", Nodes.Select(n => n.ToString()));
     }
@@ -64,48 +64,48 @@ public sealed class InstantiatePropertyTests
         (3, Gen.Int[0, nodes - 1].Select(i => new Link(1, i))),
         (2, Gen.Int[0, Outside - 1].Select(i => new Link(2, i))));
 
-    private static Gen<NodeSpec> NodeGen(int index, int nodes) =>
+    private static Gen<NodePlan> NodeGen(int index, int nodes) =>
         Gen.Select(Gen.Int[0, Math.Max(0, index - 1)], Gen.Frequency((4, Gen.Const(true)), (1, Gen.Const(false))), Gen.Frequency((4, Gen.Const(true)), (1, Gen.Const(false))), Gen.Int)
             .SelectMany((parent, active, enabled, value) =>
                 Gen.Select(LinkGen(nodes), LinkGen(nodes), LinkGen(nodes).Array[0, 3], LinkGen(nodes), LinkGen(nodes).Array[0, 3])
-                    .Select((target, peer, points, anchor, anchors) => new NodeSpec(index == 0 ? -1 : parent, active, enabled, value, target, peer, points, anchor, anchors)));
+                    .Select((target, peer, points, anchor, anchors) => new NodePlan(index == 0 ? -1 : parent, active, enabled, value, target, peer, points, anchor, anchors)));
 
-    private static readonly Gen<TreeSpec> Trees = Gen.Int[1, 12].SelectMany(n =>
+    private static readonly Gen<TreePlan> Trees = Gen.Int[1, 12].SelectMany(n =>
         Enumerable.Range(0, n)
-            .Aggregate(Gen.Const(Array.Empty<NodeSpec>()), (gen, i) => gen.SelectMany(list => NodeGen(i, n).Select(node => (NodeSpec[])[.. list, node])))
-            .SelectMany(nodes => Gen.Select(Gen.Int[0, 2], Gen.Bool, (where, active) => new TreeSpec(nodes, where, active))));
+            .Aggregate(Gen.Const(Array.Empty<NodePlan>()), (gen, i) => gen.SelectMany(list => NodeGen(i, n).Select(node => (NodePlan[])[.. list, node])))
+            .SelectMany(nodes => Gen.Select(Gen.Int[0, 2], Gen.Bool, (where, active) => new TreePlan(nodes, where, active))));
 
     [Fact]
     public void GeneratedTemplatesCopyAsTheWalkSays() =>
         Trees.Check(
-            spec =>
+            plan =>
             {
                 using var host = new HeadlessHost();
                 var outside = Enumerable.Range(0, Outside).Select(i => new GameObject($"Outside{i}").AddComponent<Holder>()).ToArray();
-                var template = Build(spec, outside);
+                var template = Build(plan, outside);
                 var before = Describe(template);
 
-                GameObject? parentObject = spec.Where switch
+                GameObject? parentObject = plan.Where switch
                 {
                     1 => new GameObject("Parent"),
                     2 => GameObject.CreateTemplateRoot("TemplateParent"),
                     _ => null,
                 };
-                parentObject?.SetActive(spec.ParentActive);
+                parentObject?.SetActive(plan.ParentActive);
 
                 var copy = EngineObject.Instantiate(template, parentObject?.Transform);
 
                 Assert.Equal(before, Describe(template));
                 Assert.Same(parentObject?.Transform, copy.Transform.Parent);
                 var scene = SceneManager.GetActiveScene();
-                Assert.Equal(spec.Where == 0, scene.GetRootGameObjects().Contains(copy));
-                Assert.Equal(spec.Where == 2, copy.IsTemplate);
+                Assert.Equal(plan.Where == 0, scene.GetRootGameObjects().Contains(copy));
+                Assert.Equal(plan.Where == 2, copy.IsTemplate);
 
                 // The walk: template node i and copy node i side by side, in child order.
                 var originals = new List<GameObject>();
                 var copies = new List<GameObject>();
                 Walk(template, copy, originals, copies);
-                var parentActive = spec.Where != 1 || spec.ParentActive;
+                var parentActive = plan.Where != 1 || plan.ParentActive;
                 for (var i = 0; i < originals.Count; i++)
                 {
                     var (o, c) = (originals[i], copies[i]);
@@ -115,14 +115,14 @@ public sealed class InstantiatePropertyTests
 
                     var expectedActive = c.ActiveSelf && (c.Transform.Parent is null ? parentActive : c.Transform.Parent.GameObject.ActiveInHierarchy);
                     Assert.True(expectedActive == c.ActiveInHierarchy, $"node {c.Name}: active in hierarchy");
-                    Assert.Equal(spec.Where == 2 ? null : scene, c.Scene);
+                    Assert.Equal(plan.Where == 2 ? null : scene, c.Scene);
 
                     var (oh, ch) = (o.GetComponent<Holder>()!, c.GetComponent<Holder>()!);
                     Assert.NotSame(oh, ch);
                     Assert.Equal((oh.Enabled, oh.Value), (ch.Enabled, ch.Value));
 
                     // Awake runs inside the call for a component on an active object of a scene, and never in a template.
-                    Assert.Equal(spec.Where != 2 && c.ActiveInHierarchy ? 1 : 0, ch.Awakened);
+                    Assert.Equal(plan.Where != 2 && c.ActiveInHierarchy ? 1 : 0, ch.Awakened);
                     Assert.Equal((5, 7), (ch.Runtime, ch.Nest.Fresh));
                     Assert.Same(Mapped(oh.Target), ch.Target);
                     Assert.Same(Mapped(oh.Peer), ch.Peer);
@@ -169,12 +169,12 @@ public sealed class InstantiatePropertyTests
             full: 20_000,
             print: s => s.ToString());
 
-    private static GameObject Build(TreeSpec spec, Holder[] outside)
+    private static GameObject Build(TreePlan plan, Holder[] outside)
     {
-        var nodes = new GameObject[spec.Nodes.Length];
+        var nodes = new GameObject[plan.Nodes.Length];
         for (var i = 0; i < nodes.Length; i++)
         {
-            var n = spec.Nodes[i];
+            var n = plan.Nodes[i];
             nodes[i] = i == 0 ? GameObject.CreateTemplateRoot("N0") : new GameObject($"N{i}", nodes[n.Parent].Transform);
             nodes[i].Tag = $"T{i % 3}";
             nodes[i].Transform.LocalPosition = new Vector3(i, n.Value % 7, 0);
@@ -183,7 +183,7 @@ public sealed class InstantiatePropertyTests
 
         for (var i = 0; i < nodes.Length; i++)
         {
-            var n = spec.Nodes[i];
+            var n = plan.Nodes[i];
             var h = nodes[i].GetComponent<Holder>()!;
             h.Value = n.Value;
             h.Enabled = n.Enabled;
@@ -200,7 +200,7 @@ public sealed class InstantiatePropertyTests
         // Inactive parts are set last, so that every node was built the same way.
         for (var i = 0; i < nodes.Length; i++)
         {
-            nodes[i].SetActive(spec.Nodes[i].Active);
+            nodes[i].SetActive(plan.Nodes[i].Active);
         }
 
         return nodes[0];

@@ -17,13 +17,13 @@ public sealed class TriggerPassPropertyTests
     private const int Stay = 1;
     private const int Exit = 2;
 
-    public sealed record ShapeSpec(bool Sphere, Vector3 Position, Quaternion Rotation, Vector3 Size, bool Trigger)
+    public sealed record ShapePlan(bool Sphere, Vector3 Position, Quaternion Rotation, Vector3 Size, bool Trigger)
     {
         public override string ToString() => $"{(Sphere ? "sphere" : "box")} {Position} {Rotation} {Size} {(Trigger ? "trigger" : "solid")}";
     }
 
     /// <summary>A body: an optional collider on its own object, then children, each under the body or under the child before it; a child may carry a body of its own.</summary>
-    public sealed record BodySpec(Vector3 Position, ShapeSpec? Own, ShapeSpec[] Children, bool Chain, int NestedBodyAt)
+    public sealed record BodyPlan(Vector3 Position, ShapePlan? Own, ShapePlan[] Children, bool Chain, int NestedBodyAt)
     {
         public override string ToString() =>
             $"body {Position} own=[{Own}] chain={Chain} nested={NestedBodyAt} children=[{string.Join("; ", Children.Select(c => c.ToString()))}]";
@@ -34,7 +34,7 @@ public sealed class TriggerPassPropertyTests
         public override string ToString() => $"{Kinds[Kind]}({Target},{Other},{Delta})";
     }
 
-    public sealed record SceneSpec(ShapeSpec[] Statics, BodySpec[] Bodies, Change[][] Steps)
+    public sealed record ScenePlan(ShapePlan[] Statics, BodyPlan[] Bodies, Change[][] Steps)
     {
         public override string ToString() =>
             $"{Statics.Length} statics, {Bodies.Length} bodies\n  statics: {string.Join("\n    ", Statics.Select(s => s.ToString()))}" +
@@ -56,40 +56,40 @@ public sealed class TriggerPassPropertyTests
         (12, Gen.Select(Gen.Float[0.2f, 2f], Gen.Float[0.2f, 2f], Gen.Float[0.2f, 2f], (x, y, z) => new Vector3(x, y, z))),
         (1, Gen.Select(Gen.Float[4f, 14f], Gen.Float[0.5f, 6f], Gen.Float[4f, 14f], (x, y, z) => new Vector3(x, y, z))));
 
-    private static Gen<ShapeSpec> Shape(Gen<Vector3> position, Gen<bool> trigger) =>
-        Gen.Select(Gen.Int[0, 2], position, Turn, Size, trigger).Select((kind, p, q, s, t) => new ShapeSpec(kind == 0, p, q, s, t));
+    private static Gen<ShapePlan> Shape(Gen<Vector3> position, Gen<bool> trigger) =>
+        Gen.Select(Gen.Int[0, 2], position, Turn, Size, trigger).Select((kind, p, q, s, t) => new ShapePlan(kind == 0, p, q, s, t));
 
     private static readonly Gen<Vector3> Field = Gen.Select(Gen.Float[-12, 12], Gen.Float[-2, 2], Gen.Float[-12, 12], (x, y, z) => new Vector3(x, y, z));
 
-    private static readonly Gen<BodySpec> Body =
+    private static readonly Gen<BodyPlan> Body =
         Gen.Select(Field, Gen.Bool, Shape(Gen.Const(Vector3.Zero), Gen.Bool), Shape(Near, Gen.Bool).Array[0, 5], Gen.Bool, Gen.Int[-4, 4])
-            .Select((p, hasOwn, own, children, chain, nested) => new BodySpec(p, hasOwn ? own : null, children, chain, nested));
+            .Select((p, hasOwn, own, children, chain, nested) => new BodyPlan(p, hasOwn ? own : null, children, chain, nested));
 
     private static readonly Gen<Change> AChange =
         Gen.Select(Gen.Int[0, Kinds.Length - 1], Gen.Int[0, 1000], Gen.Int[0, 1000], Near, Turn).Select((k, t, o, d, q) => new Change(k, t, o, d, q));
 
     // Up to a few hundred colliders: below 64 the pass tests body colliders against all, above it uses its grids.
-    private static readonly Gen<SceneSpec> Scenes =
+    private static readonly Gen<ScenePlan> Scenes =
         Gen.Select(Gen.Int[0, 260], Gen.Int[1, 30], Gen.Int[2, 10])
             .SelectMany((statics, bodies, steps) => Gen.Select(
                 Shape(Field, Gen.Frequency((4, Gen.Const(true)), (1, Gen.Const(false)))).Array[statics],
                 Body.Array[bodies],
                 AChange.Array[0, 8].Array[steps],
-                (s, b, c) => new SceneSpec(s, b, c)));
+                (s, b, c) => new ScenePlan(s, b, c)));
 
     [Fact]
     public void GeneratedScenesSendTheSameCallsAsEveryPairTestedEveryStep() =>
         Scenes.Check(Run, small: 40, full: 2000, print: s => s.ToString());
 
-    private static void Run(SceneSpec spec)
+    private static void Run(ScenePlan plan)
     {
         using var host = new HeadlessHost { FrameDelta = 0.02f };
-        var world = new Scene(spec);
+        var world = new Scene(plan);
         var model = new Model(world);
 
-        for (var step = 0; step < spec.Steps.Length; step++)
+        for (var step = 0; step < plan.Steps.Length; step++)
         {
-            foreach (var change in spec.Steps[step])
+            foreach (var change in plan.Steps[step])
             {
                 world.Journal.Clear();
                 world.Apply(change);
@@ -195,7 +195,7 @@ public sealed class TriggerPassPropertyTests
         protected override void OnTriggerStay(Collider other) => Write(Stay, other);
     }
 
-    /// <summary>The engine objects built from a <see cref="SceneSpec"/>, and the changes applied to them.</summary>
+    /// <summary>The engine objects built from a <see cref="ScenePlan"/>, and the changes applied to them.</summary>
     private sealed class Scene
     {
         public readonly List<Call> Journal = [];
@@ -207,16 +207,16 @@ public sealed class TriggerPassPropertyTests
         /// <summary>The ear of each object, kept here because a destroyed object no longer lists its components.</summary>
         public readonly Dictionary<GameObject, Ear> Ears = [];
 
-        public Scene(SceneSpec spec)
+        public Scene(ScenePlan plan)
         {
-            for (var i = 0; i < spec.Statics.Length; i++)
+            for (var i = 0; i < plan.Statics.Length; i++)
             {
-                AddCollider($"S{i}", spec.Statics[i], null);
+                AddCollider($"S{i}", plan.Statics[i], null);
             }
 
-            for (var b = 0; b < spec.Bodies.Length; b++)
+            for (var b = 0; b < plan.Bodies.Length; b++)
             {
-                var bs = spec.Bodies[b];
+                var bs = plan.Bodies[b];
                 var root = new GameObject($"B{b}");
                 root.Transform.Position = bs.Position;
                 Bodies.Add(root.AddComponent<KinematicBody>());
@@ -349,7 +349,7 @@ public sealed class TriggerPassPropertyTests
             c.Transform.SetParent(target?.Transform);
         }
 
-        private Collider AddCollider(string name, ShapeSpec s, Transform? parent, GameObject? onto = null)
+        private Collider AddCollider(string name, ShapePlan s, Transform? parent, GameObject? onto = null)
         {
             var go = onto ?? new GameObject(name, parent);
             if (onto is null)

@@ -52,22 +52,22 @@ public sealed class LayoutPropertyTests
     [Fact]
     public void GeneratedElementsSitWhereTheLayoutFormulaPutsThem() =>
         Layouts.Check(
-            spec =>
+            plan =>
             {
                 using var host = new HeadlessHost();
-                host.SetScreenSize(spec.Width, spec.Height);
-                var elements = spec.Elements.ToArray();
-                var reference = spec.Reference;
-                var (width, height) = (spec.Width, spec.Height);
-                var canvasPivot = spec.CanvasPivot;
+                host.SetScreenSize(plan.Width, plan.Height);
+                var elements = plan.Elements.ToArray();
+                var reference = plan.Reference;
+                var (width, height) = (plan.Width, plan.Height);
+                var canvasPivot = plan.CanvasPivot;
 
                 Canvas? canvas = null;
                 Transform? root = null;
-                if (spec.UnderCanvas)
+                if (plan.UnderCanvas)
                 {
                     canvas = new GameObject("Canvas").AddComponent<Canvas>();
                     canvas.ReferenceResolution = reference;
-                    canvas.RectTransform.Pivot = spec.CanvasPivot;
+                    canvas.RectTransform.Pivot = plan.CanvasPivot;
                     root = canvas.Transform;
                 }
 
@@ -81,7 +81,7 @@ public sealed class LayoutPropertyTests
 
                 // Read once before the changes, so that every change meets a filled cache.
                 AssertLayout("built");
-                foreach (var change in spec.Changes)
+                foreach (var change in plan.Changes)
                 {
                     var k = change.Target % elements.Length;
                     var e = elements[k];
@@ -147,14 +147,14 @@ public sealed class LayoutPropertyTests
                     for (var i = 0; i < elements.Length; i++)
                     {
                         rects[i].GetScreenCorners(corners);
-                        var expected = Corners(i, elements, spec.UnderCanvas, width, height, reference, canvasPivot);
+                        var expected = Corners(i, elements, plan.UnderCanvas, width, height, reference, canvasPivot);
 
                         // An angle comes back from the transform's rotation a hair off, which moves a corner by that much of the element's reach.
                         var reach = 0.0;
                         for (var k = i; k >= 0; k = elements[k].Parent)
                         {
-                            var r = RectOf(k, elements, spec.UnderCanvas, width, height, reference, canvasPivot);
-                            reach += (Math.Abs(r.W) + Math.Abs(r.H) + Math.Abs(elements[k].Position.X) + Math.Abs(elements[k].Position.Y)) * (spec.UnderCanvas ? CanvasScale(width, height, reference) : 1);
+                            var r = RectOf(k, elements, plan.UnderCanvas, width, height, reference, canvasPivot);
+                            reach += (Math.Abs(r.W) + Math.Abs(r.H) + Math.Abs(elements[k].Position.X) + Math.Abs(elements[k].Position.Y)) * (plan.UnderCanvas ? CanvasScale(width, height, reference) : 1);
                         }
 
                         var tolerance = 1e-2 + (1e-4 * expected.Sum(p => Math.Abs(p.X) + Math.Abs(p.Y))) + (2e-5 * reach);
