@@ -43,7 +43,7 @@ public sealed class TriggerPassPropertyTests
     }
 
     private static readonly string[] Kinds =
-        ["move body", "move collider", "toggle collider", "toggle object", "toggle body", "destroy", "flip trigger", "re-parent", "turn", "resize", "toggle ear"];
+        ["move body", "move collider", "toggle collider", "toggle object", "toggle body", "destroy", "flip trigger", "re-parent", "turn", "resize", "toggle ear", "add gates"];
 
     private static readonly Gen<Vector3> Near = Gen.Select(Gen.Float[-1.5f, 1.5f], Gen.Float[-1.5f, 1.5f], Gen.Float[-1.5f, 1.5f], (x, y, z) => new Vector3(x, y, z));
 
@@ -54,7 +54,7 @@ public sealed class TriggerPassPropertyTests
     // Mostly small shapes, now and then one big enough to leave the grid's cells for its list of large colliders.
     private static readonly Gen<Vector3> Size = Gen.Frequency(
         (12, Gen.Select(Gen.Float[0.2f, 2f], Gen.Float[0.2f, 2f], Gen.Float[0.2f, 2f], (x, y, z) => new Vector3(x, y, z))),
-        (1, Gen.Select(Gen.Float[4f, 14f], Gen.Float[0.5f, 6f], Gen.Float[4f, 14f], (x, y, z) => new Vector3(x, y, z))));
+        (1, Gen.Select(Gen.Float[4f, 30f], Gen.Float[0.5f, 6f], Gen.Float[4f, 30f], (x, y, z) => new Vector3(x, y, z))));
 
     private static Gen<ShapePlan> Shape(Gen<Vector3> position, Gen<bool> trigger) =>
         Gen.Select(Gen.Int[0, 2], position, Turn, Size, trigger).Select((kind, p, q, s, t) => new ShapePlan(kind == 0, p, q, s, t));
@@ -66,11 +66,11 @@ public sealed class TriggerPassPropertyTests
             .Select((p, hasOwn, own, children, chain, nested) => new BodyPlan(p, hasOwn ? own : null, children, chain, nested));
 
     private static readonly Gen<Change> AChange =
-        Gen.Select(Gen.Int[0, Kinds.Length - 1], Gen.Int[0, 1000], Gen.Int[0, 1000], Near, Turn).Select((k, t, o, d, q) => new Change(k, t, o, d, q));
+        Gen.Select(Gen.Int[0, Kinds.Length - 1], Gen.Frequency((1, Gen.Int[0, 3]), (3, Gen.Int[0, 1000])), Gen.Int[0, 1000], Near, Turn).Select((k, t, o, d, q) => new Change(k, t, o, d, q));
 
     // Up to a few hundred colliders: below 64 the pass tests body colliders against all, above it uses its grids.
     private static readonly Gen<ScenePlan> Scenes =
-        Gen.Select(Gen.Int[0, 260], Gen.Int[1, 30], Gen.Int[2, 10])
+        Gen.Select(Gen.Frequency((2, Gen.Int[0, 260]), (1, Gen.Int[40, 70])), Gen.Int[1, 30], Gen.Int[2, 10])
             .SelectMany((statics, bodies, steps) => Gen.Select(
                 Shape(Field, Gen.Frequency((4, Gen.Const(true)), (1, Gen.Const(false)))).Array[statics],
                 Body.Array[bodies],
@@ -305,6 +305,14 @@ public sealed class TriggerPassPropertyTests
                     if (!c.IsDestroyed)
                     {
                         c.Transform.Rotation = change.Turn;
+                    }
+
+                    break;
+                case 11:
+                    // A row of new static gates: enough of them take the pass across its brute-force threshold, or make it size its grids again.
+                    for (var i = 0; i < 1 + (change.Other % 40); i++)
+                    {
+                        AddCollider($"G{Colliders.Count}", new ShapePlan(i % 3 == 0, change.Delta * 6 + new Vector3(i * 0.7f, 0, 0), change.Turn, Vector3.One * (0.3f + (i % 4 * 0.4f)), i % 5 != 0), null);
                     }
 
                     break;
