@@ -20,6 +20,21 @@ public static class Program
             return 2;
         }
 
+        if (options.TrialWorker)
+        {
+            return Tools.TrialWorker.Run(options, Console.In, Console.Out);
+        }
+
+        if (options.CheckContent)
+        {
+            return Tools.ContentCheck.Run(options, Console.Out);
+        }
+
+        if (options.ReportDir is not null)
+        {
+            return Tools.BalanceReport.Run(options, Console.Out);
+        }
+
         return GameRunner.Run(options);
     }
 }
