@@ -131,14 +131,14 @@ internal static partial class TweenEngine
         {
             case TweenKind.Float:
                 {
-                    var v = n.Start + ((n.End - n.Start) * e);
+                    var v = e == 1f ? n.End : n.Start + ((n.End - n.Start) * e);
                     Unsafe.As<Action<float>>(n.Setter!).Invoke(snap ? MathF.Round(v) : v);
                     break;
                 }
 
             case TweenKind.TargetFloat:
                 {
-                    var v = n.Start + ((n.End - n.Start) * e);
+                    var v = e == 1f ? n.End : n.Start + ((n.End - n.Start) * e);
                     Unsafe.As<Action<object, float>>(n.Setter!).Invoke(n.State!, snap ? MathF.Round(v) : v);
                     break;
                 }
@@ -269,13 +269,14 @@ internal static partial class TweenEngine
 
     private static Vector4 Lerp(in TweenValues n, float e, bool snap)
     {
-        var v = n.From + ((n.To - n.From) * e);
+        // At the end of the curve the end itself: start + (end - start) rounds to a hair beside it.
+        var v = e == 1f ? n.To : n.From + ((n.To - n.From) * e);
         return snap ? Vector4.Round(v) : v;
     }
 
     private static float Scalar(in TweenValues n, float e, bool snap)
     {
-        var v = n.From.X + ((n.To.X - n.From.X) * e);
+        var v = e == 1f ? n.To.X : n.From.X + ((n.To.X - n.From.X) * e);
         return snap ? MathF.Round(v) : v;
     }
 
