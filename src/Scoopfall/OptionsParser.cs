@@ -188,7 +188,7 @@ public static class OptionsParser
         if (options.Replay is not null)
         {
             // What the run starts from and who plays come from the file.
-            Option[] fromTheFile = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, dataDir, injectThrowing, offline, testScene];
+            Option[] fromTheFile = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
             foreach (var option in fromTheFile)
             {
                 if (result.GetResult(option) is { Implicit: false })
