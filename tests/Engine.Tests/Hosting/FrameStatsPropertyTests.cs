@@ -79,9 +79,10 @@ public sealed class FrameStatsPropertyTests
     public void ARunLongerThanTheSampleKeepsAUniformSampleOfItsFrames()
     {
         // Frame i takes i ms and allocates i bytes: a sample that favoured early or late frames would move the percentiles.
+        // About ten hours at 60 frames a second: every kept slot is replaced many times over, the last slot included.
         var stats = new FrameStats();
         stats.BeginSteadyState();
-        var frames = FrameStats.SampleCapacity * 4;
+        var frames = FrameStats.SampleCapacity * 32;
         for (var i = 0; i < frames; i++)
         {
             stats.Record(i, i);
@@ -97,13 +98,48 @@ public sealed class FrameStatsPropertyTests
     [Fact]
     public void TheFiguresReadAsKeyValueWords()
     {
-        var stats = new FrameStats();
+        var stats = new FrameStats { SimulatedSeconds = 1e9 };
         stats.BeginSteadyState();
         Record(stats, [(100, 1.25), (300, 2.5), (200, 16.0625)]);
 
+        // Left out, the speeds read 0 whatever they are.
         var words = stats.FormatFigures(includeSimSpeed: false).Split(' ');
         Assert.Equal(["alloc_bytes_per_frame=200", "alloc_bytes_mean=200", "frame_ms_p50=2.5", "frame_ms_p99=16.063", "sim_speed=0", "sim_speed_run=0"], words.Where(w => !w.StartsWith("gen0_collections=", StringComparison.Ordinal)));
         Assert.Matches("^gen0_collections=[0-9]+$", words[2]);
-        Assert.Matches("^sim_speed=[0-9.]+ sim_speed_run=[0-9.]+$", string.Join(' ', stats.FormatFigures(includeSimSpeed: true).Split(' ')[^2..]));
+        Assert.Matches("^sim_speed=[0-9.]+ sim_speed_run=[1-9][0-9.]*$", string.Join(' ', stats.FormatFigures(includeSimSpeed: true).Split(' ')[^2..]));
+    }
+
+    [Fact]
+    public void CollectionsAndSpeedCountFromTheSteadyStateAndLeaveOutInducedCollections()
+    {
+        var sinceCreated = System.Diagnostics.Stopwatch.StartNew();
+        var stats = new FrameStats { SimulatedSeconds = 1e9 };
+        stats.ExcludeInducedCollections(5);
+        GC.Collect(0);
+        Assert.Equal(0, stats.Gen0Collections);
+
+        // Before any steady frame the speed is the whole run's: a billion simulated seconds in a moment.
+        stats.BeginSteadyState();
+        Assert.True(stats.SimSpeed > 1e6, $"speed {stats.SimSpeed}");
+
+        // A collection the host forces and says so is not the frame loop's; other threads' collections may count.
+        var before = GC.CollectionCount(0);
+        GC.Collect(0);
+        stats.ExcludeInducedCollections(1);
+        var collections = stats.Gen0Collections;
+        Assert.InRange(collections, 0, GC.CollectionCount(0) - before - 1);
+        GC.Collect(0);
+        Assert.InRange(stats.Gen0Collections, collections + 1, int.MaxValue);
+
+        // One steady frame adds one simulated second: the steady speed counts that second only, far below the run's.
+        // Both are simulated seconds over wall seconds, and no wall span is longer than the one measured around it.
+        var aroundFrame = System.Diagnostics.Stopwatch.StartNew();
+        stats.BeginFrame();
+        stats.SimulatedSeconds += 1;
+        stats.EndFrame();
+        var (steady, run) = (stats.SimSpeed, stats.SimSpeedOverRun);
+        Assert.True(steady < run, $"steady {steady}, run {run}");
+        Assert.True(steady >= 1 / (aroundFrame.Elapsed.TotalSeconds + sinceCreated.Elapsed.TotalSeconds), $"steady {steady}");
+        Assert.True(run >= (1e9 + 1) / sinceCreated.Elapsed.TotalSeconds, $"run {run}");
     }
 }

@@ -1,5 +1,6 @@
 using CsCheck;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Scenes;
 
@@ -13,12 +14,14 @@ namespace Tinmarsh.Engine.Tests.Scenes;
 /// </summary>
 public sealed class SceneModelPropertyTests
 {
-    private static readonly string[] Paths = ["Scenes/Menu", "Scenes/Level", "Extra/Level2"];
+    // "SideLevel" ends in "Level" and comes first: a load by the last segment "Level" must still find "Scenes/Level".
+    private static readonly string[] Paths = ["Scenes/Menu", "Extra/SideLevel", "Scenes/Level"];
 
     /// <summary>
     /// 0 load at once, 1 load on a later frame (A the build index, or 3 an index past the end; B 1 for additive;
     /// C 1 to load by path, 2 by the path's last segment), 2 unload the loaded scene A (mod the count) on a later
-    /// frame, 3 make loaded scene A active, 4 keep the first object of loaded scene A across loads, 5 step a frame,
+    /// frame, 3 make loaded scene A active, 4 keep an object of loaded scene A across loads (B 0 its first root,
+    /// 1 that root's child, which keeps the root, 2 a template, which is left alone), 5 step a frame,
     /// 6 unload the persistent scene (refused).
     /// </summary>
     public readonly record struct Op(int Kind, int A, int B, int C)
@@ -30,7 +33,7 @@ public sealed class SceneModelPropertyTests
         (5, Gen.Select(Gen.Int[0, 1], Gen.Frequency((8, Gen.Int[0, 2]), (1, Gen.Const(3))), Gen.Int[0, 1], Gen.Int[0, 2], (k, a, b, c) => new Op(k, a, b, c))),
         (2, Gen.Int[0, 3].Select(a => new Op(2, a, 0, 0))),
         (2, Gen.Int[0, 3].Select(a => new Op(3, a, 0, 0))),
-        (1, Gen.Int[0, 3].Select(a => new Op(4, a, 0, 0))),
+        (1, Gen.Select(Gen.Int[0, 3], Gen.Int[0, 2], (a, b) => new Op(4, a, b, 0))),
         (3, Gen.Const(new Op(5, 0, 0, 0))),
         (1, Gen.Const(new Op(6, 0, 0, 0))));
 
@@ -56,7 +59,18 @@ public sealed class SceneModelPropertyTests
                 var built = new Queue<(Scene Scene, GameObject[] Objects)>();
                 var serial = 0;
                 SceneManager.SetBuildList(Paths.Select(p => new SceneBuildEntry(p, s =>
-                    built.Enqueue((s, new[] { new GameObject($"{s.Path}#{serial++}"), new GameObject($"{s.Path}#{serial++}") })))));
+                {
+                    var first = new GameObject($"{s.Path}#{serial++}");
+                    _ = new GameObject($"{s.Path}#{serial++}/child", first.Transform);
+                    built.Enqueue((s, new[] { first, new GameObject($"{s.Path}#{serial++}") }));
+                })));
+                for (var i = -1; i <= Paths.Length; i++)
+                {
+                    var valid = i >= 0 && i < Paths.Length;
+                    Assert.Equal(valid ? Paths[i] : string.Empty, SceneManager.GetScenePathByBuildIndex(i));
+                    Assert.Equal(valid ? i : -1, SceneManager.GetBuildIndexByScenePath(valid ? Paths[i] : "Scenes/Missing"));
+                }
+
                 SceneManager.SceneLoaded += (s, mode) => trace.Add($"loaded {s.Path} {mode}");
                 SceneManager.SceneUnloaded += s => trace.Add($"unloaded {s.Path}");
 
@@ -111,6 +125,7 @@ public sealed class SceneModelPropertyTests
                 for (var step = 0; step < program.Length; step++)
                 {
                     var op = program[step];
+                    host.LogCapture.Clear();
                     switch (op.Kind)
                     {
                         case 0 or 1:
@@ -123,6 +138,7 @@ public sealed class SceneModelPropertyTests
                             {
                                 var scene = op.C == 0 ? SceneManager.LoadScene(op.A, mode) : SceneManager.LoadScene(name, mode);
                                 Assert.Equal(valid, scene is not null);
+                                Assert.Equal(valid ? 0 : 1, host.LogCapture.Messages(LogLevel.Error).Count(m => m.Contains(op.C == 0 ? $"build index {op.A}" : $"'{name}'", StringComparison.Ordinal)));
                                 if (valid)
                                 {
                                     Assert.Equal((Paths[op.A], op.A, true), (scene!.Path, scene.BuildIndex, scene.IsLoaded));
@@ -134,6 +150,7 @@ public sealed class SceneModelPropertyTests
                             {
                                 var operation = op.C == 0 ? SceneManager.LoadSceneAsync(op.A, mode) : SceneManager.LoadSceneAsync(name, mode);
                                 Assert.Equal(valid, operation is not null);
+                                Assert.Equal(valid ? 0 : 1, host.LogCapture.Messages(LogLevel.Error).Count(m => m.Contains(op.C == 0 ? $"build index {op.A}" : $"'{name}'", StringComparison.Ordinal)));
                                 if (valid)
                                 {
                                     var index = op.A;
@@ -163,7 +180,15 @@ public sealed class SceneModelPropertyTests
                         case 4 when loaded.Count > 0:
                         {
                             var keep = loaded[op.A % loaded.Count].Objects[0];
-                            EngineObject.DontDestroyOnLoad(keep);
+                            if (op.B == 2)
+                            {
+                                var template = GameObject.CreateTemplateRoot("Template");
+                                EngineObject.DontDestroyOnLoad(template);
+                                Assert.Null(template.Scene);
+                                break;
+                            }
+
+                            EngineObject.DontDestroyOnLoad(op.B == 1 ? keep.Transform.GetChild(0).GameObject : keep);
                             if (!kept.Contains(keep))
                             {
                                 kept.Add(keep);
@@ -187,6 +212,7 @@ public sealed class SceneModelPropertyTests
 
                         case 6:
                             Assert.Null(SceneManager.UnloadSceneAsync(SceneManager.PersistentScene));
+                            Assert.Single(host.LogCapture.Messages(LogLevel.Error), m => m.Contains($"'{SceneManager.PersistentScenePath}'", StringComparison.Ordinal));
                             Assert.False(SceneManager.SetActiveScene(SceneManager.PersistentScene));
                             break;
                     }
@@ -219,6 +245,13 @@ public sealed class SceneModelPropertyTests
                     foreach (var o in kept)
                     {
                         Assert.True(o.Exists() && ReferenceEquals(o.Scene, SceneManager.PersistentScene), $"{at}: kept {o.Name} lost");
+                        Assert.Same(o, GameObject.Find(o.Name));
+                    }
+
+                    if (kept.Count > 0)
+                    {
+                        Assert.Equal(kept, SceneManager.PersistentScene.GetRootGameObjects());
+                        Assert.Equal((SceneManager.PersistentScenePath, -1), (SceneManager.PersistentScene.Path, SceneManager.PersistentScene.BuildIndex));
                     }
 
                     foreach (var o in dead)
@@ -235,7 +268,10 @@ public sealed class SceneModelPropertyTests
                 {
                     var loose = new GameObject("Loose");
                     Assert.Same(SceneManager.GetActiveScene(), loose.Scene);
+                    Assert.Equal(("Untitled", -1), (loose.Scene!.Path, loose.Scene.BuildIndex));
                     Assert.Equal(1, SceneManager.SceneCount);
+                    Assert.Contains(loose.Scene, SceneManager.LoadedScenesIncludingPersistent());
+                    Assert.Same(loose, GameObject.Find("Loose"));
                 }
             },
             small: 150,
