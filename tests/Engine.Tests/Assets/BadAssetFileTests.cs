@@ -44,6 +44,17 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/RepeatOfTemplates"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Bad/RepeatMany", "repeat": { "count": 1000 } } ] }""",
         ["Bad/RepeatMany"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 900 } } ] }""",
         ["Bad/TooDeep"] = "{ \"$type\": \"ProbeAsset\", \"levels\": " + new string('[', 70) + new string(']', 70) + " }",
+        ["Bad/RootKey"] = """{ "$type": "TemplateAsset", "nmae": "Arm" }""",
+        ["Bad/TypeOnChild"] = """{ "$type": "TemplateAsset", "children": [ { "$type": "TemplateAsset" } ] }""",
+        ["Bad/SecondChild"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Arm" }, { "nmae": "Arm" } ] }""",
+        ["Bad/SecondComponent"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner" }, { "$type": "NoSuchComponent" } ] }""",
+        ["Bad/InstanceKey"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "children": [] } ] }""",
+        ["Bad/OverrideKey"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Scoop": { "repeat": { "count": 2 } } } } ] }""",
+        ["Bad/OverrideTransform"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "": { "components": { "Transform": { "x": 1 } } } } } ] }""",
+
+        // 1 + 1000 rows of (1 + 18) + 999 posts: exactly the most one template may make, and one more.
+        ["Big/Exact"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Row", "repeat": { "count": 1000 }, "children": [ { "name": "Bill", "repeat": { "count": 18 } } ] }, { "name": "Post", "repeat": { "count": 999 } } ] }""",
+        ["Bad/OneTooMany"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Row", "repeat": { "count": 1000 }, "children": [ { "name": "Bill", "repeat": { "count": 18 } } ] }, { "name": "Post", "repeat": { "count": 1000 } } ] }""",
         ["Bad/RepeatRoot"] = """{ "$type": "TemplateAsset", "repeat": { "count": 2 } }""",
         ["Bad/FailedCheck"] = """{ "$type": "ProbeCheckedAsset", "count": -1 }""",
         ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
@@ -120,6 +131,14 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/RepeatCount", "Bad/RepeatCount.json", "children[0].repeat.count")]
     [InlineData("Bad/RepeatKey", "Bad/RepeatKey.json", "children[0].repeat.stpe")]
     [InlineData("Bad/RepeatRoot", "Bad/RepeatRoot.json", "repeat")]
+    [InlineData("Bad/RootKey", "Bad/RootKey.json", "nmae")]
+    [InlineData("Bad/TypeOnChild", "Bad/TypeOnChild.json", "children[0].$type")]
+    [InlineData("Bad/SecondChild", "Bad/SecondChild.json", "children[1].nmae")]
+    [InlineData("Bad/SecondComponent", "Bad/SecondComponent.json", "components[1].$type")]
+    [InlineData("Bad/InstanceKey", "Bad/InstanceKey.json", "children[0].children")]
+    [InlineData("Bad/OverrideKey", "Bad/OverrideKey.json", "children[0].overrides[\"Scoop\"].repeat")]
+    [InlineData("Bad/OverrideTransform", "Bad/OverrideTransform.json", "children[0].overrides[\"\"].components.Transform")]
+    [InlineData("Bad/OneTooMany", "Bad/OneTooMany.json", "children[1]")]
     [InlineData("Bad/RepeatHuge", "Bad/RepeatHuge.json", "children[0].repeat.count")]
     [InlineData("Bad/RepeatNested", "Bad/RepeatNested.json", "children[0].children[0]")]
     [InlineData("Bad/RepeatOfTemplates", "Bad/RepeatOfTemplates.json", "children[0].$template")]
@@ -161,6 +180,12 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("at line 1", MessageOf("Bad/NotJson"), StringComparison.Ordinal);
         Assert.Contains("2000000000 copies cannot be made. Make sure the count is from 1 to 1000", MessageOf("Bad/RepeatHuge"), StringComparison.Ordinal);
         Assert.Contains("more than 20000 objects", MessageOf("Bad/RepeatNested"), StringComparison.Ordinal);
+        Assert.Contains("'nmae' is not a key of an object description. Make sure the keys are among 'name', 'tag'", MessageOf("Bad/RootKey"), StringComparison.Ordinal);
+        Assert.Contains("'children' is not a key of a template instance", MessageOf("Bad/InstanceKey"), StringComparison.Ordinal);
+        Assert.Contains("'repeat' is not a key of an override", MessageOf("Bad/OverrideKey"), StringComparison.Ordinal);
+        Assert.Contains("the instance of 'Cone' has no object at \"Cherry\"", MessageOf("Bad/OverridePath"), StringComparison.Ordinal);
+        Assert.Contains("the root of a template cannot be repeated", MessageOf("Bad/RepeatRoot"), StringComparison.Ordinal);
+        Assert.Equal(20000, CountObjects(Resources.Load<TemplateAsset>("Big/Exact")!.Root.Transform));
         Assert.Contains($"more than the {AssetFile.MaxFileBytes} an asset file may have", MessageOf("Bad/TooLarge"), StringComparison.Ordinal);
         Assert.Contains("nests objects and arrays more than 64 deep", MessageOf("Bad/TooDeep"), StringComparison.Ordinal);
         Assert.Contains("a chain of more than 32 files", MessageOf("Chain/File00"), StringComparison.Ordinal);
@@ -170,5 +195,16 @@ public sealed class BadAssetFileTests : IDisposable
         // The search of a folder peeks at each file's class first; a class name that is no text is reported the same way.
         var search = Assert.Throws<AssetLoadException>(() => Resources.LoadAll<ProbeAsset>("Bad/HalfPairInType"));
         Assert.Equal(("Bad/HalfPairInType.json", "$type"), (search.File, search.FieldPath));
+    }
+
+    private static int CountObjects(Tinmarsh.Engine.Core.Transform t)
+    {
+        var count = 1;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            count += CountObjects(t.GetChild(i));
+        }
+
+        return count;
     }
 }
