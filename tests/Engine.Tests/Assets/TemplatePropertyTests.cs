@@ -20,7 +20,7 @@ public sealed class TemplatePropertyTests
     private const string Leaf = """
         {
           "$type": "TemplateAsset", "name": "Leaf", "tag": "Leafy",
-          "components": [ { "$type": "ProbeSpinner", "speed": 2 } ],
+          "components": [ { "$type": "SphereCollider" }, { "$type": "ProbeSpinner", "speed": 2 } ],
           "children": [ { "name": "Tip", "position": [0, 1, 0], "components": [ { "$type": "ProbeSpinner", "target": { "$ref": "" } } ] } ]
         }
         """;
