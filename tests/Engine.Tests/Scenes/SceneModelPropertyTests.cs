@@ -80,6 +80,9 @@ public sealed class SceneModelPropertyTests
                 var dead = new List<GameObject>();
                 ModelScene? active = null;
 
+                // The persistent scene exists from its first use on: keeping an object, or asking for it.
+                var persistentMade = false;
+
                 void ModelUnload(ModelScene scene)
                 {
                     if (!loaded.Remove(scene))
@@ -180,15 +183,21 @@ public sealed class SceneModelPropertyTests
                         case 4 when loaded.Count > 0:
                         {
                             var keep = loaded[op.A % loaded.Count].Objects[0];
+                            persistentMade = true;
                             if (op.B == 2)
                             {
                                 var template = GameObject.CreateTemplateRoot("Template");
+                                var gone = new GameObject("Gone");
+                                EngineObject.DestroyImmediate(gone);
                                 EngineObject.DontDestroyOnLoad(template);
+                                EngineObject.DontDestroyOnLoad(gone);
                                 Assert.Null(template.Scene);
+                                Assert.DoesNotContain(gone, SceneManager.PersistentScene.GetRootGameObjects());
                                 break;
                             }
 
                             EngineObject.DontDestroyOnLoad(op.B == 1 ? keep.Transform.GetChild(0).GameObject : keep);
+                            Assert.Equal(op.B == 1 ? 1 : 0, host.LogCapture.Messages(LogLevel.Warning).Count(m => m.Contains($"its root '{keep.Name}' is kept", StringComparison.Ordinal)));
                             if (!kept.Contains(keep))
                             {
                                 kept.Add(keep);
@@ -211,6 +220,7 @@ public sealed class SceneModelPropertyTests
                         }
 
                         case 6:
+                            persistentMade = true;
                             Assert.Null(SceneManager.UnloadSceneAsync(SceneManager.PersistentScene));
                             Assert.Single(host.LogCapture.Messages(LogLevel.Error), m => m.Contains($"'{SceneManager.PersistentScenePath}'", StringComparison.Ordinal));
                             Assert.False(SceneManager.SetActiveScene(SceneManager.PersistentScene));
@@ -260,7 +270,7 @@ public sealed class SceneModelPropertyTests
                     }
 
                     var withPersistent = SceneManager.LoadedScenesIncludingPersistent();
-                    Assert.Equal(loaded.Select(s => s.Real).Concat(kept.Count > 0 || program[..(step + 1)].Any(o => o.Kind == 6) ? [SceneManager.PersistentScene] : []), withPersistent);
+                    Assert.Equal(loaded.Select(s => s.Real).Concat(persistentMade ? [SceneManager.PersistentScene] : []), withPersistent);
                 }
 
                 // Once every scene is gone, a new object still has a scene to go to: a fresh untitled one that becomes active.
