@@ -50,6 +50,16 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/SecondComponent"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner" }, { "$type": "NoSuchComponent" } ] }""",
         ["Bad/InstanceKey"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "children": [] } ] }""",
         ["Bad/OverrideKey"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Scoop": { "repeat": { "count": 2 } } } } ] }""",
+        ["Bad/ChildNotObject"] = """{ "$type": "TemplateAsset", "children": [ 5 ] }""",
+        ["Bad/ComponentsNotArray"] = """{ "$type": "TemplateAsset", "components": {} }""",
+        ["Bad/ChildrenNotArray"] = """{ "$type": "TemplateAsset", "children": {} }""",
+        ["Bad/RepeatNoCount"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": {} } ] }""",
+        ["Bad/RepeatNotObject"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": 5 } ] }""",
+        ["Bad/TemplatePathNotText"] = """{ "$type": "TemplateAsset", "children": [ { "$template": 5 } ] }""",
+        ["Bad/ComponentNoType"] = """{ "$type": "TemplateAsset", "components": [ {} ] }""",
+        ["Bad/KeyTwice"] = """{ "$type": "TemplateAsset", "children": [ { "name": "A", "name": "B" } ] }""",
+        ["Bad/OverridesNotObject"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": [] } ] }""",
+        ["Bad/OverrideComponentsNotObject"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "": { "components": [] } } } ] }""",
         ["Bad/OverrideTransform"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "": { "components": { "Transform": { "x": 1 } } } } } ] }""",
 
         // 1 + 1000 rows of (1 + 18) + 999 posts: exactly the most one template may make, and one more.
@@ -138,6 +148,16 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/InstanceKey", "Bad/InstanceKey.json", "children[0].children")]
     [InlineData("Bad/OverrideKey", "Bad/OverrideKey.json", "children[0].overrides[\"Scoop\"].repeat")]
     [InlineData("Bad/OverrideTransform", "Bad/OverrideTransform.json", "children[0].overrides[\"\"].components.Transform")]
+    [InlineData("Bad/ChildNotObject", "Bad/ChildNotObject.json", "children[0]")]
+    [InlineData("Bad/ComponentsNotArray", "Bad/ComponentsNotArray.json", "components")]
+    [InlineData("Bad/ChildrenNotArray", "Bad/ChildrenNotArray.json", "children")]
+    [InlineData("Bad/RepeatNoCount", "Bad/RepeatNoCount.json", "children[0].repeat")]
+    [InlineData("Bad/RepeatNotObject", "Bad/RepeatNotObject.json", "children[0].repeat")]
+    [InlineData("Bad/TemplatePathNotText", "Bad/TemplatePathNotText.json", "children[0].$template")]
+    [InlineData("Bad/ComponentNoType", "Bad/ComponentNoType.json", "components[0]")]
+    [InlineData("Bad/KeyTwice", "Bad/KeyTwice.json", "children[0].name")]
+    [InlineData("Bad/OverridesNotObject", "Bad/OverridesNotObject.json", "children[0].overrides")]
+    [InlineData("Bad/OverrideComponentsNotObject", "Bad/OverrideComponentsNotObject.json", "children[0].overrides[\"\"].components")]
     [InlineData("Bad/OneTooMany", "Bad/OneTooMany.json", "children[1]")]
     [InlineData("Bad/RepeatHuge", "Bad/RepeatHuge.json", "children[0].repeat.count")]
     [InlineData("Bad/RepeatNested", "Bad/RepeatNested.json", "children[0].children[0]")]
