@@ -205,6 +205,7 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("'repeat' is not a key of an override", MessageOf("Bad/OverrideKey"), StringComparison.Ordinal);
         Assert.Contains("the instance of 'Cone' has no object at \"Cherry\"", MessageOf("Bad/OverridePath"), StringComparison.Ordinal);
         Assert.Contains("the root of a template cannot be repeated", MessageOf("Bad/RepeatRoot"), StringComparison.Ordinal);
+        Assert.Contains("'NoSuchComponent' is not a component class of the game. Make sure \"$type\" is the short class name", MessageOf("Bad/TemplateComponent"), StringComparison.Ordinal);
         Assert.Equal(20000, CountObjects(Resources.Load<TemplateAsset>("Big/Exact")!.Root.Transform));
         Assert.Contains($"more than the {AssetFile.MaxFileBytes} an asset file may have", MessageOf("Bad/TooLarge"), StringComparison.Ordinal);
         Assert.Contains("nests objects and arrays more than 64 deep", MessageOf("Bad/TooDeep"), StringComparison.Ordinal);

@@ -34,12 +34,12 @@ public sealed class TemplatePropertyTests
     /// </summary>
     public sealed record Entry(
         bool IsCopy, int? Name, int? Tag, bool? Active, int[]? Position, int Repeat, int[]? Step,
-        int? Speed, bool? Enabled, int Ref, int? RootSpeedOverride, int RootRefOverride, int[]? TipPosition, bool? TipEnabled, Entry[] Children)
+        int? Speed, bool? Enabled, int Ref, int? RootSpeedOverride, int RootRefOverride, int[]? TipPosition, bool? TipEnabled, int[]? Look, int[]? TipLook, Entry[] Children)
     {
         public override string ToString() => Describe(this, 0);
 
         private static string Describe(Entry e, int depth) =>
-            new string(' ', depth * 2) + $"{(e.IsCopy ? "copy" : "plain")} name={e.Name} tag={e.Tag} active={e.Active} pos={Vec(e.Position)} repeat={e.Repeat} step={Vec(e.Step)} speed={e.Speed} enabled={e.Enabled} ref={e.Ref} rootSpeed={e.RootSpeedOverride} rootRef={e.RootRefOverride} tip={Vec(e.TipPosition)}/{e.TipEnabled}"
+            new string(' ', depth * 2) + $"{(e.IsCopy ? "copy" : "plain")} name={e.Name} tag={e.Tag} active={e.Active} pos={Vec(e.Position)} repeat={e.Repeat} step={Vec(e.Step)} speed={e.Speed} enabled={e.Enabled} ref={e.Ref} rootSpeed={e.RootSpeedOverride} rootRef={e.RootRefOverride} tip={Vec(e.TipPosition)}/{e.TipEnabled} look={Vec(e.Look)} tipLook={Vec(e.TipLook)}"
             + string.Concat(e.Children.Select(c => "\n" + Describe(c, depth + 1)));
 
         private static string Vec(int[]? v) => v is null ? "-" : $"[{string.Join(",", v)}]";
@@ -52,6 +52,8 @@ public sealed class TemplatePropertyTests
         public string Tag = GameObject.Untagged;
         public bool Active = true;
         public Vector3 Position;
+        public Quaternion Rotation = Quaternion.Identity;
+        public Vector3 Scale = Vector3.One;
         public bool HasSpinner;
         public float Speed = 1f;
         public bool Enabled = true;
@@ -68,9 +70,24 @@ public sealed class TemplatePropertyTests
         Gen.Select(depth == 0 ? Gen.Const(false) : Gen.Frequency((3, Gen.Const(false)), (2, Gen.Const(true))), Maybe(Gen.Int[0, Names.Length - 1]), Maybe(Gen.Int[0, 1]), Maybe(Gen.Frequency((3, Gen.Const(true)), (1, Gen.Const(false)))), Vec)
             .SelectMany((copy, name, tag, active, position) => Gen.Select(depth == 0 ? Gen.Const(0) : Gen.Frequency((3, Gen.Const(0)), (2, Gen.Int[1, 3])), Vec, Maybe(Gen.Int[-5, 9]), Maybe(Gen.Bool), Gen.Int[0, 1000])
                 .SelectMany((repeat, step, speed, enabled, pick) => Gen.Select(Maybe(Gen.Int[-5, 9]), Gen.Int[-1, 1000], Vec, Maybe(Gen.Bool), copy || depth >= 3 ? Gen.Const(Array.Empty<Entry>()) : EntryGen(depth + 1).Array[0, 3])
-                    .Select((rootSpeed, rootRef, tip, tipEnabled, children) => new Entry(copy, name, tag, active, position, repeat, step, speed, enabled, pick, rootSpeed, rootRef, tip, tipEnabled, children))));
+                    .SelectMany((rootSpeed, rootRef, tip, tipEnabled, children) => Gen.Select(Vec, Vec)
+                        .Select((look, tipLook) => new Entry(copy, name, tag, active, position, repeat, step, speed, enabled, pick, rootSpeed, rootRef, tip, tipEnabled, look, tipLook, children)))));
 
     private static Vector3 V(int[]? v) => v is null ? Vector3.Zero : new Vector3(v[0], v[1], v[2]);
+
+    // A look is written as a rotation of 30° steps and a scale of 1 to 4 on each axis.
+    private static int[] Turn(int[] look) => [look[0] * 30, look[1] * 30, look[2] * 30];
+
+    private static int[] Size(int[] look) => [Math.Abs(look[0]) + 1, Math.Abs(look[1]) + 1, Math.Abs(look[2]) + 1];
+
+    private static void ApplyLook(Expected node, int[]? look)
+    {
+        if (look is not null)
+        {
+            node.Rotation = EulerAngles.ToQuaternion(V(Turn(look)));
+            node.Scale = V(Size(look));
+        }
+    }
 
     /// <summary>Works out the objects one entry makes: one, or with a repeat its numbered, stepped copies.</summary>
     private static IEnumerable<(Expected Node, Entry Entry)> Expand(Entry e)
@@ -83,11 +100,18 @@ public sealed class TemplatePropertyTests
             node.Tag = e.Tag is { } t ? $"Tag{t}" : node.Tag;
             node.Active = e.Active ?? node.Active;
             node.Position = (e.Position is null ? node.Position : V(e.Position)) + (V(e.Step) * i);
+            ApplyLook(node, e.Look);
             if (e.IsCopy)
             {
                 node.Speed = e.RootSpeedOverride ?? node.Speed;
                 node.Children[0].Position = e.TipPosition is null ? node.Children[0].Position : V(e.TipPosition);
                 node.Children[0].Enabled = e.TipEnabled ?? true;
+                ApplyLook(node.Children[0], e.TipLook);
+                if (e.TipLook is not null)
+                {
+                    node.Children[0].Tag = "TipTag";
+                    node.Children[0].Active = e.TipLook[0] >= 0;
+                }
             }
             else
             {
@@ -173,6 +197,11 @@ public sealed class TemplatePropertyTests
             parts.Add($"\"position\": {Vec(p)}");
         }
 
+        if (e.Look is { } look)
+        {
+            parts.Add($"\"rotation\": {Vec(Turn(look))}, \"scale\": {Vec(Size(look))}");
+        }
+
         if (e.Repeat > 0)
         {
             parts.Add($"\"repeat\": {{ \"count\": {e.Repeat}{(e.Step is null ? string.Empty : $", \"step\": {Vec(e.Step)}")} }}");
@@ -201,6 +230,11 @@ public sealed class TemplatePropertyTests
             if (e.TipPosition is { } tp)
             {
                 tipParts.Add($"\"position\": {Vec(tp)}");
+            }
+
+            if (e.TipLook is { } tl)
+            {
+                tipParts.Add($"\"tag\": \"TipTag\", \"active\": {(tl[0] >= 0 ? "true" : "false")}, \"rotation\": {Vec(Turn(tl))}, \"scale\": {Vec(Size(tl))}");
             }
 
             if (e.TipEnabled is { } te)
@@ -249,8 +283,10 @@ public sealed class TemplatePropertyTests
     {
         built[expected] = actual;
         var at = $"{where}/{expected.Name}";
-        Assert.True((expected.Name, expected.Tag, expected.Active, expected.Position) == (actual.Name, actual.Tag, actual.ActiveSelf, actual.Transform.LocalPosition),
-            $"{at}: expected {(expected.Name, expected.Tag, expected.Active, expected.Position)}, built {(actual.Name, actual.Tag, actual.ActiveSelf, actual.Transform.LocalPosition)}");
+        var t = actual.Transform;
+        Assert.True((expected.Name, expected.Tag, expected.Active, expected.Position, expected.Scale) == (actual.Name, actual.Tag, actual.ActiveSelf, t.LocalPosition, t.LocalScale),
+            $"{at}: expected {(expected.Name, expected.Tag, expected.Active, expected.Position, expected.Scale)}, built {(actual.Name, actual.Tag, actual.ActiveSelf, t.LocalPosition, t.LocalScale)}");
+        Assert.True(MathF.Abs(Quaternion.Dot(expected.Rotation, t.LocalRotation)) > 0.9999f, $"{at}: rotation {t.LocalRotation}, expected {expected.Rotation}");
         var spinner = actual.GetComponent<ProbeSpinner>();
         Assert.True(expected.HasSpinner == spinner is not null, $"{at}: spinner");
         if (spinner is not null)
