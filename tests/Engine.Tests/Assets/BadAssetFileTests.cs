@@ -60,6 +60,13 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/KeyTwice"] = """{ "$type": "TemplateAsset", "children": [ { "name": "A", "name": "B" } ] }""",
         ["Bad/OverridesNotObject"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": [] } ] }""",
         ["Bad/OverrideComponentsNotObject"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "": { "components": [] } } } ] }""",
+        ["Bad/NeedsArgs"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeNeedsArgs" } ] }""",
+        ["Bad/TypeOnInstance"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "$type": "TemplateAsset" } ] }""",
+        ["Bad/EnabledValue"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner", "$enabled": 1 } ] }""",
+        ["Bad/InstanceName"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "name": 1 } ] }""",
+        ["Bad/OverrideName"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Scoop": { "name": 1 } } } ] }""",
+        ["Bad/OverrideEnabled"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Props/Spun", "overrides": { "": { "components": { "ProbeSpinner": { "$enabled": 1 } } } } } ] }""",
+        ["Props/Spun"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner" } ] }""",
         ["Bad/OverrideTransform"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "": { "components": { "Transform": { "x": 1 } } } } } ] }""",
 
         // 1 + 1000 rows of (1 + 18) + 999 posts: exactly the most one template may make, and one more.
@@ -158,6 +165,12 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/KeyTwice", "Bad/KeyTwice.json", "children[0].name")]
     [InlineData("Bad/OverridesNotObject", "Bad/OverridesNotObject.json", "children[0].overrides")]
     [InlineData("Bad/OverrideComponentsNotObject", "Bad/OverrideComponentsNotObject.json", "children[0].overrides[\"\"].components")]
+    [InlineData("Bad/NeedsArgs", "Bad/NeedsArgs.json", "components[0].$type")]
+    [InlineData("Bad/TypeOnInstance", "Bad/TypeOnInstance.json", "children[0].$type")]
+    [InlineData("Bad/EnabledValue", "Bad/EnabledValue.json", "components[0].$enabled")]
+    [InlineData("Bad/InstanceName", "Bad/InstanceName.json", "children[0].name")]
+    [InlineData("Bad/OverrideName", "Bad/OverrideName.json", "children[0].overrides[\"Scoop\"].name")]
+    [InlineData("Bad/OverrideEnabled", "Bad/OverrideEnabled.json", "children[0].overrides[\"\"].components.ProbeSpinner.$enabled")]
     [InlineData("Bad/OneTooMany", "Bad/OneTooMany.json", "children[1]")]
     [InlineData("Bad/RepeatHuge", "Bad/RepeatHuge.json", "children[0].repeat.count")]
     [InlineData("Bad/RepeatNested", "Bad/RepeatNested.json", "children[0].children[0]")]
@@ -187,6 +200,31 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Throws<AssetLoadException>(() => Resources.Load(path));
     }
 
+    [Theory]
+    [InlineData("\"name\": 1", "name")]
+    [InlineData("\"tag\": 2", "tag")]
+    [InlineData("\"active\": 3", "active")]
+    [InlineData("\"position\": 4", "position")]
+    [InlineData("\"rotation\": 5", "rotation")]
+    [InlineData("\"scale\": 6", "scale")]
+    [InlineData("\"repeat\": { \"count\": \"2\" }", "repeat.count")]
+    [InlineData("\"repeat\": { \"count\": 2, \"step\": 1 }", "repeat.step")]
+    [InlineData("\"repeat\": { \"count\": 2, \"turns\": 1 }", "repeat.turns")]
+    public void AChildSettingOfTheWrongKindIsReportedAtItsKey(string setting, string field)
+    {
+        _files.Write("Bad/ChildSetting", $$"""{ "$type": "TemplateAsset", "children": [ { "name": "Ok" }, { {{setting}} } ] }""");
+
+        var error = Assert.Throws<AssetLoadException>(() => Resources.Load("Bad/ChildSetting"));
+        Assert.Equal("children[1]." + field, error.FieldPath);
+    }
+
+    [Fact]
+    public void ATemplateBuiltLeavesNoRootBehindForTheNextFileToReferInto()
+    {
+        Assert.NotNull(Resources.Load<TemplateAsset>("Shared/Cone"));
+        Assert.Equal("prefabRoot", Assert.Throws<AssetLoadException>(() => Resources.Load("Bad/RefOutsideTemplate")).FieldPath);
+    }
+
     [Fact]
     public void MessagesSayWhatToFix()
     {
@@ -205,6 +243,7 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("'repeat' is not a key of an override", MessageOf("Bad/OverrideKey"), StringComparison.Ordinal);
         Assert.Contains("the instance of 'Cone' has no object at \"Cherry\"", MessageOf("Bad/OverridePath"), StringComparison.Ordinal);
         Assert.Contains("the root of a template cannot be repeated", MessageOf("Bad/RepeatRoot"), StringComparison.Ordinal);
+        Assert.Contains("ProbeNeedsArgs has no public constructor without parameters", MessageOf("Bad/NeedsArgs"), StringComparison.Ordinal);
         Assert.Contains("'NoSuchComponent' is not a component class of the game. Make sure \"$type\" is the short class name", MessageOf("Bad/TemplateComponent"), StringComparison.Ordinal);
         Assert.Equal(20000, CountObjects(Resources.Load<TemplateAsset>("Big/Exact")!.Root.Transform));
         Assert.Contains($"more than the {AssetFile.MaxFileBytes} an asset file may have", MessageOf("Bad/TooLarge"), StringComparison.Ordinal);
