@@ -56,6 +56,7 @@ internal sealed class GameSession
         if (ChoosePointer(options) is { } pointer)
         {
             _usePointer(pointer);
+            _result.PiecesMet = (pointer as AutoplayPointer)?.Met;
         }
 
         EventBus<LevelCompletedEvent>.AddListener(_onCompleted);

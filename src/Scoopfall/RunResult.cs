@@ -14,4 +14,7 @@ public sealed class RunResult
 
     /// <summary>Cones knocked off the chain over the completed levels.</summary>
     public long ConesLost { get; set; }
+
+    /// <summary>The pieces the built-in bot's chain touched, when the bot plays.</summary>
+    public Tinmarsh.Game.Input.PiecesMet? PiecesMet { get; set; }
 }

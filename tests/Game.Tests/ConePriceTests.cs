@@ -78,6 +78,23 @@ public sealed class ConePriceTests
         Assert.Equal(System.Numerics.Vector3.One, cone.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData("pick-up")]
+    [InlineData("dog")]
+    [InlineData("upgrade")]
+    public void APickUpTheDogAndAnUpgradeMakeTheConePulse(string cause)
+    {
+        using var world = GameWorld.Create();
+        world.Host.Step(30);
+        var cone = cause == "pick-up" ? world.SpawnCone(world.Player.handTransform.Position) : world.Player.Cones[0];
+        if (cause != "pick-up")
+        {
+            world.SpawnTrigger(cause == "dog" ? Tags.Dog : Tags.Upgrade, cone.Transform.Position);
+        }
+
+        Assert.True(world.Host.RunUntil(() => cone.Transform.LocalScale.X > 1f, 5), $"no pulse after the {cause}");
+    }
+
     [Fact]
     public void AToppingGatePunchesEvenWhenTheModelRefusesIt()
     {
@@ -99,6 +116,19 @@ public sealed class ConePriceTests
         Assert.True(world.Host.RunUntil(() => cone.Picked, 10));
         Assert.Equal(expected, cone.priceOfCone);
         Assert.Equal(new ConePriceChangedEvent(expected, false, false, false), world.PriceChanges[^1].Change);
+    }
+
+    [Fact]
+    public void AnUpgradeRaisesOnlyThePriceOfTheConeUpgraded()
+    {
+        using var world = GameWorld.Create();
+        var chain = world.BuildChain(2);
+        var before = chain[1].priceOfCone;
+
+        chain[0].UpgradeCone();
+
+        Assert.Equal(before, chain[1].priceOfCone);
+        Assert.Equal(1 + 3, chain[0].priceOfCone);
     }
 
     [Fact]

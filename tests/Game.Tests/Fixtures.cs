@@ -29,11 +29,19 @@ internal static class Fixtures
 
     /// <summary>
     /// A cone with its three models (basic shown, fancy and cup hidden), each with its seven hidden toppings, and a
-    /// trigger tagged "Cone". Under a template parent it stays part of the template.
+    /// trigger tagged "Cone". Under a template parent it stays part of the template; in a scene it is an instance of
+    /// such a template, as the game places its cones, so that it wakes with its models set.
     /// </summary>
     public static ConeBehaviour Cone(Transform parent, string name, int price)
     {
-        var go = new GameObject(name, parent) { Tag = Tags.Cone };
+        var template = ConeTemplate(name, price);
+        return EngineObject.Instantiate(template, parent).GetComponent<ConeBehaviour>()!;
+    }
+
+    private static GameObject ConeTemplate(string name, int price)
+    {
+        var go = GameObject.CreateTemplateRoot(name);
+        go.Tag = Tags.Cone;
         var collider = go.AddComponent<SphereCollider>();
         collider.Radius = 0.3f;
         collider.IsTrigger = true;
@@ -57,7 +65,7 @@ internal static class Fixtures
         var cone = go.AddComponent<ConeBehaviour>();
         cone.coneModels = models;
         cone.priceOfCone = price;
-        return cone;
+        return go;
     }
 
     /// <summary>An arm on <paramref name="go"/>, with its centre child and an animator that knows the lift trigger.</summary>

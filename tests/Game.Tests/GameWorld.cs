@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Physics;
 using Tinmarsh.Game.Core;
@@ -175,7 +176,16 @@ internal sealed class GameWorld : IDisposable
 
     public SellBandBehaviour SpawnSellBand(Vector3 position) => Fixtures.SellBand(SpawnTrigger(Tags.Sell, position, name: "Sell band"));
 
-    public void Dispose() => Host.Dispose();
+    /// <summary>
+    /// Ends the world; a test in which any callback, listener or routine threw fails here, with what was logged,
+    /// since the frame loop itself goes on after a throw.
+    /// </summary>
+    public void Dispose()
+    {
+        var thrown = Host.LogCapture.Entries.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message).ToList();
+        Host.Dispose();
+        Assert.True(thrown.Count == 0, "exceptions were logged:\n" + string.Join("\n", thrown));
+    }
 
     private void Boot()
     {

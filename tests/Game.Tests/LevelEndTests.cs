@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Game.Events;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
@@ -145,6 +146,35 @@ public sealed class LevelEndTests
         Assert.Equal(1, world.Loader.CurrentLevelIndex);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(20)]
+    public void TapsOnContinueAfterTheFirstAreIgnoredUntilTheNextLevelIsReady(int framesApart)
+    {
+        using var world = GameWorld.Create(levelCount: 3);
+        var started = new List<int>();
+        EventBus<LevelLoadStartedEvent>.AddListener((_, e) => started.Add(e.CurrentLevelIndexAfterLoad));
+
+        world.Game.End(0f);
+        world.Host.Step(2);
+        world.Ui.Load();
+        world.Host.Step(framesApart);
+        world.Ui.Load();
+        world.Host.Step(120);
+
+        Assert.Equal([1], started);
+        Assert.Equal(1, world.Loader.CurrentLevelIndex);
+        Assert.DoesNotContain(world.Host.LogCapture.Entries, e => e.Level >= LogLevel.Error);
+
+        // The next level's panels are reset, and the control works again.
+        world.Game.End(0f);
+        world.Host.Step(2);
+        world.Ui.Load();
+        world.Host.Step(120);
+        Assert.Equal([1, 2], started);
+    }
+
     [Fact]
     public void ABlackScreenFadeTurnedBackHalfWayGoesDownFromWhereItWas()
     {
@@ -185,6 +215,7 @@ public sealed class LevelEndTests
         Assert.Equal(0f, world.Player.handTransform.LocalPosition.X);
         Assert.Equal(6f, world.Player.CurrentMoveSpeed);
 
+        var height = world.Player.Transform.Position.Y;
         world.SpawnTrigger(Tags.MoneyStack, world.Player.Transform.Position + new Vector3(0f, 0f, 1f), size: 1f);
         Assert.True(world.Host.RunUntil(() => world.Player.IsEnded, 60));
         Assert.False(world.Player.IsStarted);
@@ -192,6 +223,12 @@ public sealed class LevelEndTests
         var z = world.Player.Transform.Position.Z;
         world.Host.Step(10);
         Assert.Equal(z, world.Player.Transform.Position.Z);
+
+        // The hand hops up onto the stack and its look turns over half a second.
+        world.Host.Step(30);
+        Assert.Equal(height + 0.6f, world.Player.Transform.Position.Y, 4);
+        var turned = world.Player.Transform.GetChild(1).GetChild(0).LocalRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(Engine.Core.EulerAngles.ToQuaternion(new Vector3(-90f, 90f, 90f)), turned)) > 0.9999f, $"turned to {turned}");
     }
 
     [Fact]
@@ -226,5 +263,23 @@ public sealed class LevelEndTests
         Assert.True(chain[0].Flying);
         Assert.True(world.Host.LogCapture.Contains(Engine.Diagnostics.LogLevel.Warning, "ConeBehaviour: No active object tagged \"EndIceCream\" with a child slot was found; the cone is knocked off instead."));
         Assert.True(world.Host.RunUntil(() => !chain[0].Picked, 60));
+    }
+
+    [Fact]
+    public void TheFirstConeOfTheChainJumpsIntoTheEndIceCreamRatherThanStayingOnTheHand()
+    {
+        using var world = GameWorld.Create(addToLevel: level => level.AddEndIceCream(new Vector3(0f, 0f, 20f), 3));
+        var first = Assert.Single(world.Player.Cones);
+        var iceCream = Engine.Core.GameObject.FindWithTag(Tags.EndIceCream)!;
+        var slots = Enumerable.Range(0, 3).Select(i => iceCream.Transform.GetChild(i).Position).ToList();
+        world.Press();
+
+        world.SpawnTrigger(Tags.End, first.Transform.Position);
+        world.Host.Step(60);
+
+        // The cone is still the chain's first entry while it flies; the hand must not pull it back.
+        Assert.Same(first, Assert.Single(world.Player.Cones));
+        Assert.Contains(slots, s => Vector3.Distance(s, first.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(world.Player.handTransform.Position, first.Transform.Position) > 5f);
     }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Game.Events;
+using Tinmarsh.Orrery.Common.Events;
 
 namespace Tinmarsh.Game.Tests;
 
@@ -191,5 +194,176 @@ public sealed class PlayerChainTests
         Assert.Equal(before, world.PriceChanges.Count);
         Assert.False(stranger.Picked);
         Assert.Single(world.Host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("PlayerController: A cone that is not in the chain", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EachChainedConeSettlesOneSpacingBehindTheOneBeforeIt()
+    {
+        using var world = GameWorld.Create();
+        var chain = world.BuildChain(3);
+
+        // A cone joins one spacing behind the last one, and trails from there.
+        world.SpawnCone(world.Player.handTransform.Position);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 4, 10));
+        var joined = world.Player.Cones[3].Transform.LocalPosition - chain[2].Transform.LocalPosition;
+        Assert.True(Math.Abs(joined.Z - GameWorld.TestCones.distanceZ) < 0.3f, $"joined {joined.Z} from the last cone");
+        chain = [.. world.Player.Cones];
+        world.Host.Step(30);
+
+        for (var i = 1; i < chain.Count; i++)
+        {
+            var offset = chain[i].Transform.LocalPosition - chain[i - 1].Transform.LocalPosition;
+            Assert.True(Vector3.Distance(new Vector3(0f, 0f, GameWorld.TestCones.distanceZ), offset) < 1e-3f, $"cone {i} sits {offset} from the one before it");
+        }
+    }
+
+    [Fact]
+    public void ADestroyedConeLeavesTheBusAndAReplacedLevelsPlayerHearsNoMoreReports()
+    {
+        using var world = GameWorld.Create(levelCount: 2);
+        int Listening() => EventBus<AddConeEvent>.Listeners.Count + EventBus<AddCreamToConeEvent>.Listeners.Count
+            + EventBus<AddCherryToConeEvent>.Listeners.Count + EventBus<UpgradeConeEvent>.Listeners.Count
+            + EventBus<AddSprinkleToConeEvent>.Listeners.Count + EventBus<AddOreoToConeEvent>.Listeners.Count
+            + EventBus<AddOrangeToConeEvent>.Listeners.Count + EventBus<AddCaramelToConeEvent>.Listeners.Count
+            + EventBus<AddCandyToConeEvent>.Listeners.Count;
+        var before = Listening();
+        var loose = world.SpawnCone(new Vector3(5f, 0f, 5f));
+        Assert.Equal(before + 9, Listening());
+        EngineObject.Destroy(loose.GameObject);
+        world.Host.Step();
+        Assert.Equal(before, Listening());
+
+        // The first level's player is gone; a cone of the next level reporting an obstacle, an arm and a sell
+        // band reaches only the new player, which knows it.
+        var first = world.Level;
+        world.Game.End(0f);
+        world.Host.Step(2);
+        world.Ui.Load();
+        Assert.True(world.Host.RunUntil(() => !first.Exists() && world.Game.CurrentLevel.Exists(), 120));
+        world.Host.Step();
+        var chain = world.BuildChain(4);
+
+        // One at a time, back to front, so that each report comes from a cone still in the chain.
+        world.SpawnTrigger(Tags.Obstacle, chain[3].Transform.Position);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 3, 10));
+        world.SpawnArm(chain[2].Transform.Position);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 2, 10));
+        world.SpawnSellBand(chain[1].Transform.Position);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 1, 10));
+
+        Assert.Empty(world.Player.Cones.Skip(1));
+        Assert.DoesNotContain(world.Host.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("obstacle")]
+    [InlineData("arm")]
+    [InlineData("sell")]
+    public void WhateverTakesTheOnlyConeEmptiesTheChainAndSlowsTheRun(string kind)
+    {
+        using var world = GameWorld.Create(player: GameWorld.StandingPlayer with { MoveSpeed = 5f, EmptyHandSpeed = 3f });
+        var only = Assert.Single(world.Player.Cones);
+        var at = only.Transform.Position;
+        switch (kind)
+        {
+            case "obstacle":
+                world.SpawnTrigger(Tags.Obstacle, at);
+                break;
+            case "arm":
+                world.SpawnArm(at);
+                break;
+            case "sell":
+                world.SpawnSellBand(at);
+                break;
+        }
+
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 0, 10), "the first cone was not taken");
+        Assert.Equal(3f, world.Player.CurrentMoveSpeed);
+        Assert.Equal(kind == "arm", only.FinishPicked && !only.Sold);
+        Assert.Equal(kind == "sell", only.Sold);
+    }
+
+    [Fact]
+    public void AKnockedOffConeLandsItsJumpDistanceAheadWithinItsVariation()
+    {
+        using var world = GameWorld.Create(cones: GameWorld.TestCones with { jumpDistanceZ = 6f, jumpVariation = 2f });
+        var chain = world.BuildChain(6);
+        var starts = chain.Skip(1).Select(c => c.Transform.Position).ToList();
+        world.SpawnTrigger(Tags.Obstacle, chain[1].Transform.Position, size: 0.05f);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 1, 10));
+        Assert.True(world.Host.RunUntil(() => chain.Skip(1).All(c => !c.Picked), 60), "the knocked-off cones did not land");
+
+        // The landing is the start moved 6 forward, then by a horizontal offset of 1 to 2 in a drawn direction.
+        for (var i = 1; i < chain.Count; i++)
+        {
+            var offset = chain[i].Transform.Position - (starts[i - 1] + new Vector3(0f, 0f, 6f));
+            Assert.True(Math.Abs(offset.Y) < 1e-3f, $"cone {i} landed at height offset {offset.Y}");
+            Assert.InRange(new Vector2(offset.X, offset.Z).Length(), 0.999f, 2.001f);
+        }
+    }
+
+    [Fact]
+    public void SteeringScalesWithTheSensitivity()
+    {
+        // Sensitivity 0.5 on a 1080-pixel screen: 100 pixels ask for a hand move of 100 × 0.5 × 0.02.
+        using var world = GameWorld.Create(player: GameWorld.StandingPlayer with { Sensitivity = 0.5f });
+        world.Press();
+        world.Host.Pointer.MoveBy(100f, 0f);
+        world.Host.Step();
+        Assert.Equal(1f, world.Player.handTransform.LocalPosition.X, 5);
+    }
+
+    [Fact]
+    public void APickUpPastTheFinishKeepsTheFinishSpeed()
+    {
+        using var world = GameWorld.Create(player: GameWorld.StandingPlayer with { MoveSpeed = 5f, FinishMoveSpeed = 7f });
+        world.Player.OnFinishReached();
+        world.SpawnCone(world.Player.handTransform.Position);
+        Assert.True(world.Host.RunUntil(() => world.Player.Cones.Count == 2, 10));
+        Assert.Equal(7f, world.Player.CurrentMoveSpeed);
+    }
+
+    [Fact]
+    public void AnArmThatIsDoneTakesNothing()
+    {
+        using var world = GameWorld.Create();
+        world.BuildChain(2);
+        var done = world.SpawnArm(world.Player.Cones[0].Transform.Position);
+        done.Active = false;
+        world.Host.Step(5);
+
+        Assert.Equal(2, world.Player.Cones.Count);
+        Assert.False(done.ArmHasCup);
+    }
+
+    [Fact]
+    public void ASoldConeSlidesOntoTheBandIsCarriedToItsEndAndGoes()
+    {
+        using var world = GameWorld.Create();
+        var chain = world.BuildChain(2);
+        var band = world.SpawnSellBand(chain[1].Transform.Position + new Vector3(0.25f, 0f, 0.25f));
+        Assert.True(world.Host.RunUntil(() => chain[1].Sold, 10));
+        Assert.Same(band.Transform, chain[1].Transform.Parent);
+
+        var nearestToTheMiddle = float.MaxValue;
+        var last = Vector3.Zero;
+        var paid = false;
+        Assert.True(world.Host.RunUntil(() =>
+        {
+            paid |= band.moneyParticle.IsPlaying;
+            if (!chain[1].Exists())
+            {
+                return true;
+            }
+
+            last = chain[1].Transform.LocalPosition;
+            nearestToTheMiddle = MathF.Min(nearestToTheMiddle, new Vector2(last.X, last.Z).Length());
+            return false;
+        }, 300), "the sold cone never left the band");
+
+        // Onto the middle of the band in 0.2 s, then along it to the destroy point 3 to the right, where it goes.
+        Assert.True(nearestToTheMiddle < 1e-3f, $"closest to the band's middle: {nearestToTheMiddle}");
+        Assert.Equal(3f, last.X, 1);
+        Assert.True(paid, "the band's money effect did not play");
     }
 }

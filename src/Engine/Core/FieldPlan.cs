@@ -13,11 +13,28 @@ internal sealed class FieldPlan
 {
     private static readonly ConcurrentDictionary<Type, FieldPlan> Cache = new();
 
-    private FieldPlan(FieldInfo[] fields) => Fields = fields;
+    private readonly Type _type;
+    private readonly bool _constructible;
+
+    private FieldPlan(Type type, FieldInfo[] fields)
+    {
+        _type = type;
+        Fields = fields;
+        _constructible = type.IsValueType
+            || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+    }
 
     public FieldInfo[] Fields { get; }
 
-    public static FieldPlan For(Type type) => Cache.GetOrAdd(type, static t => new FieldPlan(Collect(t)));
+    public static FieldPlan For(Type type) => Cache.GetOrAdd(type, static t => new FieldPlan(t, Collect(t)));
+
+    /// <summary>
+    /// A new instance as its parameterless constructor leaves it, so that the fields a copy does not take over
+    /// (non-serialised lists, caches, callbacks) hold what a freshly made object holds. A class without such a
+    /// constructor starts with every field at its default.
+    /// </summary>
+    public object CreateFresh() =>
+        _constructible ? Activator.CreateInstance(_type, nonPublic: true)! : RuntimeHelpers.GetUninitializedObject(_type);
 
     /// <summary>True for fields that hold data of their own rather than engine objects or immutable values.</summary>
     public static bool IsCopiedByValue(Type type) =>

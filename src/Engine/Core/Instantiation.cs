@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Tinmarsh.Engine.Scenes;
 
 namespace Tinmarsh.Engine.Core;
@@ -220,15 +219,9 @@ internal static class Instantiation
 
         if (FieldPlan.IsSerializableRecord(type))
         {
-            // Nested records are copied field by field, so references inside them are remapped too.
-            var copy = type.IsValueType ? value : RuntimeHelpers.GetUninitializedObject(type);
-            if (type.IsValueType)
-            {
-                var boxed = copy;
-                CopyFields(value, boxed, map);
-                return boxed;
-            }
-
+            // Nested records are copied field by field into a freshly constructed record, so references inside them
+            // are remapped and their other fields hold their constructor values.
+            var copy = FieldPlan.For(type).CreateFresh();
             CopyFields(value, copy, map);
             return copy;
         }

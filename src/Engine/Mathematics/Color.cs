@@ -15,8 +15,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Yellow = new(1f, 0.92f, 0.016f);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
-    public Color WithAlpha(float alpha) => this with { A = alpha };
-
     public static Color Lerp(Color a, Color b, float t) =>
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 

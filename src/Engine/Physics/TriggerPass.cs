@@ -63,6 +63,9 @@ internal sealed partial class TriggerPass
 
     public int ColliderCount => _colliderCount;
 
+    /// <summary>The registered colliders, in slot order; valid until the next add or removal.</summary>
+    public ReadOnlySpan<Collider> Colliders => _colliders.AsSpan(0, _colliderCount);
+
     public int ContactCount => _contactCount - _deadCount;
 
     public void BodiesChanged() => BodyEpoch++;

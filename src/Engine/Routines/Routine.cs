@@ -13,6 +13,9 @@ public sealed class Routine
     internal int ResumeFrame;
     internal int Slot = -1;
 
+    /// <summary>True while one of the routine's enumerators is inside MoveNext.</summary>
+    internal bool InStep;
+
     /// <summary>The routine that yielded this one, resumed as soon as this one ends.</summary>
     internal Routine? Waiter;
 

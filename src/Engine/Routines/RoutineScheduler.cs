@@ -51,7 +51,14 @@ internal static class RoutineScheduler
         }
 
         routine.IsRunning = false;
-        routine.Stack.Clear();
+
+        // An enumerator cannot be disposed from inside its own step: the step that stopped it disposes the stack
+        // once it has returned.
+        if (!routine.InStep)
+        {
+            DisposeStack(routine);
+        }
+
         routine.WaitingOn = null;
         routine.Host.Routines?.Remove(routine);
         if (routine.Slot >= 0)
@@ -143,19 +150,24 @@ internal static class RoutineScheduler
             var stack = r.Stack;
             var top = stack[^1];
             bool moved;
+            r.InStep = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception ex)
             {
+                r.InStep = false;
                 Log.Exception(ex, r.Host);
                 Stop(r);
                 return;
             }
 
+            r.InStep = false;
             if (!r.IsRunning)
             {
+                // Stopped from inside the step (its own StopRoutine, its host destroyed).
+                DisposeStack(r);
                 return;
             }
 
@@ -209,6 +221,31 @@ internal static class RoutineScheduler
                 default:
                     r.Kind = WaitKind.NextFrame;
                     return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Disposes the enumerators a stopped routine leaves behind, innermost first, so that the <c>finally</c> blocks
+    /// of every level run as they would for a loop broken off; one that throws is logged and the rest still run.
+    /// </summary>
+    private static void DisposeStack(Routine r)
+    {
+        var stack = r.Stack;
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            var enumerator = stack[i];
+            stack.RemoveAt(i);
+            if (enumerator is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, r.Host);
+                }
             }
         }
     }

@@ -15,11 +15,11 @@ public static class UiTweens
 
     /// <summary>The alpha of an image's colour; the colour channels stay as they are.</summary>
     public static Tween TweenAlpha(this Image image, float end, float duration) =>
-        Tween.To(image, static i => i.Color.A, static (i, a) => i.Color = i.Color.WithAlpha(a), end, duration);
+        Tween.To(image, static i => i.Color.A, static (i, a) => i.Color = i.Color with { A = a }, end, duration);
 
     /// <summary>The alpha of a text label's colour.</summary>
     public static Tween TweenAlpha(this TextLabel label, float end, float duration) =>
-        Tween.To(label, static l => l.Color.A, static (l, a) => l.Color = l.Color.WithAlpha(a), end, duration);
+        Tween.To(label, static l => l.Color.A, static (l, a) => l.Color = l.Color with { A = a }, end, duration);
 
     /// <summary>The minimum anchor of a rect transform, both components.</summary>
     public static Tween TweenAnchorMin(this RectTransform rect, Vector2 end, float duration) =>

@@ -19,5 +19,5 @@ public abstract class Graphic : Component
     public RectTransform RectTransform => _rect is { IsDestroyed: false } r ? r : _rect = RectTransform.GetOrAdd(GameObject);
 
     /// <summary>The colour to draw with: <see cref="Color"/> with its alpha multiplied by the canvas groups above.</summary>
-    public Color EffectiveColor => _color.WithAlpha(_color.A * CanvasGroup.GetEffectiveAlpha(Transform));
+    public Color EffectiveColor => _color with { A = _color.A * CanvasGroup.GetEffectiveAlpha(Transform) };
 }

@@ -90,10 +90,24 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
 
     public static bool operator !=(Snapshot left, Snapshot right) => !left.ApproxEquals(right);
 
-    /// <summary>Position and scale interpolated linearly, rotation spherically; t is clamped to [0, 1] for all three.</summary>
+    /// <summary>
+    /// Position and scale interpolated linearly, rotation spherically; t is clamped to [0, 1] for all three. The ends
+    /// are <paramref name="a"/> and <paramref name="b"/> themselves: a spherical interpolation between rotations more than
+    /// half a turn apart arrives at the negated quaternion, which the equality here tells apart from the rotation asked for.
+    /// </summary>
     public static Snapshot Lerp(Snapshot a, Snapshot b, float t)
     {
         var clamped = Math.Clamp(t, 0f, 1f);
+        if (clamped >= 1f)
+        {
+            return b;
+        }
+
+        if (clamped <= 0f)
+        {
+            return a;
+        }
+
         return new Snapshot(
             a.position + ((b.position - a.position) * clamped),
             Quaternion.Slerp(a.rotation, b.rotation, clamped),

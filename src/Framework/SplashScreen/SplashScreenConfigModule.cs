@@ -6,9 +6,9 @@ using Tinmarsh.Orrery.Common.Core;
 namespace Tinmarsh.Orrery.Common.SplashScreen;
 
 /// <summary>The splash scene's timings, the objects it creates once the logo is shown, and the scene it loads next.</summary>
-/// <remarks>Public so that scene builders of the game can reach it; it is not meant to be derived from.</remarks>
+/// <remarks>The framework's own; its settings are a module file of the game.</remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
-public sealed class SplashScreenConfigModule : SingletonModule<SplashScreenConfigModule>
+internal sealed class SplashScreenConfigModule : SingletonModule<SplashScreenConfigModule>
 {
     public const string TypeName = "SplashScreenConfigModule";
     public const string MenuName = "Tinmarsh/SplashScreenConfigModule";

@@ -14,10 +14,10 @@ namespace Tinmarsh.Orrery.Common.SplashScreen;
 /// The splash scene's sequence, run once from its first frame: the logo fades in, the start-up objects are created,
 /// the logo stays, fades out, and the next scene replaces the splash scene.
 /// </summary>
-/// <remarks>Public so that scene builders of the game can add it; it is not meant to be derived from.</remarks>
+/// <remarks>The framework's own; the game's scene builder adds it to the splash scene.</remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
 [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Serialised fields are filled from data files after construction.")]
-public sealed class SplashScreenController : Component
+internal sealed class SplashScreenController : Component
 {
     // Wired by the scene that holds the controller.
 #pragma warning disable CS0649

@@ -2,7 +2,8 @@ namespace Tinmarsh.Orrery.Common.Utility;
 
 /// <summary>
 /// A list of callbacks wired to one kind of occurrence, invoked in the order they were added. An empty slot does
-/// nothing when invoked.
+/// nothing when invoked. Callbacks are wired at run time and belong to this slot alone: a copy of a template starts
+/// with an empty slot of its own, to be wired after it is made.
 /// </summary>
 [Serializable]
 public sealed class EventSlot<T>

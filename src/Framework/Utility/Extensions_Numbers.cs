@@ -27,10 +27,11 @@ public static partial class Extensions
 
     public static float NormalizeRange(this float value, float curMin, float curMax) => (value - curMin) / (curMax - curMin);
 
-    /// <summary>"+3" for 3, "0" for 0, "-2" for -2: a plus sign only in front of positive values.</summary>
-    public static string ToNumberWithSign(this float value) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", value > 0f ? "+" : string.Empty, value);
+    /// <summary>"+3" for 3, "0" for 0 and for −0, "-2" for -2: a plus sign only in front of positive values.</summary>
+    public static string ToNumberWithSign(this float value) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", value > 0f ? "+" : string.Empty, value == 0f ? 0f : value);
 
     public static string ToNumberWithSign(this int value) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", value > 0 ? "+" : string.Empty, value);
 
-    public static string ToNumberWithSign(this double value) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", value > 0d ? "+" : string.Empty, value);
+    // Negative zero compares equal to zero and is written as plain "0": zero takes no sign.
+    public static string ToNumberWithSign(this double value) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", value > 0d ? "+" : string.Empty, value == 0d ? 0d : value);
 }

@@ -51,6 +51,8 @@ public static partial class Extensions
     private static Vector3 Lerp(Vector3 current, Vector3 target, float t)
     {
         var clamped = Math.Clamp(t, 0f, 1f);
-        return current + (clamped * (target - current));
+
+        // c + (target - c) rounds twice and can miss the target by far when c is large, so the end is the target itself.
+        return clamped >= 1f ? target : current + (clamped * (target - current));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tinmarsh.Engine.Mathematics;
+using Tinmarsh.Engine.UI;
 
 namespace Tinmarsh.Orrery.Common.Utility;
 
@@ -22,6 +23,9 @@ public static partial class Extensions
     public static Vector2 Clamp(this Vector2 vector, float min, float max) => new(Math.Clamp(vector.X, min, max), Math.Clamp(vector.Y, min, max));
 
     public static Color WithAlpha(this Color source, float alpha) => source with { A = alpha };
+
+    /// <summary>Replaces the alpha of the image's colour, keeping its red, green and blue.</summary>
+    public static void SetColorAlpha(this Image image, float alpha) => image.Color = image.Color.WithAlpha(alpha);
 
     /// <summary>True when bit (<paramref name="rawLayer"/> mod 32) of the 32-bit layer set is set.</summary>
     public static bool ContainsLayerRaw(this int mask, int rawLayer) => (mask & (1 << (rawLayer & 31))) != 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Physics;
 
 namespace Tinmarsh.Orrery.Common.Utility;
 
@@ -38,6 +39,10 @@ public static class SceneQueries
     public static IEnumerable<T?> SelectComponent<T>(IEnumerable<GameObject> source)
         where T : class => source.Select(static g => g.GetComponent<T>());
 
+    /// <summary>For each ray hit, the component of type <typeparamref name="T"/> on the object that was hit (none where there is none), lazily.</summary>
+    public static IEnumerable<T?> SelectComponent<T>(IEnumerable<RayHit> source)
+        where T : class => source.Select(static h => h.Transform.GameObject.GetComponent<T>());
+
     /// <summary>The first component found; throws when no element has one.</summary>
     public static T FirstComponent<T>(IEnumerable<Component> source)
         where T : class => SelectComponent<T>(source).WhereNotNull().First();
@@ -49,5 +54,12 @@ public static class SceneQueries
         where T : class => SelectComponent<T>(source).WhereNotNull().FirstOrDefault();
 
     public static T? FirstComponentOrDefault<T>(IEnumerable<GameObject> source)
+        where T : class => SelectComponent<T>(source).WhereNotNull().FirstOrDefault();
+
+    /// <summary>The first component found on the objects hit, in the order of the hits; throws when none has one.</summary>
+    public static T FirstComponent<T>(IEnumerable<RayHit> source)
+        where T : class => SelectComponent<T>(source).WhereNotNull().First();
+
+    public static T? FirstComponentOrDefault<T>(IEnumerable<RayHit> source)
         where T : class => SelectComponent<T>(source).WhereNotNull().FirstOrDefault();
 }

@@ -4,13 +4,17 @@ using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Game.Content;
 using Tinmarsh.Game.Core;
+using Tinmarsh.Orrery.Common.Events;
+using Tinmarsh.Orrery.Common.LevelManagement.Events;
 
 namespace Tinmarsh.Game.Input;
 
 /// <summary>
 /// The built-in player: presses to start, then drags sideways toward loose cones, gates and (with a long chain)
 /// sell bands and away from obstacles, customers and the dog, judging the pieces ahead of the chain's front; once
-/// the success panel offers it, presses Continue. Reads the level once per load; allocates nothing per frame.
+/// the success panel offers it, presses Continue. So that a run tries every piece, a kind of piece the chain has
+/// not yet touched in the level is sought out whatever it costs, until one of that kind has been touched; the
+/// counts are kept in <see cref="Met"/>. Reads the level once per load; allocates nothing per frame.
 /// </summary>
 public sealed class AutoplayPointer : IPointerSource
 {
@@ -27,6 +31,10 @@ public sealed class AutoplayPointer : IPointerSource
     private const float CandidateStep = 0.15f;
     private const float ConeRadius = TrackMetrics.ConeRadius;
 
+    // Above what the ordinary weights of a stretch of track add up to, so that an untried kind wins over a row of
+    // cones beside it.
+    private const float UntriedWeight = 40f;
+
     private readonly LevelWatcher _watcher = new();
     private readonly List<Piece> _pieces = [];
     private readonly List<Near> _near = new(64);
@@ -37,7 +45,17 @@ public sealed class AutoplayPointer : IPointerSource
     private float _secondsContinueShown;
     private bool _regrab;
 
-    public AutoplayPointer() => _watcher.Loaded += OnLoaded;
+    private readonly EventListener<LevelCompletedEvent> _onCompleted;
+
+    public AutoplayPointer()
+    {
+        _watcher.Loaded += OnLoaded;
+        _onCompleted = (_, _) => Met.EndLevel();
+        EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
+    }
+
+    /// <summary>The pieces the chain has touched, per level and over the run.</summary>
+    public PiecesMet Met { get; } = new();
 
     /// <summary>The lane position the bot steers toward this frame.</summary>
     public float TargetX { get; private set; }
@@ -100,6 +118,7 @@ public sealed class AutoplayPointer : IPointerSource
         _secondsContinueShown = 0f;
         _clicked = false;
         _pieces.Clear();
+        Met.BeginLevel(_watcher.LevelIndex);
         var t = level.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
@@ -107,9 +126,14 @@ public sealed class AutoplayPointer : IPointerSource
             var weight = WeightOf(go.Tag, out var halfWidth);
             if (weight != 0f)
             {
-                _pieces.Add(new Piece(go, go.Transform.Position, halfWidth, weight, go.GetComponent<ConeBehaviour>(), go.GetComponent<ArmBehaviour>(), go.Tag == Tags.Sell));
+                var kind = PiecesMet.KindOf(go.Tag);
+                Met.Register(go, kind);
+                _pieces.Add(new Piece(go, go.Transform.Position, halfWidth, weight, go.GetComponent<ConeBehaviour>(), go.GetComponent<ArmBehaviour>(), go.Tag == Tags.Sell, kind));
             }
         }
+
+        var relay = level.player.GetComponent<PieceContactRelay>() ?? level.player.GameObject.AddComponent<PieceContactRelay>();
+        relay.tally = Met;
     }
 
     private static float WeightOf(string tag, out float halfWidth)
@@ -160,7 +184,7 @@ public sealed class AutoplayPointer : IPointerSource
             }
 
             // A band banks what it takes; worth it once the chain is long, a loss of toppings before.
-            var weight = p.IsSell ? (count >= 6 ? 2f : -2f) : p.Weight;
+            var weight = p.Kind >= 0 && !Met.MetInLevel(p.Kind) ? UntriedWeight : p.IsSell ? (count >= 6 ? 2f : -2f) : p.Weight;
             var ahead = MathF.Max(0f, p.Position.Z - frontZ);
             _near.Add(new Near(p.Position.X, p.HalfWidth + ConeRadius, weight / (1f + (ahead / 8f))));
         }
@@ -248,5 +272,5 @@ public sealed class AutoplayPointer : IPointerSource
 
     private readonly record struct Near(float X, float Reach, float Score);
 
-    private readonly record struct Piece(GameObject Object, Vector3 Position, float HalfWidth, float Weight, ConeBehaviour? Cone, ArmBehaviour? Arm, bool IsSell);
+    private readonly record struct Piece(GameObject Object, Vector3 Position, float HalfWidth, float Weight, ConeBehaviour? Cone, ArmBehaviour? Arm, bool IsSell, int Kind);
 }

@@ -30,6 +30,9 @@ public sealed class LevelWatcher
 
     public Button? ContinueButton { get; private set; }
 
+    /// <summary>The index of the level in play, as its load reported it; -1 before the first.</summary>
+    public int LevelIndex { get; private set; } = -1;
+
     /// <summary>Whether a level is in play and its objects still exist.</summary>
     public bool HasLevel => Level.Exists() && Player.Exists();
 
@@ -38,6 +41,7 @@ public sealed class LevelWatcher
 
     private void OnLevelLoaded(object sender, LevelLoadCompletedEvent e)
     {
+        LevelIndex = e.CurrentLevelIndexAfterLoad;
         var runtime = PrefabLevelLoader.Instance.CurrentLevelRuntime;
         Level = runtime.Exists() ? runtime.GetComponent<LevelBehaviour>() : null;
         Player = Level.Exists() ? Level.player : null;

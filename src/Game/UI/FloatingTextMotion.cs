@@ -2,6 +2,7 @@ using System.Numerics;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.UI;
+using Tinmarsh.Orrery.Common.Utility;
 
 namespace Tinmarsh.Game.UI;
 

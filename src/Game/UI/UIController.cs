@@ -3,6 +3,7 @@ using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Events;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
+using Tinmarsh.Orrery.Common.Utility;
 
 namespace Tinmarsh.Game.UI;
 
@@ -22,11 +23,15 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     private readonly Func<float> _getBlackScreenAlpha;
     private readonly Action<float> _setBlackScreenAlpha;
 
+    // Set by the first continue after a level's end; a second tap before the next level resets the panels would
+    // ask for the level after it, and the one in between would never be played.
+    private bool _loadRequested;
+
     public UIController()
     {
         _onLevelProgressionDone = OnLevelProgressionDone;
         _getBlackScreenAlpha = () => blackScreen.Color.A;
-        _setBlackScreenAlpha = alpha => blackScreen.Color = blackScreen.Color.WithAlpha(alpha);
+        _setBlackScreenAlpha = alpha => blackScreen.SetColorAlpha(alpha);
     }
 
     protected override void OnEnable() => EventBus<LevelProgressAnimationDoneEvent>.AddListener(_onLevelProgressionDone);
@@ -36,6 +41,7 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     /// <summary>Back to the start state: success panel and its first child hidden, start panel shown.</summary>
     public void ResetUI()
     {
+        _loadRequested = false;
         successPanel.GameObject.SetActive(false);
         successPanel.Transform.GetChild(0).GameObject.SetActive(false);
         ToggleStartScreen(true);
@@ -56,9 +62,18 @@ public sealed class UIController : SceneSingletonComponent<UIController>
 
     public void OnLevelProgressionDone(object sender, LevelProgressAnimationDoneEvent e) => successPanel.Transform.GetChild(0).GameObject.SetActive(true);
 
-    /// <summary>The continue control: the game controller loads the next level, on a routine of its own.</summary>
+    /// <summary>
+    /// The continue control: the game controller loads the next level, on a routine of its own. Taps after the
+    /// first are ignored until the panels are reset for the next level.
+    /// </summary>
     public void Load()
     {
+        if (_loadRequested)
+        {
+            return;
+        }
+
+        _loadRequested = true;
         var game = GameController.Instance!;
         game.StartRoutine(game.LoadRoutine());
     }

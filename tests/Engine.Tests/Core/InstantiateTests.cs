@@ -15,6 +15,31 @@ public sealed class InstantiateTests : IDisposable
     {
         public Transform? Anchor;
         public int Count;
+
+        [NonSerialized]
+        public List<string> Heard = ["made"];
+
+        public Slot()
+        {
+            Constructions++;
+        }
+
+        public int Constructions { get; private set; }
+    }
+
+    [Serializable]
+    public struct Pulse
+    {
+        public float Amount;
+
+        [NonSerialized]
+        public float Phase;
+
+        public Pulse()
+        {
+            Amount = 1f;
+            Phase = 0.25f;
+        }
     }
 
     public sealed class Rig : Component
@@ -25,6 +50,7 @@ public sealed class InstantiateTests : IDisposable
         public List<Transform> Points = [];
         public Slot Slot = new();
         public int[] Numbers = [];
+        public Pulse Pulse = new();
 
         [SerializeField]
         private int _hidden;
@@ -57,6 +83,8 @@ public sealed class InstantiateTests : IDisposable
         rig.Numbers = [1, 2];
         rig.Hidden = 42;
         rig.NotCopied = 99;
+        rig.Slot.Heard.Add("wired on the template");
+        rig.Pulse = new Pulse { Amount = 2f, Phase = 0.75f };
         return (root, rig, outside);
     }
 
@@ -78,6 +106,10 @@ public sealed class InstantiateTests : IDisposable
             Assert.Equal(3, copy.Slot.Count);
             Assert.Equal(42, copy.Hidden);
             Assert.Equal(5, copy.NotCopied);
+            Assert.Equal(["made"], copy.Slot.Heard);
+            Assert.Equal(1, copy.Slot.Constructions);
+            Assert.Equal(2f, copy.Pulse.Amount);
+            Assert.Equal(0.25f, copy.Pulse.Phase);
             Assert.Equal(new Vector3(0, 1, 0), copy.Hand!.LocalPosition);
         }
 

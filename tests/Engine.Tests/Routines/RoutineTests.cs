@@ -146,4 +146,115 @@ public sealed class RoutineTests : IDisposable
             throw new InvalidOperationException("routine failed");
         }
     }
+
+    public enum Abandon
+    {
+        InnermostThrows,
+        StoppedFromOutside,
+        StoppedFromItsOwnStep,
+        HostDeactivated,
+    }
+
+    [Theory]
+    [InlineData(Abandon.InnermostThrows, 1)]
+    [InlineData(Abandon.StoppedFromOutside, 0)]
+    [InlineData(Abandon.StoppedFromItsOwnStep, 0)]
+    [InlineData(Abandon.HostDeactivated, 0)]
+    public void AnAbandonedStackRunsItsFinallyBlocksInnermostFirst(Abandon how, int exceptions)
+    {
+        Routine? routine = null;
+        routine = _component.StartRoutine(Level("outer", Level("middle", Innermost())));
+        _host.Step();
+        switch (how)
+        {
+            case Abandon.StoppedFromOutside:
+                _component.StopRoutine(routine);
+                break;
+            case Abandon.HostDeactivated:
+                _component.GameObject.SetActive(false);
+                break;
+        }
+
+        _host.Step(3);
+
+        Assert.Equal(["finally innermost", "finally middle", "finally outer"], _steps.Where(s => s.StartsWith("finally", StringComparison.Ordinal)).Select(s => s.Split('@')[0]));
+        Assert.DoesNotContain(_steps, s => s.Contains("should not go on", StringComparison.Ordinal));
+        Assert.False(routine.IsRunning);
+        Assert.Equal(exceptions, Tinmarsh.Engine.Diagnostics.Log.ExceptionCount);
+
+        IEnumerator Innermost()
+        {
+            try
+            {
+                yield return null;
+                Note("innermost resumed");
+                if (how == Abandon.InnermostThrows)
+                {
+                    throw new InvalidOperationException("bad step");
+                }
+
+                if (how == Abandon.StoppedFromItsOwnStep)
+                {
+                    _component.StopRoutine(routine);
+                    Note("after the stop");
+                }
+
+                yield return null;
+                Note("innermost should not go on");
+            }
+            finally
+            {
+                Note("finally innermost");
+            }
+        }
+
+        IEnumerator Level(string name, IEnumerator nested)
+        {
+            try
+            {
+                yield return nested;
+                Note(name + " should not go on");
+            }
+            finally
+            {
+                Note("finally " + name);
+            }
+        }
+    }
+
+    private static void FailCleanup() => throw new InvalidOperationException("cleanup failed");
+
+    [Fact]
+    public void AFinallyThatThrowsIsLoggedAndTheOuterOnesStillRun()
+    {
+        var routine = _component.StartRoutine(Outer());
+        _component.StopRoutine(routine);
+
+        Assert.Equal(["finally outer@0"], _steps);
+        Assert.Equal(1, Tinmarsh.Engine.Diagnostics.Log.ExceptionCount);
+
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                Note("finally outer");
+            }
+        }
+
+        static IEnumerator Inner()
+        {
+            try
+            {
+                yield return null;
+            }
+            finally
+            {
+                FailCleanup();
+            }
+        }
+    }
 }

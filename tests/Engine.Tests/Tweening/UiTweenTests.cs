@@ -41,7 +41,7 @@ public sealed class UiTweenTests : IDisposable
     public void KillingByTheImageStopsItsFadeWhereItIs()
     {
         var image = new GameObject("Black").AddComponent<Image>();
-        image.Color = Color.Black.WithAlpha(0f);
+        image.Color = Color.Black with { A = 0f };
         image.TweenAlpha(1f, 1f).SetEase(Ease.Linear);
         _host.Step(30);
 

@@ -39,12 +39,18 @@ public sealed class LevelLoaderTests
             new(LogLevel.Info, Base + "Skipping unload because previousLevelIndex is -1.")),
         new("stored 4 loads 0", 5, 4, null, Linear, [First], (-1, 0, false, -1, 0), 1,
             new(LogLevel.Info, Base + "Skipping unload because previousLevelIndex is -1.")),
+        new("stored largest integer of seven levels loads 2", 7, int.MaxValue, null, Linear, [First], (-1, 2, false, -1, 0), 1,
+            new(LogLevel.Info, "PrefabLevelLoader: Loading Level_2")),
         new("stored 25 of a shrunk database loads 1", 5, 25, null, Linear, [First], (-1, 1, false, -1, 0), 1,
             new(LogLevel.Info, Base + "Skipping unload because previousLevelIndex is -1.")),
         new("next from 4 of 5 wraps to 0", 5, null, null, Linear, [First, Next, Next, Next, Next, Next], (4, 0, false, 4, 5), 6,
             new(LogLevel.Info, "PrefabLevelLoader: Unloading Level_4")),
         new("index 7 without isReload at current 2", 5, 1, null, Linear, [First, l => l.LoadLevelWithIndex(7)], (2, 2, true, 0, 0), 2,
             new(LogLevel.Warning, Base + "Level index too high. Given: 7 LevelCount: 5. Applying modulo operator.")),
+        new("index 5 of 5 levels wraps to 0", 5, null, null, Linear, [First, l => l.LoadLevelWithIndex(5)], (0, 0, true, 0, 0), 2,
+            new(LogLevel.Warning, Base + "Level index too high. Given: 5 LevelCount: 5. Applying modulo operator.")),
+        new("linear with the completion flag set stays linear", 5, 2, true, Linear, [First, Next], (3, 4, false, 0, 1), 2,
+            new(LogLevel.Info, "PrefabLevelLoader: Unloading Level_3")),
         new("index -3 without isReload at current 2", 5, 1, null, Linear, [First, l => l.LoadLevelWithIndex(-3)], (2, 0, false, 0, 1), 2,
             new(LogLevel.Warning, Base + "Level index negative. Given: -3. Assuming 0.")),
         new("explicit isReload false on the current index", 5, null, null, Linear, [First, l => l.LoadLevelWithIndex(0, false)], (0, 0, false, 0, 1), 2,
@@ -96,6 +102,7 @@ public sealed class LevelLoaderTests
         using var world = LevelWorld.Create(5, Randomized, storedLast: 4, storedDidComplete: true, seed: seed);
         Assert.True(world.Loader.IsInRandomLevelMode);
         var firsts = new HashSet<int>();
+        var inLinearOrder = 0;
         for (var run = 0; run < 40; run++)
         {
             world.Run(Next);
@@ -103,10 +110,29 @@ public sealed class LevelLoaderTests
             Assert.NotEqual(e.CurrentLevelIndexBeforeLoad, e.CurrentLevelIndexAfterLoad);
             Assert.False(e.IsReload);
             firsts.Add(e.CurrentLevelIndexAfterLoad);
+            inLinearOrder += e.CurrentLevelIndexAfterLoad == (e.CurrentLevelIndexBeforeLoad + 1) % 5 ? 1 : 0;
         }
 
         Assert.Equal(39, world.Loader.VirtualCurrentLevelIndex);
         Assert.Equal(5, firsts.Count);
+
+        // One draw in four lands on the linear successor; forty of them in a row would be no draw at all.
+        Assert.InRange(inLinearOrder, 1, 25);
+    }
+
+    [Fact]
+    public void InRandomModeTheFirstLevelIsDrawnTooRatherThanTheOneAfterTheStoredLevel()
+    {
+        var firsts = new HashSet<int>();
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            using var world = LevelWorld.Create(5, Randomized, storedLast: 4, storedDidComplete: true, seed: seed);
+            world.Run(First);
+            firsts.Add(world.Loader.CurrentLevelIndex);
+        }
+
+        // The linear rule would load level 0 every time.
+        Assert.True(firsts.Count > 1, string.Join(", ", firsts));
     }
 
     [Fact]

@@ -22,6 +22,8 @@ public sealed class LevelServiceLocatorTests : IDisposable
             "LevelServiceLocator: Multiple level databases detected! Check the module registry and make sure there is only one level database registered." },
         { "two loaders", () => [new LevelServiceLocator(), new PrefabLevelLoader(), new SceneLevelLoader()],
             "LevelServiceLocator: Multiple level loaders detected! Check the module registry and make sure there is only one level loader registered." },
+        { "two progression managers", () => [new LevelServiceLocator(), new ProgressionManager(), new ProgressionManager()],
+            "An instance of ProgressionManager was already registered! Make sure you have only one of it registered on the ModuleRegistry." },
         { "a database before the locator", () => [new PrefabLevelDatabase(), new LevelServiceLocator()],
             SingletonModule<LevelServiceLocator>.NoInstanceExceptionMessage },
     };
@@ -33,6 +35,20 @@ public sealed class LevelServiceLocatorTests : IDisposable
         Resources.Register("ModuleRegistry", new ModuleRegistry { modules = [new EventBusConfigModule(), .. modules()] });
         var error = Assert.Throws<OrreryCommonException>(Bootstrapper.Bootstrap);
         Assert.True(message == error.Message, name);
+    }
+
+    [Fact]
+    public void AnotherProgressionManagerRegisteringWithTheLocatorIsRefused()
+    {
+        var locator = new LevelServiceLocator();
+        var manager = new ProgressionManager();
+        Resources.Register("ModuleRegistry", new ModuleRegistry { modules = [new EventBusConfigModule(), locator, manager] });
+        Bootstrapper.Bootstrap();
+
+        var error = Assert.Throws<OrreryCommonException>(() => locator.RegisterActiveProgressionManager(new ProgressionManager()));
+
+        Assert.Equal("LevelServiceLocator: Multiple progression managers detected! Check the module registry and make sure there is only one progression manager registered.", error.Message);
+        Assert.Same(manager, locator.ActiveProgressionManager);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
@@ -60,5 +61,39 @@ public sealed class PrefabLevelLoaderTests
         SceneManager.LoadScene(0);
         Assert.True(world.Host.RunUntil(() => !world.Loader.IsLoading, 10));
         Assert.Equal(1, world.Loader.CurrentLevelIndex);
+    }
+
+    [Theory]
+    [InlineData(false, "PrefabLevelLoader: The level template at index 1 of the PrefabLevelDatabase is empty.")]
+    [InlineData(true, "PrefabLevelLoader: The level template 'Level_1' at index 1 of the PrefabLevelDatabase has been destroyed.")]
+    public void ABadEntryIsReportedOnceAndLeavesTheLevelAndTheLoaderAsTheyWere(bool destroyed, string message)
+    {
+        using var world = LevelWorld.Create(3);
+        world.Run(l => l.LoadFirstLevel());
+        var running = world.Loader.CurrentLevelRuntime!;
+        if (destroyed)
+        {
+            EngineObject.DestroyImmediate(world.Templates[1]);
+        }
+        else
+        {
+            world.Database.Levels[1] = null!;
+        }
+
+        world.Run(l => l.LoadNextLevel());
+
+        var problems = world.Host.LogCapture.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
+        Assert.Single(problems);
+        Assert.Contains(message, problems[0].Message, StringComparison.Ordinal);
+        Assert.True(running.Exists());
+        Assert.Equal(0, world.Loader.CurrentLevelIndex);
+        Assert.Single(world.Completed);
+
+        world.Run(l => l.LoadLevelWithIndex(2));
+
+        Assert.Equal(2, world.Loader.CurrentLevelIndex);
+        Assert.Equal("Level_2", world.Loader.CurrentLevelRuntime!.Name);
+        Assert.Equal(2, world.Completed.Count);
+        Assert.Single(world.Host.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -35,6 +35,8 @@ public sealed class ProgressionManagerTests
             4, true, [(4, true, 5, "Level_4")], true, null),
         new("a second report of the same level", 3, true, [p => p.HandleLevelComplete(true, 5), p => p.HandleLevelComplete(true, 9)],
             4, true, [(4, true, 5, "Level_4")], true, new(LogLevel.Warning, "ProgressionManager: Complete of level 4 already handled! Ignoring.")),
+        new("a second report naming another level warns with the level in the world", 3, true, [p => p.HandleLevelComplete(true, 5), p => p.HandleLevelComplete(true, 9, levelIndexOverride: 2)],
+            4, true, [(4, true, 5, "Level_4")], true, new(LogLevel.Warning, "ProgressionManager: Complete of level 4 already handled! Ignoring.")),
         new("a failure writes nothing but still reports", 1, true, [p => p.HandleLevelComplete(false)],
             1, null, [(2, false, 0, "Level_2")], true, null),
         new("an override of another level leaves the guard clear", null, true, [p => p.HandleLevelComplete(true, 7, levelIndexOverride: 3)],

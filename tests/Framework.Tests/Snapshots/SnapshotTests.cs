@@ -93,11 +93,27 @@ public sealed class SnapshotTests : IDisposable
         Assert.True(result == A.LerpTowards(B, t));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void LerpToTheEndIsTheTargetEvenMoreThanHalfATurnAway(float t)
+    {
+        // Slerp between rotations with a negative dot product travels to the negated target.
+        var a = new Snapshot(new Vector3(1e8f, 0.1f, -7.3f), Quaternion.Identity, Vector3.One);
+        var b = new Snapshot(new Vector3(1f, 0.3f, 0.001f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3.5f), new Vector3(2f));
+
+        var result = Snapshot.Lerp(a, b, t);
+
+        Assert.True(result.Equals(b), result.ToString("R"));
+        Assert.True(result == b);
+    }
+
     [Fact]
     public void LerpHalfwayIsTheMidpoint()
     {
         var half = Snapshot.Lerp(A, B, 0.5f);
         Assert.Equal(new Vector3(5, -2, 1), half.Position);
+        Assert.Equal(new Vector3(6, -1, 0), Snapshot.Lerp(B.WithPosition(new Vector3(2, 2, -2)), B, 0.5f).Position);
         Assert.Equal(new Vector3(1.5f, 2, 2.5f), half.Scale);
         Assert.True(Quaternion.Dot(Quaternion.Slerp(A.Rotation, B.Rotation, 0.5f), half.Rotation) > 0.999999f);
     }
@@ -186,6 +202,13 @@ public sealed class SnapshotTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0), child.LerpPosition(target, 0.5f, TransformSpace.Local));
         Assert.Equal(new Vector3(57.5f, 0, 0), child.LerpPosition(target, 0.5f, TransformSpace.World));
         child.Lerp(target, 2f, TransformSpace.Local, lerpPosition: false, slerpRotation: false, lerpLocalScale: true);
+        Assert.Equal(new Vector3(3, 3, 3), child.LocalScale);
+
+        // Position and rotation, each in its own space, and the scale left alone.
+        var turn = new Snapshot(new Vector3(20, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), Vector3.One);
+        child.Lerp(turn, 0.5f, lerpPosition: true, positionSpace: TransformSpace.Local, slerpRotation: true, rotationSpace: TransformSpace.World, lerpLocalScale: false);
+        Assert.Equal(-11.25f, child.LocalPosition.X, 3);
+        Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), child.Rotation) > 0.99999f);
         Assert.Equal(new Vector3(3, 3, 3), child.LocalScale);
 
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => child.SlerpRotation(target, 0.5f, (TransformSpace)3));

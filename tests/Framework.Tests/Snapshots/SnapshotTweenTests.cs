@@ -118,4 +118,36 @@ public sealed class SnapshotTweenTests : IDisposable
         Assert.Equal(Goal.Scale, transform.LocalScale);
         Assert.Equal(Quaternion.Identity, transform.Rotation);
     }
+
+    public static TheoryData<string, Func<SnapshotTweenBuilder, SnapshotTweenBuilder>, float, float, float> BuilderSettings => new()
+    {
+        { "defaults", b => b, 10f / 3f, 30f, 5f / 3f },
+        { "position snapped to whole numbers", b => b.SetPositionSnapping(true), 3f, 30f, 5f / 3f },
+        { "position in quad", b => b.SetPositionEase(Ease.InQuad), 10f / 9f, 30f, 5f / 3f },
+        { "position in world space", b => b.SetPositionSpace(TransformSpace.World), 5f / 3f, 30f, 5f / 3f },
+        { "position off", b => b.SetPositionTweenEnabled(false), 0f, 30f, 5f / 3f },
+        { "rotation in quad", b => b.SetRotationEase(Ease.InQuad), 10f / 3f, 10f, 5f / 3f },
+        { "rotation off", b => b.SetRotationTweenEnabled(false), 10f / 3f, 0f, 5f / 3f },
+        { "scale in quad", b => b.SetLocalScaleEase(Ease.InQuad), 10f / 3f, 30f, 11f / 9f },
+        { "scale off", b => b.SetLocalScaleTweenEnabled(false), 10f / 3f, 30f, 1f },
+    };
+
+    // A third of the way through a one-second sequence towards x 10, a quarter turn and scale 3, under a parent of
+    // scale 2 (so a world-space move covers half the local distance).
+    [Theory]
+    [MemberData(nameof(BuilderSettings))]
+    public void EachBuilderSettingShowsInTheSequence(string name, Func<SnapshotTweenBuilder, SnapshotTweenBuilder> setting, float localX, float degrees, float scale)
+    {
+        var parent = new GameObject("Parent").Transform;
+        parent.LocalScale = new Vector3(2f);
+        var child = new GameObject("Child", parent).Transform;
+
+        setting(child.DOOrient(Goal)).Build();
+        _host.Step(20);
+
+        var turned = 2f * MathF.Acos(Math.Clamp(child.LocalRotation.W, -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(Math.Abs(localX - child.LocalPosition.X) < 1e-3f, $"{name}: x {child.LocalPosition.X}");
+        Assert.True(Math.Abs(degrees - turned) < 0.05f, $"{name}: {turned} degrees");
+        Assert.True(Math.Abs(scale - child.LocalScale.X) < 1e-3f, $"{name}: scale {child.LocalScale.X}");
+    }
 }

@@ -61,6 +61,53 @@ public sealed class SplashScreenControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheLogoFadesWithItsEasesStaysStrictlyLongerThanTheWaitAndBuildIndexOneLoadsWhereverTheSplashIs()
+    {
+        _host.FrameDelta = 0.125f;
+        CanvasGroup? logo = null;
+        var config = new SplashScreenConfigModule
+        {
+            FadeInDuration = 1f,
+            FadeInEase = Engine.Tweening.Ease.InQuad,
+            WaitDuration = 0.5f,
+            FadeOutDuration = 1f,
+            FadeOutEase = Engine.Tweening.Ease.OutQuad,
+        };
+        Resources.Register("ModuleRegistry", new ModuleRegistry { modules = [new EventBusConfigModule(), config] });
+        Bootstrapper.Bootstrap();
+        SceneManager.SetBuildList(
+        [
+            new SceneBuildEntry("Scenes/Other", _ => { }),
+            new SceneBuildEntry("Scenes/Game", _ => { }),
+            new SceneBuildEntry("Scenes/Splash", _ =>
+            {
+                var go = new GameObject("Logo");
+                logo = go.AddComponent<CanvasGroup>();
+                var controller = go.AddComponent<SplashScreenController>();
+                Tests.LevelManagement.LevelWorld.SetSerialized(controller, "logo", logo);
+            }),
+        ]);
+        SceneManager.LoadScene(2);
+
+        var alphas = new List<float>();
+        while (SceneManager.GetActiveScene().Path == "Scenes/Splash" && alphas.Count < 100)
+        {
+            _host.Step();
+            alphas.Add(logo!.IsDestroyed ? -1f : logo.Alpha);
+        }
+
+        // Frames of 1/8 s: eight frames in on the in-quad curve, the last of them fully shown; the wait of 0.5 s
+        // ends only once the clock is past it, so five more frames at 1; eight out on the out-quad curve; then the
+        // scene at build index 1 replaces the splash at index 2.
+        var expected = Enumerable.Range(1, 8).Select(k => k * k / 64f)
+            .Concat(Enumerable.Repeat(1f, 5))
+            .Concat(Enumerable.Range(0, 8).Select(k => (7 - k) * (7 - k) / 64f))
+            .Append(-1f);
+        Assert.Equal(expected, alphas, (a, b) => Math.Abs(a - b) < 1e-5f);
+        Assert.Equal("Scenes/Game", SceneManager.GetActiveScene().Path);
+    }
+
+    [Fact]
     public void NegativeDurationsAreHeldAtZero()
     {
         var config = new SplashScreenConfigModule { FadeInDuration = -1, WaitDuration = -2, FadeOutDuration = float.NaN };

@@ -63,8 +63,28 @@ public sealed class ExtensionsTests : FrameworkTest
     }
 
     [Fact]
-    public void Not_a_number_and_fractions_keep_their_default_text() =>
-        Assert.Equal(("NaN", "+1.5", "-0.25"), (float.NaN.ToNumberWithSign(), 1.5f.ToNumberWithSign(), (-0.25d).ToNumberWithSign()));
+    public void Not_a_number_and_fractions_keep_their_default_text_and_negative_zero_is_plain_zero() =>
+        Assert.Equal(
+            ("NaN", "+1.5", "-0.25", "0", "0"),
+            (float.NaN.ToNumberWithSign(), 1.5f.ToNumberWithSign(), (-0.25d).ToNumberWithSign(), (-0f).ToNumberWithSign(), (-0d).ToNumberWithSign()));
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void Lerping_to_the_end_lands_exactly_on_the_target_however_far_away(float t)
+    {
+        var start = new Vector3(1e8f, 0.1f, -7.3f);
+        var target = new Vector3(1f, 0.3f, 0.001f);
+        var transform = new GameObject("Mover").Transform;
+        transform.Position = start;
+        transform.LocalScale = start;
+
+        Assert.Equal(target, transform.LerpPosition(target, t));
+        transform.Position = start;
+        Assert.Equal(target, transform.LerpLocalPosition(target, t));
+        Assert.Equal(target, transform.LerpLocalScale(target, t));
+        Assert.Equal((target, target), (transform.LocalPosition, transform.LocalScale));
+    }
 
     [Theory]
     [InlineData(1.5f, 10f)]
@@ -131,6 +151,11 @@ public sealed class ExtensionsTests : FrameworkTest
             new[] { v.WithX(9f), v.WithY(9f), v.WithZ(9f), v.OnlyX(), v.OnlyY(), v.OnlyZ() });
         Assert.Equal(new Vector2(-1f, 0.5f), new Vector2(-3f, 0.5f).ClampNeg1Pos1());
         Assert.Equal(new Color(1f, 0f, 0f, 0.25f), Color.Red.WithAlpha(0.25f));
+
+        var image = new GameObject("Image").AddComponent<Tinmarsh.Engine.UI.Image>();
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        image.SetColorAlpha(0.5f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), image.Color);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Physics;
 using Tinmarsh.Orrery.Common.Utility;
 
 namespace Tinmarsh.Orrery.Common.Tests.Utility;
@@ -72,6 +73,28 @@ public sealed class SelectionAndRandomTests : FrameworkTest
         Assert.Equal([null, null, marker], SceneQueries.SelectComponent<Marker>(objects));
         Assert.Null(SceneQueries.FirstComponentOrDefault<Marker>(Array.Empty<GameObject>()));
         Assert.Throws<InvalidOperationException>(() => SceneQueries.FirstComponent<Marker>(objects[..2]));
+    }
+
+    [Fact]
+    public void Component_look_ups_over_ray_hits_read_the_objects_hit_nearest_first()
+    {
+        var objects = Enumerable.Range(0, 3).Select(i => new GameObject("Object " + i)).ToArray();
+        for (var i = 0; i < objects.Length; i++)
+        {
+            // Made far to near, so that the order of the hits is not the order of creation.
+            objects[i].Transform.Position = new Vector3(0f, 0f, 3f - i);
+            objects[i].AddComponent<SphereCollider>().Radius = 0.2f;
+        }
+
+        var marker = objects[0].AddComponent<Marker>();
+        var hits = RayCasts.CastAll(new Ray(new Vector3(0f, 0f, -1f), Vector3.UnitZ));
+
+        Assert.Equal([objects[2], objects[1], objects[0]], hits.Select(h => h.Transform.GameObject));
+        Assert.Equal([null, null, marker], SceneQueries.SelectComponent<Marker>(hits));
+        Assert.Same(marker, SceneQueries.FirstComponent<Marker>(hits));
+        Assert.Same(marker, SceneQueries.FirstComponentOrDefault<Marker>(hits));
+        Assert.Null(SceneQueries.FirstComponentOrDefault<Marker>(hits[..2]));
+        Assert.Throws<InvalidOperationException>(() => SceneQueries.FirstComponent<Marker>(Array.Empty<RayHit>()));
     }
 
     [Fact]

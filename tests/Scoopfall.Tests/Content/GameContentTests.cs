@@ -125,6 +125,38 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
+    public void EverySlotOfTheEndIceCreamHasItsOwnPlaceOnTheScoopsSurface()
+    {
+        var iceCream = new ContentTemplates().EndIceCream;
+        var slots = iceCream.GetComponentsInChildren<Transform>(includeInactive: true).Single(static t => t.GameObject.Tag == Tags.EndIceCream);
+        var scoops = iceCream.Transform.Find("Giant ice cream")!.GameObject.GetComponentsInChildren<Tinmarsh.Engine.Rendering.MeshRenderer>(includeInactive: true)
+            .Where(static r => r.Mesh == Tinmarsh.Engine.Rendering.PrimitiveMesh.Sphere)
+            .Select(static r => (Centre: r.Transform.Position + r.Offset, Radii: r.Size / 2f))
+            .ToList();
+        var places = Enumerable.Range(0, slots.ChildCount).Select(i => slots.GetChild(i).Position).ToList();
+
+        // The same ellipsoid measure for every part: 1 on its surface, less inside it.
+        float Measure(System.Numerics.Vector3 p, (System.Numerics.Vector3 Centre, System.Numerics.Vector3 Radii) part) =>
+            ((p - part.Centre) / part.Radii).Length();
+
+        Assert.True(places.Count >= 30, $"{places.Count} slots");
+        Assert.All(places, p =>
+        {
+            var measures = scoops.Select(part => Measure(p, part)).ToList();
+            Assert.True(measures.Min() is > 0.95f and < 1.05f, $"slot at {p} is not on a scoop's surface ({string.Join(", ", measures)})");
+        });
+
+        // Wider apart than a cone, so that no two cones land in each other.
+        for (var i = 0; i < places.Count; i++)
+        {
+            for (var j = i + 1; j < places.Count; j++)
+            {
+                Assert.True(System.Numerics.Vector3.Distance(places[i], places[j]) > 0.7f, $"slots {i} and {j} at {places[i]} and {places[j]}");
+            }
+        }
+    }
+
+    [Fact]
     public void EveryConeModelHasItsOwnSevenToppingsAndOnlyTheWaffleShowsAtFirst()
     {
         var cone = new ContentTemplates().Cone.GetComponent<ConeBehaviour>()!;
@@ -159,5 +191,35 @@ public sealed class GameContentTests : IDisposable
         Assert.True(_host.RunUntil(() => GameObject.FindFirstObjectOfType<RunProgressHud>()?.levelText.Text == "Level 2", 600), "Continue did not bring the next level");
         Assert.Equal(0, Log.ExceptionCount);
         Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheBotTouchesEveryKindOfPieceEachShippedLevelHoldsAndCompletesEveryLevel()
+    {
+        _host.Boot(typeof(LevelBuilder).Assembly);
+        var bot = new AutoplayPointer();
+        var untried = new List<string>();
+        var completed = 0;
+        EventBus<LevelCompletedEvent>.AddListener((_, e) =>
+        {
+            completed++;
+            for (var kind = 0; kind < PiecesMet.KindCount; kind++)
+            {
+                if (bot.Met.HeldInLevel(kind) > 0 && !bot.Met.MetInLevel(kind))
+                {
+                    untried.Add($"level {e.LevelIndex}: kind {kind} ({bot.Met.FormatLevel()})");
+                }
+            }
+        });
+        _host.InputSource = bot;
+        SceneManager.LoadScene(0);
+
+        Assert.True(_host.RunUntil(() => completed == 12, 20_000), $"{completed} levels completed");
+
+        Assert.Empty(untried);
+        var counts = bot.Met.FormatRun().Split(',').Select(static pair => pair.Split(':')).ToList();
+        Assert.Equal(PiecesMet.KindCount, counts.Count);
+        Assert.All(counts, static pair => Assert.True(int.Parse(pair[1], System.Globalization.CultureInfo.InvariantCulture) > 0, string.Join(":", pair)));
+        Assert.Equal(0, Log.ExceptionCount);
     }
 }

@@ -230,8 +230,11 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         }
     }
 
-    /// <summary>The level after <paramref name="currentLevelIndex"/>, wrapping after the last one (a stored index may exceed a database that shrank).</summary>
-    private int GetLinearNextLevelIndex(int currentLevelIndex) => (currentLevelIndex + 1) % LevelDatabase.LevelCount;
+    /// <summary>
+    /// The level after <paramref name="currentLevelIndex"/>, wrapping after the last one (a stored index may exceed a
+    /// database that shrank, up to the largest integer, whose successor is counted without overflowing).
+    /// </summary>
+    private int GetLinearNextLevelIndex(int currentLevelIndex) => (int)((currentLevelIndex + 1L) % LevelDatabase.LevelCount);
 
     private int GetRandomLevelIndexExceptCurrent()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.LevelManagement.Databases;
 using Tinmarsh.Orrery.Common.Utility;
 
@@ -28,6 +29,25 @@ public class PrefabLevelLoader : LevelLoader<PrefabLevelLoader, PrefabLevelDatab
     protected override bool NeedUnloadBeforeLoad => true;
 
     protected override bool IsRuntimeLevelValid(GameObject? runtimeLevel) => runtimeLevel.Exists();
+
+    /// <summary>
+    /// Refuses an entry that holds no template before anything else happens, so that a bad entry leaves the
+    /// running level in place; the routine logs the refusal and the next request is served as usual.
+    /// </summary>
+    protected override IEnumerator Prepare(int levelIndexToLoad, GameObject levelInDatabaseToLoad)
+    {
+        if (levelInDatabaseToLoad is null)
+        {
+            throw new OrreryCommonException($"{FormattedLoaderTypeName}: The level template at index {levelIndexToLoad} of the {nameof(PrefabLevelDatabase)} is empty. Make sure every entry of the database holds a level template.");
+        }
+
+        if (levelInDatabaseToLoad.IsDestroyed)
+        {
+            throw new OrreryCommonException($"{FormattedLoaderTypeName}: The level template '{levelInDatabaseToLoad.Name}' at index {levelIndexToLoad} of the {nameof(PrefabLevelDatabase)} has been destroyed. Make sure no code destroys a level template; destroy the level's instance instead.");
+        }
+
+        yield break;
+    }
 
     /// <summary>Destroys the current instance at the end of the frame; the next level's instance lives beside it until then.</summary>
     protected override IEnumerator Unload(int levelIndexToLoad, GameObject levelInDatabaseToLoad)
