@@ -156,35 +156,20 @@ internal static partial class TweenEngine
 
     /// <summary>
     /// Moves a started, single-loop, unsnapped float tween to <paramref name="time"/> when that stays short of its
-    /// end, computing the value as <see cref="Apply"/> does; false (nothing done) otherwise.
+    /// end, writing the value through <see cref="WriteFloat"/> as <see cref="Apply"/> does; false (nothing done) otherwise.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryAdvanceFloat(ref TweenSlot n, float time)
     {
         var local = time - n.Delay;
-        if (!(local < n.Duration))
+        if (!(local < n.Duration) || (n.Kind != TweenKind.TargetFloat && n.Kind != TweenKind.Float))
         {
             return false;
         }
 
-        var kind = n.Kind;
-        if (kind == TweenKind.TargetFloat)
-        {
-            n.Time = time;
-            var v = n.Start + ((n.End - n.Start) * EaseInline(n.Ease, local / n.Duration));
-            Unsafe.As<Action<object, float>>(n.Setter!).Invoke(n.State!, v);
-            return true;
-        }
-
-        if (kind == TweenKind.Float)
-        {
-            n.Time = time;
-            var v = n.Start + ((n.End - n.Start) * EaseInline(n.Ease, local / n.Duration));
-            Unsafe.As<Action<float>>(n.Setter!).Invoke(v);
-            return true;
-        }
-
-        return false;
+        n.Time = time;
+        WriteFloat(ref n, EaseInline(n.Ease, local / n.Duration), snap: false);
+        return true;
     }
 
     /// <summary>The default curve evaluated in place, so the common float tween makes no call for its ease.</summary>
@@ -316,7 +301,19 @@ internal static partial class TweenEngine
         s_slots[slot].Setter = setter;
     }
 
-    public static void SetState(int slot, object state)
+    /// <summary>
+    /// Stores the accessors of a <see cref="TweenKind.TargetFloat"/> tween with the object they take: the one place
+    /// that pairs them, so the advance may call them in their object-typed form.
+    /// </summary>
+    public static void SetTargetAccessors<T>(int slot, T target, Func<T, float> getter, Action<T, float> setter)
+        where T : class
+    {
+        s_getters[slot] = getter;
+        s_slots[slot].Setter = setter;
+        SetState(slot, target);
+    }
+
+    private static void SetState(int slot, object state)
     {
         s_slots[slot].State = state;
         if (state is EngineObject target)
@@ -330,64 +327,6 @@ internal static partial class TweenEngine
         s_transforms[slot] = transform;
         s_targets[slot] = transform;
         UpdateWatched(slot);
-    }
-
-    // ----- sequences -----
-
-    /// <summary>Moves a fresh top-level tween into a sequence at <paramref name="start"/>; false when it cannot be nested.</summary>
-    public static bool Nest(int sequence, int child, float start)
-    {
-        ref var c = ref s_slots[child];
-        if (child == sequence || s_links[child].Parent >= 0 || (c.Flags & TweenFlags.Started) != 0 || c.Time > 0f
-            || IsAncestor(child, sequence))
-        {
-            Log.Warning("Tween not added to the sequence: it has already started, is already in a sequence, or holds the sequence.");
-            return false;
-        }
-
-        RemoveActive(child);
-        if (s_values[child].Loops < 0)
-        {
-            // An endless tween would never let the sequence reach what follows it.
-            SetLoops(child, 1);
-        }
-
-        c.Flags |= TweenFlags.Nested;
-        c.Time = 0f;
-        ref var links = ref s_links[child];
-        links.Parent = sequence;
-        links.StartTime = Math.Max(0f, start);
-        ref var seq = ref s_links[sequence];
-        links.Previous = seq.LastChild;
-        links.Next = -1;
-        if (seq.LastChild >= 0)
-        {
-            s_links[seq.LastChild].Next = child;
-        }
-        else
-        {
-            seq.FirstChild = child;
-        }
-
-        seq.LastChild = child;
-        var end = links.StartTime + Span(child);
-        if (end > s_slots[sequence].Duration)
-        {
-            s_slots[sequence].Duration = end;
-        }
-
-        return true;
-    }
-
-    public static void SetLastStart(int sequence, float start) => s_links[sequence].LastStart = start;
-
-    public static float LastStart(int sequence) => s_links[sequence].LastStart;
-
-    public static void AddCallback(int sequence, float at, Action callback)
-    {
-        var s = Allocate(TweenKind.Callback, 0f, topLevel: false);
-        s_callbacks[s] = callback;
-        Nest(sequence, s, at);
     }
 
     // ----- ending -----
@@ -642,211 +581,6 @@ internal static partial class TweenEngine
         var t = n.Duration > 0f ? position / n.Duration : 1f;
         Apply(s, t, Easing.Evaluate(n.Ease, t));
         return Step.Running;
-    }
-
-    private static Step RenderSequence(int s, float position)
-    {
-        var generation = s_values[s].Generation;
-        var c = s_links[s].FirstChild;
-        while (c >= 0)
-        {
-            var next = s_links[c].Next;
-            var start = s_links[c].StartTime;
-            if (position >= start && (s_slots[c].Flags & TweenFlags.Completed) == 0)
-            {
-                if ((s_slots[c].Flags & TweenFlags.Watched) != 0 && IsGone(c))
-                {
-                    // The object it animated is gone: skip it silently, the rest of the sequence plays on.
-                    s_slots[c].Flags |= TweenFlags.Completed;
-                }
-                else
-                {
-                    var step = AdvanceNode(c, position - start);
-                    if (step == Step.Killed || s_values[s].Generation != generation)
-                    {
-                        return Step.Killed;
-                    }
-
-                    if (step == Step.JustFinished && s_slots[c].Kind != TweenKind.Callback && s_callbacks[c] is not null)
-                    {
-                        Invoke(s_callbacks[c]);
-                        if (s_values[s].Generation != generation)
-                        {
-                            return Step.Killed;
-                        }
-                    }
-                }
-            }
-
-            c = next;
-        }
-
-        return Step.Running;
-    }
-
-    /// <summary>Puts every tween of a sequence back to its start, latest first, so the earliest start value wins.</summary>
-    private static void RewindChildren(int s)
-    {
-        for (var c = s_links[s].LastChild; c >= 0; c = s_links[c].Previous)
-        {
-            ref var n = ref s_slots[c];
-            if (n.Kind == TweenKind.Sequence)
-            {
-                RewindChildren(c);
-            }
-            else if ((n.Flags & TweenFlags.Started) != 0 && n.Kind != TweenKind.Callback && !IsGone(c))
-            {
-                Apply(c, 0f, Easing.Evaluate(n.Ease, 0f));
-            }
-
-            ref var m = ref s_slots[c];
-            m.Time = 0f;
-            m.Flags &= ~(TweenFlags.Completed | TweenFlags.Fired);
-            s_values[c].LoopsDone = 0;
-        }
-    }
-
-    // ----- pool -----
-
-    private static float Span(int s)
-    {
-        ref var n = ref s_slots[s];
-        return n.Delay + (n.Duration * Math.Max(1, s_values[s].Loops));
-    }
-
-    private static bool IsAncestor(int candidate, int of)
-    {
-        for (var p = of; p >= 0; p = s_links[p].Parent)
-        {
-            if (p == candidate)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static int RootOf(int s)
-    {
-        while (s_links[s].Parent >= 0)
-        {
-            s = s_links[s].Parent;
-        }
-
-        return s;
-    }
-
-    private static bool IsGone(int s)
-    {
-        var target = s_targets[s];
-        var transform = s_transforms[s];
-        return (target is not null && target.IsDestroyed) || (transform is not null && transform.IsDestroyed);
-    }
-
-    private static void UpdateWatched(int s)
-    {
-        if (s_targets[s] is not null || s_transforms[s] is not null)
-        {
-            s_slots[s].Flags |= TweenFlags.Watched;
-        }
-        else
-        {
-            s_slots[s].Flags &= ~TweenFlags.Watched;
-        }
-    }
-
-    private static void FreeTree(int s)
-    {
-        var c = s_links[s].FirstChild;
-        while (c >= 0)
-        {
-            var next = s_links[c].Next;
-            FreeTree(c);
-            c = next;
-        }
-
-        RemoveActive(s);
-
-        // The generation stays with the values, so that handles to this tween stay stale.
-        s_slots[s] = default;
-        s_links[s] = TweenLinks.Unlinked;
-        s_getters[s] = null;
-        s_transforms[s] = null;
-        s_targets[s] = null;
-        s_callbacks[s] = null;
-        s_free[s_freeCount++] = s;
-    }
-
-    private static void AddActive(int s)
-    {
-        if (s_activeCount == s_active.Length)
-        {
-            if (s_walking == 0)
-            {
-                CompactActive();
-            }
-
-            if (s_activeCount == s_active.Length)
-            {
-                Array.Resize(ref s_active, s_active.Length * 2);
-            }
-        }
-
-        s_links[s].ActiveIndex = s_activeCount;
-        s_active[s_activeCount++] = s;
-    }
-
-    private static void RemoveActive(int s)
-    {
-        var index = s_links[s].ActiveIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        s_active[index] = -1;
-        s_links[s].ActiveIndex = -1;
-        s_activeHoles++;
-    }
-
-    /// <summary>Closes the holes left by ended tweens, keeping the order in which tweens were started.</summary>
-    private static void CompactActive()
-    {
-        if (s_activeHoles == 0)
-        {
-            return;
-        }
-
-        var write = 0;
-        for (var read = 0; read < s_activeCount; read++)
-        {
-            var s = s_active[read];
-            if (s < 0)
-            {
-                continue;
-            }
-
-            s_links[s].ActiveIndex = write;
-            s_active[write++] = s;
-        }
-
-        Array.Fill(s_active, -1, write, s_activeCount - write);
-        s_activeCount = write;
-        s_activeHoles = 0;
-    }
-
-    private static void Grow()
-    {
-        var size = s_slots.Length * 2;
-        Array.Resize(ref s_slots, size);
-        Array.Resize(ref s_values, size);
-        Array.Resize(ref s_links, size);
-        Array.Resize(ref s_getters, size);
-        Array.Resize(ref s_transforms, size);
-        Array.Resize(ref s_targets, size);
-        Array.Resize(ref s_callbacks, size);
-        Array.Resize(ref s_free, size);
     }
 
     private static void Invoke(Action? callback)
