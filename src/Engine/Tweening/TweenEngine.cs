@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Loop;
 
 namespace Tinmarsh.Engine.Tweening;
 
@@ -32,12 +33,9 @@ internal static partial class TweenEngine
     private static int s_freeCount;
     private static int s_used;
 
-    private static int[] s_active = new int[InitialCapacity];
-    private static int s_activeCount;
-    private static int s_activeHoles;
-
-    // While a pass walks the running list by index, it may grow but must not be compacted under it.
-    private static int s_walking;
+    // The running top-level tweens, in the order they were started; a pass walking it may add to it, and its holes
+    // are closed once no pass walks it.
+    private static readonly PhaseList<int, ActiveIndex> s_active = new(default, InitialCapacity);
 
     // The index in the running list that the advance is at, for its exception handler.
     private static int s_advancing;
@@ -54,14 +52,13 @@ internal static partial class TweenEngine
     }
 
     /// <summary>Top-level tweens and sequences that are alive (nested tweens are counted with their sequence).</summary>
-    public static int ActiveCount => s_activeCount - s_activeHoles;
+    public static int ActiveCount => s_active.LiveCount;
 
     /// <summary>Called once per frame after routines, with the frame's scaled and real deltas.</summary>
     public static void Advance(float scaledDelta, float unscaledDelta)
     {
         // Tweens started by callbacks during this pass sit past this count and first move next frame.
-        var count = s_activeCount;
-        s_walking++;
+        var count = s_active.BeginWalk();
         var i = 0;
         while (i < count)
         {
@@ -85,8 +82,8 @@ internal static partial class TweenEngine
             }
         }
 
-        s_walking--;
-        CompactActive();
+        s_active.EndWalk();
+        s_active.Compact();
     }
 
     /// <summary>
@@ -185,12 +182,9 @@ internal static partial class TweenEngine
         Array.Clear(s_transforms);
         Array.Clear(s_targets);
         Array.Clear(s_callbacks);
-        Array.Clear(s_active);
+        s_active.Clear();
         s_freeCount = 0;
         s_used = 0;
-        s_activeCount = 0;
-        s_activeHoles = 0;
-        s_walking = 0;
     }
 
     // ----- handles -----
@@ -289,7 +283,7 @@ internal static partial class TweenEngine
         s_links[s] = TweenLinks.Unlinked;
         if (topLevel)
         {
-            AddActive(s);
+            s_active.Add(s);
         }
 
         return s;
@@ -407,8 +401,7 @@ internal static partial class TweenEngine
     public static int KillAll(bool complete)
     {
         var killed = 0;
-        var count = s_activeCount;
-        s_walking++;
+        var count = s_active.BeginWalk();
         for (var i = 0; i < count; i++)
         {
             var s = s_active[i];
@@ -419,15 +412,14 @@ internal static partial class TweenEngine
             }
         }
 
-        s_walking--;
+        s_active.EndWalk();
         return killed;
     }
 
     public static int KillTarget(EngineObject target, bool complete)
     {
         var killed = 0;
-        var count = s_activeCount;
-        s_walking++;
+        var count = s_active.BeginWalk();
         for (var i = 0; i < count; i++)
         {
             var s = s_active[i];
@@ -438,7 +430,7 @@ internal static partial class TweenEngine
             }
         }
 
-        s_walking--;
+        s_active.EndWalk();
         return killed;
     }
 

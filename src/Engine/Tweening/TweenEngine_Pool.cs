@@ -1,6 +1,8 @@
+using Tinmarsh.Engine.Loop;
+
 namespace Tinmarsh.Engine.Tweening;
 
-/// <summary>The pool of slots and the running list: freeing a tween and its children, growing, and keeping the order of start.</summary>
+/// <summary>The pool of slots: freeing a tween and what it holds, growing, and where the running list keeps a tween's index.</summary>
 internal static partial class TweenEngine
 {
     private static bool IsGone(int s)
@@ -32,7 +34,7 @@ internal static partial class TweenEngine
             c = next;
         }
 
-        RemoveActive(s);
+        s_active.Remove(s);
 
         // The generation stays with the values, so that handles to this tween stay stale.
         s_slots[s] = default;
@@ -44,62 +46,16 @@ internal static partial class TweenEngine
         s_free[s_freeCount++] = s;
     }
 
-    private static void AddActive(int s)
+    /// <summary>A top-level tween's index in the running list, kept in its links.</summary>
+    private readonly struct ActiveIndex : IPhaseListIndex<int>
     {
-        if (s_activeCount == s_active.Length)
-        {
-            if (s_walking == 0)
-            {
-                CompactActive();
-            }
+        public int Hole => -1;
 
-            if (s_activeCount == s_active.Length)
-            {
-                Array.Resize(ref s_active, s_active.Length * 2);
-            }
-        }
+        public bool IsHole(int item) => item < 0;
 
-        s_links[s].ActiveIndex = s_activeCount;
-        s_active[s_activeCount++] = s;
-    }
+        public int Get(int item) => s_links[item].ActiveIndex;
 
-    private static void RemoveActive(int s)
-    {
-        var index = s_links[s].ActiveIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        s_active[index] = -1;
-        s_links[s].ActiveIndex = -1;
-        s_activeHoles++;
-    }
-
-    /// <summary>Closes the holes left by ended tweens, keeping the order in which tweens were started.</summary>
-    private static void CompactActive()
-    {
-        if (s_activeHoles == 0)
-        {
-            return;
-        }
-
-        var write = 0;
-        for (var read = 0; read < s_activeCount; read++)
-        {
-            var s = s_active[read];
-            if (s < 0)
-            {
-                continue;
-            }
-
-            s_links[s].ActiveIndex = write;
-            s_active[write++] = s;
-        }
-
-        Array.Fill(s_active, -1, write, s_activeCount - write);
-        s_activeCount = write;
-        s_activeHoles = 0;
+        public void Set(int item, int index) => s_links[item].ActiveIndex = index;
     }
 
     private static void Grow()

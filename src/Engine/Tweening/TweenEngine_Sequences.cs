@@ -16,7 +16,7 @@ internal static partial class TweenEngine
             return false;
         }
 
-        RemoveActive(child);
+        s_active.Remove(child);
         if (s_values[child].Loops < 0)
         {
             // An endless tween would never let the sequence reach what follows it.
