@@ -22,12 +22,7 @@ internal static partial class TweenEngine
     private static TweenSlot[] s_slots = new TweenSlot[InitialCapacity];
     private static TweenValues[] s_values = new TweenValues[InitialCapacity];
     private static TweenLinks[] s_links = new TweenLinks[InitialCapacity];
-    private static Delegate?[] s_getters = new Delegate?[InitialCapacity];
-    private static Transform?[] s_transforms = new Transform?[InitialCapacity];
-    private static EngineObject?[] s_targets = new EngineObject?[InitialCapacity];
-
-    // Completion callbacks; for a sequence callback, the callback itself.
-    private static Action?[] s_callbacks = new Action?[InitialCapacity];
+    private static TweenRefs[] s_refs = new TweenRefs[InitialCapacity];
 
     private static int[] s_free = new int[InitialCapacity];
     private static int s_freeCount;
@@ -72,7 +67,7 @@ internal static partial class TweenEngine
                 // Only the inlined float path lets a setter's exception out; it ends that tween.
                 i = s_advancing;
                 var s = s_active[i];
-                Log.Exception(ex, s >= 0 ? s_targets[s] : null);
+                Log.Exception(ex, s >= 0 ? s_refs[s].Target : null);
                 if (s >= 0)
                 {
                     FreeTree(s);
@@ -178,10 +173,7 @@ internal static partial class TweenEngine
         Array.Clear(s_slots);
         Array.Clear(s_values);
         Array.Clear(s_links);
-        Array.Clear(s_getters);
-        Array.Clear(s_transforms);
-        Array.Clear(s_targets);
-        Array.Clear(s_callbacks);
+        Array.Clear(s_refs);
         s_active.Clear();
         s_freeCount = 0;
         s_used = 0;
@@ -234,17 +226,17 @@ internal static partial class TweenEngine
 
     public static void SetTarget(int slot, EngineObject? target)
     {
-        s_targets[slot] = target;
+        s_refs[slot].Target = target;
         UpdateWatched(slot);
     }
 
-    public static EngineObject? GetTarget(int slot) => s_targets[slot];
+    public static EngineObject? GetTarget(int slot) => s_refs[slot].Target;
 
     public static void AddCompletion(int slot, Action? callback)
     {
         if (callback is not null)
         {
-            s_callbacks[slot] = (Action?)Delegate.Combine(s_callbacks[slot], callback);
+            s_refs[slot].Callback = (Action?)Delegate.Combine(s_refs[slot].Callback, callback);
         }
     }
 
@@ -291,7 +283,7 @@ internal static partial class TweenEngine
 
     public static void SetAccessors(int slot, Delegate getter, Delegate setter)
     {
-        s_getters[slot] = getter;
+        s_refs[slot].Getter = getter;
         s_slots[slot].Setter = setter;
     }
 
@@ -302,7 +294,7 @@ internal static partial class TweenEngine
     public static void SetTargetAccessors<T>(int slot, T target, Func<T, float> getter, Action<T, float> setter)
         where T : class
     {
-        s_getters[slot] = getter;
+        s_refs[slot].Getter = getter;
         s_slots[slot].Setter = setter;
         SetState(slot, target);
     }
@@ -318,8 +310,8 @@ internal static partial class TweenEngine
 
     public static void SetTransform(int slot, Transform transform)
     {
-        s_transforms[slot] = transform;
-        s_targets[slot] = transform;
+        s_refs[slot].Transform = transform;
+        s_refs[slot].Target = transform;
         UpdateWatched(slot);
     }
 
@@ -354,7 +346,7 @@ internal static partial class TweenEngine
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, s_targets[slot]);
+            Log.Exception(ex, s_refs[slot].Target);
         }
 
         if (!IsValid(slot, generation))
@@ -362,7 +354,7 @@ internal static partial class TweenEngine
             return;
         }
 
-        var callback = s_callbacks[slot];
+        var callback = s_refs[slot].Callback;
         FreeTree(slot);
         Invoke(callback);
     }
@@ -423,7 +415,7 @@ internal static partial class TweenEngine
         for (var i = 0; i < count; i++)
         {
             var s = s_active[i];
-            if (s >= 0 && ReferenceEquals(s_targets[s], target))
+            if (s >= 0 && ReferenceEquals(s_refs[s].Target, target))
             {
                 Kill(s, s_values[s].Generation, complete);
                 killed++;
@@ -458,7 +450,7 @@ internal static partial class TweenEngine
         catch (Exception ex)
         {
             // A setter or getter that throws ends its tween; the frame goes on.
-            Log.Exception(ex, s_targets[s]);
+            Log.Exception(ex, s_refs[s].Target);
             if (IsValid(s, generation))
             {
                 FreeTree(s);
@@ -469,7 +461,7 @@ internal static partial class TweenEngine
 
         if (step == Step.JustFinished && IsValid(s, generation))
         {
-            var callback = s_callbacks[s];
+            var callback = s_refs[s].Callback;
             FreeTree(s);
             Invoke(callback);
         }
@@ -563,7 +555,7 @@ internal static partial class TweenEngine
             if ((s_slots[s].Flags & TweenFlags.Fired) == 0)
             {
                 s_slots[s].Flags |= TweenFlags.Fired;
-                Invoke(s_callbacks[s]);
+                Invoke(s_refs[s].Callback);
             }
 
             return Step.Running;

@@ -7,14 +7,14 @@ internal static partial class TweenEngine
 {
     private static bool IsGone(int s)
     {
-        var target = s_targets[s];
-        var transform = s_transforms[s];
+        var target = s_refs[s].Target;
+        var transform = s_refs[s].Transform;
         return (target is not null && target.IsDestroyed) || (transform is not null && transform.IsDestroyed);
     }
 
     private static void UpdateWatched(int s)
     {
-        if (s_targets[s] is not null || s_transforms[s] is not null)
+        if (s_refs[s].Target is not null || s_refs[s].Transform is not null)
         {
             s_slots[s].Flags |= TweenFlags.Watched;
         }
@@ -39,10 +39,7 @@ internal static partial class TweenEngine
         // The generation stays with the values, so that handles to this tween stay stale.
         s_slots[s] = default;
         s_links[s] = TweenLinks.Unlinked;
-        s_getters[s] = null;
-        s_transforms[s] = null;
-        s_targets[s] = null;
-        s_callbacks[s] = null;
+        s_refs[s] = default;
         s_free[s_freeCount++] = s;
     }
 
@@ -64,10 +61,7 @@ internal static partial class TweenEngine
         Array.Resize(ref s_slots, size);
         Array.Resize(ref s_values, size);
         Array.Resize(ref s_links, size);
-        Array.Resize(ref s_getters, size);
-        Array.Resize(ref s_transforms, size);
-        Array.Resize(ref s_targets, size);
-        Array.Resize(ref s_callbacks, size);
+        Array.Resize(ref s_refs, size);
         Array.Resize(ref s_free, size);
     }
 }

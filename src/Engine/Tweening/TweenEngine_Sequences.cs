@@ -57,7 +57,7 @@ internal static partial class TweenEngine
     public static void AddCallback(int sequence, float at, Action callback)
     {
         var s = Allocate(TweenKind.Callback, 0f, topLevel: false);
-        s_callbacks[s] = callback;
+        s_refs[s].Callback = callback;
         Nest(sequence, s, at);
     }
 
@@ -84,9 +84,9 @@ internal static partial class TweenEngine
                         return Step.Killed;
                     }
 
-                    if (step == Step.JustFinished && s_slots[c].Kind != TweenKind.Callback && s_callbacks[c] is not null)
+                    if (step == Step.JustFinished && s_slots[c].Kind != TweenKind.Callback && s_refs[c].Callback is not null)
                     {
-                        Invoke(s_callbacks[c]);
+                        Invoke(s_refs[c].Callback);
                         if (s_values[s].Generation != generation)
                         {
                             return Step.Killed;

@@ -15,41 +15,41 @@ internal static partial class TweenEngine
     /// <summary>Reads the start value from what the tween drives; runs once, when the tween first starts.</summary>
     private static void Capture(int s)
     {
-        var transform = s_transforms[s];
+        var transform = s_refs[s].Transform;
         var kind = s_slots[s].Kind;
         switch (kind)
         {
             case TweenKind.Float:
                 {
-                    var start = ((Func<float>)s_getters[s]!).Invoke();
+                    var start = ((Func<float>)s_refs[s].Getter!).Invoke();
                     s_slots[s].Start = start;
                     break;
                 }
 
             case TweenKind.TargetFloat:
                 {
-                    var start = TargetGetter(s_getters[s]!).Invoke(s_slots[s].State!);
+                    var start = TargetGetter(s_refs[s].Getter!).Invoke(s_slots[s].State!);
                     s_slots[s].Start = start;
                     break;
                 }
 
             case TweenKind.Vector2:
                 {
-                    var v = ((Func<Vector2>)s_getters[s]!).Invoke();
+                    var v = ((Func<Vector2>)s_refs[s].Getter!).Invoke();
                     s_values[s].From = new Vector4(v, 0f, 0f);
                     break;
                 }
 
             case TweenKind.Vector3:
                 {
-                    var v = ((Func<Vector3>)s_getters[s]!).Invoke();
+                    var v = ((Func<Vector3>)s_refs[s].Getter!).Invoke();
                     s_values[s].From = new Vector4(v, 0f);
                     break;
                 }
 
             case TweenKind.Color:
                 {
-                    var v = ((Func<Color>)s_getters[s]!).Invoke();
+                    var v = ((Func<Color>)s_refs[s].Getter!).Invoke();
                     s_values[s].From = v.ToVector4();
                     break;
                 }
@@ -125,7 +125,7 @@ internal static partial class TweenEngine
         ref var values = ref s_values[s];
 
         var snap = (n.Flags & TweenFlags.Snapping) != 0;
-        var transform = s_transforms[s];
+        var transform = s_refs[s].Transform;
         switch (n.Kind)
         {
             case TweenKind.Float:
