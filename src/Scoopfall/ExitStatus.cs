@@ -9,6 +9,9 @@ public static class ExitStatus
     /// <summary>The frame loop caught an exception: the summary's <c>exceptions</c> is above 0.</summary>
     public const int ExceptionsCaught = 1;
 
+    /// <summary><c>--check-content</c> found a level that cannot be completed, a piece no run reaches, or content that does not load.</summary>
+    public const int ContentProblems = 1;
+
     /// <summary>A bad option, a content file start-up needs and cannot use, an unusable replay, or a data folder that cannot be made.</summary>
     public const int BadInput = 2;
 

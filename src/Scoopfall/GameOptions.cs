@@ -56,4 +56,29 @@ public sealed record GameOptions
 
     /// <summary>Put a component that throws in every frame into each level (a check that the frame loop survives it).</summary>
     public bool InjectThrowingComponent { get; init; }
+
+    /// <summary>Start at this level, numbered from 1 as the screen numbers them; 0 for the level saved progress points to.</summary>
+    public int Level { get; init; }
+
+    /// <summary>The Assets folder to play from instead of the one beside the executable; its files are watched for changes. Null for the shipped one.</summary>
+    public string? AssetsDir { get; init; }
+
+    public bool CheckContent { get; init; }
+
+    public string? ReportDir { get; init; }
+
+    /// <summary>Seeds per level for the content check and the report; 0 for their defaults.</summary>
+    public int Seeds { get; init; }
+
+    /// <summary>Play the one level of <see cref="Level"/> and print a <c>trial:</c> line of what happened in it.</summary>
+    public bool Trial { get; init; }
+
+    /// <summary>
+    /// When above 0, the bot explores: it seeks every piece, and one in this many above all (which, the seed says),
+    /// so that this many runs on consecutive seeds go for every piece; 0 for the bot that plays well.
+    /// </summary>
+    public int Explore { get; init; }
+
+    /// <summary>Play the trials that standard input hands over, each in a fresh world; the content check and the report start these.</summary>
+    public bool TrialWorker { get; init; }
 }

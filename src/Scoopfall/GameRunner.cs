@@ -1,5 +1,6 @@
 using System.Globalization;
 using Scoopfall.Replays;
+using Scoopfall.Tools;
 using Scoopfall.WindowTest;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
@@ -9,6 +10,7 @@ using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib;
 using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Integrations;
 
 namespace Scoopfall;
@@ -150,6 +152,32 @@ public static class GameRunner
         });
     }
 
+    /// <summary>
+    /// Plays the one level of a trial in a fresh world of this process and returns what happened in it; a trial
+    /// worker calls it once per trial. No summary line: the figures of a trial are its own.
+    /// </summary>
+    internal static TrialResult PlayTrial(GameOptions options)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        using var host = new HeadlessHost(options.Seed, captureLog: false);
+        host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
+        var control = ReplayControl.Create(options, replay: null);
+        using var file = AddLogSinks(options);
+        var result = new RunResult();
+        var session = new GameSession(result, pointer => host.InputSource = pointer);
+        if (!Start(options, host.Boot, session))
+        {
+            throw new InvalidOperationException("the content or the level cannot be used; the log of the worker's data folder names the file");
+        }
+
+        control.Attach(static () => { }, GameSession.RestartLevel, clock => host.Clock = clock);
+        RunFrames(options, result, session, new MemoryMarks(), host, control, () => host.Step());
+        var trial = session.Tally!.Result(options.Seed) with { Exceptions = Log.ExceptionCount };
+        host.Dispose();
+        file.Flush();
+        return trial;
+    }
+
     private static int RunWindow(GameOptions options, ReplayControl control)
     {
         RaylibHost host;
@@ -163,7 +191,7 @@ public static class GameRunner
                     Msaa = options.Msaa,
                     TargetFrameRate = options.Fps,
                     DataDir = options.DataDir,
-                    AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+                    AssetsFolder = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
                 },
                 options.Seed);
         }
@@ -222,11 +250,17 @@ public static class GameRunner
             host.Stats.RestartWallClock();
             var memory = new MemoryMarks();
             RunFrames(options, result, session, memory, host, control, parts.Step ?? host.Step);
+            var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
             var verdict = control.Finish(result, Time.FrameCount);
             parts.AtEnd?.Invoke();
 
             host.Dispose();
             file.Flush();
+            if (trial is not null)
+            {
+                Console.Out.WriteLine(trial.Format());
+            }
+
             Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, parts.Headless) + " " + memory.FormatFigures());
             return verdict ?? (Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
         }
@@ -286,7 +320,10 @@ public static class GameRunner
         return file;
     }
 
-    /// <summary>Boots the modules and opens the first scene; false, with the file's one message logged, when a content file cannot be used.</summary>
+    /// <summary>
+    /// Boots the modules and opens the first scene; false, with one message logged, when a content file cannot be
+    /// used or the options ask for a level the content does not have.
+    /// </summary>
     private static bool Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
     {
         Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
@@ -294,6 +331,12 @@ public static class GameRunner
         {
             WindowTestScene.Load();
             return true;
+        }
+
+        if (options.AssetsDir is not null)
+        {
+            // The host has just reset the store to the folder beside the executable.
+            Resources.RootDirectory = Path.Combine(options.AssetsDir, "Resources");
         }
 
         try
@@ -306,14 +349,24 @@ public static class GameRunner
             return false;
         }
 
+        if (options.Level > 0 && LevelServiceLocator.Instance.ActiveDatabase is { } database && options.Level > database.LevelCount)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Option --level must name one of the {database.LevelCount} levels, from 1 to {database.LevelCount}; it was {options.Level}."));
+            return false;
+        }
+
         if (options.InjectThrowingComponent)
         {
             ThrowingComponent.InjectIntoEveryLevel();
         }
 
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var prepared = CodeWarmup.Run();
-        Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        // A trial measures the game, not its frame times: compiling everything ahead would only cost it time.
+        if (!options.Trial)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var prepared = CodeWarmup.Run();
+            Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        }
         session.Begin(options);
         return true;
     }

@@ -1,3 +1,5 @@
+using Scoopfall.Tools;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Input;
@@ -38,7 +40,7 @@ internal sealed class GameSession
 
     /// <summary>The pointer the options ask for instead of the host's own; null for a person.</summary>
     public static IPointerSource? ChoosePointer(GameOptions options) =>
-        options.Autoplay ? new AutoplayPointer()
+        options.Autoplay ? new AutoplayPointer(options.Explore > 0 ? options.Seed : null, options.Explore)
         : options.RandomInput ? new RandomPointer(options.Seed)
         : null;
 
@@ -52,6 +54,23 @@ internal sealed class GameSession
             Log.Info("Scoopfall: saved progress forgotten (--reset-progress).");
         }
 
+        if (options.Level > 0 && LevelServiceLocator.Instance.ActiveLoader is { } loader)
+        {
+            // The first level of this run only: the loader writes nothing, and completing the level saves it as usual.
+            loader.FirstLevelIndexOverride = options.Level - 1;
+            Log.Info($"Scoopfall: starting at level {options.Level} (--level).");
+        }
+
+        if (options.Trial)
+        {
+            Tally = new LevelTally();
+        }
+
+        if (options.AssetsDir is not null && !options.Trial)
+        {
+            Live = new LiveReload(Resources.RootDirectory);
+        }
+
         // The bots follow the level flow over the event bus, so they are made once the modules are up.
         if (ChoosePointer(options) is { } pointer)
         {
@@ -63,6 +82,12 @@ internal sealed class GameSession
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLoaded);
         SceneManager.LoadScene(0);
     }
+
+    /// <summary>The watch over the content files, for --assets; null otherwise.</summary>
+    public LiveReload? Live { get; private set; }
+
+    /// <summary>The count of the level in play, for --trial; null otherwise.</summary>
+    public LevelTally? Tally { get; private set; }
 
     /// <summary>Whether the steady-state figures may begin: the first level is in play and has settled.</summary>
     public bool IsSettled => _firstLoadFrame >= 0 && Time.FrameCount - _firstLoadFrame >= SettleFrames;

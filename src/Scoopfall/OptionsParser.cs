@@ -7,6 +7,9 @@ namespace Scoopfall;
 /// <summary>Turns the command line into <see cref="GameOptions"/>, or into one message that names the bad option.</summary>
 public static class OptionsParser
 {
+    /// <summary>Frames a trial runs at most unless --frames says otherwise.</summary>
+    public const int TrialFrameLimit = 36_000;
+
     public static bool TryParse(string[] args, out GameOptions options, out string? error, out bool helpShown)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a simulated clock." };
@@ -52,10 +55,30 @@ public static class OptionsParser
         var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
+        var level = new Option<int>("--level") { Description = "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed." };
+        level.Validators.Add(static r => AtLeast(r, 1));
+        var assets = new Option<DirectoryInfo>("--assets") { Description = "Play from this Assets folder (such as src/Scoopfall/Assets); its files are read again at each level load and on R." };
+        assets.AcceptExistingOnly();
+        assets.Validators.Add(static r =>
+        {
+            if (r.GetValueOrDefault<DirectoryInfo>() is { Exists: true } dir && !Directory.Exists(Path.Combine(dir.FullName, "Resources")))
+            {
+                r.AddError($"Option --assets needs an Assets folder that holds Resources/ (such as src/Scoopfall/Assets); '{dir.FullName}' has no Resources folder.");
+            }
+        });
+        var checkContent = new Option<bool>("--check-content") { Description = "Load every asset and level, let the bot play every level on several seeds, and exit 1 naming what cannot be completed or reached." };
+        var report = new Option<string>("--report") { Description = "Let the bot play every level on several seeds and write DIR/report.md with charts." };
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per level for --check-content (default 4) and --report (default 16)." };
+        seeds.Validators.Add(static r => AtLeast(r, 1, 1000));
+        var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed explore\" a line, explore 0 for the bot that plays well), one trial: line each.", Hidden = true };
+        var explore = new Option<int>("--explore") { Description = "The bot seeks every piece, obstacles too, and one in N above all (which, the seed says).", Hidden = true };
+        explore.Validators.Add(static r => AtLeast(r, 1, 1000));
+        var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
+            level, assets, checkContent, report, seeds, trial, explore, trialWorker,
             analyticsEndpoint,
         };
 
@@ -111,6 +134,14 @@ public static class OptionsParser
             AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
+            Level = result.GetValue(level),
+            AssetsDir = result.GetValue(assets)?.FullName,
+            CheckContent = result.GetValue(checkContent),
+            ReportDir = result.GetValue(report) is { Length: > 0 } reportDir ? Path.GetFullPath(reportDir) : null,
+            Seeds = result.GetValue(seeds),
+            Trial = result.GetValue(trial),
+            Explore = result.GetValue(explore),
+            TrialWorker = result.GetValue(trialWorker),
         };
 
         error = rangeError;
@@ -171,7 +202,43 @@ public static class OptionsParser
             error ??= "Options --autoplay and --random-input both choose who plays; give only one of them.";
         }
 
+        if (result.GetResult(report) is not null && options.ReportDir is null)
+        {
+            error ??= "Option --report needs a folder for report.md and its charts.";
+        }
+
+        if (options.CheckContent && options.ReportDir is not null)
+        {
+            error ??= "Options --check-content and --report both play every level; give only one of them.";
+        }
+
+        if (options.Explore > 0 && !options.Autoplay)
+        {
+            error ??= "Option --explore changes how the bot plays; it needs --autoplay.";
+        }
+
+        if (options.Trial && (options.Level == 0 || !options.Headless || !options.Autoplay))
+        {
+            error ??= "Option --trial needs --headless, --autoplay and --level N.";
+        }
+        else if (options.Trial)
+        {
+            // One level, and an end for a level the bot cannot finish: ten simulated minutes.
+            options = options with { Levels = options.Levels > 0 ? options.Levels : 1, Frames = options.Frames > 0 ? options.Frames : TrialFrameLimit };
+        }
+
         return error is null;
+    }
+
+    private static void AtLeast(System.CommandLine.Parsing.OptionResult result, int min, int max = int.MaxValue)
+    {
+        var value = result.GetValueOrDefault<int>();
+        if (value < min || value > max)
+        {
+            result.AddError(max == int.MaxValue
+                ? string.Create(CultureInfo.InvariantCulture, $"Option {result.Option.Name} must be a whole number from {min} up; it was {value}.")
+                : string.Create(CultureInfo.InvariantCulture, $"Option {result.Option.Name} must be a whole number from {min} to {max}; it was {value}."));
+        }
     }
 
     private static Option<string> AnalyticsEndpointOption()

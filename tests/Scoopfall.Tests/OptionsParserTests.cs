@@ -40,6 +40,13 @@ public sealed class OptionsParserTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--autoplay --random-input", "--random-input")]
     [InlineData("--seed", "--seed")]
+    [InlineData("--level 0", "--level")]
+    [InlineData("--seeds 0", "--seeds")]
+    [InlineData("--assets /nonexistent/assets", "/nonexistent/assets")]
+    [InlineData("--assets /tmp", "--assets")]
+    [InlineData("--check-content --report /tmp/r", "--report")]
+    [InlineData("--trial --headless --autoplay", "--trial")]
+    [InlineData("--explore 4", "--explore")]
     [InlineData("--fps 1001", "--fps")]
     [InlineData("--fps -5", "--fps")]
     [InlineData("--headless --fps 0", "--fps 0")]
@@ -76,6 +83,17 @@ public sealed class OptionsParserTests
         Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
         Assert.Equal(fps, o.Fps);
         Assert.Equal(hitches, o.Hitches?.ToString());
+    }
+
+    [Fact]
+    public void TheDesignerOptionsAreReadAndATrialStopsAfterItsLevel()
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        Assert.True(OptionsParser.TryParse(["--level", "4", "--assets", assets, "--report", "out", "--seeds", "3"], out var o, out var error, out _), error);
+        Assert.Equal((4, assets, Path.GetFullPath("out"), 3), (o.Level, o.AssetsDir, o.ReportDir, o.Seeds));
+
+        Assert.True(OptionsParser.TryParse(["--headless", "--autoplay", "--trial", "--level", "2"], out var trial, out error, out _), error);
+        Assert.Equal((1, OptionsParser.TrialFrameLimit), (trial.Levels, trial.Frames));
     }
 
     [Fact]

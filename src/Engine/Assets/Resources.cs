@@ -142,6 +142,83 @@ public static class Resources
     /// </summary>
     public static AsyncOperation UnloadUnusedAssets() => AsyncOperation.Start(ReleaseUnreferencedWork);
 
+    /// <summary>
+    /// Reads the asset files afresh, all or nothing. The store forgets what it read from files, except the assets
+    /// <paramref name="keep"/> picks, which stay as they are under their paths; then <paramref name="rebuild"/> runs and
+    /// reads what it needs (registering what it builds). If it throws, the store holds exactly what it held before,
+    /// registrations included, and the exception goes on to the caller: what was in play stays in play.
+    /// </summary>
+    public static void Reload(Action rebuild, Func<Asset, bool> keep)
+    {
+        var before = new Dictionary<string, CachedAsset>(Cache, StringComparer.Ordinal);
+        var forget = new List<string>();
+        foreach (var (key, entry) in Cache)
+        {
+            if (!entry.IsRegistered && (entry.Get() is not { } held || !keep(held)))
+            {
+                forget.Add(key);
+            }
+        }
+
+        foreach (var key in forget)
+        {
+            Cache.Remove(key);
+        }
+
+        try
+        {
+            rebuild();
+        }
+        catch
+        {
+            Cache.Clear();
+            foreach (var (key, entry) in before)
+            {
+                Cache[key] = entry;
+            }
+
+            AssetFile.Reset();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A fresh copy of <paramref name="asset"/> read from its file, outside the store; <see cref="Refill"/> then makes
+    /// the asset in play take its values. Reading every copy before refilling any keeps a reload all or nothing.
+    /// References in the file resolve through the store as usual.
+    /// </summary>
+    /// <exception cref="AssetLoadException">The file cannot be read, or now holds another class.</exception>
+    public static Asset ReadAgain(Asset asset)
+    {
+        var path = asset.ResourcePath;
+        if (string.IsNullOrEmpty(path) || !File.Exists(FileFor(path)))
+        {
+            throw new AssetLoadException(path + ".json", string.Empty, "the file of this asset is gone", "the file is still under the resources folder, or restart the game after removing it");
+        }
+
+        var fresh = AssetFile.Load(path, FileFor(path));
+        if (fresh.GetType() != asset.GetType())
+        {
+            throw new AssetLoadException(path + ".json", "$type", $"the file now holds a {fresh.GetType().Name}, not the {asset.GetType().Name} in play", $"\"$type\" stays \"{asset.GetType().Name}\", or restart the game to change it");
+        }
+
+        return fresh;
+    }
+
+    /// <summary>Copies the serialised fields of <paramref name="fresh"/> (from <see cref="ReadAgain"/>) into <paramref name="asset"/>, so that everything holding the asset sees the file's new values.</summary>
+    public static void Refill(Asset asset, Asset fresh)
+    {
+        if (fresh.GetType() != asset.GetType())
+        {
+            throw new ArgumentException($"A {fresh.GetType().Name} cannot refill a {asset.GetType().Name}.", nameof(fresh));
+        }
+
+        foreach (var field in Core.FieldPlan.For(asset.GetType()).Fields)
+        {
+            field.SetValue(asset, field.GetValue(fresh));
+        }
+    }
+
     /// <summary>Resolves a reference written in a file, reporting a broken or circular one against the referring field.</summary>
     internal static Asset? LoadReferenced(string path, Type type, string fieldPath, LoadContext ctx)
     {

@@ -50,14 +50,13 @@ public static class StartupHooks
                 continue;
             }
 
-            var usesEngine = name == EngineAssemblyName;
-            foreach (var reference in assembly.GetReferencedAssemblies())
-            {
-                if (reference.Name == EngineAssemblyName)
-                {
-                    usesEngine = true;
-                }
+            var references = assembly.GetReferencedAssemblies();
+            var usesEngine = name == EngineAssemblyName || references.Any(static r => r.Name == EngineAssemblyName);
 
+            // What an assembly without the engine refers to (a plotting library, say) is left unloaded: hooks live
+            // in assemblies that use the engine, and those are referred to by other such assemblies.
+            foreach (var reference in usesEngine ? references : [])
+            {
                 if (IsPlatformAssembly(reference.Name) || seen.Contains(reference.Name ?? string.Empty))
                 {
                     continue;

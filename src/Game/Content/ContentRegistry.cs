@@ -15,8 +15,8 @@ public static class ContentRegistry
     public const string LayoutFolder = "Levels";
     public const string LevelTemplateFolder = "LevelTemplates";
 
-    /// <summary>The templates of this program start; none before <see cref="Register"/>.</summary>
-    public static ContentTemplates? Templates { get; private set; }
+    /// <summary>The templates of this program start (or of the last content reload); none before <see cref="Register"/>.</summary>
+    public static ContentTemplates? Templates { get; internal set; }
 
     /// <summary>Called once per program start, ahead of the module bootstrap that reads the level database.</summary>
     [BeforeFirstSceneLoad(Order = -100)]
@@ -24,7 +24,14 @@ public static class ContentRegistry
     {
         var templates = new ContentTemplates();
         Templates = templates;
+        var count = BuildLevels(templates);
+        Log.Info($"ContentRegistry: {count} level layouts built into level templates.");
+        SceneManager.SetBuildList(GameScenes.BuildList());
+    }
 
+    /// <summary>Builds a level template from every layout and registers it where the level database points; returns how many.</summary>
+    internal static int BuildLevels(ContentTemplates templates)
+    {
         var layouts = Resources.LoadAll<LevelLayout>(LayoutFolder);
         foreach (var layout in layouts)
         {
@@ -33,7 +40,6 @@ public static class ContentRegistry
             Resources.Register(LevelTemplateFolder + "/" + name, new TemplateAsset(level));
         }
 
-        Log.Info($"ContentRegistry: {layouts.Length} level layouts built into level templates.");
-        SceneManager.SetBuildList(GameScenes.BuildList());
+        return layouts.Length;
     }
 }

@@ -39,9 +39,9 @@ public static class LevelBuilder
         var player = EngineObject.Instantiate(templates.Player, t);
         level.player = player.GetComponent<PlayerController>()!;
 
-        foreach (var placement in layout.placements)
+        for (var i = 0; i < layout.placements.Count; i++)
         {
-            Place(t, templates, placement);
+            Place(t, templates, layout.placements[i], i);
         }
 
         var finish = Put(templates.FinishLine, t, new Vector3(0f, 0f, length));
@@ -67,37 +67,50 @@ public static class LevelBuilder
     /// <summary>World x of a lane.</summary>
     public static float LaneX(float lane) => lane * TrackMetrics.LaneWidth;
 
-    private static void Place(Transform level, ContentTemplates templates, LevelPlacement p)
+    private static void Place(Transform level, ContentTemplates templates, LevelPlacement p, int index)
     {
         var x = LaneX(p.lane);
+        GameObject piece;
         switch (p.kind)
         {
             case PlacementKind.Cone:
                 for (var i = 0; i < Math.Max(1, p.count); i++)
                 {
-                    Put(templates.Cone, level, new Vector3(x, TrackMetrics.HandHeight, p.distance + (i * p.spacing))).Name = "Loose cone";
+                    var cone = Put(templates.Cone, level, new Vector3(x, TrackMetrics.HandHeight, p.distance + (i * p.spacing)));
+                    cone.Name = "Loose cone";
+                    Mark(cone, p.kind, index, i);
                 }
 
-                break;
+                return;
             case PlacementKind.Barrier:
-                Put(templates.Barrier, level, new Vector3(x, 0f, p.distance));
+                piece = Put(templates.Barrier, level, new Vector3(x, 0f, p.distance));
                 break;
             case PlacementKind.RollingPin:
-                Put(templates.RollingPin, level, new Vector3(x, 0f, p.distance));
+                piece = Put(templates.RollingPin, level, new Vector3(x, 0f, p.distance));
                 break;
             case PlacementKind.Dog:
-                Put(templates.Dog, level, new Vector3(x, 0f, p.distance));
+                piece = Put(templates.Dog, level, new Vector3(x, 0f, p.distance));
                 break;
             case PlacementKind.Arm:
-                Put(x < 0f ? templates.ArmLeft : templates.ArmRight, level, new Vector3(x, TrackMetrics.HandHeight, p.distance));
+                piece = Put(x < 0f ? templates.ArmLeft : templates.ArmRight, level, new Vector3(x, TrackMetrics.HandHeight, p.distance));
                 break;
             case PlacementKind.SellBand:
-                Put(x < 0f ? templates.SellBandLeft : templates.SellBandRight, level, new Vector3(x, 0.35f, p.distance));
+                piece = Put(x < 0f ? templates.SellBandLeft : templates.SellBandRight, level, new Vector3(x, 0.35f, p.distance));
                 break;
             default:
-                Put(templates.Gates[p.kind], level, new Vector3(x, 0f, p.distance));
+                piece = Put(templates.Gates[p.kind], level, new Vector3(x, 0f, p.distance));
                 break;
         }
+
+        Mark(piece, p.kind, index, 0);
+    }
+
+    private static void Mark(GameObject piece, PlacementKind kind, int placement, int inRow)
+    {
+        var mark = piece.AddComponent<PlacedPiece>();
+        mark.placement = placement;
+        mark.inRow = inRow;
+        mark.kind = kind;
     }
 
     private static GameObject Put(GameObject template, Transform level, Vector3 position)

@@ -44,11 +44,21 @@ public sealed class AutoplayPointer : IPointerSource
     private float _secondsSinceLoad;
     private float _secondsContinueShown;
     private bool _regrab;
+    private readonly int? _exploreSeed;
+    private readonly int _exploreRuns;
 
     private readonly EventListener<LevelCompletedEvent> _onCompleted;
 
-    public AutoplayPointer()
+    /// <param name="exploreSeed">
+    /// When set, the bot explores instead of playing well: it seeks every piece, obstacles and customers too, and
+    /// seeks one in <paramref name="exploreRuns"/> of them (which ones, the seed says) above all others, so that
+    /// that many runs on consecutive seeds between them go for every piece a hand can reach at all.
+    /// </param>
+    /// <param name="exploreRuns">How many exploring runs share out the pieces; 1 makes every piece a first choice.</param>
+    public AutoplayPointer(int? exploreSeed = null, int exploreRuns = 1)
     {
+        _exploreSeed = exploreSeed;
+        _exploreRuns = Math.Max(1, exploreRuns);
         _watcher.Loaded += OnLoaded;
         _onCompleted = (_, _) => Met.EndLevel();
         EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
@@ -124,6 +134,11 @@ public sealed class AutoplayPointer : IPointerSource
         {
             var go = t.GetChild(i).GameObject;
             var weight = WeightOf(go.Tag, out var halfWidth);
+            if (weight != 0f && _exploreSeed is { } seed)
+            {
+                weight = ExploreWeight(seed, i, _exploreRuns);
+            }
+
             if (weight != 0f)
             {
                 var kind = PiecesMet.KindOf(go.Tag);
@@ -134,6 +149,24 @@ public sealed class AutoplayPointer : IPointerSource
 
         var relay = level.player.GetComponent<PieceContactRelay>() ?? level.player.GameObject.AddComponent<PieceContactRelay>();
         relay.tally = Met;
+    }
+
+    /// <summary>
+    /// The weight of the piece at <paramref name="child"/> while exploring: 30 for the pieces this seed goes for above
+    /// all, else from 1 to 4, the same for the same seed in every run.
+    /// </summary>
+    private static float ExploreWeight(int seed, int child, int runs)
+    {
+        if ((((child + seed) % runs) + runs) % runs == 0)
+        {
+            return 30f;
+        }
+
+        var h = unchecked(((uint)seed * 0x9E3779B1u) ^ ((uint)child * 0x85EBCA77u));
+        h ^= h >> 15;
+        h = unchecked(h * 0x2C1B3C6Du);
+        h ^= h >> 12;
+        return 1f + (3f * (h & 0xFFFF) / 65535f);
     }
 
     private static float WeightOf(string tag, out float halfWidth)
@@ -184,9 +217,14 @@ public sealed class AutoplayPointer : IPointerSource
             }
 
             // A band banks what it takes; worth it once the chain is long, a loss of toppings before.
-            var weight = p.Kind >= 0 && !Met.MetInLevel(p.Kind) ? UntriedWeight : p.IsSell ? (count >= 6 ? 2f : -2f) : p.Weight;
+            var weight = _exploreSeed is not null ? p.Weight
+                : p.Kind >= 0 && !Met.MetInLevel(p.Kind) ? UntriedWeight
+                : p.IsSell ? (count >= 6 ? 2f : -2f)
+                : p.Weight;
             var ahead = MathF.Max(0f, p.Position.Z - frontZ);
-            _near.Add(new Near(p.Position.X, p.HalfWidth + ConeRadius, weight / (1f + (ahead / 8f))));
+            // Exploring aims well inside a piece rather than at the edge of its reach, where a touch is a matter of luck.
+            var within = _exploreSeed is null ? p.HalfWidth + ConeRadius : p.HalfWidth * 0.5f;
+            _near.Add(new Near(p.Position.X, within, weight / (1f + (ahead / 8f))));
         }
 
         var best = handX;

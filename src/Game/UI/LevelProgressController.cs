@@ -92,13 +92,15 @@ public sealed class LevelProgressController : Component
     /// Not clamped: past the unlockable's final level it exceeds 1. With no such unlockable the bar is empty;
     /// an unlockable whose two bounds are equal counts as reached.
     /// </summary>
-    public float CalculateTargetAnchorMinY()
+    public float CalculateTargetAnchorMinY() =>
+        ProgressAfterLevel(LevelServiceLocator.Instance.ActiveLoader!.CurrentLevelIndex, ProgressDatabase.Instance.Unlockables);
+
+    /// <summary>The bar's fraction at the end of the level with database index <paramref name="index"/>, by the rule above; the balance report charts it too.</summary>
+    public static float ProgressAfterLevel(int index, IReadOnlyList<Unlockable> unlockables)
     {
-        var index = LevelServiceLocator.Instance.ActiveLoader!.CurrentLevelIndex;
         var found = false;
         float curMin = 0f;
         float curMax = 0f;
-        var unlockables = ProgressDatabase.Instance.Unlockables;
         for (var i = 0; i < unlockables.Count; i++)
         {
             var unlockable = unlockables[i];

@@ -63,6 +63,10 @@ public sealed class LevelLoaderTests
             new(LogLevel.Info, "PrefabLevelLoader: Unloading Level_3")),
         new("randomized with the flag false is linear", 5, 2, false, Randomized, [First], (-1, 3, false, -1, 0), 1,
             new(LogLevel.Info, "PrefabLevelLoader: Loading Level_3")),
+        new("a first-level override wins once over stored progress", 5, 1, null, Linear, [l => { l.FirstLevelIndexOverride = 3; l.LoadFirstLevel(); }, First], (3, 2, false, 0, 1), 2,
+            new(LogLevel.Info, "PrefabLevelLoader: Loading Level_2")),
+        new("a first-level override wins over random mode", 5, 4, true, Randomized, [l => { l.FirstLevelIndexOverride = 1; l.LoadFirstLevel(); }], (-1, 1, false, -1, 0), 1,
+            new(LogLevel.Info, "PrefabLevelLoader: Loading Level_1")),
         new("randomized with one level loads that level", 1, 0, true, Randomized, [First, Next], (0, 0, false, 0, 1), 2,
             new(LogLevel.Info, "PrefabLevelLoader: Unloading Level_0")),
     };

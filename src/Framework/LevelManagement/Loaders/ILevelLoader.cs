@@ -17,7 +17,13 @@ public interface ILevelLoader
     /// <summary>Database index of the level in the world; -1 until the first load of the run completes.</summary>
     int CurrentLevelIndex { get; }
 
-    /// <summary>Requests the level after the last one completed successfully (or the first, or a random one).</summary>
+    /// <summary>
+    /// When set, the next <see cref="LoadFirstLevel"/> requests this database index instead of the level the saved
+    /// progress points to, and clears it. Saved progress is not touched: it changes only when a level is completed.
+    /// </summary>
+    int? FirstLevelIndexOverride { get; set; }
+
+    /// <summary>Requests the level after the last one completed successfully (or the first, or a random one, or <see cref="FirstLevelIndexOverride"/>).</summary>
     void LoadFirstLevel();
 
     /// <summary>Requests the current level again, as a reload.</summary>

@@ -51,6 +51,8 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
     public virtual int CurrentLevelIndex => _currentLevelIndex;
 
+    public int? FirstLevelIndexOverride { get; set; }
+
     /// <summary>The concrete database this loader reads its levels from.</summary>
     public abstract TDatabase LevelDatabase { get; }
 
@@ -75,7 +77,12 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         }
 
         int index;
-        if (IsInRandomLevelMode)
+        if (FirstLevelIndexOverride is { } chosen)
+        {
+            FirstLevelIndexOverride = null;
+            index = chosen;
+        }
+        else if (IsInRandomLevelMode)
         {
             index = GetRandomLevelIndexExceptCurrent();
         }
@@ -185,7 +192,6 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         {
             var previousLevelRuntime = CurrentLevelRuntime;
             var previousLevelIndex = CurrentLevelIndex;
-            var levelInDatabaseToLoad = LevelDatabase.Levels[levelIndexToLoad];
             var virtualLevelIndexBeforeLoad = VirtualCurrentLevelIndex;
             var virtualLevelIndexAfterLoad = isReload ? VirtualCurrentLevelIndex : VirtualCurrentLevelIndex + 1;
 
@@ -193,6 +199,10 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
             // The request returns here; the level itself changes on the next frame.
             yield return null;
+
+            // The entry is read once the started listeners have run, so that content read again on a level start
+            // (a designer's edit) is the content this load brings in.
+            var levelInDatabaseToLoad = LevelDatabase.Levels[levelIndexToLoad];
 
             // Nested steps run inline: one that finishes at once costs no frame, one that waits holds the load.
             yield return Prepare(levelIndexToLoad, levelInDatabaseToLoad);

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Scoopfall.Tools;
+
+/// <summary>
+/// --check-content: every asset file and the start-up read once, then every level played by the bot on several
+/// seeds, each run in a child process: as the player plays it (the level must be completed every time) and
+/// exploring, seeking every piece (a piece that no run ever touched is out of the hand's reach). One line per
+/// problem; the exit status is 1 when there is any, 0 otherwise.
+/// </summary>
+internal static class ContentCheck
+{
+    public const int DefaultSeeds = 4;
+
+    /// <summary>Exploring runs per level at the least, whatever the seeds: between them they seek every piece hard at least once.</summary>
+    public const int MinimumExploringRuns = 8;
+
+    public static int Run(GameOptions options, TextWriter output)
+    {
+        var clock = Stopwatch.StartNew();
+        var survey = ContentSurvey.Take(options.AssetsDir);
+        if (survey.Problems.Count > 0)
+        {
+            foreach (var problem in survey.Problems)
+            {
+                output.WriteLine("content check: " + problem);
+            }
+
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content check: {survey.Problems.Count} problems; the content does not load, so no level was played."));
+            return ExitStatus.ContentProblems;
+        }
+
+        if (!TrySelectLevels(survey, options.Level, out var levels, out var error))
+        {
+            Console.Error.WriteLine("scoopfall: " + error);
+            return ExitStatus.BadInput;
+        }
+
+        var seeds = options.Seeds > 0 ? options.Seeds : DefaultSeeds;
+        var exploring = Math.Max(seeds, MinimumExploringRuns);
+        var trials = new List<TrialSpec>();
+        foreach (var level in levels)
+        {
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                trials.Add(new TrialSpec(level.Number, seed, Explore: 0));
+            }
+
+            for (var seed = 1; seed <= exploring; seed++)
+            {
+                trials.Add(new TrialSpec(level.Number, seed, Explore: exploring));
+            }
+        }
+
+        var pool = new TrialPool(options.AssetsDir);
+        var outcomes = pool.Run(trials, new ProgressBar("checking").Report);
+        var problems = Evaluate(levels, outcomes);
+        foreach (var problem in problems)
+        {
+            output.WriteLine("content check: " + problem);
+        }
+
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"content check: {levels.Count} levels, {trials.Count} runs on {pool.Workers} cores in {clock.Elapsed.TotalSeconds:0.0} s, {problems.Count} problems."));
+        return problems.Count == 0 ? ExitStatus.Clean : ExitStatus.ContentProblems;
+    }
+
+    /// <summary>Every level, or the one of --level.</summary>
+    public static bool TrySelectLevels(ContentSurvey survey, int level, out IReadOnlyList<SurveyedLevel> levels, out string error)
+    {
+        error = string.Empty;
+        levels = survey.Levels;
+        if (level == 0)
+        {
+            return true;
+        }
+
+        if (level > survey.Levels.Count)
+        {
+            error = string.Create(CultureInfo.InvariantCulture, $"Option --level must name one of the {survey.Levels.Count} levels, from 1 to {survey.Levels.Count}; it was {level}.");
+            return false;
+        }
+
+        levels = [survey.Levels[level - 1]];
+        return true;
+    }
+
+    /// <summary>The problems the runs show: levels not completed by the playing bot, pieces that no run touched.</summary>
+    public static List<string> Evaluate(IReadOnlyList<SurveyedLevel> levels, IReadOnlyList<TrialOutcome> outcomes)
+    {
+        var problems = new List<string>();
+        foreach (var level in levels)
+        {
+            var played = outcomes.Where(o => o.Spec.Level == level.Number && o.Spec.Explore == 0).ToList();
+            var failed = played.Where(static o => !o.Completed).ToList();
+            if (failed.Count > 0)
+            {
+                var why = failed[0].Problem.Length > 0 ? failed[0].Problem : "the bot did not reach the end of the level within the run's time";
+                problems.Add(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{level.Describe()} cannot be completed: the bot failed on seed {string.Join(", ", failed.Select(static o => o.Spec.Seed))} of {played.Count} ({why}). Make sure its pieces leave the hand a way to the finish."));
+            }
+
+            var measured = outcomes.Where(o => o.Spec.Level == level.Number && o.Result is not null).Select(static o => o.Result!).ToList();
+            if (measured.Count == 0)
+            {
+                continue;
+            }
+
+            var never = new HashSet<(int, int)>(measured[0].Unreached);
+            foreach (var result in measured.Skip(1))
+            {
+                never.IntersectWith(result.Unreached);
+            }
+
+            foreach (var (placement, inRow) in never.OrderBy(static p => p.Item1).ThenBy(static p => p.Item2))
+            {
+                problems.Add(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"{level.Describe()}: {level.DescribePiece(placement, inRow)} was never reached by the bot in {measured.Count} runs. Make sure it stands on the track (lane from -1 to 1) before the finish line, where the hand can get to it."));
+            }
+        }
+
+        return problems;
+    }
+}

@@ -1,0 +1,134 @@
+using Scoopfall.Tools;
+using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Rendering;
+using Tinmarsh.Engine.Scenes;
+using Tinmarsh.Game.Core;
+using Tinmarsh.Orrery.Common.Events;
+using Tinmarsh.Orrery.Common.LevelManagement.Databases;
+using Tinmarsh.Orrery.Common.LevelManagement.Events;
+using Tinmarsh.Orrery.Common.LevelManagement.Loaders;
+
+namespace Scoopfall.Tests.Tools;
+
+/// <summary>The game plays from a copy of the content; the tests edit the copy's files and restart the level, as R does.</summary>
+public sealed class LiveReloadTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 1);
+    private readonly string _resources = Path.Combine(Path.GetTempPath(), "scoopfall-live-" + Guid.NewGuid().ToString("N"), "Resources");
+    private int _loads;
+    private int _edits;
+
+    public LiveReloadTests()
+    {
+        CopyFolder(Resources.RootDirectory, _resources);
+        _host.SetScreenSize(540, 960);
+        Resources.RootDirectory = _resources;
+        _host.Boot(typeof(GameRunner).Assembly);
+        Live = new LiveReload(_resources);
+        EventBus<LevelLoadCompletedEvent>.AddListener((_, _) => _loads++);
+        SceneManager.LoadScene(0);
+        Assert.True(_host.RunUntil(() => _loads == 1, 600), "the first level never loaded");
+    }
+
+    private LiveReload Live { get; }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(Path.GetDirectoryName(_resources)!, recursive: true);
+    }
+
+    [Fact]
+    public void EditsToTheTuningALayoutAndAMaterialApplyWhenTheLevelRestarts()
+    {
+        var config = GameConfig.Instance;
+        var template = PrefabLevelDatabase.Instance.Levels[0];
+        Edit("Modules/GameConfig.json", "\"MoveSpeed\": 9.0", "\"MoveSpeed\": 5.5");
+        Edit("Levels/Level_00.json", "\"trackLength\": 70", "\"trackLength\": 64");
+        Edit("Materials/Finish.json", "\"_color\": \"#FFFFFF\"", "\"_color\": \"#102030\"");
+
+        Restart();
+
+        Assert.Same(config, GameConfig.Instance);
+        Assert.Equal(5.5f, GameConfig.Instance.Player.MoveSpeed);
+        Assert.NotSame(template, PrefabLevelDatabase.Instance.Levels[0]);
+        var finish = FinishLineInPlay();
+        Assert.Equal(64f, finish.Transform.LocalPosition.Z);
+        Assert.Contains(finish.GetComponentsInChildren<MeshRenderer>(), static r => r.SharedMaterial?.Color == Tinmarsh.Engine.Mathematics.Color.FromHex("#102030"));
+        Assert.Equal(string.Empty, Live.Message);
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void ABrokenEditShowsOneMessageAndNothingOfTheReloadAppliesUntilItIsMended()
+    {
+        var template = PrefabLevelDatabase.Instance.Levels[0];
+        Edit("Levels/Level_00.json", "\"trackLength\": 70", "\"trackLength\": 64");
+        var good = File.ReadAllText(Path.Combine(_resources, "Modules/GameConfig.json"));
+        Edit("Modules/GameConfig.json", "\"MoveSpeed\": 9.0", "\"MoveSpeed\": \"fast\"");
+
+        Restart();
+
+        Assert.StartsWith("Edit not applied", Live.Message, StringComparison.Ordinal);
+        Assert.Contains("Modules/GameConfig.json", Live.Message, StringComparison.Ordinal);
+        Assert.Contains("MoveSpeed", Live.Message, StringComparison.Ordinal);
+        Assert.Contains("Make sure", Live.Message, StringComparison.Ordinal);
+        Assert.Equal(9f, GameConfig.Instance.Player.MoveSpeed);
+        Assert.Same(template, PrefabLevelDatabase.Instance.Levels[0]);
+        Assert.Equal(70f, FinishLineInPlay().Transform.LocalPosition.Z);
+
+        // Unchanged files are not read again: the message stays over the next restart.
+        Restart();
+        Assert.StartsWith("Edit not applied", Live.Message, StringComparison.Ordinal);
+
+        Write("Modules/GameConfig.json", good);
+        Restart();
+
+        Assert.Equal(string.Empty, Live.Message);
+        Assert.Equal(64f, FinishLineInPlay().Transform.LocalPosition.Z);
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    private static GameObject FinishLineInPlay()
+    {
+        var level = PrefabLevelLoader.Instance.CurrentLevelRuntime!;
+        return level.Transform.Find("Finish line")!.GameObject;
+    }
+
+    private void Restart()
+    {
+        var before = _loads;
+        GameSession.RestartLevel();
+        Assert.True(_host.RunUntil(() => _loads == before + 1, 120), "the level did not restart");
+        _host.Step(2);
+    }
+
+    private void Edit(string file, string from, string to)
+    {
+        var text = File.ReadAllText(Path.Combine(_resources, file));
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        Write(file, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    private void Write(string file, string text)
+    {
+        var path = Path.Combine(_resources, file);
+        File.WriteAllText(path, text);
+
+        // A stamp of its own per edit, whatever the file system's clock resolution.
+        File.SetLastWriteTimeUtc(path, new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(++_edits));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
