@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Reflection;
 using Raylib_cs;
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Prefs;
+using Tinmarsh.Engine.Raylib.Playback;
 using Tinmarsh.Engine.Raylib.Drawing;
 using Tinmarsh.Engine.Runtime;
 
@@ -26,9 +28,12 @@ public sealed unsafe class RaylibHost : IGameHost
     private readonly RaylibHostOptions _options;
     private readonly WindowPointer _pointer = new();
     private readonly FrameDrawer _drawer;
+    private readonly RaylibAudio? _audio;
     private int _appliedFrameRate = -1;
     private float _timeScaleBeforePause = 1f;
     private bool _screenshotRequested;
+    private WindowPlacement.Saved _windowed;
+    private bool _fullscreen;
     private bool _disposed;
 
     public RaylibHost(RaylibHostOptions options, int seed = 0)
@@ -50,6 +55,10 @@ public sealed unsafe class RaylibHost : IGameHost
             RL.CloseWindow();
             throw;
         }
+
+        _audio = RaylibAudio.TryOpen(out var audioStatus);
+        AudioStatus = audioStatus;
+        AudioSystem.UseBackend(_audio);
     }
 
     /// <summary>Raised between frames when the player presses R; the game restarts its level here.</summary>
@@ -76,6 +85,9 @@ public sealed unsafe class RaylibHost : IGameHost
     /// <summary>The player closed the window or pressed Escape, or the program asked to quit.</summary>
     public bool ShouldClose => Application.QuitRequested || RL.WindowShouldClose();
 
+    /// <summary>What became of the playback device, for the log: open, or why the game plays silently.</summary>
+    public string AudioStatus { get; }
+
     /// <summary>The TrueType file the UI text is drawn with, or null for raylib's built-in font.</summary>
     public string? FontFile => _drawer.Fonts.FontFile;
 
@@ -94,6 +106,7 @@ public sealed unsafe class RaylibHost : IGameHost
         ApplyFrameRate();
         HandleKeys();
         FrameLoop.RunFrame(Clock?.NextDelta() ?? RL.GetFrameTime());
+        AudioSystem.Update();
 
         var shot = _screenshotRequested ? NewScreenshotPath() : null;
         _screenshotRequested = false;
@@ -111,6 +124,35 @@ public sealed unsafe class RaylibHost : IGameHost
         }
 
         Draw(path);
+    }
+
+    /// <summary>
+    /// Called once the prefs store is open: puts the window where and as large as it was when the game last quit
+    /// (the size only when the command line did not give one), fullscreen if it was.
+    /// </summary>
+    public void RestorePlacement(bool sizeFromCommandLine)
+    {
+        _windowed = CurrentPlacement();
+        if (WindowPlacement.Restore(sizeFromCommandLine))
+        {
+            ToggleFullscreen();
+        }
+
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen on its monitor, as F11 does.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!_fullscreen)
+        {
+            // Kept so that the size and place of the window, not of the monitor, are what the next run restores.
+            _windowed = CurrentPlacement();
+        }
+
+        RL.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        Log.Info(_fullscreen ? "Window: fullscreen (F11)." : "Window: windowed (F11).");
     }
 
     /// <summary>Pauses or resumes, as the P key does.</summary>
@@ -142,7 +184,11 @@ public sealed unsafe class RaylibHost : IGameHost
 
         _disposed = true;
         Application.BeginQuitting();
+        var placement = _fullscreen ? _windowed : CurrentPlacement();
+        WindowPlacement.Store(placement with { Fullscreen = _fullscreen });
         PlayerPrefs.SaveIfDirtyAtQuit();
+        AudioSystem.UseBackend(null);
+        _audio?.Dispose();
         _drawer.Dispose();
         RL.CloseWindow();
     }
@@ -212,8 +258,28 @@ public sealed unsafe class RaylibHost : IGameHost
                 case KeyboardKey.F12:
                     _screenshotRequested = true;
                     break;
+                case KeyboardKey.F11:
+                    ToggleFullscreen();
+                    break;
+                case KeyboardKey.M:
+                    AudioSystem.ToggleMute();
+                    break;
+                case KeyboardKey.Minus:
+                case KeyboardKey.KpSubtract:
+                    AudioSystem.StepVolume(-1);
+                    break;
+                case KeyboardKey.Equal:
+                case KeyboardKey.KpAdd:
+                    AudioSystem.StepVolume(1);
+                    break;
             }
         }
+    }
+
+    private static WindowPlacement.Saved CurrentPlacement()
+    {
+        var position = RL.GetWindowPosition();
+        return new WindowPlacement.Saved((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), Fullscreen: false);
     }
 
     private void RequestRestart()

@@ -28,6 +28,9 @@ public sealed record GameOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>Whether --width or --height was given: then the size the window had last time is not restored.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Msaa { get; init; }
 
     public bool RandomInput { get; init; }

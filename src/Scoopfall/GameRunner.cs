@@ -3,6 +3,7 @@ using Scoopfall.Replays;
 using Scoopfall.Tools;
 using Scoopfall.WindowTest;
 using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Input;
@@ -210,7 +211,12 @@ public static class GameRunner
             TogglePause: host.TogglePause)
         {
             Step = StepAndCapture(options, host),
-            LogOpened = () => Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'."),
+            LogOpened = () =>
+            {
+                Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
+                Log.Info($"Audio: {host.AudioStatus}.");
+                host.RestorePlacement(options.SizeGiven);
+            },
             AtEnd = () => SaveScreenshot(options, host),
         });
     }
@@ -315,6 +321,7 @@ public static class GameRunner
         }
 
         PlayerPrefs.Open(options.DataDir);
+        AudioSystem.LoadSettings();
         AnalyticsSettings.Configure(options.DataDir, options.Offline);
         AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
         return file;

@@ -166,6 +166,7 @@ public static class OptionsParser
             ScreenshotEvery = result.GetValue(screenshotEvery),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Msaa = result.GetValue(msaa),
             RandomInput = result.GetValue(randomInput),
             Offline = result.GetValue(offline),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Diagnostics;
 
 namespace Scoopfall;
@@ -11,7 +12,7 @@ public static class SummaryLine
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"summary: levels_completed={game.LevelsCompleted} last_level_index={game.LastLevelIndex} frames={frames} money_total={game.MoneyTotal} errors={Log.ErrorCount} exceptions={Log.ExceptionCount} ")
             + stats.FormatFigures(includeSimSpeed: headless)
-            + string.Create(c, $" heap_bytes={GC.GetTotalMemory(forceFullCollection: false)} cones_collected={game.ConesCollected} cones_lost={game.ConesLost}")
+            + string.Create(c, $" heap_bytes={GC.GetTotalMemory(forceFullCollection: false)} cones_collected={game.ConesCollected} cones_lost={game.ConesLost} sounds_played={AudioSystem.PlayedCount}")
             + (game.PiecesMet is { } met ? " met=" + met.FormatRun() : string.Empty);
     }
 }

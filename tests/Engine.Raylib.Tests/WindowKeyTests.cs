@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Tinmarsh.Engine.Raylib.Tests;
 
 /// <summary>
-/// Plays the game in a window on a display of its own and presses its keys there, as a player would: F12, P, R and
+/// Plays the game in a window on a display of its own and presses its keys there, as a player would: F12, P, R, M, F11 and
 /// Escape, each followed by what it must do. The keys go through the X server's test extension, so they arrive as
 /// real key events; a display of our own keeps them away from whatever desktop runs the tests.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     [SkippableFact]
-    public void Keys_save_a_screenshot_pause_restart_and_quit()
+    public void Keys_save_a_screenshot_pause_restart_mute_go_fullscreen_and_quit()
     {
         var xvfb = TestTools.FindOnPath("Xvfb");
         var xdotool = TestTools.FindOnPath("xdotool");
@@ -61,6 +61,13 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
             Assert.True(WaitFor(() => ReadShared(log).Contains(Restart, StringComparison.Ordinal)), "R did not restart the level");
             Assert.True(WaitFor(() => AfterLast(ReadShared(log), Restart).Contains(LevelInPlace, StringComparison.Ordinal)), "R did not bring the level back");
 
+            Press(xdotool!, display, "m");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Audio: muted (M).", StringComparison.Ordinal)), "M did not mute");
+            Press(xdotool!, display, "F11");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Window: fullscreen (F11).", StringComparison.Ordinal)), "F11 did not go fullscreen");
+            Press(xdotool!, display, "F11");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Window: windowed (F11).", StringComparison.Ordinal)), "a second F11 did not bring the window back");
+
             Press(xdotool!, display, "Escape");
             Assert.True(game.WaitForExit(Patience), "Escape did not close the game");
             output.WriteLine(stdout.Result);
@@ -71,6 +78,12 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
             var summary = stdout.Result.Split('\n').Single(static l => l.StartsWith("summary: ", StringComparison.Ordinal));
             var frames = int.Parse(summary.Split(' ').Single(static f => f.StartsWith("frames=", StringComparison.Ordinal))["frames=".Length..], CultureInfo.InvariantCulture);
             Assert.InRange(frames, 1, 4999);
+
+            // The mute switch and the window's size, as it was before fullscreen, wait in the prefs for the next run.
+            var prefs = File.ReadAllText(Path.Combine(work.FullName, "prefs.json"));
+            Assert.Contains("\"Audio.Muted\"", prefs, StringComparison.Ordinal);
+            Assert.Matches("\"Window.Width\"[^,}]*540", prefs);
+            Assert.Matches("\"Window.Height\"[^,}]*960", prefs);
         }
         finally
         {

@@ -66,15 +66,51 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableTheory]
+    [InlineData(600, 720, new string[0], 600, 720, false)]
+    [InlineData(600, 720, new[] { "--width", "540" }, 540, 960, false)]
+    [InlineData(99_999, 720, new string[0], 540, 960, true)]
+    public void The_window_comes_back_at_its_saved_size_unless_the_command_line_or_the_monitor_says_otherwise(int savedWidth, int savedHeight, string[] more, int width, int height, bool warned)
+    {
+        var work = Directory.CreateTempSubdirectory("scoopfall-placement-");
+        try
+        {
+            File.WriteAllText(
+                Path.Combine(work.FullName, "prefs.json"),
+                $$$"""{"ints": {"Window.Width": {{{savedWidth}}}, "Window.Height": {{{savedHeight}}}, "Window.X": 20, "Window.Y": 20, "Window.Fullscreen": 0}, "floats": {}, "strings": {}}""");
+            var shot = Path.Combine(work.FullName, "frame.png");
+            var (exitCode, stdout, stderr) = RunTestScene(work.FullName, shot, 20, more);
+            for (var attempt = 1; attempt < 4 && LostTheDisplay(exitCode, stdout + stderr); attempt++)
+            {
+                (exitCode, stdout, stderr) = RunTestScene(work.FullName, shot, 20, more);
+            }
+
+            output.WriteLine(stdout + stderr);
+            Assert.True(exitCode == 0, $"exit status {exitCode}: {stderr}");
+            var image = Raylib_cs.Raylib.LoadImage(shot);
+            var size = (image.Width, image.Height);
+            Raylib_cs.Raylib.UnloadImage(image);
+            Assert.Equal((width, height), size);
+            Assert.Equal(warned, (stdout + stderr).Contains("does not fit", StringComparison.Ordinal));
+
+            // At quit the window's size goes back to the prefs for the next run.
+            Assert.Contains($"\"Window.Width\": {width}", File.ReadAllText(Path.Combine(work.FullName, "prefs.json")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
     private static bool LostTheDisplay(int exitCode, string text) =>
         exitCode == ExitStatus.NoWindow || text.Contains("Failed to open display", StringComparison.Ordinal);
 
     private static bool Near(byte actual, float expected) => Math.Abs(actual - (expected * 255f)) <= 2f;
 
-    private static (int ExitCode, string Stdout, string Stderr) RunTestScene(string dataDir, string shot, int frames)
+    private static (int ExitCode, string Stdout, string Stderr) RunTestScene(string dataDir, string shot, int frames, params string[] more)
     {
         var program = FindProgram();
-        List<string> args = [program, "--test-scene", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dataDir];
+        List<string> args = [program, "--test-scene", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dataDir, .. more];
         string fileName;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

@@ -27,10 +27,20 @@ public sealed class OptionsParserTests
             new GameOptions
             {
                 Headless = true, Autoplay = true, Levels = 12, Frames = 600, Seed = 5, DataDir = "/tmp/sf", ResetProgress = true,
-                Screenshot = "/tmp/shot.png", Width = 720, Height = 1280, Msaa = true, Offline = true,
+                Screenshot = "/tmp/shot.png", Width = 720, Height = 1280, SizeGiven = true, Msaa = true, Offline = true,
                 AnalyticsEndpoint = "https://collector.example:4318",
             },
             o);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", false)]
+    [InlineData("--width 540", true)]
+    [InlineData("--height 960", true)]
+    public void OnlyASizeGivenOnTheCommandLineOverridesTheSavedOne(string args, bool given)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal(given, o.SizeGiven);
     }
 
     [Theory]

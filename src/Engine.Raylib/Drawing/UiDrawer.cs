@@ -85,7 +85,38 @@ public sealed unsafe class UiDrawer
         }
 
         var texture = _textures.Get(image.Texture);
+        if (image.PictureFrame is { IsDestroyed: false } frame)
+        {
+            DrawFramed(texture, rt, frame, color);
+            return;
+        }
+
         RL.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), destination, origin, rotation, color);
+    }
+
+    /// <summary>The part of the texture, laid upright over the frame's screen rectangle, that lies under the image's own.</summary>
+    private static void DrawFramed(Texture2D texture, RectTransform image, RectTransform frame, Color color)
+    {
+        var own = image.GetScreenRect();
+        var whole = frame.GetScreenRect();
+        if (whole.Width <= 0f || whole.Height <= 0f)
+        {
+            return;
+        }
+
+        var left = MathF.Max(own.X, whole.X);
+        var top = MathF.Max(own.Y, whole.Y);
+        var right = MathF.Min(own.X + own.Width, whole.X + whole.Width);
+        var bottom = MathF.Min(own.Y + own.Height, whole.Y + whole.Height);
+        if (right <= left || bottom <= top)
+        {
+            return;
+        }
+
+        var sx = texture.Width / whole.Width;
+        var sy = texture.Height / whole.Height;
+        var source = new Rectangle((left - whole.X) * sx, (top - whole.Y) * sy, (right - left) * sx, (bottom - top) * sy);
+        RL.DrawTexturePro(texture, source, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, color);
     }
 
     private void DrawLabel(TextLabel label, Color color, float scale)

@@ -73,8 +73,9 @@ internal static class AssetFile
                 reader.Skip();
             }
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // Bad JSON, or a class name that no text can hold (half of a surrogate pair): the full load says which.
         }
 
         return null;
@@ -163,6 +164,7 @@ internal static class AssetFile
         using (document)
         {
             var root = document.RootElement;
+            RequireWholeText(root, string.Empty, ctx);
             if (root.ValueKind != JsonValueKind.Object)
             {
                 throw ValueReader.WrongKind(root, string.Empty, ctx, "an object", "{ \"$type\": \"GameConfig\", ... }");
@@ -240,6 +242,58 @@ internal static class AssetFile
             throw ctx.Error("$type", $"{name} has no constructor without parameters", $"{name} can be created by the engine (a parameterless constructor)", ex);
         }
     }
+
+    /// <summary>
+    /// JSON lets a "\u" escape name half of a surrogate pair ("\uD800"), which decodes to no text: the reader of such
+    /// a string or key would throw its own exception wherever it met it. Every string and key is decoded once here,
+    /// so that the file is refused with its field named before any value is read.
+    /// </summary>
+    private static void RequireWholeText(JsonElement json, string path, LoadContext ctx)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in json.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException ex)
+                    {
+                        throw BrokenText(path, "a key", ctx, ex);
+                    }
+
+                    RequireWholeText(property.Value, ValueReader.Join(path, name), ctx);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in json.EnumerateArray())
+                {
+                    RequireWholeText(item, $"{path}[{i}]", ctx);
+                    i++;
+                }
+
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = json.GetString();
+                }
+                catch (InvalidOperationException ex)
+                {
+                    throw BrokenText(path, "the text", ctx, ex);
+                }
+
+                break;
+        }
+    }
+
+    private static AssetLoadException BrokenText(string path, string what, LoadContext ctx, Exception inner) =>
+        ctx.Error(path, $"{what} here holds half of a surrogate pair (an escape from \\uD800 to \\uDFFF without its partner)", "every \\u escape names a whole character: \\uD800 to \\uDBFF is followed by one of \\uDC00 to \\uDFFF", inner);
 
     /// <summary>The offset of the first byte that is not part of valid UTF-8; -1 when the whole text is valid.</summary>
     private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)

@@ -36,9 +36,13 @@ internal sealed class FieldPlan
     public object CreateFresh() =>
         _constructible ? Activator.CreateInstance(_type, nonPublic: true)! : RuntimeHelpers.GetUninitializedObject(_type);
 
-    /// <summary>True for fields that hold data of their own rather than engine objects or immutable values.</summary>
+    /// <summary>
+    /// True for values a copy takes over whole: primitives, enums, text, and read-only structs (a colour), whose
+    /// state may sit in fields no plan lists, such as a record struct's property backing fields.
+    /// </summary>
     public static bool IsCopiedByValue(Type type) =>
-        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal);
+        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
+        || (type.IsValueType && type.IsDefined(typeof(IsReadOnlyAttribute), inherit: false));
 
     private static FieldInfo[] Collect(Type type)
     {

@@ -44,6 +44,7 @@ public static class EngineState
             reset();
         }
 
+        Audio.AudioSystem.Reset();
         TweenEngine.Reset();
         Assets.Resources.Reset();
         TriggerWorld.Reset();

@@ -68,9 +68,19 @@ internal static class RoutineScheduler
             return;
         }
 
-        for (var i = list.Count - 1; i >= 0; i--)
+        // The last started goes first. Stopping one can end others (a waiter resumed by it runs to its end), or start
+        // new ones, so the list is read afresh each time rather than walked by index.
+        while (list.Count > 0)
         {
-            Stop(list[i]);
+            var routine = list[^1];
+            if (routine.IsRunning)
+            {
+                Stop(routine);
+            }
+            else
+            {
+                list.RemoveAt(list.Count - 1);
+            }
         }
     }
 

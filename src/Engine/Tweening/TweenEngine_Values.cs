@@ -218,7 +218,8 @@ internal static partial class TweenEngine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void WriteFloat(ref TweenSlot n, float e, bool snap)
     {
-        var v = n.Start + ((n.End - n.Start) * e);
+        // At the end of the curve the end itself: start + (end - start) rounds to a hair beside it.
+        var v = e == 1f ? n.End : n.Start + ((n.End - n.Start) * e);
         if (snap)
         {
             v = MathF.Round(v);
@@ -294,13 +295,14 @@ internal static partial class TweenEngine
 
     private static Vector4 Lerp(in TweenValues n, float e, bool snap)
     {
-        var v = n.From + ((n.To - n.From) * e);
+        // At the end of the curve the end itself: start + (end - start) rounds to a hair beside it.
+        var v = e == 1f ? n.To : n.From + ((n.To - n.From) * e);
         return snap ? Vector4.Round(v) : v;
     }
 
     private static float Scalar(in TweenValues n, float e, bool snap)
     {
-        var v = n.From.X + ((n.To.X - n.From.X) * e);
+        var v = e == 1f ? n.To.X : n.From.X + ((n.To.X - n.From.X) * e);
         return snap ? MathF.Round(v) : v;
     }
 

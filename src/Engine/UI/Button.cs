@@ -1,3 +1,4 @@
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 
@@ -25,6 +26,9 @@ public sealed class Button : Component
     /// <summary>Called in order on every click. Made at run time; copies of the object start with an empty list.</summary>
     public List<Action> OnClick => _onClick;
 
+    /// <summary>The effect every click plays; none (an invalid id) until the game chooses one.</summary>
+    public static SoundId ClickSound { get; set; } = new(-1);
+
     public RectTransform RectTransform => _rect is { IsDestroyed: false } r ? r : _rect = RectTransform.GetOrAdd(GameObject);
 
     /// <summary>True between a press that went down on this button and the release.</summary>
@@ -35,6 +39,7 @@ public sealed class Button : Component
     /// <summary>Runs the click callbacks as if clicked; an exception in one is logged and the rest still run.</summary>
     public void Click()
     {
+        AudioSystem.Play(ClickSound);
         for (var i = 0; i < _onClick.Count; i++)
         {
             try

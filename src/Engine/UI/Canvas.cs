@@ -31,7 +31,10 @@ public sealed class Canvas : Component
     private int _enableSequence;
     private static int s_nextEnableSequence;
 
-    /// <summary>Enabled canvases on active objects, in drawing order: by <see cref="SortOrder"/>, then by when they were enabled.</summary>
+    /// <summary>
+    /// Enabled canvases on active objects, in drawing order: world-space canvases first, since they belong to the
+    /// scene under the interface, then by <see cref="SortOrder"/>, then by when they were enabled.
+    /// </summary>
     public static ReadOnlySpan<Canvas> Active
     {
         get
@@ -52,6 +55,7 @@ public sealed class Canvas : Component
         {
             _renderMode = value;
             Version++;
+            s_orderDirty = true;
         }
     }
 
@@ -189,7 +193,8 @@ public sealed class Canvas : Component
     }
 
     private static int Compare(Canvas a, Canvas b) =>
-        a._sortOrder != b._sortOrder ? a._sortOrder.CompareTo(b._sortOrder) : a._enableSequence.CompareTo(b._enableSequence);
+        a._renderMode != b._renderMode ? (a._renderMode == CanvasRenderMode.WorldSpace ? -1 : 1)
+        : a._sortOrder != b._sortOrder ? a._sortOrder.CompareTo(b._sortOrder) : a._enableSequence.CompareTo(b._enableSequence);
 
     /// <summary>The main camera's screen point for a world-space canvas, or false when it cannot be seen.</summary>
     internal bool TryProject(out Vector2 screenPoint)

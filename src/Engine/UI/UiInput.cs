@@ -59,7 +59,7 @@ internal static class UiInput
                 continue;
             }
 
-            var hit = HitTest(canvas.Transform, screenPoint, isRoot: true);
+            var hit = Find(canvas.Transform, screenPoint, isRoot: true);
             if (hit is not null)
             {
                 return hit;
@@ -69,7 +69,24 @@ internal static class UiInput
         return null;
     }
 
-    private static Button? HitTest(Transform t, Vector2 screenPoint, bool isRoot)
+    /// <summary>The button a key press stands for: the first that can take a click, topmost canvas first, last-drawn first.</summary>
+    internal static Button? TopmostClickable()
+    {
+        var canvases = Canvas.Active;
+        for (var i = canvases.Length - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsVisible && Find(canvas.Transform, null, isRoot: true) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The topmost clickable button under <paramref name="screenPoint"/>, or anywhere when it is null.</summary>
+    private static Button? Find(Transform t, Vector2? screenPoint, bool isRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy)
@@ -93,7 +110,7 @@ internal static class UiInput
         var children = t.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(children[i], screenPoint, isRoot: false);
+            var hit = Find(children[i], screenPoint, isRoot: false);
             if (hit is not null)
             {
                 return hit;
@@ -102,7 +119,7 @@ internal static class UiInput
 
         for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (components[i] is Button button && button.CanTakeClicks && button.RectTransform.ContainsScreenPoint(screenPoint))
+            if (components[i] is Button button && button.CanTakeClicks && (screenPoint is not { } point || button.RectTransform.ContainsScreenPoint(point)))
             {
                 return button;
             }

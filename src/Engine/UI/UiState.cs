@@ -7,5 +7,6 @@ internal static class UiState
     {
         Canvas.ResetRegistry();
         UiInput.Reset();
+        Button.ClickSound = new Audio.SoundId(-1);
     }
 }

@@ -6,6 +6,7 @@ using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Input;
+using Tinmarsh.Game.Sounds;
 using Tinmarsh.Game.UI;
 using Tinmarsh.Orrery.Common.SplashScreen;
 
@@ -60,6 +61,7 @@ public static class GameScenes
         sun.AmbientColor = new Color(0.48f, 0.46f, 0.52f);
 
         new GameObject("Input").AddComponent<InputController>();
+        new GameObject("Sound").AddComponent<SoundCues>();
         BuildInterface();
         new GameObject("Game").AddComponent<GameController>();
         GameBuilt?.Invoke(scene);

@@ -28,5 +28,5 @@ public static class TrackMetrics
     public const int BillCount = 60;
 
     /// <summary>Height of one bill in the money stack.</summary>
-    public const float BillHeight = 0.22f;
+    public const float BillHeight = 0.34f;
 }

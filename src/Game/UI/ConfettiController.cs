@@ -1,6 +1,8 @@
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Game.Events;
+using Tinmarsh.Game.Sounds;
 using Tinmarsh.Game.Unlockables;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement;
@@ -33,6 +35,7 @@ public sealed class ConfettiController : Component
             if ((float)unlockables[i].finalLevelIndex == (float)index)
             {
                 confettiParticle!.Play(withChildren: true);
+                AudioSystem.Play(GameSounds.Confetti);
                 return;
             }
         }

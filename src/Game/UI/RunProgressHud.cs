@@ -7,8 +7,9 @@ namespace Tinmarsh.Game.UI;
 
 /// <summary>
 /// The strip at the top of the screen during a run: "Level n" (the level index plus one) and a bar that fills as
-/// the player nears the finish line. Near the finish the strip fades out, so that it does not hide the finish
-/// banner as the banner passes under the top of the screen, nor the ending behind it.
+/// the player nears the finish line. Near the finish the strip slides up off the screen, so that it does not hide
+/// the finish banner as the banner passes under the top of the screen, nor the ending behind it. It slides rather
+/// than fades: a half-clear strip would let the world's labels behind it run through its text.
 /// </summary>
 public sealed class RunProgressHud : Component
 {
@@ -23,10 +24,10 @@ public sealed class RunProgressHud : Component
 
     public Transform finishLine = null!;
 
-    /// <summary>Fades the whole strip; none keeps it shown to the end.</summary>
+    /// <summary>The whole strip, slid away and then hidden; none keeps it shown to the end.</summary>
     public CanvasGroup? group;
 
-    /// <summary>Distance to the finish line at which the strip starts to fade.</summary>
+    /// <summary>Distance to the finish line at which the strip starts to slide away.</summary>
     public float fadeStartDistance = 42f;
 
     /// <summary>Distance to the finish line at which the strip is gone.</summary>
@@ -34,8 +35,19 @@ public sealed class RunProgressHud : Component
 
     private int _shownIndex = int.MinValue;
     private float _startZ;
+    private Vector2 _restPosition;
+    private float _shown = -1f;
+    private RectTransform? _strip;
 
-    protected override void Start() => _startZ = player.Transform.Position.Z;
+    protected override void Start()
+    {
+        _startZ = player.Transform.Position.Z;
+        if (group is not null)
+        {
+            _strip = group.GetComponent<RectTransform>();
+            _restPosition = _strip!.AnchoredPosition;
+        }
+    }
 
     protected override void LateUpdate()
     {
@@ -55,14 +67,20 @@ public sealed class RunProgressHud : Component
             fill.AnchorMax = new Vector2(share, max.Y);
         }
 
-        if (group is not null)
+        if (group is not null && _strip is not null)
         {
             var toFinish = finishLine.Position.Z - player.Transform.Position.Z;
             var span = fadeStartDistance - fadeEndDistance;
-            var alpha = span > 0f ? Math.Clamp((toFinish - fadeEndDistance) / span, 0f, 1f) : 1f;
-            if (group.Alpha != alpha)
+            var shown = span > 0f ? Math.Clamp((toFinish - fadeEndDistance) / span, 0f, 1f) : 1f;
+            if (shown != _shown)
             {
-                group.Alpha = alpha;
+                _shown = shown;
+                var rect = _strip;
+
+                // From its place down from the top edge to just above it: its own height plus where it rests.
+                var away = _restPosition.Y + (rect.SizeDelta.Y * 0.5f) + 10f;
+                rect.AnchoredPosition = new Vector2(_restPosition.X, _restPosition.Y - ((1f - shown) * away));
+                group.Alpha = shown > 0f ? 1f : 0f;
             }
         }
     }

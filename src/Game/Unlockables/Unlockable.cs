@@ -8,8 +8,14 @@ public sealed class Unlockable : Asset
     public const string TypeName = "Unlockable";
     public const string MenuName = "Unlockable";
 
-    /// <summary>A label for the people authoring the list; no code reads it.</summary>
+    /// <summary>The name the success panel gives the reward under its picture.</summary>
     public string unlockableName = string.Empty;
+
+    /// <summary>The reward's picture in full colour (a texture name such as "Textures/Unlockables/mint-cup").</summary>
+    public string picture = string.Empty;
+
+    /// <summary>The same picture as a grey silhouette: what the success panel's bar has still to fill.</summary>
+    public string silhouette = string.Empty;
 
     /// <summary>The level index the bar measures from.</summary>
     public int startLevelIndex;

@@ -1,5 +1,6 @@
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Tests.Assets.Fixtures;
 
 namespace Tinmarsh.Engine.Tests.Assets;
 
@@ -46,6 +47,15 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/RepeatRoot"] = """{ "$type": "TemplateAsset", "repeat": { "count": 2 } }""",
         ["Bad/FailedCheck"] = """{ "$type": "ProbeCheckedAsset", "count": -1 }""",
         ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
+
+        // Valid JSON, but half of a surrogate pair decodes to no text.
+        ["Bad/HalfPairInText"] = """{ "$type": "ProbeAsset", "count": "\uD800" }""",
+        ["Bad/HalfPairInKey"] = """{ "$type": "ProbeAsset", "prices": { "a\uDC00": 1 } }""",
+        ["Bad/HalfPairInType"] = """{ "$type": "Probe\uD800" }""",
+        ["Bad/HalfPairInList"] = """{ "$type": "ProbeAsset", "names": [ "a", "b\uDBFF" ] }""",
+        ["Bad/RepeatedField"] = """{ "$type": "ProbeAsset", "count": 1, "count": 2 }""",
+        ["Bad/FloatBeyondRange"] = """{ "$type": "ProbeAsset", "speed": 1e39 }""",
+        ["Bad/DoubleBeyondRange"] = """{ "$type": "ProbeAsset", "precise": -1e400 }""",
     };
 
     private readonly HeadlessHost _host = new();
@@ -118,6 +128,13 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Chain/File00", "Chain/File32.json", "")]
     [InlineData("Bad/RefOutsideTemplate", "Bad/RefOutsideTemplate.json", "prefabRoot")]
     [InlineData("Bad/FailedCheck", "Bad/FailedCheck.json", "")]
+    [InlineData("Bad/HalfPairInText", "Bad/HalfPairInText.json", "count")]
+    [InlineData("Bad/HalfPairInKey", "Bad/HalfPairInKey.json", "prices")]
+    [InlineData("Bad/HalfPairInType", "Bad/HalfPairInType.json", "$type")]
+    [InlineData("Bad/HalfPairInList", "Bad/HalfPairInList.json", "names[1]")]
+    [InlineData("Bad/RepeatedField", "Bad/RepeatedField.json", "count")]
+    [InlineData("Bad/FloatBeyondRange", "Bad/FloatBeyondRange.json", "speed")]
+    [InlineData("Bad/DoubleBeyondRange", "Bad/DoubleBeyondRange.json", "precise")]
     public void BadFileRaisesOneErrorNamingFileAndField(string path, string file, string field)
     {
         var error = Assert.Throws<AssetLoadException>(() => Resources.Load(path));
@@ -148,5 +165,10 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("nests objects and arrays more than 64 deep", MessageOf("Bad/TooDeep"), StringComparison.Ordinal);
         Assert.Contains("a chain of more than 32 files", MessageOf("Chain/File00"), StringComparison.Ordinal);
         Assert.Contains("ProbeCheckedAsset refused what the file holds: count is negative", MessageOf("Bad/FailedCheck"), StringComparison.Ordinal);
+        Assert.Contains("half of a surrogate pair", MessageOf("Bad/HalfPairInText"), StringComparison.Ordinal);
+
+        // The search of a folder peeks at each file's class first; a class name that is no text is reported the same way.
+        var search = Assert.Throws<AssetLoadException>(() => Resources.LoadAll<ProbeAsset>("Bad/HalfPairInType"));
+        Assert.Equal(("Bad/HalfPairInType.json", "$type"), (search.File, search.FieldPath));
     }
 }

@@ -199,4 +199,19 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(again.Transform.Find("Part"), again.Own);
         Assert.NotSame(copy.Own, again.Own);
     }
+
+    [Fact]
+    public void ACopyKeepsTheColoursOfItsImagesAndCameras()
+    {
+        var template = GameObject.CreateTemplateRoot("Badge");
+        var image = template.AddComponent<Tinmarsh.Engine.UI.Image>();
+        image.Color = new Mathematics.Color(0.2f, 0.6f, 0.3f, 0.9f);
+        var camera = template.AddComponent<Tinmarsh.Engine.Rendering.Camera>();
+        camera.ClearColor = new Mathematics.Color(0.56f, 0.83f, 1f);
+
+        var copy = EngineObject.Instantiate(template);
+
+        Assert.Equal(image.Color, copy.GetComponent<Tinmarsh.Engine.UI.Image>()!.Color);
+        Assert.Equal(camera.ClearColor, copy.GetComponent<Tinmarsh.Engine.Rendering.Camera>()!.ClearColor);
+    }
 }

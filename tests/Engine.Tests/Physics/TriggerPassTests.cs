@@ -341,6 +341,40 @@ public sealed class TriggerPassTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ALargeGateOutlivesTheGridBeingDroppedAndBuiltAgainAndLeavesCleanly()
+    {
+        // Far-away gates keep the pass above its brute-force threshold; the floor is too big for the grid's cells.
+        var far = new List<BoxCollider>();
+        for (var i = 0; i < TriggerPass.BruteForceBelow + 6; i++)
+        {
+            far.Add(Box("Far" + i, new Vector3(100 + (i * 2f), 0, 0)));
+        }
+
+        var floor = Box("Floor", Vector3.Zero, size: 60f);
+        var body = MovingBody("Body", Vector3.Zero, 0f).AddComponent<TriggerRecorder>();
+        _host.Step();
+
+        // Below the threshold and back: the grid is cleared, then built again from scratch.
+        foreach (var gate in far.Take(20))
+        {
+            gate.Enabled = false;
+        }
+
+        _host.Step();
+        foreach (var gate in far.Take(20))
+        {
+            gate.Enabled = true;
+        }
+
+        _host.Step();
+        EngineObject.DestroyImmediate(floor.GameObject);
+        _host.Step(2);
+
+        Assert.Equal(["1:Enter Floor", "2:Stay Floor", "3:Stay Floor", "3:Exit Floor"], body.Mine);
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
     private sealed class Eater : Component
     {
         protected override void OnTriggerEnter(Collider other)

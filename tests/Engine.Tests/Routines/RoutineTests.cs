@@ -1,5 +1,6 @@
 using System.Collections;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Routines;
@@ -105,6 +106,63 @@ public sealed class RoutineTests : IDisposable
         {
             yield return new WaitForSeconds(0.5f);
             Note("should not run");
+        }
+    }
+
+    [Fact]
+    public void AHostDestroyedByItsOwnRoutineStopsEveryRoutineEvenWhenAWaiterEndsMeanwhile()
+    {
+        // The child destroys the host while routines resume; stopping it lets its waiting parent run to its end at
+        // once, so two routines leave the host's list in one stop. The one started first must still be stopped.
+        _component.StartRoutine(Forever());
+        _component.StartRoutine(Parent());
+        _host.Step(3);
+
+        Assert.Equal(["parent on@1", "parent finally@1", "forever finally@1", "child finally@1"], _steps);
+        Assert.True(_component.IsDestroyed);
+        Assert.Equal(0, RoutineScheduler.RunningCount);
+        Assert.Equal(0, Log.ExceptionCount);
+
+        IEnumerator Forever()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                Note("forever finally");
+            }
+        }
+
+        IEnumerator Parent()
+        {
+            try
+            {
+                yield return _component.StartRoutine(Child());
+                Note("parent on");
+            }
+            finally
+            {
+                Note("parent finally");
+            }
+        }
+
+        IEnumerator Child()
+        {
+            try
+            {
+                yield return null;
+                EngineObject.DestroyImmediate(_component.GameObject);
+                yield return null;
+            }
+            finally
+            {
+                Note("child finally");
+            }
         }
     }
 

@@ -95,6 +95,23 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void ACopyUnderAParentJoinsThatParentsSceneRatherThanTheActiveOne()
+    {
+        var splash = SceneManager.LoadScene(0)!;
+        var game = SceneManager.LoadScene(1, LoadSceneMode.Additive)!;
+        SceneManager.SetActiveScene(game);
+        var logo = GameObject.Find("Logo")!;
+
+        var copy = EngineObject.Instantiate(GameObject.CreateTemplateRoot("Badge"), logo.Transform);
+        Assert.Same(splash, copy.Scene);
+
+        // So it goes with its scene.
+        SceneManager.UnloadSceneAsync(splash);
+        _host.Step();
+        Assert.False(copy.Exists());
+    }
+
+    [Fact]
     public void UnloadingASceneDestroysItsObjectsOnALaterFrame()
     {
         var scene = SceneManager.LoadScene(0)!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.UI;
 using static Tinmarsh.Engine.Tests.UI.UiFixtures;
@@ -83,5 +84,40 @@ public sealed class ButtonTests : IDisposable
         _host.Pointer.Press(270, 480);
         _host.Pointer.Release();
         _host.Step();
+    }
+
+    [Fact]
+    public void AKeyPressStandsForTheTopmostButtonThatCanTakeAClick()
+    {
+        Assert.Null(UiInput.TopmostClickable());
+        var high = ScreenCanvas("High", sortOrder: 5);
+        var low = ScreenCanvas("Low", sortOrder: 0);
+        var first = CentreButton(high, "high");
+        var lowButton = CentreButton(low, "low");
+        var overlay = CentreButton(low, "low overlay");
+
+        Assert.Same(first, UiInput.TopmostClickable());
+        high.GameObject.SetActive(false);
+        Assert.Same(overlay, UiInput.TopmostClickable());
+        overlay.GameObject.AddComponent<CanvasGroup>().Interactable = false;
+        Assert.Same(lowButton, UiInput.TopmostClickable());
+        lowButton.Interactable = false;
+        Assert.Null(UiInput.TopmostClickable());
+    }
+
+    [Fact]
+    public void EveryClickPlaysTheClickSoundOnceTheGameHasChosenOne()
+    {
+        var button = CentreButton(ScreenCanvas());
+        var click = new SoundId(3);
+        _host.Step();
+        Tap();
+        Assert.Equal(0, AudioSystem.PlayedCount);
+
+        Button.ClickSound = click;
+        Tap();
+        button.Click();
+
+        Assert.Equal(2, AudioSystem.PlayedCountOf(click));
     }
 }

@@ -66,6 +66,26 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void ElementFollowsARectAddedToOrDestroyedOnItsParentObject()
+    {
+        _host.SetScreenSize(1080, 1920);
+        var holder = new GameObject("Holder", ScreenCanvas().Transform);
+        var label = Element(holder.Transform, new Vector2(100, 100), name: "Label");
+
+        // Under an object without a rect the element is laid out against the window.
+        AssertRect(new Rect(490, 910, 100, 100), label.GetScreenRect());
+
+        var frame = holder.AddComponent<RectTransform>();
+        frame.SetAnchors(Vector2.Zero, Vector2.Zero);
+        frame.Pivot = Vector2.Zero;
+        frame.SizeDelta = new Vector2(200, 200);
+        AssertRect(new Rect(50, 50, 100, 100), label.GetScreenRect());
+
+        EngineObject.DestroyImmediate(frame);
+        AssertRect(new Rect(490, 910, 100, 100), label.GetScreenRect());
+    }
+
+    [Fact]
     public void TurnedElementTurnsCounterClockwiseAndHitTestsItsTurnedShape()
     {
         _host.SetScreenSize(1080, 1920);
