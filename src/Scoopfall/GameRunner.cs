@@ -59,6 +59,7 @@ public static class GameRunner
                 Seed = h.Seed,
                 Fps = h.Fps >= 0 ? h.Fps : null,
                 ResetProgress = h.ResetProgress,
+                Level = h.StartLevel,
                 InjectThrowingComponent = h.InjectThrowingComponent,
                 Offline = h.Offline,
                 Frames = replay.FrameCount,

@@ -90,7 +90,7 @@ public static class OptionsParser
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
-        Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, dataDir, injectThrowing, offline, testScene];
+        Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
         root.Validators.Add(r =>
         {
             bool Given(Option option) => r.GetResult(option) is { Implicit: false };

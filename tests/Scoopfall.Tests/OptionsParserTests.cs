@@ -73,6 +73,7 @@ public sealed class OptionsParserTests
     [InlineData("--replay run.replay --autoplay", "--autoplay")]
     [InlineData("--headless --replay run.replay --seed 3", "--seed")]
     [InlineData("--replay run.replay --record again.replay", "--record")]
+    [InlineData("--headless --replay run.replay --level 3", "--level")]
     [InlineData("--record", "--record")]
     [InlineData("--analytics-endpoint ftp://collector:4318", "--analytics-endpoint")]
     [InlineData("--analytics-endpoint localhost:4318", "--analytics-endpoint")]

@@ -180,6 +180,7 @@ internal sealed class ReplayControl
                 Width = _startWidth,
                 Height = _startHeight,
                 ResetProgress = _options.ResetProgress,
+                StartLevel = _options.Level,
                 InjectThrowingComponent = _options.InjectThrowingComponent,
                 Offline = _options.Offline,
                 ContentHash = _contentHash,

@@ -11,7 +11,7 @@ namespace Scoopfall.Replays;
 /// </summary>
 public sealed class ReplayFile
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     private static readonly byte[] Magic = "SCOOPFALL REPLAY\n"u8.ToArray();
 
@@ -46,6 +46,7 @@ public sealed class ReplayFile
             w.Write(h.Width);
             w.Write(h.Height);
             w.Write(h.ResetProgress);
+            w.Write(h.StartLevel);
             w.Write(h.InjectThrowingComponent);
             w.Write(h.Offline);
             w.Write(h.ContentHash);
@@ -126,6 +127,7 @@ public sealed class ReplayFile
                 Width = r.ReadInt32(),
                 Height = r.ReadInt32(),
                 ResetProgress = r.ReadBoolean(),
+                StartLevel = r.ReadInt32(),
                 InjectThrowingComponent = r.ReadBoolean(),
                 Offline = r.ReadBoolean(),
                 ContentHash = r.ReadString(),

@@ -17,6 +17,9 @@ public sealed record ReplayHeader
 
     public bool ResetProgress { get; init; }
 
+    /// <summary>The level the run was told to start at (<c>--level</c>, numbered from 1); 0 when it started where progress said.</summary>
+    public int StartLevel { get; init; }
+
     public bool InjectThrowingComponent { get; init; }
 
     public bool Offline { get; init; }
