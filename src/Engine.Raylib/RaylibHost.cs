@@ -19,7 +19,7 @@ namespace Tinmarsh.Engine.Raylib;
 /// engine static, as the headless host does, and opens the window; it throws
 /// <see cref="WindowUnavailableException"/> when no window can be had.
 /// </summary>
-public sealed unsafe class RaylibHost : IDisposable
+public sealed unsafe class RaylibHost : IGameHost
 {
     private const int DefaultFrameRate = 60;
 

@@ -38,15 +38,7 @@ public sealed partial class ConeBehaviour : Component
 
     // Sized when the cone is made, so that passing a sell band in play adds without growing the set.
     private readonly HashSet<Collider> _blacklistedSellColliders = new(capacity: 4);
-    private readonly EventListener<AddConeEvent> _onConeAdded;
-    private readonly EventListener<AddCreamToConeEvent> _onCreamAdded;
-    private readonly EventListener<AddCherryToConeEvent> _onCherryAdded;
-    private readonly EventListener<UpgradeConeEvent> _onConeUpgraded;
-    private readonly EventListener<AddSprinkleToConeEvent> _onSprinkleAdded;
-    private readonly EventListener<AddOreoToConeEvent> _onOreoAdded;
-    private readonly EventListener<AddOrangeToConeEvent> _onOrangeAdded;
-    private readonly EventListener<AddCaramelToConeEvent> _onCaramelAdded;
-    private readonly EventListener<AddCandyToConeEvent> _onCandyAdded;
+    private readonly EventSubscriptions _subscriptions;
     private readonly Action _onKnockOffLanded;
     private readonly Action _onPunchPeak;
     private readonly Action _onPunchPeakCascading;
@@ -63,15 +55,16 @@ public sealed partial class ConeBehaviour : Component
 
     public ConeBehaviour()
     {
-        _onConeAdded = OnConeAdded;
-        _onCreamAdded = OnCreamAdded;
-        _onCherryAdded = OnCherryAdded;
-        _onConeUpgraded = OnConeUpgraded;
-        _onSprinkleAdded = OnSprinkleAdded;
-        _onOreoAdded = OnOreoAdded;
-        _onOrangeAdded = OnOrangeAdded;
-        _onCaramelAdded = OnCaramelAdded;
-        _onCandyAdded = OnCandyAdded;
+        _subscriptions = new EventSubscriptions()
+            .On<AddConeEvent>(OnConeAdded)
+            .On<AddCreamToConeEvent>(OnCreamAdded)
+            .On<AddCherryToConeEvent>(OnCherryAdded)
+            .On<UpgradeConeEvent>(OnConeUpgraded)
+            .On<AddSprinkleToConeEvent>(OnSprinkleAdded)
+            .On<AddOreoToConeEvent>(OnOreoAdded)
+            .On<AddOrangeToConeEvent>(OnOrangeAdded)
+            .On<AddCaramelToConeEvent>(OnCaramelAdded)
+            .On<AddCandyToConeEvent>(OnCandyAdded);
         _onKnockOffLanded = OnKnockOffLanded;
         _onPunchPeak = () => OnPunchPeak(cascade: false);
         _onPunchPeakCascading = () => OnPunchPeak(cascade: true);
@@ -125,31 +118,9 @@ public sealed partial class ConeBehaviour : Component
         }
     }
 
-    protected override void OnEnable()
-    {
-        EventBus<AddConeEvent>.AddListener(_onConeAdded);
-        EventBus<AddCreamToConeEvent>.AddListener(_onCreamAdded);
-        EventBus<AddCherryToConeEvent>.AddListener(_onCherryAdded);
-        EventBus<UpgradeConeEvent>.AddListener(_onConeUpgraded);
-        EventBus<AddSprinkleToConeEvent>.AddListener(_onSprinkleAdded);
-        EventBus<AddOreoToConeEvent>.AddListener(_onOreoAdded);
-        EventBus<AddOrangeToConeEvent>.AddListener(_onOrangeAdded);
-        EventBus<AddCaramelToConeEvent>.AddListener(_onCaramelAdded);
-        EventBus<AddCandyToConeEvent>.AddListener(_onCandyAdded);
-    }
+    protected override void OnEnable() => _subscriptions.AddAll();
 
-    protected override void OnDisable()
-    {
-        EventBus<AddConeEvent>.RemoveListener(_onConeAdded);
-        EventBus<AddCreamToConeEvent>.RemoveListener(_onCreamAdded);
-        EventBus<AddCherryToConeEvent>.RemoveListener(_onCherryAdded);
-        EventBus<UpgradeConeEvent>.RemoveListener(_onConeUpgraded);
-        EventBus<AddSprinkleToConeEvent>.RemoveListener(_onSprinkleAdded);
-        EventBus<AddOreoToConeEvent>.RemoveListener(_onOreoAdded);
-        EventBus<AddOrangeToConeEvent>.RemoveListener(_onOrangeAdded);
-        EventBus<AddCaramelToConeEvent>.RemoveListener(_onCaramelAdded);
-        EventBus<AddCandyToConeEvent>.RemoveListener(_onCandyAdded);
-    }
+    protected override void OnDisable() => _subscriptions.RemoveAll();
 
     /// <summary>
     /// Called by the player every step, in chain order after the cone before this one: the cone closes the same
@@ -257,7 +228,7 @@ public sealed partial class ConeBehaviour : Component
         _previousCone = null;
         Tween.KillTarget(Transform, complete: false);
         Transform.SetParent(GameController.Instance!.CurrentLevelTransform, worldPositionStays: true);
-        EventBus<ConePriceChangedEvent>.Emit(this, new ConePriceChangedEvent(-priceOfCone, false, false, false));
+        EventBus<ConePriceChangedEvent>.Emit(this, new ConePriceChangedEvent(-priceOfCone, IsArm: false, IsSell: false, IsFinish: false));
 
         var config = Config;
 
@@ -290,7 +261,7 @@ public sealed partial class ConeBehaviour : Component
         Flying = true;
         arm.Active = false;
         Transform.SetParent(arm.Center, worldPositionStays: true);
-        EventBus<ConePriceChangedEvent>.Emit(this, new ConePriceChangedEvent(-priceOfCone, true, false, isFinished));
+        EventBus<ConePriceChangedEvent>.Emit(this, new ConePriceChangedEvent(-priceOfCone, IsArm: true, IsSell: false, IsFinish: isFinished));
         Tween.KillTarget(Transform, complete: false);
         _receivingArm = arm;
         Transform.TweenLocalMove(Vector3.Zero, HandOverDuration).OnComplete(_onArmReached);
@@ -304,7 +275,7 @@ public sealed partial class ConeBehaviour : Component
         FinishPicked = true;
         Sold = true;
         Transform.SetParent(sellBand.Transform, worldPositionStays: true);
-        EventBus<ConePriceChangedEvent>.Emit(this, new ConePriceChangedEvent(-priceOfCone, false, true, false));
+        EventBus<ConePriceChangedEvent>.Emit(this, new ConePriceChangedEvent(-priceOfCone, IsArm: false, IsSell: true, IsFinish: false));
         Tween.KillTarget(Transform, complete: false);
         _receivingSellBand = sellBand;
         Transform.TweenLocalMoveX(0f, HandOverDuration);

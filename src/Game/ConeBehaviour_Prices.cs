@@ -74,5 +74,5 @@ public sealed partial class ConeBehaviour
         return false;
     }
 
-    private void EmitGain(int delta) => EventBus<ConePriceChangedEvent>.Emit(this, new ConePriceChangedEvent(delta, false, false, false));
+    private void EmitGain(int delta) => EventBus<ConePriceChangedEvent>.Emit(this, new ConePriceChangedEvent(delta, IsArm: false, IsSell: false, IsFinish: false));
 }

@@ -24,6 +24,9 @@ public sealed partial class PlayerController : Component
     public Transform conesParent = null!;
     public ConeBehaviour initialCone = null!;
 
+    /// <summary>What the hand looks like, turned over when the player climbs onto the money stack.</summary>
+    public Transform handLook = null!;
+
     /// <summary>The money counter below the player, found on the first frame.</summary>
     [NonSerialized]
     public UpdateMoney? playerMoney;
@@ -348,8 +351,7 @@ public sealed partial class PlayerController : Component
         _ended = true;
         _started = false;
         Transform.TweenMoveY(Transform.Position.Y + 0.6f, 0.1f);
-        var turned = Transform.GetChild(1).GetChild(0);
-        turned.TweenLocalRotate(new Vector3(-90f, 90f, 90f), 0.5f, RotateMode.ShortestPath);
+        handLook.TweenLocalRotate(new Vector3(-90f, 90f, 90f), 0.5f, RotateMode.ShortestPath);
         EventBus<MoneyStackStartEvent>.Emit(this, new MoneyStackStartEvent(playerMoney!.totalMoney));
     }
 

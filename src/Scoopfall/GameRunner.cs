@@ -6,6 +6,7 @@ using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib;
@@ -18,15 +19,6 @@ namespace Scoopfall;
 /// <summary>Sets up the data folder and the log, runs the chosen host until a stop condition, prints the summary.</summary>
 public static class GameRunner
 {
-    /// <summary>Exit status when the window cannot be opened.</summary>
-    public const int NoWindowExitCode = 3;
-
-    /// <summary>Exit status when a content file the start-up needs cannot be used (as for bad options).</summary>
-    public const int ContentErrorExitCode = 2;
-
-    /// <summary>Exit status when another running instance holds the data folder.</summary>
-    public const int InstanceRunningExitCode = 4;
-
     private static StopSignals? s_signals;
     private static string? s_lockWarning;
 
@@ -44,14 +36,14 @@ public static class GameRunner
             if (!ReplayFile.TryLoad(replayPath, out replay, out var problem))
             {
                 Console.Error.WriteLine($"scoopfall: the replay '{replayPath}' {problem}. Record it again with --record.");
-                return 2;
+                return ExitStatus.BadInput;
             }
 
             var content = ContentHash.OfThisProgram();
             if (!string.Equals(replay!.Header.ContentHash, content, StringComparison.Ordinal))
             {
                 Console.Error.WriteLine($"scoopfall: the replay '{replayPath}' was recorded with other content (content hash {replay.Header.ContentHash[..Math.Min(12, replay.Header.ContentHash.Length)]}…, this program's is {content[..12]}…): the files under Assets/Resources differ. Record it again with this content.");
-                return 2;
+                return ExitStatus.BadInput;
             }
 
             // A replay starts from the prefs its run started from, in a folder of its own: the player's progress is not touched.
@@ -98,7 +90,7 @@ public static class GameRunner
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"scoopfall: the data folder '{options.DataDir}' cannot be created ({ex.Message}). Choose another with --data-dir.");
-            return 2;
+            return ExitStatus.BadInput;
         }
 
         // Two runs on one folder would each rewrite files under the other; the lock is held until the process ends.
@@ -106,7 +98,7 @@ public static class GameRunner
         {
             var who = holder is { } pid ? $"process {pid}" : "another process";
             Console.Error.WriteLine($"scoopfall: the data folder '{Path.GetFullPath(options.DataDir)}' is in use by another running instance ({who}). Quit that one first, or choose another folder with --data-dir.");
-            return InstanceRunningExitCode;
+            return ExitStatus.InstanceRunning;
         }
 
         using (folderLock)
@@ -133,54 +125,33 @@ public static class GameRunner
 
     private static int RunHeadless(GameOptions options, ReplayControl control)
     {
-        using var host = new HeadlessHost(options.Seed, captureLog: false);
+        var host = new HeadlessHost(options.Seed, captureLog: false);
         host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
         if (options.Hitches is { } hitches)
         {
             host.Clock = new HitchClock(host.FrameDelta, hitches.OneIn, hitches.Milliseconds / 1000f, options.Seed);
         }
 
-        using var file = AddLogSinks(options);
-        if (options.Screenshot is not null)
-        {
-            Log.Warning("Scoopfall: --screenshot needs the window; nothing is drawn with --headless.");
-        }
-
-        var result = new RunResult();
-        var session = new GameSession(result, pointer => host.InputSource = pointer);
-
-        if (!Start(options, host.Boot, session))
-        {
-            return ContentErrorExitCode;
-        }
-
         var paused = false;
         var scaleBeforePause = 1f;
-        control.Attach(
-            () =>
+        return RunOn(host, options, control, new HostParts(
+            Headless: true,
+            UsePointer: pointer => host.InputSource = pointer,
+            TogglePause: () =>
             {
                 // As P does in the window.
                 paused = !paused;
                 (scaleBeforePause, Time.TimeScale) = paused ? (Time.TimeScale, 0f) : (scaleBeforePause, scaleBeforePause);
-            },
-            GameSession.RestartLevel,
-            clock => host.Clock = clock);
-        SettleHeap();
-        host.Stats.RestartWallClock();
-        var memory = new MemoryMarks();
-        RunFrames(options, result, session, memory, host.Stats, control, () => Application.QuitRequested, () => host.Step());
-
-        var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
-        var verdict = control.Finish(result, Time.FrameCount);
-        host.Dispose();
-        file.Flush();
-        if (trial is not null)
+            })
         {
-            Console.Out.WriteLine(trial.Format());
-        }
-
-        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: true) + " " + memory.FormatFigures());
-        return verdict ?? (Log.ExceptionCount > 0 ? 1 : 0);
+            LogOpened = () =>
+            {
+                if (options.Screenshot is not null)
+                {
+                    Log.Warning("Scoopfall: --screenshot needs the window; nothing is drawn with --headless.");
+                }
+            },
+        });
     }
 
     /// <summary>
@@ -202,7 +173,7 @@ public static class GameRunner
         }
 
         control.Attach(static () => { }, GameSession.RestartLevel, clock => host.Clock = clock);
-        RunFrames(options, result, session, new MemoryMarks(), host.Stats, control, () => Application.QuitRequested, () => host.Step());
+        RunFrames(options, result, session, new MemoryMarks(), host, control, () => host.Step());
         var trial = session.Tally!.Result(options.Seed) with { Exceptions = Log.ExceptionCount };
         host.Dispose();
         file.Flush();
@@ -229,52 +200,94 @@ public static class GameRunner
         catch (WindowUnavailableException ex)
         {
             Console.Error.WriteLine($"scoopfall: cannot open the game window: {ex.Message}. Run with --headless to play without a window.");
-            return NoWindowExitCode;
+            return ExitStatus.NoWindow;
         }
 
-        int? verdict;
+        host.RestartRequested += GameSession.RestartLevel;
+        host.RestartRequested += () => control.Key(ReplayKeys.Restart);
+        host.PauseToggled += () => control.Key(ReplayKeys.Pause);
+        return RunOn(host, options, control, new HostParts(
+            Headless: false,
+            UsePointer: static pointer => FrameLoop.PointerSource = pointer,
+            TogglePause: host.TogglePause)
+        {
+            Step = StepAndCapture(options, host),
+            LogOpened = () =>
+            {
+                Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
+                Log.Info($"Audio: {host.AudioStatus}.");
+                host.RestorePlacement(options.SizeGiven);
+            },
+            AtEnd = () => SaveScreenshot(options, host),
+        });
+    }
+
+    /// <summary>What differs between the hosts in a run: how the session's pointer reaches it, P, a frame, and what is logged or saved around the run.</summary>
+    private sealed record HostParts(bool Headless, Action<IPointerSource> UsePointer, Action TogglePause)
+    {
+        /// <summary>One frame, when it is more than the host's own step.</summary>
+        public Action? Step { get; init; }
+
+        /// <summary>Runs once the log is open, before start-up.</summary>
+        public Action? LogOpened { get; init; }
+
+        /// <summary>Runs after the last frame, before the host quits.</summary>
+        public Action? AtEnd { get; init; }
+    }
+
+    /// <summary>
+    /// The run, the same on either host: the log, start-up, the frames until a stop condition, quitting, the summary
+    /// line; the status is the replay's verdict if it has one, else whether the frame loop caught an exception.
+    /// </summary>
+    private static int RunOn(IGameHost host, GameOptions options, ReplayControl control, HostParts parts)
+    {
         using (host)
         {
             using var file = AddLogSinks(options);
-            Log.Info($"Scoopfall: window open, UI font '{host.FontFile ?? "raylib built-in"}'.");
-            Log.Info($"Audio: {host.AudioStatus}.");
-            host.RestorePlacement(options.SizeGiven);
+            parts.LogOpened?.Invoke();
             var result = new RunResult();
-            var session = new GameSession(result, static pointer => FrameLoop.PointerSource = pointer);
-
-            host.RestartRequested += GameSession.RestartLevel;
-            host.RestartRequested += () => control.Key(ReplayKeys.Restart);
-            host.PauseToggled += () => control.Key(ReplayKeys.Pause);
+            var session = new GameSession(result, parts.UsePointer);
             if (!Start(options, host.Boot, session))
             {
-                return ContentErrorExitCode;
+                return ExitStatus.BadInput;
             }
 
-            control.Attach(host.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock);
+            control.Attach(parts.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock);
             SettleHeap();
             host.Stats.RestartWallClock();
             var memory = new MemoryMarks();
-            RunFrames(options, result, session, memory, host.Stats, control, () => host.ShouldClose, StepAndCapture(options, host));
-            verdict = control.Finish(result, Time.FrameCount);
-
-            if (options.Screenshot is not null)
-            {
-                try
-                {
-                    host.SaveScreenshot(options.Screenshot);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"Scoopfall: the screenshot '{options.Screenshot}' could not be saved ({ex.Message}).");
-                }
-            }
+            RunFrames(options, result, session, memory, host, control, parts.Step ?? host.Step);
+            var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
+            var verdict = control.Finish(result, Time.FrameCount);
+            parts.AtEnd?.Invoke();
 
             host.Dispose();
             file.Flush();
-            Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, headless: false) + " " + memory.FormatFigures());
+            if (trial is not null)
+            {
+                Console.Out.WriteLine(trial.Format());
+            }
+
+            Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, parts.Headless) + " " + memory.FormatFigures());
+            return verdict ?? (Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
+        }
+    }
+
+    private static void SaveScreenshot(GameOptions options, RaylibHost host)
+    {
+        if (options.Screenshot is null)
+        {
+            return;
         }
 
-        return verdict ?? (Log.ExceptionCount > 0 ? 1 : 0);
+        try
+        {
+            host.SaveScreenshot(options.Screenshot);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Scoopfall: the screenshot '{options.Screenshot}' could not be saved ({ex.Message}).");
+        }
     }
 
     /// <summary>One window frame, plus a numbered picture every <see cref="GameOptions.ScreenshotEvery"/> frames when asked.</summary>
@@ -372,10 +385,11 @@ public static class GameRunner
     /// </summary>
     private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, FrameStats stats, ReplayControl control, Func<bool> shouldStop, Action step)
+    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, IGameHost host, ReplayControl control, Action step)
     {
+        var stats = host.Stats;
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
-        while (Time.FrameCount < frameLimit && !shouldStop() && s_signals?.Received is null or 0)
+        while (Time.FrameCount < frameLimit && !host.ShouldClose && s_signals?.Received is null or 0)
         {
             step();
             control.AfterFrame();

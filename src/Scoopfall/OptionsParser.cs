@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Tinmarsh.Orrery.Integrations.Delivery;
 
@@ -14,23 +15,27 @@ public static class OptionsParser
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a simulated clock." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in bot play." };
-        var levels = new Option<int>("--levels") { Description = "Quit after N completed levels." };
-        var frames = new Option<int>("--frames") { Description = "Quit after N frames." };
+        var levels = WholeNumber("--levels", "Quit after N completed levels.", 1, 1_000_000);
+        var frames = WholeNumber("--frames", "Quit after N frames.", 1, int.MaxValue);
         var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator." };
         var dataDir = new Option<string>("--data-dir") { Description = "Data folder for prefs.json, log/ and analytics/." };
+        dataDir.Validators.Add(static r => NeedsPath(r, "Option --data-dir needs a folder path."));
         var reset = new Option<bool>("--reset-progress") { Description = "Forget saved progress first." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last drawn frame at exit." };
-        var screenshotEvery = new Option<int>("--screenshot-every") { Description = "Also save a PNG every N frames beside the screenshot.", Hidden = true };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
+        screenshot.Validators.Add(static r => CheckScreenshot(r));
+        var screenshotEvery = WholeNumber("--screenshot-every", "Also save a PNG every N frames beside the screenshot.", 1, int.MaxValue);
+        screenshotEvery.Hidden = true;
+        var width = WholeNumber("--width", "Window width in pixels.", 200, 8192);
+        width.DefaultValueFactory = _ => 540;
+        var height = WholeNumber("--height", "Window height in pixels.", 200, 8192);
+        height.DefaultValueFactory = _ => 960;
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software GL)." };
         var randomInput = new Option<bool>("--random-input") { Description = "A seeded random pointer stream plays (soak runs)." };
         var offline = new Option<bool>("--offline") { Description = "Analytics uploads fail, so failure callbacks and retries show." };
         var fps = new Option<int>("--fps") { Description = "Headless: simulated frames per second (default 60). Window: target frame rate, 0 for uncapped." };
         fps.Validators.Add(static r =>
         {
-            var value = r.GetValueOrDefault<int>();
-            if (value is < 0 or > 1000)
+            if (TryGetNumber(r, out var value) && value is < 0 or > 1000)
             {
                 r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --fps must be a whole number from 0 (uncapped, window only) to 1000; it was {value}."));
             }
@@ -52,11 +57,12 @@ public static class OptionsParser
         };
         var record = new Option<string>("--record") { Description = "Write what the player did to this replay file at the end of the run." };
         var replay = new Option<string>("--replay") { Description = "Play a replay file back (with --headless or in the window) and check it ends as recorded." };
+        record.Validators.Add(static r => NeedsPath(r, "Options --record and --replay need a file path."));
+        replay.Validators.Add(static r => NeedsPath(r, "Options --record and --replay need a file path."));
         var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
-        var level = new Option<int>("--level") { Description = "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed." };
-        level.Validators.Add(static r => AtLeast(r, 1));
+        var level = WholeNumber("--level", "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed.", 1, int.MaxValue);
         var assets = new Option<DirectoryInfo>("--assets") { Description = "Play from this Assets folder (such as src/Scoopfall/Assets); its files are read again at each level load and on R." };
         assets.AcceptExistingOnly();
         assets.Validators.Add(static r =>
@@ -68,11 +74,11 @@ public static class OptionsParser
         });
         var checkContent = new Option<bool>("--check-content") { Description = "Load every asset and level, let the bot play every level on several seeds, and exit 1 naming what cannot be completed or reached." };
         var report = new Option<string>("--report") { Description = "Let the bot play every level on several seeds and write DIR/report.md with charts." };
-        var seeds = new Option<int>("--seeds") { Description = "Seeds per level for --check-content (default 4) and --report (default 16)." };
-        seeds.Validators.Add(static r => AtLeast(r, 1, 1000));
+        report.Validators.Add(static r => NeedsPath(r, "Option --report needs a folder for report.md and its charts."));
+        var seeds = WholeNumber("--seeds", "Seeds per level for --check-content (default 4) and --report (default 16).", 1, 1000);
         var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed explore\" a line, explore 0 for the bot that plays well), one trial: line each.", Hidden = true };
-        var explore = new Option<int>("--explore") { Description = "The bot seeks every piece, obstacles too, and one in N above all (which, the seed says).", Hidden = true };
-        explore.Validators.Add(static r => AtLeast(r, 1, 1000));
+        var explore = WholeNumber("--explore", "The bot seeks every piece, obstacles too, and one in N above all (which, the seed says).", 1, 1000);
+        explore.Hidden = true;
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
@@ -81,6 +87,53 @@ public static class OptionsParser
             level, assets, checkContent, report, seeds, trial, explore, trialWorker,
             analyticsEndpoint,
         };
+
+        // What one option cannot say alone: options that need, exclude or override each other. The first conflict
+        // found is the message.
+        Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
+        root.Validators.Add(r =>
+        {
+            bool Given(Option option) => r.GetResult(option) is { Implicit: false };
+            string? conflict = null;
+            if (Given(screenshotEvery) && !Given(screenshot))
+            {
+                conflict = "Option --screenshot-every needs --screenshot for the folder and name of the pictures.";
+            }
+            else if (r.GetValue(headless) && Given(fps) && r.GetValue(fps) == 0)
+            {
+                conflict = "Option --fps 0 (uncapped) needs the window; headless, give a simulated frame rate from 1 to 1000.";
+            }
+            else if (!r.GetValue(headless) && Given(hitches))
+            {
+                conflict = "Option --hitches simulates long frames and needs --headless; a window has real ones.";
+            }
+            else if (Given(replay) && fromTheReplay.FirstOrDefault(Given) is { } fromTheFile)
+            {
+                // What the run starts from and who plays come from the file.
+                conflict = $"Option {fromTheFile.Name} cannot be given with --replay: the replay file says how its run started and who played.";
+            }
+            else if (r.GetValue(autoplay) && r.GetValue(randomInput))
+            {
+                conflict = "Options --autoplay and --random-input both choose who plays; give only one of them.";
+            }
+            else if (r.GetValue(checkContent) && Given(report))
+            {
+                conflict = "Options --check-content and --report both play every level; give only one of them.";
+            }
+            else if (Given(explore) && !r.GetValue(autoplay))
+            {
+                conflict = "Option --explore changes how the bot plays; it needs --autoplay.";
+            }
+            else if (r.GetValue(trial) && (!Given(level) || !r.GetValue(headless) || !r.GetValue(autoplay)))
+            {
+                conflict = "Option --trial needs --headless, --autoplay and --level N.";
+            }
+
+            if (conflict is not null)
+            {
+                r.AddError(conflict);
+            }
+        });
 
         options = new GameOptions();
         error = null;
@@ -92,38 +145,27 @@ public static class OptionsParser
             return false;
         }
 
-        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        // The root command has no action of its own: a parse with one asked for help or the version.
+        if (result.Action is not null)
         {
             result.Invoke();
             helpShown = true;
             return false;
         }
 
-        string? rangeError = null;
-        int Positive(Option<int> option, int min, int max)
-        {
-            var value = result.GetValue(option);
-            if (result.GetResult(option) is not null && (value < min || value > max))
-            {
-                rangeError ??= string.Create(CultureInfo.InvariantCulture, $"Option {option.Name} must be a whole number from {min} to {max}; it was {value}.");
-            }
-
-            return value;
-        }
-
         options = new GameOptions
         {
             Headless = result.GetValue(headless),
             Autoplay = result.GetValue(autoplay),
-            Levels = Positive(levels, 1, 1_000_000),
-            Frames = Positive(frames, 1, int.MaxValue),
+            Levels = result.GetValue(levels),
+            Frames = result.GetValue(frames),
             Seed = result.GetValue(seed),
             DataDir = result.GetValue(dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
             ResetProgress = result.GetValue(reset),
             Screenshot = result.GetValue(screenshot) is { Length: > 0 } shot ? Path.GetFullPath(shot) : null,
-            ScreenshotEvery = Positive(screenshotEvery, 1, int.MaxValue),
-            Width = Positive(width, 200, 8192),
-            Height = Positive(height, 200, 8192),
+            ScreenshotEvery = result.GetValue(screenshotEvery),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
             SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Msaa = result.GetValue(msaa),
             RandomInput = result.GetValue(randomInput),
@@ -145,100 +187,76 @@ public static class OptionsParser
             TrialWorker = result.GetValue(trialWorker),
         };
 
-        error = rangeError;
-        if (result.GetResult(dataDir) is not null && string.IsNullOrWhiteSpace(result.GetValue(dataDir)))
-        {
-            error ??= "Option --data-dir needs a folder path.";
-        }
-
-        // Checked now rather than at exit, after the whole run: the picture is a PNG, in a folder that exists.
-        if (options.Screenshot is { } shotPath)
-        {
-            var shotFolder = Path.GetDirectoryName(shotPath) ?? shotPath;
-            if (!string.Equals(Path.GetExtension(shotPath), ".png", StringComparison.OrdinalIgnoreCase))
-            {
-                error ??= $"Option --screenshot needs a file name ending in .png; '{shotPath}' does not.";
-            }
-            else if (!Directory.Exists(shotFolder))
-            {
-                error ??= $"Option --screenshot names a file in '{shotFolder}', which is not an existing folder; create it first or choose another path.";
-            }
-        }
-
-        if (options.ScreenshotEvery > 0 && options.Screenshot is null)
-        {
-            error ??= "Option --screenshot-every needs --screenshot for the folder and name of the pictures.";
-        }
-
-        if (options.Headless && options.Fps == 0)
-        {
-            error ??= "Option --fps 0 (uncapped) needs the window; headless, give a simulated frame rate from 1 to 1000.";
-        }
-
-        if (!options.Headless && options.Hitches is not null)
-        {
-            error ??= "Option --hitches simulates long frames and needs --headless; a window has real ones.";
-        }
-
-        if ((result.GetResult(record) is not null && options.Record is null) || (result.GetResult(replay) is not null && options.Replay is null))
-        {
-            error ??= "Options --record and --replay need a file path.";
-        }
-
-        if (options.Replay is not null)
-        {
-            // What the run starts from and who plays come from the file.
-            Option[] fromTheFile = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
-            foreach (var option in fromTheFile)
-            {
-                if (result.GetResult(option) is { Implicit: false })
-                {
-                    error ??= $"Option {option.Name} cannot be given with --replay: the replay file says how its run started and who played.";
-                }
-            }
-        }
-
-        if (options.Autoplay && options.RandomInput)
-        {
-            error ??= "Options --autoplay and --random-input both choose who plays; give only one of them.";
-        }
-
-        if (result.GetResult(report) is not null && options.ReportDir is null)
-        {
-            error ??= "Option --report needs a folder for report.md and its charts.";
-        }
-
-        if (options.CheckContent && options.ReportDir is not null)
-        {
-            error ??= "Options --check-content and --report both play every level; give only one of them.";
-        }
-
-        if (options.Explore > 0 && !options.Autoplay)
-        {
-            error ??= "Option --explore changes how the bot plays; it needs --autoplay.";
-        }
-
-        if (options.Trial && (options.Level == 0 || !options.Headless || !options.Autoplay))
-        {
-            error ??= "Option --trial needs --headless, --autoplay and --level N.";
-        }
-        else if (options.Trial)
+        if (options.Trial)
         {
             // One level, and an end for a level the bot cannot finish: ten simulated minutes.
             options = options with { Levels = options.Levels > 0 ? options.Levels : 1, Frames = options.Frames > 0 ? options.Frames : TrialFrameLimit };
         }
 
-        return error is null;
+        return true;
     }
 
-    private static void AtLeast(System.CommandLine.Parsing.OptionResult result, int min, int max = int.MaxValue)
+    /// <summary>An option that takes a whole number from <paramref name="min"/> to <paramref name="max"/>; left out, it reads 0.</summary>
+    private static Option<int> WholeNumber(string name, string description, int min, int max)
     {
-        var value = result.GetValueOrDefault<int>();
-        if (value < min || value > max)
+        var option = new Option<int>(name) { Description = description };
+        option.Validators.Add(r => InRange(r, min, max));
+        return option;
+    }
+
+    private static void NeedsPath(OptionResult result, string message)
+    {
+        if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string>()))
+        {
+            result.AddError(message);
+        }
+    }
+
+    /// <summary>Checked now rather than at exit, after the whole run: the picture is a PNG, in a folder that exists.</summary>
+    private static void CheckScreenshot(OptionResult result)
+    {
+        if (result.GetValueOrDefault<string>() is not { Length: > 0 } value)
+        {
+            return;
+        }
+
+        var shotPath = Path.GetFullPath(value);
+        var shotFolder = Path.GetDirectoryName(shotPath) ?? shotPath;
+        if (!string.Equals(Path.GetExtension(shotPath), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            result.AddError($"Option --screenshot needs a file name ending in .png; '{shotPath}' does not.");
+        }
+        else if (!Directory.Exists(shotFolder))
+        {
+            result.AddError($"Option --screenshot names a file in '{shotFolder}', which is not an existing folder; create it first or choose another path.");
+        }
+    }
+
+    private static void InRange(OptionResult result, int min, int max)
+    {
+        if (TryGetNumber(result, out var value) && (value < min || value > max))
         {
             result.AddError(max == int.MaxValue
                 ? string.Create(CultureInfo.InvariantCulture, $"Option {result.Option.Name} must be a whole number from {min} up; it was {value}.")
                 : string.Create(CultureInfo.InvariantCulture, $"Option {result.Option.Name} must be a whole number from {min} to {max}; it was {value}."));
+        }
+    }
+
+    /// <summary>
+    /// The option's number; false when its text is not one, which the library reports by itself (its validators run
+    /// even then, and reading the value would throw).
+    /// </summary>
+    private static bool TryGetNumber(OptionResult result, out int value)
+    {
+        try
+        {
+            value = result.GetValueOrDefault<int>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = 0;
+            return false;
         }
     }
 

@@ -21,7 +21,7 @@ internal sealed class StopSignals : IDisposable
     public int Received => Volatile.Read(ref _received);
 
     /// <summary>The exit status the signal asks for; null while none was received.</summary>
-    public int? ExitCode => Received > 0 ? 128 + Received : null;
+    public int? ExitCode => Received > 0 ? ExitStatus.AfterSignal(Received) : null;
 
     public static string Name(int number) => number switch
     {

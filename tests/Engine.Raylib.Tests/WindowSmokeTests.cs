@@ -103,7 +103,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     }
 
     private static bool LostTheDisplay(int exitCode, string text) =>
-        exitCode == GameRunner.NoWindowExitCode || text.Contains("Failed to open display", StringComparison.Ordinal);
+        exitCode == ExitStatus.NoWindow || text.Contains("Failed to open display", StringComparison.Ordinal);
 
     private static bool Near(byte actual, float expected) => Math.Abs(actual - (expected * 255f)) <= 2f;
 

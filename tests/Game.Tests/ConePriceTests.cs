@@ -115,7 +115,7 @@ public sealed class ConePriceTests
         var cone = world.SpawnCone(world.Player.handTransform.Position, templatePrice);
         Assert.True(world.Host.RunUntil(() => cone.Picked, 10));
         Assert.Equal(expected, cone.priceOfCone);
-        Assert.Equal(new ConePriceChangedEvent(expected, false, false, false), world.PriceChanges[^1].Change);
+        Assert.Equal(new ConePriceChangedEvent(expected, IsArm: false, IsSell: false, IsFinish: false), world.PriceChanges[^1].Change);
     }
 
     [Fact]

@@ -1,7 +1,8 @@
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Physics;
-using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Rendering.Animation;
+using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.UI;
 
@@ -75,7 +76,7 @@ internal static class Fixtures
         var animator = go.AddComponent<Animator>();
         animator.AddTrigger(ArmBehaviour.LiftTrigger, new AnimationClip("Lift"));
         var arm = go.AddComponent<ArmBehaviour>();
-        GameWorld.SetSerialized(arm, "_center", center.Transform);
+        SerializedField.Set(arm, "_center", center.Transform);
         arm.animator = animator;
         return arm;
     }

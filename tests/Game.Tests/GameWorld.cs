@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
@@ -115,22 +114,6 @@ internal sealed class GameWorld : IDisposable
         return world;
     }
 
-    /// <summary>Sets a serialised field as a data file would.</summary>
-    public static void SetSerialized(object target, string field, object? value)
-    {
-        for (var type = target.GetType(); type is not null; type = type.BaseType)
-        {
-            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (info is not null)
-            {
-                info.SetValue(target, value);
-                return;
-            }
-        }
-
-        throw new InvalidOperationException($"{target.GetType().Name} has no field {field}.");
-    }
-
     /// <summary>The first press: the run starts.</summary>
     public void Press()
     {
@@ -190,7 +173,7 @@ internal sealed class GameWorld : IDisposable
     private void Boot()
     {
         var bus = new EventBusConfigModule();
-        SetSerialized(bus, "logEmit", false);
+        SerializedField.Set(bus, "logEmit", false);
         var registry = new ModuleRegistry { modules = [bus, new LevelServiceLocator(), Database, Loader, Progression, Config, Progress] };
         Resources.Register("ModuleRegistry", registry);
         Bootstrapper.Bootstrap();

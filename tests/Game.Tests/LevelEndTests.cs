@@ -89,7 +89,7 @@ public sealed class LevelEndTests
         world.Host.Step(30);
 
         // Money earned during the delay still counts.
-        EventBus<ConePriceChangedEvent>.Emit(world.Player.Cones[0], new ConePriceChangedEvent(6, false, false, false));
+        EventBus<ConePriceChangedEvent>.Emit(world.Player.Cones[0], new ConePriceChangedEvent(6, IsArm: false, IsSell: false, IsFinish: false));
         world.Host.Step(40);
         Assert.Equal(["canvas", "completed 7"], order);
         Assert.True(world.Ui.successPanel.GameObject.ActiveSelf);

@@ -74,7 +74,7 @@ internal sealed class LevelTemplate
         player.handTransform = hand.Transform;
 
         var body = new GameObject("Body", go.Transform);
-        _ = new GameObject("Grip", body.Transform);
+        player.handLook = new GameObject("Grip", body.Transform).Transform;
 
         var cones = new GameObject("Cones", go.Transform);
         player.conesParent = cones.Transform;

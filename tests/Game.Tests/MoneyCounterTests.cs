@@ -74,7 +74,7 @@ public sealed class MoneyCounterTests
         using var world = GameWorld.Create();
         foreach (var delta in changes)
         {
-            EventBus<ConePriceChangedEvent>.Emit(world.Player.Cones[0], new ConePriceChangedEvent(delta, false, false, false));
+            EventBus<ConePriceChangedEvent>.Emit(world.Player.Cones[0], new ConePriceChangedEvent(delta, IsArm: false, IsSell: false, IsFinish: false));
             world.Host.Step();
         }
 

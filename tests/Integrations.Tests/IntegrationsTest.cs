@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
@@ -57,7 +56,7 @@ public abstract class IntegrationsTest : IDisposable
     protected static AdjustEventTokensDatabase BootModules(int tokenLevels = 4, params Common.Core.Module[] more)
     {
         var bus = new EventBusConfigModule();
-        SetSerialized(bus, "logEmit", false);
+        SerializedField.Set(bus, "logEmit", false);
         var tokens = new AdjustEventTokensDatabase
         {
             _allLevelTokens = [.. Enumerable.Range(0, tokenLevels).Select(i => new AdjustLevelTokens("s" + i, "r" + i, "c" + i, "f" + i))],
@@ -101,19 +100,4 @@ public abstract class IntegrationsTest : IDisposable
     protected static void RegisterFacebookSettings() =>
         Resources.Register(FacebookSettings.ResourcePathName, new FacebookSettings { appId = "1234567890" });
 
-    /// <summary>Sets a serialised field as a data file would.</summary>
-    protected static void SetSerialized(object target, string field, object value)
-    {
-        for (var type = target.GetType(); type is not null; type = type.BaseType)
-        {
-            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (info is not null)
-            {
-                info.SetValue(target, value);
-                return;
-            }
-        }
-
-        throw new InvalidOperationException($"{target.GetType().Name} has no field {field}.");
-    }
 }

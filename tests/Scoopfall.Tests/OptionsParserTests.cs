@@ -45,6 +45,12 @@ public sealed class OptionsParserTests
 
     [Theory]
     [InlineData("--frames abc", "--frames")]
+    [InlineData("--fps abc", "--fps")]
+    [InlineData("--seeds many", "--seeds")]
+    [InlineData("--level first", "--level")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--screenshot-every 10", "--screenshot-every")]
+    [InlineData("--data-dir ", "--data-dir")]
     [InlineData("--levels 0", "--levels")]
     [InlineData("--width 10", "--width")]
     [InlineData("--bogus", "--bogus")]
@@ -81,6 +87,30 @@ public sealed class OptionsParserTests
         Assert.NotNull(error);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless --help")]
+    [InlineData("--version")]
+    public void HelpAndTheVersionAreShownByTheLibraryAndEndTheProgram(string args)
+    {
+        var saved = Console.Out;
+        using var printed = new StringWriter();
+        Console.SetOut(printed);
+        try
+        {
+            Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
+            Assert.True(help);
+            Assert.Null(error);
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+
+        Assert.NotEmpty(printed.ToString());
     }
 
     [Theory]

@@ -75,8 +75,6 @@ public abstract class EngineObject
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 
-    internal static void ResetIds() => s_nextInstanceId = 0;
-
     /// <summary>Objects of an earlier engine run are not this run's: the count starts again from zero.</summary>
     internal static void ResetLiveCount() => Volatile.Write(ref s_liveCount, 0);
 }

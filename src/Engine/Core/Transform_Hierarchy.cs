@@ -153,15 +153,6 @@ public sealed partial class Transform
         }
     }
 
-    /// <summary>Detaches every child; they become roots of this object's scene.</summary>
-    public void DetachChildren()
-    {
-        for (var i = _children.Count - 1; i >= 0; i--)
-        {
-            _children[i].SetParent(null);
-        }
-    }
-
     /// <summary>Attaches without any world-space bookkeeping; used while building copies and templates.</summary>
     internal void AttachChildRaw(Transform child)
     {

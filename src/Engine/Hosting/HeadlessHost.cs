@@ -12,7 +12,7 @@ namespace Tinmarsh.Engine.Hosting;
 /// no drawing. Creating one resets every engine static, so each host starts from a clean engine; with a fixed
 /// seed a run repeats exactly.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IGameHost
 {
     private bool _disposed;
 
@@ -59,6 +59,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs the start-up hooks of <paramref name="assemblies"/> and the assemblies they reference.</summary>
     public void Boot(params Assembly[] assemblies) => StartupHooks.Run(assemblies);
 
+    /// <summary>True once the program asked to quit.</summary>
+    public bool ShouldClose => Application.QuitRequested;
+
     /// <summary>Runs <paramref name="frames"/> frames, or fewer if the program asked to quit.</summary>
     public void Step(int frames = 1)
     {
@@ -67,6 +70,8 @@ public sealed class HeadlessHost : IDisposable
             RunOneFrame();
         }
     }
+
+    void IGameHost.Step() => Step();
 
     /// <summary>Runs frames until <paramref name="condition"/> holds after a frame; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)

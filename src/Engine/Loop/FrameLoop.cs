@@ -18,9 +18,9 @@ public static class FrameLoop
     private const int LateSlot = 2;
 
     private static readonly List<Component> StartQueue = [];
-    private static readonly LoopList FixedList = new(FixedSlot);
-    private static readonly LoopList UpdateList = new(UpdateSlot);
-    private static readonly LoopList LateList = new(LateSlot);
+    private static readonly PhaseList<Component?, LoopSlotIndex> FixedList = new(new LoopSlotIndex(FixedSlot));
+    private static readonly PhaseList<Component?, LoopSlotIndex> UpdateList = new(new LoopSlotIndex(UpdateSlot));
+    private static readonly PhaseList<Component?, LoopSlotIndex> LateList = new(new LoopSlotIndex(LateSlot));
 
     /// <summary>Where the pointer state comes from; set by the host.</summary>
     public static IPointerSource? PointerSource { get; set; }
@@ -158,10 +158,10 @@ public static class FrameLoop
         StartQueue.RemoveRange(0, count);
     }
 
-    private static void RunList(LoopList list, Lifecycle.Hook hook)
+    private static void RunList(PhaseList<Component?, LoopSlotIndex> list, Lifecycle.Hook hook)
     {
         // Components added during this phase sit past the count read here and wait for the next frame.
-        var count = list.Count;
+        var count = list.BeginWalk();
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
@@ -171,6 +171,7 @@ public static class FrameLoop
             }
         }
 
+        list.EndWalk();
         list.Compact();
     }
 

@@ -8,12 +8,10 @@ namespace Tinmarsh.Engine.Routines;
 /// <summary>Starts, resumes and stops routines. Resuming a step allocates nothing.</summary>
 internal static class RoutineScheduler
 {
-    private static Routine?[] s_running = new Routine?[64];
-    private static int s_count;
-    private static int s_holes;
+    private static readonly PhaseList<Routine?, RoutineSlotIndex> s_running = new();
     private static bool s_resuming;
 
-    public static int RunningCount => s_count - s_holes;
+    public static int RunningCount => s_running.LiveCount;
 
     public static Routine Start(Component host, IEnumerator body)
     {
@@ -26,17 +24,7 @@ internal static class RoutineScheduler
         }
 
         (host.Routines ??= []).Add(routine);
-        if (s_count == s_running.Length)
-        {
-            Compact();
-            if (s_count == s_running.Length)
-            {
-                Array.Resize(ref s_running, s_running.Length * 2);
-            }
-        }
-
-        routine.Slot = s_count;
-        s_running[s_count++] = routine;
+        s_running.Add(routine);
 
         // The first step runs inside the start call.
         Advance(routine);
@@ -61,12 +49,7 @@ internal static class RoutineScheduler
 
         routine.WaitingOn = null;
         routine.Host.Routines?.Remove(routine);
-        if (routine.Slot >= 0)
-        {
-            s_running[routine.Slot] = null;
-            routine.Slot = -1;
-            s_holes++;
-        }
+        s_running.Remove(routine);
 
         // A routine waiting on this one goes on in the same frame, as if it had been nested.
         var waiter = routine.Waiter;
@@ -104,7 +87,7 @@ internal static class RoutineScheduler
     /// <summary>The routine phase: every routine whose wait is over takes its next step.</summary>
     public static void ResumeAll()
     {
-        var count = s_count;
+        var count = s_running.BeginWalk();
         s_resuming = true;
         for (var i = 0; i < count; i++)
         {
@@ -116,7 +99,8 @@ internal static class RoutineScheduler
         }
 
         s_resuming = false;
-        Compact();
+        s_running.EndWalk();
+        s_running.Compact();
     }
 
     private static bool IsReady(Routine r)
@@ -260,36 +244,9 @@ internal static class RoutineScheduler
         }
     }
 
-    private static void Compact()
-    {
-        if (s_holes == 0)
-        {
-            return;
-        }
-
-        var write = 0;
-        for (var read = 0; read < s_count; read++)
-        {
-            var r = s_running[read];
-            if (r is null)
-            {
-                continue;
-            }
-
-            r.Slot = write;
-            s_running[write++] = r;
-        }
-
-        Array.Clear(s_running, write, s_count - write);
-        s_count = write;
-        s_holes = 0;
-    }
-
     internal static void Reset()
     {
-        Array.Clear(s_running);
-        s_count = 0;
-        s_holes = 0;
+        s_running.Clear();
         s_resuming = false;
     }
 }

@@ -27,8 +27,6 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     public static implicit operator Tween(Sequence sequence) => sequence.Tween;
 
-    public Tween ToTween() => Tween;
-
     /// <summary>Adds <paramref name="tween"/> at the current end of the timeline.</summary>
     public Sequence Append(Tween tween) => Add(tween, Duration);
 

@@ -82,10 +82,12 @@ public readonly struct Tween : IEquatable<Tween>
         where T : class
     {
         ArgumentNullException.ThrowIfNull(target);
-        var t = Create(TweenKind.TargetFloat, duration, getter, setter);
-        TweenEngine.Slot(t.Slot).End = end;
-        TweenEngine.SetState(t.Slot, target);
-        return t;
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var s = TweenEngine.Allocate(TweenKind.TargetFloat, duration);
+        TweenEngine.SetTargetAccessors(s, target, getter, setter);
+        TweenEngine.Slot(s).End = end;
+        return new Tween(s, TweenEngine.GenerationOf(s));
     }
 
     /// <summary>Tweens a <see cref="Vector2"/> through a getter and a setter.</summary>

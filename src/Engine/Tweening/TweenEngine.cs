@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Loop;
 
 namespace Tinmarsh.Engine.Tweening;
 
@@ -21,23 +21,15 @@ internal static partial class TweenEngine
     private static TweenSlot[] s_slots = new TweenSlot[InitialCapacity];
     private static TweenValues[] s_values = new TweenValues[InitialCapacity];
     private static TweenLinks[] s_links = new TweenLinks[InitialCapacity];
-    private static Delegate?[] s_getters = new Delegate?[InitialCapacity];
-    private static Transform?[] s_transforms = new Transform?[InitialCapacity];
-    private static EngineObject?[] s_targets = new EngineObject?[InitialCapacity];
-
-    // Completion callbacks; for a sequence callback, the callback itself.
-    private static Action?[] s_callbacks = new Action?[InitialCapacity];
+    private static TweenRefs[] s_refs = new TweenRefs[InitialCapacity];
 
     private static int[] s_free = new int[InitialCapacity];
     private static int s_freeCount;
     private static int s_used;
 
-    private static int[] s_active = new int[InitialCapacity];
-    private static int s_activeCount;
-    private static int s_activeHoles;
-
-    // While a pass walks the running list by index, it may grow but must not be compacted under it.
-    private static int s_walking;
+    // The running top-level tweens, in the order they were started; a pass walking it may add to it, and its holes
+    // are closed once no pass walks it.
+    private static readonly PhaseList<int, ActiveIndex> s_active = new(default, InitialCapacity);
 
     // The index in the running list that the advance is at, for its exception handler.
     private static int s_advancing;
@@ -45,167 +37,18 @@ internal static partial class TweenEngine
     // Never reset, so that a handle kept across an engine reset stays stale.
     private static int s_lastGeneration;
 
-    private enum Step : byte
-    {
-        Running,
-        JustFinished,
-        Finished,
-        Killed,
-    }
-
     /// <summary>Top-level tweens and sequences that are alive (nested tweens are counted with their sequence).</summary>
-    public static int ActiveCount => s_activeCount - s_activeHoles;
-
-    /// <summary>Called once per frame after routines, with the frame's scaled and real deltas.</summary>
-    public static void Advance(float scaledDelta, float unscaledDelta)
-    {
-        // Tweens started by callbacks during this pass sit past this count and first move next frame.
-        var count = s_activeCount;
-        s_walking++;
-        var i = 0;
-        while (i < count)
-        {
-            try
-            {
-                AdvanceRange(i, count, scaledDelta, unscaledDelta);
-                i = count;
-            }
-            catch (Exception ex)
-            {
-                // Only the inlined float path lets a setter's exception out; it ends that tween.
-                i = s_advancing;
-                var s = s_active[i];
-                Log.Exception(ex, s >= 0 ? s_targets[s] : null);
-                if (s >= 0)
-                {
-                    FreeTree(s);
-                }
-
-                i++;
-            }
-        }
-
-        s_walking--;
-        CompactActive();
-    }
-
-    /// <summary>
-    /// Advances the running tweens from <paramref name="from"/> up to <paramref name="count"/>. Kept apart from the
-    /// handler in <see cref="Advance"/> so that the loop keeps its index in a register; the index is published in
-    /// <see cref="s_advancing"/> for the handler instead.
-    /// </summary>
-    private static void AdvanceRange(int from, int count, float scaledDelta, float unscaledDelta)
-    {
-        for (var i = from; i < count; i++)
-        {
-            s_advancing = i;
-            AdvanceRoot(s_active[i], scaledDelta, unscaledDelta);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void AdvanceRoot(int s, float scaledDelta, float unscaledDelta)
-    {
-        if (s < 0)
-        {
-            return;
-        }
-
-        // The common case first: a playing, started float tween inside its only loop, with nothing to watch,
-        // advanced inline from its slot alone.
-        ref var n = ref s_slots[s];
-        var flags = n.Flags;
-        const TweenFlags Checked = TweenFlags.Playing | TweenFlags.Started | TweenFlags.Snapping | TweenFlags.Looping | TweenFlags.Watched;
-        if ((flags & Checked) == (TweenFlags.Playing | TweenFlags.Started))
-        {
-            var time = n.Time + ((flags & TweenFlags.Unscaled) != 0 ? unscaledDelta : scaledDelta);
-            if (!TryAdvanceFloat(ref n, time))
-            {
-                StepRoot(s, time);
-            }
-
-            return;
-        }
-
-        AdvanceRootSlow(s, scaledDelta, unscaledDelta);
-    }
-
-    /// <summary>Every other top-level tween: paused, watching a target, not started yet, snapping or looping.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void AdvanceRootSlow(int s, float scaledDelta, float unscaledDelta)
-    {
-        ref var n = ref s_slots[s];
-        var flags = n.Flags;
-        if ((flags & TweenFlags.Playing) == 0)
-        {
-            return;
-        }
-
-        if ((flags & TweenFlags.Watched) != 0 && IsGone(s))
-        {
-            FreeTree(s);
-            return;
-        }
-
-        var time = n.Time + ((flags & TweenFlags.Unscaled) != 0 ? unscaledDelta : scaledDelta);
-        if ((flags & (TweenFlags.Started | TweenFlags.Snapping | TweenFlags.Looping)) != TweenFlags.Started || !TryAdvanceFloat(ref n, time))
-        {
-            StepRoot(s, time);
-        }
-    }
-
-    /// <summary>
-    /// Moves a started, single-loop, unsnapped float tween to <paramref name="time"/> when that stays short of its
-    /// end, computing the value as <see cref="Apply"/> does; false (nothing done) otherwise.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool TryAdvanceFloat(ref TweenSlot n, float time)
-    {
-        var local = time - n.Delay;
-        if (!(local < n.Duration))
-        {
-            return false;
-        }
-
-        var kind = n.Kind;
-        if (kind == TweenKind.TargetFloat)
-        {
-            n.Time = time;
-            var v = n.Start + ((n.End - n.Start) * EaseInline(n.Ease, local / n.Duration));
-            Unsafe.As<Action<object, float>>(n.Setter!).Invoke(n.State!, v);
-            return true;
-        }
-
-        if (kind == TweenKind.Float)
-        {
-            n.Time = time;
-            var v = n.Start + ((n.End - n.Start) * EaseInline(n.Ease, local / n.Duration));
-            Unsafe.As<Action<float>>(n.Setter!).Invoke(v);
-            return true;
-        }
-
-        return false;
-    }
-
-    /// <summary>The default curve evaluated in place, so the common float tween makes no call for its ease.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float EaseInline(Ease ease, float t) => ease == Easing.Default ? t * (2f - t) : Easing.Evaluate(ease, t);
+    public static int ActiveCount => s_active.LiveCount;
 
     internal static void Reset()
     {
         Array.Clear(s_slots);
         Array.Clear(s_values);
         Array.Clear(s_links);
-        Array.Clear(s_getters);
-        Array.Clear(s_transforms);
-        Array.Clear(s_targets);
-        Array.Clear(s_callbacks);
-        Array.Clear(s_active);
+        Array.Clear(s_refs);
+        s_active.Clear();
         s_freeCount = 0;
         s_used = 0;
-        s_activeCount = 0;
-        s_activeHoles = 0;
-        s_walking = 0;
     }
 
     // ----- handles -----
@@ -255,17 +98,17 @@ internal static partial class TweenEngine
 
     public static void SetTarget(int slot, EngineObject? target)
     {
-        s_targets[slot] = target;
+        s_refs[slot].Target = target;
         UpdateWatched(slot);
     }
 
-    public static EngineObject? GetTarget(int slot) => s_targets[slot];
+    public static EngineObject? GetTarget(int slot) => s_refs[slot].Target;
 
     public static void AddCompletion(int slot, Action? callback)
     {
         if (callback is not null)
         {
-            s_callbacks[slot] = (Action?)Delegate.Combine(s_callbacks[slot], callback);
+            s_refs[slot].Callback = (Action?)Delegate.Combine(s_refs[slot].Callback, callback);
         }
     }
 
@@ -304,7 +147,7 @@ internal static partial class TweenEngine
         s_links[s] = TweenLinks.Unlinked;
         if (topLevel)
         {
-            AddActive(s);
+            s_active.Add(s);
         }
 
         return s;
@@ -312,11 +155,23 @@ internal static partial class TweenEngine
 
     public static void SetAccessors(int slot, Delegate getter, Delegate setter)
     {
-        s_getters[slot] = getter;
+        s_refs[slot].Getter = getter;
         s_slots[slot].Setter = setter;
     }
 
-    public static void SetState(int slot, object state)
+    /// <summary>
+    /// Stores the accessors of a <see cref="TweenKind.TargetFloat"/> tween with the object they take: the one place
+    /// that pairs them, so the advance may call them in their object-typed form.
+    /// </summary>
+    public static void SetTargetAccessors<T>(int slot, T target, Func<T, float> getter, Action<T, float> setter)
+        where T : class
+    {
+        s_refs[slot].Getter = getter;
+        s_slots[slot].Setter = setter;
+        SetState(slot, target);
+    }
+
+    private static void SetState(int slot, object state)
     {
         s_slots[slot].State = state;
         if (state is EngineObject target)
@@ -327,67 +182,9 @@ internal static partial class TweenEngine
 
     public static void SetTransform(int slot, Transform transform)
     {
-        s_transforms[slot] = transform;
-        s_targets[slot] = transform;
+        s_refs[slot].Transform = transform;
+        s_refs[slot].Target = transform;
         UpdateWatched(slot);
-    }
-
-    // ----- sequences -----
-
-    /// <summary>Moves a fresh top-level tween into a sequence at <paramref name="start"/>; false when it cannot be nested.</summary>
-    public static bool Nest(int sequence, int child, float start)
-    {
-        ref var c = ref s_slots[child];
-        if (child == sequence || s_links[child].Parent >= 0 || (c.Flags & TweenFlags.Started) != 0 || c.Time > 0f
-            || IsAncestor(child, sequence))
-        {
-            Log.Warning("Tween not added to the sequence: it has already started, is already in a sequence, or holds the sequence.");
-            return false;
-        }
-
-        RemoveActive(child);
-        if (s_values[child].Loops < 0)
-        {
-            // An endless tween would never let the sequence reach what follows it.
-            SetLoops(child, 1);
-        }
-
-        c.Flags |= TweenFlags.Nested;
-        c.Time = 0f;
-        ref var links = ref s_links[child];
-        links.Parent = sequence;
-        links.StartTime = Math.Max(0f, start);
-        ref var seq = ref s_links[sequence];
-        links.Previous = seq.LastChild;
-        links.Next = -1;
-        if (seq.LastChild >= 0)
-        {
-            s_links[seq.LastChild].Next = child;
-        }
-        else
-        {
-            seq.FirstChild = child;
-        }
-
-        seq.LastChild = child;
-        var end = links.StartTime + Span(child);
-        if (end > s_slots[sequence].Duration)
-        {
-            s_slots[sequence].Duration = end;
-        }
-
-        return true;
-    }
-
-    public static void SetLastStart(int sequence, float start) => s_links[sequence].LastStart = start;
-
-    public static float LastStart(int sequence) => s_links[sequence].LastStart;
-
-    public static void AddCallback(int sequence, float at, Action callback)
-    {
-        var s = Allocate(TweenKind.Callback, 0f, topLevel: false);
-        s_callbacks[s] = callback;
-        Nest(sequence, s, at);
     }
 
     // ----- ending -----
@@ -421,7 +218,7 @@ internal static partial class TweenEngine
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, s_targets[slot]);
+            Log.Exception(ex, s_refs[slot].Target);
         }
 
         if (!IsValid(slot, generation))
@@ -429,7 +226,7 @@ internal static partial class TweenEngine
             return;
         }
 
-        var callback = s_callbacks[slot];
+        var callback = s_refs[slot].Callback;
         FreeTree(slot);
         Invoke(callback);
     }
@@ -468,8 +265,7 @@ internal static partial class TweenEngine
     public static int KillAll(bool complete)
     {
         var killed = 0;
-        var count = s_activeCount;
-        s_walking++;
+        var count = s_active.BeginWalk();
         for (var i = 0; i < count; i++)
         {
             var s = s_active[i];
@@ -480,375 +276,27 @@ internal static partial class TweenEngine
             }
         }
 
-        s_walking--;
+        s_active.EndWalk();
         return killed;
     }
 
     public static int KillTarget(EngineObject target, bool complete)
     {
         var killed = 0;
-        var count = s_activeCount;
-        s_walking++;
+        var count = s_active.BeginWalk();
         for (var i = 0; i < count; i++)
         {
             var s = s_active[i];
-            if (s >= 0 && ReferenceEquals(s_targets[s], target))
+            if (s >= 0 && ReferenceEquals(s_refs[s].Target, target))
             {
                 Kill(s, s_values[s].Generation, complete);
                 killed++;
             }
         }
 
-        s_walking--;
+        s_active.EndWalk();
         return killed;
     }
-
-    // ----- advancing -----
-
-    private static void StepRoot(int s, float time)
-    {
-        var generation = s_values[s].Generation;
-        Step step;
-        try
-        {
-            s_slots[s].Flags |= TweenFlags.InStep;
-            step = AdvanceNode(s, time);
-            while (step == Step.Running && IsValid(s, generation) && (s_slots[s].Flags & TweenFlags.CompleteRequested) != 0)
-            {
-                s_slots[s].Flags &= ~TweenFlags.CompleteRequested;
-                step = AdvanceNode(s, EndTime(s));
-            }
-
-            if (IsValid(s, generation))
-            {
-                s_slots[s].Flags &= ~(TweenFlags.InStep | TweenFlags.CompleteRequested);
-            }
-        }
-        catch (Exception ex)
-        {
-            // A setter or getter that throws ends its tween; the frame goes on.
-            Log.Exception(ex, s_targets[s]);
-            if (IsValid(s, generation))
-            {
-                FreeTree(s);
-            }
-
-            return;
-        }
-
-        if (step == Step.JustFinished && IsValid(s, generation))
-        {
-            var callback = s_callbacks[s];
-            FreeTree(s);
-            Invoke(callback);
-        }
-    }
-
-    /// <summary>Moves a tween forward to <paramref name="time"/> seconds since its beginning.</summary>
-    private static Step AdvanceNode(int s, float time)
-    {
-        var generation = s_values[s].Generation;
-        ref var n = ref s_slots[s];
-        if ((n.Flags & TweenFlags.Completed) != 0)
-        {
-            return Step.Finished;
-        }
-
-        n.Time = time;
-        if (time < n.Delay)
-        {
-            return Step.Running;
-        }
-
-        var local = time - n.Delay;
-        var span = n.Duration;
-        var finished = false;
-        float position;
-        if (span <= 0f)
-        {
-            position = 0f;
-            finished = true;
-        }
-        else if ((n.Flags & TweenFlags.Looping) == 0)
-        {
-            finished = local >= span;
-            position = finished ? span : local;
-        }
-        else
-        {
-            var loops = s_values[s].Loops;
-            var target = (int)(local / span);
-            if (loops > 0 && target >= loops)
-            {
-                target = loops - 1;
-                finished = true;
-                position = span;
-            }
-            else
-            {
-                position = local - (target * span);
-            }
-
-            while (s_values[s].LoopsDone < target)
-            {
-                // Finish the loop in progress (its callbacks included), then restart from the start values.
-                if (Render(s, span) == Step.Killed || s_values[s].Generation != generation)
-                {
-                    return Step.Killed;
-                }
-
-                s_values[s].LoopsDone++;
-                if (s_slots[s].Kind == TweenKind.Sequence)
-                {
-                    RewindChildren(s);
-                }
-            }
-        }
-
-        if (Render(s, position) == Step.Killed || s_values[s].Generation != generation)
-        {
-            return Step.Killed;
-        }
-
-        if (!finished)
-        {
-            return Step.Running;
-        }
-
-        s_slots[s].Flags |= TweenFlags.Completed;
-        return Step.JustFinished;
-    }
-
-    private static Step Render(int s, float position)
-    {
-        var kind = s_slots[s].Kind;
-        if (kind == TweenKind.Sequence)
-        {
-            return RenderSequence(s, position);
-        }
-
-        if (kind == TweenKind.Callback)
-        {
-            if ((s_slots[s].Flags & TweenFlags.Fired) == 0)
-            {
-                s_slots[s].Flags |= TweenFlags.Fired;
-                Invoke(s_callbacks[s]);
-            }
-
-            return Step.Running;
-        }
-
-        ref var n = ref s_slots[s];
-        var t = n.Duration > 0f ? position / n.Duration : 1f;
-        Apply(s, t, Easing.Evaluate(n.Ease, t));
-        return Step.Running;
-    }
-
-    private static Step RenderSequence(int s, float position)
-    {
-        var generation = s_values[s].Generation;
-        var c = s_links[s].FirstChild;
-        while (c >= 0)
-        {
-            var next = s_links[c].Next;
-            var start = s_links[c].StartTime;
-            if (position >= start && (s_slots[c].Flags & TweenFlags.Completed) == 0)
-            {
-                if ((s_slots[c].Flags & TweenFlags.Watched) != 0 && IsGone(c))
-                {
-                    // The object it animated is gone: skip it silently, the rest of the sequence plays on.
-                    s_slots[c].Flags |= TweenFlags.Completed;
-                }
-                else
-                {
-                    var step = AdvanceNode(c, position - start);
-                    if (step == Step.Killed || s_values[s].Generation != generation)
-                    {
-                        return Step.Killed;
-                    }
-
-                    if (step == Step.JustFinished && s_slots[c].Kind != TweenKind.Callback && s_callbacks[c] is not null)
-                    {
-                        Invoke(s_callbacks[c]);
-                        if (s_values[s].Generation != generation)
-                        {
-                            return Step.Killed;
-                        }
-                    }
-                }
-            }
-
-            c = next;
-        }
-
-        return Step.Running;
-    }
-
-    /// <summary>Puts every tween of a sequence back to its start, latest first, so the earliest start value wins.</summary>
-    private static void RewindChildren(int s)
-    {
-        for (var c = s_links[s].LastChild; c >= 0; c = s_links[c].Previous)
-        {
-            ref var n = ref s_slots[c];
-            if (n.Kind == TweenKind.Sequence)
-            {
-                RewindChildren(c);
-            }
-            else if ((n.Flags & TweenFlags.Started) != 0 && n.Kind != TweenKind.Callback && !IsGone(c))
-            {
-                Apply(c, 0f, Easing.Evaluate(n.Ease, 0f));
-            }
-
-            ref var m = ref s_slots[c];
-            m.Time = 0f;
-            m.Flags &= ~(TweenFlags.Completed | TweenFlags.Fired);
-            s_values[c].LoopsDone = 0;
-        }
-    }
-
-    // ----- pool -----
-
-    private static float Span(int s)
-    {
-        ref var n = ref s_slots[s];
-        return n.Delay + (n.Duration * Math.Max(1, s_values[s].Loops));
-    }
-
-    private static bool IsAncestor(int candidate, int of)
-    {
-        for (var p = of; p >= 0; p = s_links[p].Parent)
-        {
-            if (p == candidate)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static int RootOf(int s)
-    {
-        while (s_links[s].Parent >= 0)
-        {
-            s = s_links[s].Parent;
-        }
-
-        return s;
-    }
-
-    private static bool IsGone(int s)
-    {
-        var target = s_targets[s];
-        var transform = s_transforms[s];
-        return (target is not null && target.IsDestroyed) || (transform is not null && transform.IsDestroyed);
-    }
-
-    private static void UpdateWatched(int s)
-    {
-        if (s_targets[s] is not null || s_transforms[s] is not null)
-        {
-            s_slots[s].Flags |= TweenFlags.Watched;
-        }
-        else
-        {
-            s_slots[s].Flags &= ~TweenFlags.Watched;
-        }
-    }
-
-    private static void FreeTree(int s)
-    {
-        var c = s_links[s].FirstChild;
-        while (c >= 0)
-        {
-            var next = s_links[c].Next;
-            FreeTree(c);
-            c = next;
-        }
-
-        RemoveActive(s);
-
-        // The generation stays with the values, so that handles to this tween stay stale.
-        s_slots[s] = default;
-        s_links[s] = TweenLinks.Unlinked;
-        s_getters[s] = null;
-        s_transforms[s] = null;
-        s_targets[s] = null;
-        s_callbacks[s] = null;
-        s_free[s_freeCount++] = s;
-    }
-
-    private static void AddActive(int s)
-    {
-        if (s_activeCount == s_active.Length)
-        {
-            if (s_walking == 0)
-            {
-                CompactActive();
-            }
-
-            if (s_activeCount == s_active.Length)
-            {
-                Array.Resize(ref s_active, s_active.Length * 2);
-            }
-        }
-
-        s_links[s].ActiveIndex = s_activeCount;
-        s_active[s_activeCount++] = s;
-    }
-
-    private static void RemoveActive(int s)
-    {
-        var index = s_links[s].ActiveIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        s_active[index] = -1;
-        s_links[s].ActiveIndex = -1;
-        s_activeHoles++;
-    }
-
-    /// <summary>Closes the holes left by ended tweens, keeping the order in which tweens were started.</summary>
-    private static void CompactActive()
-    {
-        if (s_activeHoles == 0)
-        {
-            return;
-        }
-
-        var write = 0;
-        for (var read = 0; read < s_activeCount; read++)
-        {
-            var s = s_active[read];
-            if (s < 0)
-            {
-                continue;
-            }
-
-            s_links[s].ActiveIndex = write;
-            s_active[write++] = s;
-        }
-
-        Array.Fill(s_active, -1, write, s_activeCount - write);
-        s_activeCount = write;
-        s_activeHoles = 0;
-    }
-
-    private static void Grow()
-    {
-        var size = s_slots.Length * 2;
-        Array.Resize(ref s_slots, size);
-        Array.Resize(ref s_values, size);
-        Array.Resize(ref s_links, size);
-        Array.Resize(ref s_getters, size);
-        Array.Resize(ref s_transforms, size);
-        Array.Resize(ref s_targets, size);
-        Array.Resize(ref s_callbacks, size);
-        Array.Resize(ref s_free, size);
-    }
-
     private static void Invoke(Action? callback)
     {
         if (callback is null)

@@ -7,50 +7,49 @@ namespace Tinmarsh.Engine.Tweening;
 
 /// <summary>Reading start values and writing the tweened value, per kind of tween.</summary>
 /// <remarks>
-/// Accessors are stored as plain delegates and called through <see cref="Unsafe.As{T}(object)"/> with the type their
-/// kind was created with. For target accessors that type is <c>Func&lt;T, float&gt;</c> / <c>Action&lt;T, float&gt;</c>
-/// with T a reference type, which shares the calling convention of the object-typed delegate it is called as.
+/// Accessors are stored as plain delegates and cast back to the type their kind was created with, so a mismatch
+/// throws; only the target accessors are called as their object-typed form (see <see cref="TargetSetter"/>).
 /// </remarks>
 internal static partial class TweenEngine
 {
     /// <summary>Reads the start value from what the tween drives; runs once, when the tween first starts.</summary>
     private static void Capture(int s)
     {
-        var transform = s_transforms[s];
+        var transform = s_refs[s].Transform;
         var kind = s_slots[s].Kind;
         switch (kind)
         {
             case TweenKind.Float:
                 {
-                    var start = Unsafe.As<Func<float>>(s_getters[s]!).Invoke();
+                    var start = ((Func<float>)s_refs[s].Getter!).Invoke();
                     s_slots[s].Start = start;
                     break;
                 }
 
             case TweenKind.TargetFloat:
                 {
-                    var start = Unsafe.As<Func<object, float>>(s_getters[s]!).Invoke(s_slots[s].State!);
+                    var start = TargetGetter(s_refs[s].Getter!).Invoke(s_slots[s].State!);
                     s_slots[s].Start = start;
                     break;
                 }
 
             case TweenKind.Vector2:
                 {
-                    var v = Unsafe.As<Func<Vector2>>(s_getters[s]!).Invoke();
+                    var v = ((Func<Vector2>)s_refs[s].Getter!).Invoke();
                     s_values[s].From = new Vector4(v, 0f, 0f);
                     break;
                 }
 
             case TweenKind.Vector3:
                 {
-                    var v = Unsafe.As<Func<Vector3>>(s_getters[s]!).Invoke();
+                    var v = ((Func<Vector3>)s_refs[s].Getter!).Invoke();
                     s_values[s].From = new Vector4(v, 0f);
                     break;
                 }
 
             case TweenKind.Color:
                 {
-                    var v = Unsafe.As<Func<Color>>(s_getters[s]!).Invoke();
+                    var v = ((Func<Color>)s_refs[s].Getter!).Invoke();
                     s_values[s].From = v.ToVector4();
                     break;
                 }
@@ -126,37 +125,28 @@ internal static partial class TweenEngine
         ref var values = ref s_values[s];
 
         var snap = (n.Flags & TweenFlags.Snapping) != 0;
-        var transform = s_transforms[s];
+        var transform = s_refs[s].Transform;
         switch (n.Kind)
         {
             case TweenKind.Float:
-                {
-                    var v = e == 1f ? n.End : n.Start + ((n.End - n.Start) * e);
-                    Unsafe.As<Action<float>>(n.Setter!).Invoke(snap ? MathF.Round(v) : v);
-                    break;
-                }
-
             case TweenKind.TargetFloat:
-                {
-                    var v = e == 1f ? n.End : n.Start + ((n.End - n.Start) * e);
-                    Unsafe.As<Action<object, float>>(n.Setter!).Invoke(n.State!, snap ? MathF.Round(v) : v);
-                    break;
-                }
+                WriteFloat(ref n, e, snap);
+                break;
 
             case TweenKind.Vector2:
                 {
                     var v = Lerp(values, e, snap);
-                    Unsafe.As<Action<Vector2>>(n.Setter!).Invoke(new Vector2(v.X, v.Y));
+                    ((Action<Vector2>)n.Setter!).Invoke(new Vector2(v.X, v.Y));
                     break;
                 }
 
             case TweenKind.Vector3:
-                Unsafe.As<Action<Vector3>>(n.Setter!).Invoke(Xyz(Lerp(values, e, snap)));
+                ((Action<Vector3>)n.Setter!).Invoke(Xyz(Lerp(values, e, snap)));
                 break;
             case TweenKind.Color:
                 {
                     var v = Lerp(values, e, snap);
-                    Unsafe.As<Action<Color>>(n.Setter!).Invoke(new Color(v.X, v.Y, v.Z, v.W));
+                    ((Action<Color>)n.Setter!).Invoke(new Color(v.X, v.Y, v.Z, v.W));
                     break;
                 }
 
@@ -220,6 +210,42 @@ internal static partial class TweenEngine
                 }
         }
     }
+
+    /// <summary>
+    /// Writes a float tween's value at eased progress <paramref name="e"/>; the advance's fast path and
+    /// <see cref="Apply"/> both come here, so they cannot compute it differently.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteFloat(ref TweenSlot n, float e, bool snap)
+    {
+        // At the end of the curve the end itself: start + (end - start) rounds to a hair beside it.
+        var v = e == 1f ? n.End : n.Start + ((n.End - n.Start) * e);
+        if (snap)
+        {
+            v = MathF.Round(v);
+        }
+
+        if (n.Kind == TweenKind.TargetFloat)
+        {
+            TargetSetter(n.Setter!).Invoke(n.State!, v);
+        }
+        else
+        {
+            ((Action<float>)n.Setter!).Invoke(v);
+        }
+    }
+
+    /// <summary>
+    /// The setter of a <see cref="TweenKind.TargetFloat"/> tween, an <c>Action&lt;T, float&gt;</c> with T a reference
+    /// type, called as the object-typed delegate: the two share a calling convention, but no cast between them
+    /// exists (a delegate's parameters only widen the other way). <see cref="SetTargetAccessors{T}"/> is the only
+    /// place that stores such a pair, with its target, so the types agree by construction.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Action<object, float> TargetSetter(Delegate setter) => Unsafe.As<Action<object, float>>(setter);
+
+    /// <summary>The getter of a <see cref="TweenKind.TargetFloat"/> tween; see <see cref="TargetSetter"/>.</summary>
+    private static Func<object, float> TargetGetter(Delegate getter) => Unsafe.As<Func<object, float>>(getter);
 
     /// <summary>Sets the end value of every tween below <paramref name="s"/>, in timeline order, without running callbacks.</summary>
     private static void ForceEnd(int s)

@@ -5,7 +5,7 @@ namespace Tinmarsh.Engine.Tweening;
 /// <summary>
 /// What advancing one pooled tween reads every frame, packed together (40 bytes) so that advancing thousands of
 /// float tweens streams through one flat array; what a frame rarely needs lives in <see cref="TweenValues"/>, and
-/// the other references in parallel arrays of <see cref="TweenEngine"/>.
+/// the other references in <see cref="TweenRefs"/>.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct TweenSlot

@@ -18,8 +18,6 @@ public sealed class EventSlot<T>
     /// <summary>Removes the first registration equal to <paramref name="callback"/>, if any.</summary>
     public void RemoveListener(Action<T> callback) => _callbacks.Remove(callback);
 
-    public void RemoveAllListeners() => _callbacks.Clear();
-
     /// <summary>Calls every callback with <paramref name="argument"/>; callbacks added meanwhile wait for the next invocation.</summary>
     public void Invoke(T argument)
     {

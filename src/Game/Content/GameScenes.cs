@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Mathematics;
 using Tinmarsh.Engine.Rendering;

@@ -13,9 +13,6 @@ namespace Scoopfall.Replays;
 /// </summary>
 internal sealed class ReplayControl
 {
-    /// <summary>Exit status of a replay that did not end as its recording did.</summary>
-    public const int MismatchExitCode = 5;
-
     /// <summary>Room kept for the crash replay: some 100 minutes of play at 60 frames a second, allocated once.</summary>
     private const int CrashCapacityBytes = 4 << 20;
 
@@ -147,7 +144,7 @@ internal sealed class ReplayControl
                 ? string.Create(CultureInfo.InvariantCulture, $"; the run took {player.MissingSamples} more and {player.UnusedSamples} fewer pointer samples than were recorded")
                 : string.Empty)
             + ". The game plays differently now; if that is meant, record the replay again.");
-        return MismatchExitCode;
+        return ExitStatus.ReplayDiverged;
     }
 
     private void WriteCrashReplay(string? summary)

@@ -33,7 +33,7 @@ internal static class BalanceReport
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"scoopfall: the report folder '{dir}' cannot be created ({ex.Message}). Choose another with --report.");
-            return 2;
+            return ExitStatus.BadInput;
         }
 
         var survey = ContentSurvey.Take(options.AssetsDir);
@@ -44,13 +44,13 @@ internal static class BalanceReport
                 Console.Error.WriteLine("scoopfall: " + problem);
             }
 
-            return 2;
+            return ExitStatus.BadInput;
         }
 
         if (!ContentCheck.TrySelectLevels(survey, options.Level, out var levels, out var error))
         {
             Console.Error.WriteLine("scoopfall: " + error);
-            return 2;
+            return ExitStatus.BadInput;
         }
 
         var seeds = options.Seeds > 0 ? options.Seeds : DefaultSeeds;
@@ -71,7 +71,7 @@ internal static class BalanceReport
         var path = Path.Combine(dir, "report.md");
         File.WriteAllText(path, Markdown(survey, rows, seeds, pool.Workers, played));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {path} ({trials.Count} runs on {pool.Workers} cores in {played.TotalSeconds:0.0} s)."));
-        return 0;
+        return ExitStatus.Clean;
     }
 
     private static void DrawCharts(string dir, ContentSurvey survey, List<LevelRow> rows)

@@ -28,13 +28,13 @@ internal static class ContentCheck
             }
 
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content check: {survey.Problems.Count} problems; the content does not load, so no level was played."));
-            return 1;
+            return ExitStatus.ContentProblems;
         }
 
         if (!TrySelectLevels(survey, options.Level, out var levels, out var error))
         {
             Console.Error.WriteLine("scoopfall: " + error);
-            return 2;
+            return ExitStatus.BadInput;
         }
 
         var seeds = options.Seeds > 0 ? options.Seeds : DefaultSeeds;
@@ -64,7 +64,7 @@ internal static class ContentCheck
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"content check: {levels.Count} levels, {trials.Count} runs on {pool.Workers} cores in {clock.Elapsed.TotalSeconds:0.0} s, {problems.Count} problems."));
-        return problems.Count == 0 ? 0 : 1;
+        return problems.Count == 0 ? ExitStatus.Clean : ExitStatus.ContentProblems;
     }
 
     /// <summary>Every level, or the one of --level.</summary>

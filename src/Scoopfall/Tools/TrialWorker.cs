@@ -53,6 +53,6 @@ internal static class TrialWorker
             output.Flush();
         }
 
-        return 0;
+        return ExitStatus.Clean;
     }
 }

@@ -88,6 +88,23 @@ public sealed class TransformTests : IDisposable
         AssertNear(new Vector3(2, 0, 1), t.Position);
     }
 
+    [Fact]
+    public void DirectionsTurnWithTheWorldRotationAndIgnorePositionAndScale()
+    {
+        var parent = new GameObject("Parent").Transform;
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(3, 3, 3);
+        var child = new GameObject("Child").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(5, 0, 0);
+        child.LocalEulerAngles = new Vector3(0, 90, 0);
+
+        AssertNear(new Vector3(1, 0, 0), parent.TransformDirection(Vector3.UnitZ));
+        AssertNear(new Vector3(0, 0, -1), child.TransformDirection(Vector3.UnitZ));
+        AssertNear(Vector3.UnitZ, child.InverseTransformDirection(child.TransformDirection(Vector3.UnitZ)));
+        AssertNear(new Vector3(0, 0, -1), parent.InverseTransformDirection(Vector3.UnitX * -1));
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -119,12 +119,15 @@ public sealed class SceneTests : IDisposable
         SceneManager.LoadScene(1, LoadSceneMode.Additive);
         var logo = GameObject.Find("Logo")!;
 
+        Assert.Same(scene, SceneManager.GetSceneByPath(scene.Path));
         var op = SceneManager.UnloadSceneAsync(scene)!;
         Assert.True(logo.Exists());
         _host.Step();
         Assert.True(op.IsDone);
         Assert.False(logo.Exists());
         Assert.False(scene.IsLoaded);
+        Assert.Null(SceneManager.GetSceneByPath(scene.Path));
+        Assert.Equal("Scenes/Game", SceneManager.GetSceneByPath("Scenes/Game")?.Path);
         Assert.Equal("Scenes/Game", SceneManager.GetActiveScene().Path);
     }
 

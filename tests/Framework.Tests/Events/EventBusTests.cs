@@ -155,6 +155,28 @@ public sealed class EventBusTests : FrameworkTest
     }
 
     [Fact]
+    public void A_subscription_set_adds_and_removes_its_listeners_on_every_bus_together()
+    {
+        RegisterBusConfig();
+        var set = new EventSubscriptions()
+            .On<Ping>((s, e) => _calls.Add($"ping:{e.Value}"))
+            .On<Pong>((s, e) => _calls.Add($"pong:{e.Value}"));
+
+        EventBus<Ping>.Emit(this, new Ping(0));
+        set.AddAll();
+        EventBus<Ping>.Emit(this, new Ping(1));
+        EventBus<Pong>.Emit(this, new Pong(2));
+        set.RemoveAll();
+        EventBus<Ping>.Emit(this, new Ping(3));
+        EventBus<Pong>.Emit(this, new Pong(4));
+        set.AddAll();
+        EventBus<Pong>.Emit(this, new Pong(5));
+
+        Assert.Equal(["ping:1", "pong:2", "pong:5"], _calls);
+        Assert.Single(EventBus<Ping>.Listeners);
+    }
+
+    [Fact]
     public void Listeners_bound_to_the_same_receiver_and_method_are_equal_for_removal()
     {
         RegisterBusConfig();
@@ -273,6 +295,8 @@ public sealed class EventBusTests : FrameworkTest
     }
 
     private readonly record struct Ping(int Value);
+
+    private readonly record struct Pong(int Value);
 
     private readonly record struct MoneyStackStartEvent(int Money);
 

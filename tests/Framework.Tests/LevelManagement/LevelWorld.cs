@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
@@ -39,7 +38,7 @@ internal sealed class LevelWorld : IDisposable
 
         Database = new PrefabLevelDatabase { Levels = Templates };
         Loader = new PrefabLevelLoader();
-        SetSerialized(Loader, "levelLoadMethodAfterCompletion", method);
+        SerializedField.Set(Loader, "levelLoadMethodAfterCompletion", method);
     }
 
     public HeadlessHost Host { get; }
@@ -84,22 +83,6 @@ internal sealed class LevelWorld : IDisposable
         var world = new LevelWorld(host, levelCount, method);
         world.Boot();
         return world;
-    }
-
-    /// <summary>Sets a serialised field as a data file would.</summary>
-    public static void SetSerialized(object target, string field, object value)
-    {
-        for (var type = target.GetType(); type is not null; type = type.BaseType)
-        {
-            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (info is not null)
-            {
-                info.SetValue(target, value);
-                return;
-            }
-        }
-
-        throw new InvalidOperationException($"{target.GetType().Name} has no field {field}.");
     }
 
     /// <summary>Makes a request and runs frames until the loader is idle again.</summary>

@@ -5,10 +5,10 @@ using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
-using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Common.LevelManagement.Databases;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Loaders;
+using Tinmarsh.Orrery.Common.LevelManagement;
 
 namespace Tinmarsh.Orrery.Common.Tests.LevelManagement;
 
@@ -111,7 +111,7 @@ public sealed class SceneLevelLoaderTests : IDisposable
         ]);
         SceneManager.LoadScene(0);
 
-        LevelWorld.SetSerialized(_loader, "levelSceneLoadMode", mode);
+        SerializedField.Set(_loader, "levelSceneLoadMode", mode);
         var database = new SceneLevelDatabase { Levels = [new SceneReference("Scenes/Level_0"), new SceneReference("Scenes/Level_1")] };
         var registry = new ModuleRegistry { modules = [new EventBusConfigModule { logEmit = false }, new LevelServiceLocator(), database, _loader, new ProgressionManager()] };
         Resources.Register("ModuleRegistry", registry);

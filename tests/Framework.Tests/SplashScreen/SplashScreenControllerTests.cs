@@ -43,7 +43,7 @@ public sealed class SplashScreenControllerTests : IDisposable
                 var go = new GameObject("Logo");
                 logo = go.AddComponent<CanvasGroup>();
                 var controller = go.AddComponent<SplashScreenController>();
-                Tests.LevelManagement.LevelWorld.SetSerialized(controller, "logo", logo);
+                SerializedField.Set(controller, "logo", logo);
             }),
             new SceneBuildEntry("Scenes/Game", _ => _order.Add("game scene built")),
             new SceneBuildEntry("Scenes/Other", _ => _order.Add("other scene built")),
@@ -84,7 +84,7 @@ public sealed class SplashScreenControllerTests : IDisposable
                 var go = new GameObject("Logo");
                 logo = go.AddComponent<CanvasGroup>();
                 var controller = go.AddComponent<SplashScreenController>();
-                Tests.LevelManagement.LevelWorld.SetSerialized(controller, "logo", logo);
+                SerializedField.Set(controller, "logo", logo);
             }),
         ]);
         SceneManager.LoadScene(2);

@@ -1,10 +1,11 @@
 using System.Reflection;
 
-namespace Tinmarsh.Game.Content;
+namespace Tinmarsh.Engine.Assets;
 
-/// <summary>Sets a private serialised field while a template is built in code, as the data loader does for a file.</summary>
-internal static class SerializedField
+/// <summary>Sets a serialised field, private ones too, while a template is built in code, as the data loader does for a file.</summary>
+public static class SerializedField
 {
+    /// <summary>Sets <paramref name="field"/>, declared by the target's class or one of its bases; a name no class declares throws.</summary>
     public static void Set(object target, string field, object? value)
     {
         for (var type = target.GetType(); type is not null; type = type.BaseType)

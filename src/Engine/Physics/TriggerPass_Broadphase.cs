@@ -1,0 +1,191 @@
+namespace Tinmarsh.Engine.Physics;
+
+/// <summary>The broadphase: two spatial hash grids, sized from the colliders, and the pair tests run over them.</summary>
+internal sealed partial class TriggerPass
+{
+    private const int CellSizeSamples = 256;
+
+    // Statics and body colliders live in separate grids of the same cell size: bodies re-link their entries as they
+    // move, and keeping them apart leaves the static chains in the order they were built, and is cheaper to walk.
+    private readonly SpatialHashGrid _staticGrid = new();
+    private readonly SpatialHashGrid _bodyGrid = new();
+    private readonly float[] _sizeSamples = new float[CellSizeSamples];
+    private bool _gridBuilt;
+    private int _gridBuiltFor;
+
+    private void Place(Collider c)
+    {
+        var inBodyGrid = c.Body is not null;
+        if (c.Placement != GridPlacement.None && c.InBodyGrid != inBodyGrid)
+        {
+            Unplace(c);
+        }
+
+        c.InBodyGrid = inBodyGrid;
+        (inBodyGrid ? _bodyGrid : _staticGrid).Place(c);
+    }
+
+    private void Unplace(Collider c) => (c.InBodyGrid ? _bodyGrid : _staticGrid).Remove(c);
+
+    private void ClearGrid(float cellSize)
+    {
+        _staticGrid.Clear(cellSize);
+        _bodyGrid.Clear(cellSize);
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            _colliders[i].Placement = GridPlacement.None;
+        }
+
+        _gridBuilt = false;
+    }
+
+    /// <summary>Sizes the cells at twice the median collider extent and enters every collider again.</summary>
+    private void RebuildGrid()
+    {
+        var samples = Math.Min(_colliderCount, CellSizeSamples);
+        var stride = _colliderCount / samples;
+        for (var i = 0; i < samples; i++)
+        {
+            ref readonly var s = ref _colliders[i * stride].Shape;
+            var size = s.Max - s.Min;
+            _sizeSamples[i] = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        }
+
+        var span = _sizeSamples.AsSpan(0, samples);
+        span.Sort();
+        var median = span[samples / 2];
+        var cellSize = float.IsFinite(median) && median > 1e-3f ? Math.Min(median * 2f, 1e4f) : 1f;
+
+        ClearGrid(cellSize);
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            Place(c);
+            ref var slot = ref _slots[i];
+            slot.CellMinX = c.CellMinX;
+            slot.CellMinY = c.CellMinY;
+            slot.CellMinZ = c.CellMinZ;
+        }
+
+        _gridBuilt = true;
+        _gridBuiltFor = _colliderCount;
+    }
+
+    /// <summary>
+    /// Candidates from the cells <paramref name="c"/> touches, then the large static colliders. A pair that shares
+    /// several cells is taken only in the cell at the low corner of the overlap of their cell ranges. Candidates
+    /// are rejected from the compact slot array; only real overlaps of bounds reach the collider objects.
+    /// </summary>
+    private void TestInGrid(Collider c)
+    {
+        ref readonly var self = ref _slots[c.Slot];
+        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (var y = c.CellMinY; y <= c.CellMaxY; y++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    TestCell(c.Slot, in self, _staticGrid, x, y, z);
+                    TestCell(c.Slot, in self, _bodyGrid, x, y, z);
+                }
+            }
+        }
+
+        // Large body colliders test against everyone themselves; only the large static ones are left here.
+        var large = _staticGrid.Large;
+        for (var i = 0; i < large.Count; i++)
+        {
+            var other = large[i];
+            if (c.IsTrigger || other.IsTrigger)
+            {
+                TestPair(c.Slot, other.Slot);
+            }
+        }
+    }
+
+    private void TestCell(int selfSlot, in ColliderSlot self, SpatialHashGrid grid, int x, int y, int z)
+    {
+        var bodies = ReferenceEquals(grid, _bodyGrid);
+        for (var e = grid.First(x, y, z); e >= 0;)
+        {
+            ref readonly var entry = ref grid.EntryAt(e);
+            e = entry.Next;
+            if (entry.X != x || entry.Y != y || entry.Z != z
+                || (!self.IsTrigger && !entry.IsTrigger)
+                || entry.Min.X > self.Max.X || self.Min.X > entry.Max.X
+                || entry.Min.Y > self.Max.Y || self.Min.Y > entry.Max.Y
+                || entry.Min.Z > self.Max.Z || self.Min.Z > entry.Max.Z
+                || Math.Max(self.CellMinX, grid.Cell(entry.Min.X)) != x
+                || Math.Max(self.CellMinY, grid.Cell(entry.Min.Y)) != y
+                || Math.Max(self.CellMinZ, grid.Cell(entry.Min.Z)) != z)
+            {
+                continue;
+            }
+
+            // Two body colliders are tested once, from the one with the lower id, and never within one body.
+            if (bodies)
+            {
+                ref readonly var other = ref _slots[entry.Slot];
+                if (other.BodyId == self.BodyId || entry.Id <= self.Id)
+                {
+                    continue;
+                }
+            }
+
+            // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
+            if (self.BoundsExact && entry.BoundsExact)
+            {
+                Touch(selfSlot, entry.Slot, self.Id, entry.Id);
+            }
+            else
+            {
+                TestPair(selfSlot, entry.Slot);
+            }
+        }
+    }
+
+    /// <summary>Used below the brute-force threshold, and for body colliders too large for the grid.</summary>
+    private void TestAgainstAll(Collider c)
+    {
+        var self = _slots[c.Slot];
+        var selfLarge = c.Placement == GridPlacement.Large;
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            ref readonly var other = ref _slots[i];
+            if (other.Id == self.Id || (!self.IsTrigger && !other.IsTrigger))
+            {
+                continue;
+            }
+
+            if (other.BodyId != 0)
+            {
+                if (other.BodyId == self.BodyId)
+                {
+                    continue;
+                }
+
+                // In the grid a large body collider owns its pairs with normal body colliders; otherwise the lower id does.
+                var otherLarge = _colliders[i].Placement == GridPlacement.Large;
+                if (selfLarge == otherLarge ? other.Id < self.Id : otherLarge)
+                {
+                    continue;
+                }
+            }
+
+            TestPair(c.Slot, i);
+        }
+    }
+
+    /// <summary>Exact test of the colliders in slots <paramref name="a"/> and <paramref name="b"/>; an overlap is recorded as a contact of this step.</summary>
+    private void TestPair(int a, int b)
+    {
+        ref readonly var shapeA = ref _shapes[a];
+        ref readonly var shapeB = ref _shapes[b];
+        if (!shapeA.BoundsOverlap(shapeB) || !ShapeOverlap.Test(shapeA, shapeB))
+        {
+            return;
+        }
+
+        Touch(a, b, _slots[a].Id, _slots[b].Id);
+    }
+}
