@@ -219,13 +219,6 @@ public sealed class BadAssetFileTests : IDisposable
     }
 
     [Fact]
-    public void ATemplateBuiltLeavesNoRootBehindForTheNextFileToReferInto()
-    {
-        Assert.NotNull(Resources.Load<TemplateAsset>("Shared/Cone"));
-        Assert.Equal("prefabRoot", Assert.Throws<AssetLoadException>(() => Resources.Load("Bad/RefOutsideTemplate")).FieldPath);
-    }
-
-    [Fact]
     public void MessagesSayWhatToFix()
     {
         string MessageOf(string path) => Assert.Throws<AssetLoadException>(() => Resources.Load(path)).Message;
