@@ -77,6 +77,12 @@ public sealed class FrameStats
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
         _lastFrameEndTicks = Stopwatch.GetTimestamp();
         var ms = Stopwatch.GetElapsedTime(_frameStartTicks, _lastFrameEndTicks).TotalMilliseconds;
+        Record(bytes, ms);
+    }
+
+    /// <summary>Counts one frame's figures; called by <see cref="EndFrame"/> with what it measured.</summary>
+    internal void Record(long bytes, double ms)
+    {
         if (!IsSteady)
         {
             return;
@@ -115,7 +121,6 @@ public sealed class FrameStats
 
     public double FrameMsP99 => _count == 0 ? 0 : Percentile(_ms, 0.99);
 
-    /// <summary>Simulated seconds per wall-clock second since the stats were created.</summary>
     /// <summary>
     /// Simulated seconds per wall-clock second over the steady state (like the other figures, from the settled
     /// first level on, later level loads included); before the steady state begins, over the whole run.

@@ -44,6 +44,34 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/RepeatOfTemplates"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Bad/RepeatMany", "repeat": { "count": 1000 } } ] }""",
         ["Bad/RepeatMany"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": { "count": 900 } } ] }""",
         ["Bad/TooDeep"] = "{ \"$type\": \"ProbeAsset\", \"levels\": " + new string('[', 70) + new string(']', 70) + " }",
+        ["Bad/RootKey"] = """{ "$type": "TemplateAsset", "nmae": "Arm" }""",
+        ["Bad/TypeOnChild"] = """{ "$type": "TemplateAsset", "children": [ { "$type": "TemplateAsset" } ] }""",
+        ["Bad/SecondChild"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Arm" }, { "nmae": "Arm" } ] }""",
+        ["Bad/SecondComponent"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner" }, { "$type": "NoSuchComponent" } ] }""",
+        ["Bad/InstanceKey"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "children": [] } ] }""",
+        ["Bad/OverrideKey"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Scoop": { "repeat": { "count": 2 } } } } ] }""",
+        ["Bad/ChildNotObject"] = """{ "$type": "TemplateAsset", "children": [ 5 ] }""",
+        ["Bad/ComponentsNotArray"] = """{ "$type": "TemplateAsset", "components": {} }""",
+        ["Bad/ChildrenNotArray"] = """{ "$type": "TemplateAsset", "children": {} }""",
+        ["Bad/RepeatNoCount"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": {} } ] }""",
+        ["Bad/RepeatNotObject"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Bill", "repeat": 5 } ] }""",
+        ["Bad/TemplatePathNotText"] = """{ "$type": "TemplateAsset", "children": [ { "$template": 5 } ] }""",
+        ["Bad/ComponentNoType"] = """{ "$type": "TemplateAsset", "components": [ {} ] }""",
+        ["Bad/KeyTwice"] = """{ "$type": "TemplateAsset", "children": [ { "name": "A", "name": "B" } ] }""",
+        ["Bad/OverridesNotObject"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": [] } ] }""",
+        ["Bad/OverrideComponentsNotObject"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "": { "components": [] } } } ] }""",
+        ["Bad/NeedsArgs"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeNeedsArgs" } ] }""",
+        ["Bad/TypeOnInstance"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "$type": "TemplateAsset" } ] }""",
+        ["Bad/EnabledValue"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner", "$enabled": 1 } ] }""",
+        ["Bad/InstanceName"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "name": 1 } ] }""",
+        ["Bad/OverrideName"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "Scoop": { "name": 1 } } } ] }""",
+        ["Bad/OverrideEnabled"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Props/Spun", "overrides": { "": { "components": { "ProbeSpinner": { "$enabled": 1 } } } } } ] }""",
+        ["Props/Spun"] = """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner" } ] }""",
+        ["Bad/OverrideTransform"] = """{ "$type": "TemplateAsset", "children": [ { "$template": "Shared/Cone", "overrides": { "": { "components": { "Transform": { "x": 1 } } } } } ] }""",
+
+        // 1 + 1000 rows of (1 + 18) + 999 posts: exactly the most one template may make, and one more.
+        ["Big/Exact"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Row", "repeat": { "count": 1000 }, "children": [ { "name": "Bill", "repeat": { "count": 18 } } ] }, { "name": "Post", "repeat": { "count": 999 } } ] }""",
+        ["Bad/OneTooMany"] = """{ "$type": "TemplateAsset", "children": [ { "name": "Row", "repeat": { "count": 1000 }, "children": [ { "name": "Bill", "repeat": { "count": 18 } } ] }, { "name": "Post", "repeat": { "count": 1000 } } ] }""",
         ["Bad/RepeatRoot"] = """{ "$type": "TemplateAsset", "repeat": { "count": 2 } }""",
         ["Bad/FailedCheck"] = """{ "$type": "ProbeCheckedAsset", "count": -1 }""",
         ["Bad/RefOutsideTemplate"] = """{ "$type": "ProbeAsset", "prefabRoot": { "$ref": "Scoop" } }""",
@@ -120,6 +148,30 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/RepeatCount", "Bad/RepeatCount.json", "children[0].repeat.count")]
     [InlineData("Bad/RepeatKey", "Bad/RepeatKey.json", "children[0].repeat.stpe")]
     [InlineData("Bad/RepeatRoot", "Bad/RepeatRoot.json", "repeat")]
+    [InlineData("Bad/RootKey", "Bad/RootKey.json", "nmae")]
+    [InlineData("Bad/TypeOnChild", "Bad/TypeOnChild.json", "children[0].$type")]
+    [InlineData("Bad/SecondChild", "Bad/SecondChild.json", "children[1].nmae")]
+    [InlineData("Bad/SecondComponent", "Bad/SecondComponent.json", "components[1].$type")]
+    [InlineData("Bad/InstanceKey", "Bad/InstanceKey.json", "children[0].children")]
+    [InlineData("Bad/OverrideKey", "Bad/OverrideKey.json", "children[0].overrides[\"Scoop\"].repeat")]
+    [InlineData("Bad/OverrideTransform", "Bad/OverrideTransform.json", "children[0].overrides[\"\"].components.Transform")]
+    [InlineData("Bad/ChildNotObject", "Bad/ChildNotObject.json", "children[0]")]
+    [InlineData("Bad/ComponentsNotArray", "Bad/ComponentsNotArray.json", "components")]
+    [InlineData("Bad/ChildrenNotArray", "Bad/ChildrenNotArray.json", "children")]
+    [InlineData("Bad/RepeatNoCount", "Bad/RepeatNoCount.json", "children[0].repeat")]
+    [InlineData("Bad/RepeatNotObject", "Bad/RepeatNotObject.json", "children[0].repeat")]
+    [InlineData("Bad/TemplatePathNotText", "Bad/TemplatePathNotText.json", "children[0].$template")]
+    [InlineData("Bad/ComponentNoType", "Bad/ComponentNoType.json", "components[0]")]
+    [InlineData("Bad/KeyTwice", "Bad/KeyTwice.json", "children[0].name")]
+    [InlineData("Bad/OverridesNotObject", "Bad/OverridesNotObject.json", "children[0].overrides")]
+    [InlineData("Bad/OverrideComponentsNotObject", "Bad/OverrideComponentsNotObject.json", "children[0].overrides[\"\"].components")]
+    [InlineData("Bad/NeedsArgs", "Bad/NeedsArgs.json", "components[0].$type")]
+    [InlineData("Bad/TypeOnInstance", "Bad/TypeOnInstance.json", "children[0].$type")]
+    [InlineData("Bad/EnabledValue", "Bad/EnabledValue.json", "components[0].$enabled")]
+    [InlineData("Bad/InstanceName", "Bad/InstanceName.json", "children[0].name")]
+    [InlineData("Bad/OverrideName", "Bad/OverrideName.json", "children[0].overrides[\"Scoop\"].name")]
+    [InlineData("Bad/OverrideEnabled", "Bad/OverrideEnabled.json", "children[0].overrides[\"\"].components.ProbeSpinner.$enabled")]
+    [InlineData("Bad/OneTooMany", "Bad/OneTooMany.json", "children[1]")]
     [InlineData("Bad/RepeatHuge", "Bad/RepeatHuge.json", "children[0].repeat.count")]
     [InlineData("Bad/RepeatNested", "Bad/RepeatNested.json", "children[0].children[0]")]
     [InlineData("Bad/RepeatOfTemplates", "Bad/RepeatOfTemplates.json", "children[0].$template")]
@@ -148,6 +200,24 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Throws<AssetLoadException>(() => Resources.Load(path));
     }
 
+    [Theory]
+    [InlineData("\"name\": 1", "name")]
+    [InlineData("\"tag\": 2", "tag")]
+    [InlineData("\"active\": 3", "active")]
+    [InlineData("\"position\": 4", "position")]
+    [InlineData("\"rotation\": 5", "rotation")]
+    [InlineData("\"scale\": 6", "scale")]
+    [InlineData("\"repeat\": { \"count\": \"2\" }", "repeat.count")]
+    [InlineData("\"repeat\": { \"count\": 2, \"step\": 1 }", "repeat.step")]
+    [InlineData("\"repeat\": { \"count\": 2, \"turns\": 1 }", "repeat.turns")]
+    public void AChildSettingOfTheWrongKindIsReportedAtItsKey(string setting, string field)
+    {
+        _files.Write("Bad/ChildSetting", $$"""{ "$type": "TemplateAsset", "children": [ { "name": "Ok" }, { {{setting}} } ] }""");
+
+        var error = Assert.Throws<AssetLoadException>(() => Resources.Load("Bad/ChildSetting"));
+        Assert.Equal("children[1]." + field, error.FieldPath);
+    }
+
     [Fact]
     public void MessagesSayWhatToFix()
     {
@@ -161,6 +231,14 @@ public sealed class BadAssetFileTests : IDisposable
         Assert.Contains("at line 1", MessageOf("Bad/NotJson"), StringComparison.Ordinal);
         Assert.Contains("2000000000 copies cannot be made. Make sure the count is from 1 to 1000", MessageOf("Bad/RepeatHuge"), StringComparison.Ordinal);
         Assert.Contains("more than 20000 objects", MessageOf("Bad/RepeatNested"), StringComparison.Ordinal);
+        Assert.Contains("'nmae' is not a key of an object description. Make sure the keys are among 'name', 'tag'", MessageOf("Bad/RootKey"), StringComparison.Ordinal);
+        Assert.Contains("'children' is not a key of a template instance", MessageOf("Bad/InstanceKey"), StringComparison.Ordinal);
+        Assert.Contains("'repeat' is not a key of an override", MessageOf("Bad/OverrideKey"), StringComparison.Ordinal);
+        Assert.Contains("the instance of 'Cone' has no object at \"Cherry\"", MessageOf("Bad/OverridePath"), StringComparison.Ordinal);
+        Assert.Contains("the root of a template cannot be repeated", MessageOf("Bad/RepeatRoot"), StringComparison.Ordinal);
+        Assert.Contains("ProbeNeedsArgs has no public constructor without parameters", MessageOf("Bad/NeedsArgs"), StringComparison.Ordinal);
+        Assert.Contains("'NoSuchComponent' is not a component class of the game. Make sure \"$type\" is the short class name", MessageOf("Bad/TemplateComponent"), StringComparison.Ordinal);
+        Assert.Equal(20000, CountObjects(Resources.Load<TemplateAsset>("Big/Exact")!.Root.Transform));
         Assert.Contains($"more than the {AssetFile.MaxFileBytes} an asset file may have", MessageOf("Bad/TooLarge"), StringComparison.Ordinal);
         Assert.Contains("nests objects and arrays more than 64 deep", MessageOf("Bad/TooDeep"), StringComparison.Ordinal);
         Assert.Contains("a chain of more than 32 files", MessageOf("Chain/File00"), StringComparison.Ordinal);
@@ -170,5 +248,16 @@ public sealed class BadAssetFileTests : IDisposable
         // The search of a folder peeks at each file's class first; a class name that is no text is reported the same way.
         var search = Assert.Throws<AssetLoadException>(() => Resources.LoadAll<ProbeAsset>("Bad/HalfPairInType"));
         Assert.Equal(("Bad/HalfPairInType.json", "$type"), (search.File, search.FieldPath));
+    }
+
+    private static int CountObjects(Tinmarsh.Engine.Core.Transform t)
+    {
+        var count = 1;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            count += CountObjects(t.GetChild(i));
+        }
+
+        return count;
     }
 }

@@ -183,4 +183,26 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(nested.Transform.Find("Tip")!.GameObject, nested.target);
         Assert.Equal((1f, 9f), (spinner.speed, nested.speed));
     }
+
+    [Fact]
+    public void AVariantFileCopiesATemplateAtItsRootAndItsOverridesRenameAndReachTheRootAsADot()
+    {
+        _files.Write("Props/TallCone", """
+            { "$type": "TemplateAsset", "$template": "Props/Cone", "name": "TallCone", "overrides": { ".": { "scale": [1, 2, 1] }, "Scoop": { "name": "Top" } } }
+            """);
+        _files.Write("Props/Fan", """
+            { "$type": "TemplateAsset", "children": [ { "name": "Blade", "rotation": [0, 0, 90], "repeat": { "count": 2, "turns": [[0, 45, 0]] } } ] }
+            """);
+
+        var tall = Resources.Load<TemplateAsset>("Props/TallCone")!.Instantiate();
+        var top = tall.Transform.Find("Top")!;
+        Assert.Equal(("TallCone", new Vector3(1, 2, 1)), (tall.Name, tall.Transform.LocalScale));
+        Assert.Null(tall.Transform.Find("Scoop"));
+        Assert.Same(top.GameObject, tall.GetComponent<ProbeSpinner>()!.target);
+
+        // A turn is applied on top of the entry's own rotation.
+        var blade = Resources.Load<TemplateAsset>("Props/Fan")!.Root.Transform.Find("Blade 1")!;
+        var expected = EulerAngles.ToQuaternion(new Vector3(0, 45, 0)) * EulerAngles.ToQuaternion(new Vector3(0, 0, 90));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, blade.LocalRotation)) > 0.9999f, $"rotation {blade.LocalRotation}");
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Scenes;
@@ -128,5 +129,28 @@ public sealed class SceneTests : IDisposable
         Assert.Null(SceneManager.GetSceneByPath(scene.Path));
         Assert.Equal("Scenes/Game", SceneManager.GetSceneByPath("Scenes/Game")?.Path);
         Assert.Equal("Scenes/Game", SceneManager.GetActiveScene().Path);
+    }
+
+    [Fact]
+    public void ABuilderThatThrowsIsLoggedAndItsSceneKeepsWhatItMadeWhileLaterObjectsGoToTheActiveScene()
+    {
+        var menu = SceneManager.LoadScene(0)!;
+        SceneManager.SetBuildList(
+        [
+            new SceneBuildEntry("Scenes/Splash", s => new GameObject("Logo")),
+            new SceneBuildEntry("Scenes/Broken", s =>
+            {
+                new GameObject("Half");
+                throw new InvalidOperationException("builder broke");
+            }),
+        ]);
+
+        var broken = SceneManager.LoadScene(1, LoadSceneMode.Additive)!;
+        var after = new GameObject("After");
+
+        Assert.Contains(_host.LogCapture.Messages(LogLevel.Exception), m => m.Contains("builder broke", StringComparison.Ordinal));
+        Assert.True(broken.IsLoaded);
+        Assert.Same(broken, GameObject.Find("Half")!.Scene);
+        Assert.Same(menu, after.Scene);
     }
 }
