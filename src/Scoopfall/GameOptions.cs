@@ -44,7 +44,7 @@ public sealed record GameOptions
     public int? Fps { get; init; }
 
     /// <summary>Headless only: seeded long frames among the steady ones.</summary>
-    public HitchSpec? Hitches { get; init; }
+    public HitchPattern? Hitches { get; init; }
 
     /// <summary>Write what the player did to this replay file at the end of the run.</summary>
     public string? Record { get; init; }

@@ -40,18 +40,18 @@ public static class OptionsParser
                 r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --fps must be a whole number from 0 (uncapped, window only) to 1000; it was {value}."));
             }
         });
-        var hitches = new Option<HitchSpec?>("--hitches")
+        var hitches = new Option<HitchPattern?>("--hitches")
         {
-            Description = "Headless: seeded long frames, " + HitchSpec.Format + ".",
+            Description = "Headless: seeded long frames, " + HitchPattern.Format + ".",
             CustomParser = static r =>
             {
                 var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
-                if (HitchSpec.TryParse(text, out var spec))
+                if (HitchPattern.TryParse(text, out var pattern))
                 {
-                    return spec;
+                    return pattern;
                 }
 
-                r.AddError($"Option --hitches must be {HitchSpec.Format}, with N from 1 to 1000000 and MS from 1 to 10000; it was '{text}'.");
+                r.AddError($"Option --hitches must be {HitchPattern.Format}, with N from 1 to 1000000 and MS from 1 to 10000; it was '{text}'.");
                 return null;
             },
         };

@@ -54,19 +54,19 @@ internal static class BalanceReport
         }
 
         var seeds = options.Seeds > 0 ? options.Seeds : DefaultSeeds;
-        var trials = new List<TrialSpec>();
+        var trials = new List<TrialPlan>();
         foreach (var level in levels)
         {
             for (var seed = 1; seed <= seeds; seed++)
             {
-                trials.Add(new TrialSpec(level.Number, seed, Explore: 0));
+                trials.Add(new TrialPlan(level.Number, seed, Explore: 0));
             }
         }
 
         var pool = new TrialPool(options.AssetsDir);
         var outcomes = pool.Run(trials, new ProgressBar("playing").Report);
         var played = clock.Elapsed;
-        var rows = levels.Select(l => new LevelRow(l, outcomes.Where(o => o.Spec.Level == l.Number).ToList())).ToList();
+        var rows = levels.Select(l => new LevelRow(l, outcomes.Where(o => o.Plan.Level == l.Number).ToList())).ToList();
         DrawCharts(dir, survey, rows);
         var path = Path.Combine(dir, "report.md");
         File.WriteAllText(path, Markdown(survey, rows, seeds, pool.Workers, played));
@@ -124,7 +124,7 @@ internal static class BalanceReport
             md.AppendLine().AppendLine("## Runs that did not complete their level").AppendLine();
             foreach (var o in failures)
             {
-                md.AppendLine(c, $"- level {o.Spec.Level}, seed {o.Spec.Seed}: {(o.Problem.Length > 0 ? o.Problem : "the bot did not reach the end of the level within the run's time")}");
+                md.AppendLine(c, $"- level {o.Plan.Level}, seed {o.Plan.Seed}: {(o.Problem.Length > 0 ? o.Problem : "the bot did not reach the end of the level within the run's time")}");
             }
         }
 

@@ -39,17 +39,17 @@ internal static class ContentCheck
 
         var seeds = options.Seeds > 0 ? options.Seeds : DefaultSeeds;
         var exploring = Math.Max(seeds, MinimumExploringRuns);
-        var trials = new List<TrialSpec>();
+        var trials = new List<TrialPlan>();
         foreach (var level in levels)
         {
             for (var seed = 1; seed <= seeds; seed++)
             {
-                trials.Add(new TrialSpec(level.Number, seed, Explore: 0));
+                trials.Add(new TrialPlan(level.Number, seed, Explore: 0));
             }
 
             for (var seed = 1; seed <= exploring; seed++)
             {
-                trials.Add(new TrialSpec(level.Number, seed, Explore: exploring));
+                trials.Add(new TrialPlan(level.Number, seed, Explore: exploring));
             }
         }
 
@@ -93,17 +93,17 @@ internal static class ContentCheck
         var problems = new List<string>();
         foreach (var level in levels)
         {
-            var played = outcomes.Where(o => o.Spec.Level == level.Number && o.Spec.Explore == 0).ToList();
+            var played = outcomes.Where(o => o.Plan.Level == level.Number && o.Plan.Explore == 0).ToList();
             var failed = played.Where(static o => !o.Completed).ToList();
             if (failed.Count > 0)
             {
                 var why = failed[0].Problem.Length > 0 ? failed[0].Problem : "the bot did not reach the end of the level within the run's time";
                 problems.Add(string.Create(
                     CultureInfo.InvariantCulture,
-                    $"{level.Describe()} cannot be completed: the bot failed on seed {string.Join(", ", failed.Select(static o => o.Spec.Seed))} of {played.Count} ({why}). Make sure its pieces leave the hand a way to the finish."));
+                    $"{level.Describe()} cannot be completed: the bot failed on seed {string.Join(", ", failed.Select(static o => o.Plan.Seed))} of {played.Count} ({why}). Make sure its pieces leave the hand a way to the finish."));
             }
 
-            var measured = outcomes.Where(o => o.Spec.Level == level.Number && o.Result is not null).Select(static o => o.Result!).ToList();
+            var measured = outcomes.Where(o => o.Plan.Level == level.Number && o.Result is not null).Select(static o => o.Result!).ToList();
             if (measured.Count == 0)
             {
                 continue;

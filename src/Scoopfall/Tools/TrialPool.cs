@@ -24,7 +24,7 @@ internal sealed class TrialPool
     public int Workers { get; }
 
     /// <summary>Runs every trial; <paramref name="progress"/> is told (done, total) as each one ends, from any thread.</summary>
-    public TrialOutcome[] Run(IReadOnlyList<TrialSpec> trials, Action<int, int>? progress = null)
+    public TrialOutcome[] Run(IReadOnlyList<TrialPlan> trials, Action<int, int>? progress = null)
     {
         var outcomes = new TrialOutcome[trials.Count];
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, trials.Count));
@@ -120,7 +120,7 @@ internal sealed class TrialPool
 
         public bool IsAlive { get; private set; } = true;
 
-        public TrialOutcome Play(TrialSpec trial)
+        public TrialOutcome Play(TrialPlan trial)
         {
             try
             {

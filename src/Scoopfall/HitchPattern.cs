@@ -3,15 +3,15 @@ using System.Globalization;
 namespace Scoopfall;
 
 /// <summary>Seeded long frames for headless runs: one frame in <see cref="OneIn"/> lasts <see cref="Milliseconds"/>.</summary>
-public readonly record struct HitchSpec(int OneIn, int Milliseconds)
+public readonly record struct HitchPattern(int OneIn, int Milliseconds)
 {
     /// <summary>What <c>--hitches</c> expects, for messages.</summary>
     public const string Format = "N:MS (one frame in N lasts MS milliseconds, e.g. 50:250)";
 
     /// <summary>Reads <c>N:MS</c>, with N from 1 to 1,000,000 and MS from 1 to 10,000; an optional "ms" may follow.</summary>
-    public static bool TryParse(string text, out HitchSpec spec)
+    public static bool TryParse(string text, out HitchPattern pattern)
     {
-        spec = default;
+        pattern = default;
         var parts = text.Trim().Split(':');
         if (parts.Length != 2)
         {
@@ -32,7 +32,7 @@ public readonly record struct HitchSpec(int OneIn, int Milliseconds)
             return false;
         }
 
-        spec = new HitchSpec(oneIn, milliseconds);
+        pattern = new HitchPattern(oneIn, milliseconds);
         return true;
     }
 
