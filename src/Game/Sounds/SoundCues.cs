@@ -13,72 +13,37 @@ namespace Tinmarsh.Game.Sounds;
 /// </summary>
 public sealed class SoundCues : Component
 {
-    private readonly EventListener<AddConeEvent> _onCone;
-    private readonly EventListener<AddCreamToConeEvent> _onCream;
-    private readonly EventListener<AddSprinkleToConeEvent> _onFrosting;
-    private readonly EventListener<AddCherryToConeEvent> _onCherry;
-    private readonly EventListener<AddOreoToConeEvent> _onCookie;
-    private readonly EventListener<AddOrangeToConeEvent> _onOrange;
-    private readonly EventListener<AddCaramelToConeEvent> _onCaramel;
-    private readonly EventListener<AddCandyToConeEvent> _onCandy;
-    private readonly EventListener<UpgradeConeEvent> _onUpgrade;
-    private readonly EventListener<ConePriceChangedEvent> _onPriceChanged;
-    private readonly EventListener<FinishReachedEvent> _onFinish;
-    private readonly EventListener<MoneyStackWipEvent> _onBill;
-    private readonly EventListener<LevelLoadCompletedEvent> _onLevelLoaded;
+    private readonly EventSubscriptions _subscriptions;
 
     private bool _pastFinish;
 
     public SoundCues()
     {
-        _onCone = OnCone;
-        _onCream = static (_, _) => AudioSystem.Play(GameSounds.Cream);
-        _onFrosting = static (_, _) => AudioSystem.Play(GameSounds.Frosting);
-        _onCherry = static (_, _) => AudioSystem.Play(GameSounds.Cherry);
-        _onCookie = static (_, _) => AudioSystem.Play(GameSounds.Cookie);
-        _onOrange = static (_, _) => AudioSystem.Play(GameSounds.Orange);
-        _onCaramel = static (_, _) => AudioSystem.Play(GameSounds.Caramel);
-        _onCandy = static (_, _) => AudioSystem.Play(GameSounds.Candy);
-        _onUpgrade = static (_, _) => AudioSystem.Play(GameSounds.Upgrade);
-        _onPriceChanged = OnPriceChanged;
-        _onFinish = (_, _) => _pastFinish = true;
-        _onBill = static (_, _) => AudioSystem.Play(GameSounds.Bill);
-        _onLevelLoaded = (_, _) => _pastFinish = false;
+        _subscriptions = new EventSubscriptions()
+            .On<AddConeEvent>(OnCone)
+            .On<AddCreamToConeEvent>(static (_, _) => AudioSystem.Play(GameSounds.Cream))
+            .On<AddSprinkleToConeEvent>(static (_, _) => AudioSystem.Play(GameSounds.Frosting))
+            .On<AddCherryToConeEvent>(static (_, _) => AudioSystem.Play(GameSounds.Cherry))
+            .On<AddOreoToConeEvent>(static (_, _) => AudioSystem.Play(GameSounds.Cookie))
+            .On<AddOrangeToConeEvent>(static (_, _) => AudioSystem.Play(GameSounds.Orange))
+            .On<AddCaramelToConeEvent>(static (_, _) => AudioSystem.Play(GameSounds.Caramel))
+            .On<AddCandyToConeEvent>(static (_, _) => AudioSystem.Play(GameSounds.Candy))
+            .On<UpgradeConeEvent>(static (_, _) => AudioSystem.Play(GameSounds.Upgrade))
+            .On<ConePriceChangedEvent>(OnPriceChanged)
+            .On<FinishReachedEvent>((_, _) => _pastFinish = true)
+            .On<MoneyStackWipEvent>(static (_, _) => AudioSystem.Play(GameSounds.Bill))
+            .On<LevelLoadCompletedEvent>((_, _) => _pastFinish = false);
     }
 
     protected override void OnEnable()
     {
-        EventBus<AddConeEvent>.AddListener(_onCone);
-        EventBus<AddCreamToConeEvent>.AddListener(_onCream);
-        EventBus<AddSprinkleToConeEvent>.AddListener(_onFrosting);
-        EventBus<AddCherryToConeEvent>.AddListener(_onCherry);
-        EventBus<AddOreoToConeEvent>.AddListener(_onCookie);
-        EventBus<AddOrangeToConeEvent>.AddListener(_onOrange);
-        EventBus<AddCaramelToConeEvent>.AddListener(_onCaramel);
-        EventBus<AddCandyToConeEvent>.AddListener(_onCandy);
-        EventBus<UpgradeConeEvent>.AddListener(_onUpgrade);
-        EventBus<ConePriceChangedEvent>.AddListener(_onPriceChanged);
-        EventBus<FinishReachedEvent>.AddListener(_onFinish);
-        EventBus<MoneyStackWipEvent>.AddListener(_onBill);
-        EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoaded);
+        _subscriptions.AddAll();
         AudioSystem.PlayMusic();
     }
 
     protected override void OnDisable()
     {
-        EventBus<AddConeEvent>.RemoveListener(_onCone);
-        EventBus<AddCreamToConeEvent>.RemoveListener(_onCream);
-        EventBus<AddSprinkleToConeEvent>.RemoveListener(_onFrosting);
-        EventBus<AddCherryToConeEvent>.RemoveListener(_onCherry);
-        EventBus<AddOreoToConeEvent>.RemoveListener(_onCookie);
-        EventBus<AddOrangeToConeEvent>.RemoveListener(_onOrange);
-        EventBus<AddCaramelToConeEvent>.RemoveListener(_onCaramel);
-        EventBus<AddCandyToConeEvent>.RemoveListener(_onCandy);
-        EventBus<UpgradeConeEvent>.RemoveListener(_onUpgrade);
-        EventBus<ConePriceChangedEvent>.RemoveListener(_onPriceChanged);
-        EventBus<FinishReachedEvent>.RemoveListener(_onFinish);
-        EventBus<MoneyStackWipEvent>.RemoveListener(_onBill);
-        EventBus<LevelLoadCompletedEvent>.RemoveListener(_onLevelLoaded);
+        _subscriptions.RemoveAll();
         AudioSystem.StopMusic();
     }
 
