@@ -99,7 +99,8 @@ public static class OptionsParser
             {
                 conflict = "Option --screenshot-every needs --screenshot for the folder and name of the pictures.";
             }
-            else if (r.GetValue(headless) && Given(fps) && r.GetValue(fps) == 0)
+            // Read from the token, not the value: a value that is not a number has its own error, and reading it here would throw.
+            else if (r.GetValue(headless) && r.GetResult(fps) is { Implicit: false, Tokens: [var fpsToken] } && int.TryParse(fpsToken.Value, CultureInfo.InvariantCulture, out var fpsValue) && fpsValue == 0)
             {
                 conflict = "Option --fps 0 (uncapped) needs the window; headless, give a simulated frame rate from 1 to 1000.";
             }

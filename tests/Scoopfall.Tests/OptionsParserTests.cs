@@ -46,6 +46,8 @@ public sealed class OptionsParserTests
     [Theory]
     [InlineData("--frames abc", "--frames")]
     [InlineData("--fps abc", "--fps")]
+    [InlineData("--headless --fps abc", "--fps")]
+    [InlineData("--headless --autoplay --fps 1.5", "--fps")]
     [InlineData("--seeds many", "--seeds")]
     [InlineData("--level first", "--level")]
     [InlineData("--frames 0", "--frames")]
