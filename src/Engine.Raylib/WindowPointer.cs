@@ -15,7 +15,7 @@ namespace Tinmarsh.Engine.Raylib;
 /// </summary>
 public sealed class WindowPointer : IPointerSource
 {
-    /// <summary>Speed of the key-driven drag, in screen widths per second.</summary>
+    /// <summary>Speed of the key-driven drag, in widths of the screen's upright part (<see cref="Screen.UprightWidth"/>) per second.</summary>
     public const float KeySteerSpeed = 0.75f;
 
     /// <summary>How far the stick must lean before it steers, as a fraction of its travel.</summary>
@@ -90,7 +90,8 @@ public sealed class WindowPointer : IPointerSource
                     direction = stick;
                 }
 
-                var x = _keyPosition.X + (direction * KeySteerSpeed * width * Time.UnscaledDeltaTime);
+                // Against the upright width the steering is measured by, so that the keys steer as fast in a landscape window.
+                var x = _keyPosition.X + (direction * KeySteerSpeed * Screen.UprightWidth * Time.UnscaledDeltaTime);
                 _keyPosition.X = Math.Clamp(x, 0f, width - 1f);
             }
 
