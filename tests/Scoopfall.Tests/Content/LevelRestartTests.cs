@@ -23,6 +23,7 @@ public sealed class LevelRestartTests : IDisposable
     private readonly List<LevelCompletedEvent> _completed = [];
     private int _finishFrame = -1;
     private int _stackFrame = -1;
+    private int _iceCreamFrame = -1;
     private int _completedFrame = -1;
 
     public LevelRestartTests() => _host.SetScreenSize(540, 960);
@@ -33,6 +34,8 @@ public sealed class LevelRestartTests : IDisposable
     {
         // moment, frames after it, frames from the first R to a second (0: none)
         { "finish", 25, 0 },
+        { "ice cream", 3, 0 },
+        { "ice cream", 20, 0 },
         { "money stack", 45, 0 },
         { "money stack", 90, 0 },
         { "money stack", 62, 0 },
@@ -58,6 +61,15 @@ public sealed class LevelRestartTests : IDisposable
         });
         EventBus<FinishReachedEvent>.AddListener((_, _) => _finishFrame = _finishFrame < 0 ? _host.Frame : _finishFrame);
         EventBus<MoneyStackStartEvent>.AddListener((_, _) => _stackFrame = _host.Frame);
+
+        // Past the finish, a cone that leaves the chain with no one taking it has jumped into the giant ice cream.
+        EventBus<ConePriceChangedEvent>.AddListener((_, e) =>
+        {
+            if (_finishFrame >= 0 && _iceCreamFrame < 0 && e.DeltaPrice < 0 && !e.IsArm && !e.IsSell)
+            {
+                _iceCreamFrame = _host.Frame;
+            }
+        });
         var bot = new AutoplayPointer();
         _host.InputSource = bot;
         SceneManager.LoadScene(0);
@@ -68,6 +80,7 @@ public sealed class LevelRestartTests : IDisposable
         Func<bool> reached = moment switch
         {
             "finish" => () => _finishFrame >= 0,
+            "ice cream" => () => _iceCreamFrame >= 0,
             "money stack" => () => _stackFrame >= 0,
             "end" => () => game.IsEnded,
             "completed" => () => _completed.Count > 0,
