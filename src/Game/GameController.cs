@@ -58,14 +58,13 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     }
 
     /// <summary>
-    /// A level is on its way out (the next one, or the same one again on R): the end sequence of the run that
-    /// is being left is cancelled, and no other can start until the new level is wired, so that nothing of the old
-    /// run completes the new one.
+    /// A level is on its way out (the next one, or the same one again on R): the end sequence of the run that is
+    /// being left is cancelled, so that it neither completes the level the player chose to leave nor, once the new
+    /// one is wired, that one.
     /// </summary>
     public void OnLevelLoadStarted(object sender, LevelLoadStartedEvent e)
     {
         _loadsStarted++;
-        _ended = true;
         StopRoutine(_endRoutine);
         _endRoutine = null;
     }
@@ -129,7 +128,16 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     /// <summary>The end of a level: the canvas shows, the success panel opens, and the completion is reported with the money as score.</summary>
     public IEnumerator EndRoutine(float delay)
     {
+        var level = _currentLevel;
         yield return new WaitForSeconds(delay);
+
+        // Asked for by a level that has since been replaced (R came between the request and its load): that run's
+        // end is void, and the level now in play ends by its own money stack.
+        if (!ReferenceEquals(level, _currentLevel))
+        {
+            yield break;
+        }
+
         _levelCanvas!.OnLevelEnded();
         UIController.Instance!.ToggleEndgamePanel();
         ProgressionManager.Instance.HandleLevelComplete(
