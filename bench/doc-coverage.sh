@@ -37,7 +37,7 @@ missing_docs() {
     local tree="$1" project="$2" log="$scratch/$(basename "$1")-$2.log"
     dotnet build "$tree/src/$project" --no-incremental -nologo -clp:NoSummary -v:q \
         -p:TreatWarningsAsErrors=false -p:GenerateDocumentationFile=true -p:NoWarn=CS1573 >"$log" 2>&1 || true
-    { grep -E "warning CS1591" "$log" || true; } | grep -F "$tree/src/$project/" | sed -E 's/: warning.*//' | sort -u | wc -l
+    { grep -E "warning CS1591" "$log" || true; } | { grep -F "$tree/src/$project/" || true; } | sed -E 's/: warning.*//' | sort -u | wc -l
 }
 
 printf '%-16s %8s %8s %8s %8s\n' project public missing documented share

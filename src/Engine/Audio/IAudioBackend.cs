@@ -15,6 +15,9 @@ public interface IAudioBackend : IDisposable
     /// <summary>Starts an effect; a second play of one still sounding overlaps it.</summary>
     void PlayEffect(SoundId id);
 
+    /// <summary>
+    /// Starts (true) or pauses (false) the music loaded with <see cref="LoadMusic"/>; nothing before a load.
+    /// </summary>
     void SetMusicPlaying(bool playing);
 
     /// <summary>The volume everything is heard at, 0 for silence.</summary>
