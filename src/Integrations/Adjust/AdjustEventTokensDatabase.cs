@@ -10,7 +10,12 @@ namespace Tinmarsh.Orrery.Integrations.Adjust;
 /// </summary>
 public sealed class AdjustEventTokensDatabase : SingletonModule<AdjustEventTokensDatabase>
 {
+    /// <summary>
+    /// The module's type name, as its file writes it in "$type" and as the file is named
+    /// (Modules/AdjustEventTokensDatabase.json).
+    /// </summary>
     public const string TypeName = "AdjustEventTokensDatabase";
+    /// <summary>Where the module is listed among the studio's modules: "Tinmarsh/" and its type name.</summary>
     public const string MenuName = Constants.Tinmarsh + "/" + TypeName;
 
     // Authored in data; game code only reads the tokens.

@@ -20,6 +20,9 @@ public readonly record struct AdjustLevelTokens
     [SerializeField]
     private readonly string? failEventToken;
 
+    /// <summary>
+    /// The four tokens of one level, for tables built in code; data files fill the fields by their camelCase names.
+    /// </summary>
     public AdjustLevelTokens(string startEventToken, string restartEventToken, string completeEventToken, string failEventToken)
     {
         this.startEventToken = startEventToken;

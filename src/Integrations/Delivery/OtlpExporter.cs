@@ -29,6 +29,10 @@ public sealed class OtlpExporter : IDisposable
     private readonly OtlpSettings _settings;
     private readonly OtlpResource _resource;
 
+    /// <summary>
+    /// An exporter posting to <paramref name="settings"/>' endpoint, with <paramref name="resource"/> describing the
+    /// game in every request. Opens no connection until the first send.
+    /// </summary>
     public OtlpExporter(OtlpSettings settings, OtlpResource resource)
     {
         _settings = settings;
@@ -46,11 +50,15 @@ public sealed class OtlpExporter : IDisposable
         };
     }
 
+    /// <summary>Where and how this exporter sends.</summary>
     public OtlpSettings Settings => _settings;
 
     /// <summary>Starts sending <paramref name="batch"/> on the thread pool and returns at once.</summary>
     internal void Send(DeliveryBatch batch) => ThreadPool.UnsafeQueueUserWorkItem(static state => _ = state.exporter.RunAsync(state.batch), (exporter: this, batch), preferLocal: false);
 
+    /// <summary>
+    /// Closes the exporter's connections; a send still running fails and its entries stay in the outbox.
+    /// </summary>
     public void Dispose() => _client.Dispose();
 
     /// <summary>What a status means for the entries sent with it.</summary>

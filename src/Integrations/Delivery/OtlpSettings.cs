@@ -9,13 +9,35 @@ namespace Tinmarsh.Orrery.Integrations.Delivery;
 /// </summary>
 public sealed class OtlpSettings
 {
+    /// <summary>
+    /// The variable of a base endpoint; the logs path (<see cref="LogsPath"/>) is added to it. Used when neither the
+    /// command line nor <see cref="LogsEndpointVariable"/> gives one.
+    /// </summary>
     public const string EndpointVariable = "OTEL_EXPORTER_OTLP_ENDPOINT";
+    /// <summary>
+    /// The variable of the logs endpoint itself, used as it stands, path and all; ahead of <see
+    /// cref="EndpointVariable"/>.
+    /// </summary>
     public const string LogsEndpointVariable = "OTEL_EXPORTER_OTLP_LOGS_ENDPOINT";
+    /// <summary>The variable of headers for every signal, as comma-separated key=value pairs.</summary>
     public const string HeadersVariable = "OTEL_EXPORTER_OTLP_HEADERS";
+    /// <summary>
+    /// The variable of headers for the logs signal; its pairs are sent after those of <see cref="HeadersVariable"/>.
+    /// </summary>
     public const string LogsHeadersVariable = "OTEL_EXPORTER_OTLP_LOGS_HEADERS";
+    /// <summary>The variable of the request time limit for every signal, in milliseconds.</summary>
     public const string TimeoutVariable = "OTEL_EXPORTER_OTLP_TIMEOUT";
+    /// <summary>
+    /// The variable of the request time limit for the logs signal, in milliseconds; ahead of <see
+    /// cref="TimeoutVariable"/>.
+    /// </summary>
     public const string LogsTimeoutVariable = "OTEL_EXPORTER_OTLP_LOGS_TIMEOUT";
+    /// <summary>
+    /// The variable of the protocol for every signal; only "http/json" is spoken, another value is reported as a
+    /// problem.
+    /// </summary>
     public const string ProtocolVariable = "OTEL_EXPORTER_OTLP_PROTOCOL";
+    /// <summary>The variable of the protocol for the logs signal; ahead of <see cref="ProtocolVariable"/>.</summary>
     public const string LogsProtocolVariable = "OTEL_EXPORTER_OTLP_LOGS_PROTOCOL";
 
     /// <summary>The path of the logs signal under a base endpoint.</summary>
@@ -23,6 +45,10 @@ public sealed class OtlpSettings
 
     internal static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Settings as given: requests go to <paramref name="logsEndpoint"/> with <paramref name="headers"/>, each allowed
+    /// <paramref name="timeout"/>.
+    /// </summary>
     public OtlpSettings(Uri logsEndpoint, IReadOnlyList<KeyValuePair<string, string>> headers, TimeSpan timeout)
     {
         LogsEndpoint = logsEndpoint;
@@ -36,6 +62,10 @@ public sealed class OtlpSettings
     /// <summary>Sent with every request; never written to the log or the data folder.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Headers { get; }
 
+    /// <summary>
+    /// How long one request may take, connecting included, before it counts as failed and its entries wait for the next
+    /// try.
+    /// </summary>
     public TimeSpan Timeout { get; }
 
     /// <summary>The endpoint as it may be shown: scheme, host, port and path, without user, password or query.</summary>

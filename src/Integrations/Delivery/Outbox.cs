@@ -65,8 +65,12 @@ public sealed class Outbox : IDisposable
     /// <summary>Called with each entry dropped to make room, after it has left the outbox.</summary>
     public event Action<OutboxEntry>? Dropped;
 
+    /// <summary>
+    /// The name of the layer whose entries these are ("adjust", "facebook", "gameanalytics"); also the file's name.
+    /// </summary>
     public string Service { get; }
 
+    /// <summary>The file the entries are kept in: the service's name with ".jsonl", in the outbox's folder.</summary>
     public string Path { get; }
 
     /// <summary>Oldest first.</summary>
@@ -173,6 +177,7 @@ public sealed class Outbox : IDisposable
         }
     }
 
+    /// <summary>Closes the file; the entries are all in it already, as every change is written when made.</summary>
     public void Dispose()
     {
         var append = _append;

@@ -39,12 +39,14 @@ public sealed class GameAnalyticsSdkController : GlobalSingletonComponent<GameAn
         GameAnalyticsSdk.Initialize();
     }
 
+    /// <summary>Starts listening for level loads and completed levels on the event bus.</summary>
     protected override void OnEnable()
     {
         EventBus<LevelLoadCompletedEvent>.AddListener(OnLevelLoadCompleted);
         EventBus<LevelCompletedEvent>.AddListener(OnLevelCompleted);
     }
 
+    /// <summary>Stops listening to the event bus; no progression is sent while disabled.</summary>
     protected override void OnDisable()
     {
         EventBus<LevelLoadCompletedEvent>.RemoveListener(OnLevelLoadCompleted);

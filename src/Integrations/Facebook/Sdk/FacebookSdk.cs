@@ -14,6 +14,7 @@ namespace Tinmarsh.Orrery.Integrations.Facebook.Sdk;
 /// </summary>
 public static class FacebookSdk
 {
+    /// <summary>The outbox the layer queues app activations in, under the data folder.</summary>
     public const string OutboxName = "facebook";
 
     private static Outbox? s_outbox;
@@ -22,6 +23,10 @@ public static class FacebookSdk
 
     static FacebookSdk() => EngineState.RegisterReset(Reset);
 
+    /// <summary>
+    /// True once an initialisation has finished with an app id; false before, after a failed one, and after the engine
+    /// is reset.
+    /// </summary>
     public static bool IsInitialized => s_outbox is not null;
 
     /// <summary>The outbox of the initialised layer; none before.</summary>

@@ -13,6 +13,7 @@ namespace Tinmarsh.Orrery.Integrations.GameAnalytics.Sdk;
 /// </summary>
 public static class GameAnalyticsSdk
 {
+    /// <summary>The outbox the layer queues its session and progressions in, under the data folder.</summary>
     public const string OutboxName = "gameanalytics";
 
     private static Outbox? s_outbox;
@@ -21,6 +22,9 @@ public static class GameAnalyticsSdk
 
     static GameAnalyticsSdk() => EngineState.RegisterReset(Reset);
 
+    /// <summary>
+    /// True once <see cref="Initialize"/> found settings with both keys; false before, and after the engine is reset.
+    /// </summary>
     public static bool IsInitialized => s_outbox is not null;
 
     /// <summary>The outbox of the initialised layer; none before.</summary>
