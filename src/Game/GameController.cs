@@ -1,6 +1,7 @@
 using System.Collections;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Routines;
+using Tinmarsh.Game.Core;
 using Tinmarsh.Game.UI;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
@@ -19,13 +20,18 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     private static readonly WaitForSeconds FadeWait = new(0.5f);
 
     private readonly EventListener<LevelLoadCompletedEvent> _onLevelLoadCompleted;
+    private readonly EventListener<LevelCompletedEvent> _onLevelCompleted;
 
     private PlayerController? _player;
     private LevelBehaviour? _currentLevel;
     private LevelCanvasController? _levelCanvas;
     private bool _ended;
 
-    public GameController() => _onLevelLoadCompleted = OnLevelLoadCompleted;
+    public GameController()
+    {
+        _onLevelLoadCompleted = OnLevelLoadCompleted;
+        _onLevelCompleted = OnLevelCompleted;
+    }
 
     /// <summary>The root of the level in the world; cones that leave the chain stay with it.</summary>
     public Transform CurrentLevelTransform => _currentLevel!.Transform;
@@ -42,21 +48,41 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     }
 
     // The listener is added at every enabling and never removed: the controller lives as long as its scene.
-    protected override void OnEnable() => EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoadCompleted);
+    protected override void OnEnable()
+    {
+        EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoadCompleted);
+        EventBus<LevelCompletedEvent>.AddListener(_onLevelCompleted);
+    }
+
+    protected override void OnDisable() => EventBus<LevelCompletedEvent>.RemoveListener(_onLevelCompleted);
 
     public void OnLevelLoadCompleted(object sender, LevelLoadCompletedEvent e) =>
         OnLevelLoaded(PrefabLevelLoader.Instance.CurrentLevelRuntime!.GetComponent<LevelBehaviour>()!);
 
-    /// <summary>Wires a freshly loaded level: its player gets input, its canvas and the panels return to their start state.</summary>
+    /// <summary>
+    /// Wires a freshly loaded level: its player gets input, its canvas and the panels return to their start state,
+    /// and the level card names it.
+    /// </summary>
     public void OnLevelLoaded(LevelBehaviour level)
     {
+        PlayerProgress.OnLevelStarted();
         _currentLevel = level;
         _player = level.player;
         _levelCanvas = level.levelCanvas;
         _player.OnLevelLoaded();
         _levelCanvas.OnLevelLoaded();
         UIController.Instance!.ResetUI();
+        UIController.Instance.ShowLevelCard(PlayerProgress.ShownLevelNumber, level.title);
         _ended = false;
+    }
+
+    // The completion is reported inside the progression manager's save: the count joins that same write.
+    private static void OnLevelCompleted(object sender, LevelCompletedEvent e)
+    {
+        if (e.IsSuccess)
+        {
+            PlayerProgress.OnLevelCompleted();
+        }
     }
 
     /// <summary>Loads the next level behind the black screen.</summary>
