@@ -108,7 +108,7 @@ public static class GameScenes
 
         // Over the start panel and the run, below the success panel: the level card, then the first level's hint.
         ui.levelCard = Banner(t, "Level card", new Vector2(0f, 330f), new Vector2(900f, 130f), 64f, 1f);
-        var firstLevelHint = Banner(t, "First level hint", new Vector2(0f, 360f), new Vector2(980f, 210f), 46f, 5f);
+        var firstLevelHint = Banner(t, "First level hint", new Vector2(0f, 380f), new Vector2(1000f, 230f), 44f, 5f);
         firstLevelHint.GameObject.AddComponent<FirstLevelHint>().banner = firstLevelHint;
 
         var black = UiBuild.Stretch(t, "Black screen");

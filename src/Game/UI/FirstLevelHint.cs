@@ -11,7 +11,7 @@ namespace Tinmarsh.Game.UI;
 /// </summary>
 public sealed class FirstLevelHint : Component
 {
-    public const string Text = "Sell bands and customers pay for your cones.\nCones that jump into the giant ice cream are not paid for.";
+    public const string Text = "Sell bands and customers pay for cones.\nCones that jump into the giant ice cream\nare not paid for.";
 
     public TimedBanner banner = null!;
 
