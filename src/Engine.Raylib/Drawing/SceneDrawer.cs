@@ -193,7 +193,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>Elevation above the horizon, in degrees, at which the sky has its full top colour.</summary>
-    private const float SkyFullElevation = 40f;
+    private const float SkyFullElevation = 20f;
 
     /// <summary>
     /// The sky above the horizon, one gradient from the camera's sky colour down to its clear colour where the

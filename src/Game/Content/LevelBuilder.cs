@@ -151,8 +151,10 @@ public static class LevelBuilder
         var line = surfaces?.Line ?? Material("LaneLine");
         var ground = surfaces?.Ground ?? Material("Ground");
         var width = TrackMetrics.HalfWidth * 2f;
-        var groundWidth = 240f;
-        var groundLength = length + 200f;
+        // A world's ground runs on past the far clip of the camera, so that it has faded into the fog, the horizon's
+        // colour, before it ends: no seam where it meets the sky.
+        var groundWidth = world is null ? 240f : 900f;
+        var groundLength = length + (world is null ? 200f : 900f);
         var top = Shapes.Mesh(track, "Surface", PrimitiveMesh.Cube, new Vector3(width, 0.5f, length), new Vector3(0f, -0.25f, middle), surface, shadow: false);
         Shapes.Mesh(track, "Edge left", PrimitiveMesh.Cube, new Vector3(WorldDressing.EdgeWidth, 0.7f, length), new Vector3(-TrackMetrics.HalfWidth - 0.17f, -0.1f, middle), edge, shadow: false);
         Shapes.Mesh(track, "Edge right", PrimitiveMesh.Cube, new Vector3(WorldDressing.EdgeWidth, 0.7f, length), new Vector3(TrackMetrics.HalfWidth + 0.17f, -0.1f, middle), edge, shadow: false);
