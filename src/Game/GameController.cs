@@ -20,16 +20,22 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     private static readonly WaitForSeconds FadeWait = new(0.5f);
 
     private readonly EventListener<LevelLoadCompletedEvent> _onLevelLoadCompleted;
+    private readonly EventListener<LevelLoadStartedEvent> _onLevelLoadStarted;
     private readonly EventListener<LevelCompletedEvent> _onLevelCompleted;
 
     private PlayerController? _player;
     private LevelBehaviour? _currentLevel;
     private LevelCanvasController? _levelCanvas;
     private bool _ended;
+    private Routine? _endRoutine;
+
+    // Counts the loads that began; a continue that finds it moved on during its fade knows a restart came first.
+    private int _loadsStarted;
 
     public GameController()
     {
         _onLevelLoadCompleted = OnLevelLoadCompleted;
+        _onLevelLoadStarted = OnLevelLoadStarted;
         _onLevelCompleted = OnLevelCompleted;
     }
 
@@ -51,10 +57,23 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     protected override void OnEnable()
     {
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoadCompleted);
+        EventBus<LevelLoadStartedEvent>.AddListener(_onLevelLoadStarted);
         EventBus<LevelCompletedEvent>.AddListener(_onLevelCompleted);
     }
 
     protected override void OnDisable() => EventBus<LevelCompletedEvent>.RemoveListener(_onLevelCompleted);
+
+    /// <summary>
+    /// A level is on its way out (the next one, or the same one again on R): the end sequence of the run that is
+    /// being left is cancelled, so that it neither completes the level the player chose to leave nor, once the new
+    /// one is wired, that one.
+    /// </summary>
+    public void OnLevelLoadStarted(object sender, LevelLoadStartedEvent e)
+    {
+        _loadsStarted++;
+        StopRoutine(_endRoutine);
+        _endRoutine = null;
+    }
 
     public void OnLevelLoadCompleted(object sender, LevelLoadCompletedEvent e) =>
         OnLevelLoaded(PrefabLevelLoader.Instance.CurrentLevelRuntime!.GetComponent<LevelBehaviour>()!);
@@ -92,9 +111,16 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     public IEnumerator LoadRoutine()
     {
         UIController.Instance!.ToggleBlackScreen(true, 0.5f);
+        var loadsBefore = _loadsStarted;
         yield return FadeWait;
         var loader = LevelServiceLocator.Instance.ActiveLoader!;
-        loader.LoadNextLevel();
+
+        // A restart during the fade has already replaced the level the player chose to leave: it is played
+        // again, and the fade only goes back.
+        if (_loadsStarted == loadsBefore)
+        {
+            loader.LoadNextLevel();
+        }
 
         // Destroying the old level root ends every tween of the game, so the fade back starts only after that
         // destruction (at the end of the frame the load finished in); otherwise the screen would stay black.
@@ -116,13 +142,22 @@ public sealed class GameController : SceneSingletonComponent<GameController>
         }
 
         _ended = true;
-        StartRoutine(EndRoutine(delay));
+        _endRoutine = StartRoutine(EndRoutine(delay));
     }
 
     /// <summary>The end of a level: the canvas shows, the success panel opens, and the completion is reported with the money as score.</summary>
     public IEnumerator EndRoutine(float delay)
     {
+        var level = _currentLevel;
         yield return new WaitForSeconds(delay);
+
+        // Asked for by a level that has since been replaced (R came between the request and its load): that run's
+        // end is void, and the level now in play ends by its own money stack.
+        if (!ReferenceEquals(level, _currentLevel))
+        {
+            yield break;
+        }
+
         _levelCanvas!.OnLevelEnded();
         UIController.Instance!.ToggleEndgamePanel();
         ProgressionManager.Instance.HandleLevelComplete(
