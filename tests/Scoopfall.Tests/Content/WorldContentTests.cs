@@ -1,9 +1,12 @@
+using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Game;
 using Tinmarsh.Game.Content;
 using Tinmarsh.Game.Input;
+using Tinmarsh.Game.Sounds;
 using Tinmarsh.Game.UI;
 using Tinmarsh.Game.Unlockables;
 using Tinmarsh.Game.Worlds;
@@ -38,6 +41,35 @@ public sealed class WorldContentTests : IDisposable
         Assert.Equal(worlds.Length, worlds.Select(static w => w.ground.color).Distinct().Count());
         Assert.Equal(worlds.Length, worlds.Select(static w => w.sky.top).Distinct().Count());
         Assert.Equal(worlds.Length, worlds.Select(static w => (w.music.tempo, w.music.key, w.music.instrument)).Distinct().Count());
+    }
+
+    [Fact]
+    public void ALevelBringsItsWorldsSunlightSkyFogAndTuneAndTheNextWorldChangesThem()
+    {
+        _host.Boot(typeof(LevelBuilder).Assembly);
+        var worlds = WorldCatalog.Load();
+        SceneManager.LoadScene(0);
+        Assert.True(_host.RunUntil(() => GameObject.FindFirstObjectOfType<PlayerController>() is not null, 600), "the game scene never showed a level");
+
+        AssertInWorld(worlds[0]);
+        var loader = Tinmarsh.Orrery.Common.LevelManagement.LevelServiceLocator.Instance.ActiveLoader!;
+        loader.LoadLevelWithIndex(worlds[1].FirstLevel);
+        Assert.True(_host.RunUntil(() => !loader.IsLoading && loader.CurrentLevelIndex == worlds[1].FirstLevel, 120));
+        _host.Step(2);
+        AssertInWorld(worlds[1]);
+        Assert.NotSame(GameSounds.MusicFor(worlds[0].music.tempo, worlds[0].music.key, worlds[0].music.instrument), AudioSystem.MusicRecipe);
+    }
+
+    private static void AssertInWorld(World world)
+    {
+        var sun = DirectionalLight.Main!;
+        Assert.Equal(world.light.color, sun.Color);
+        Assert.Equal(world.light.ambient, sun.AmbientColor);
+        var camera = Camera.Main!;
+        Assert.Equal(world.sky.top, camera.SkyColor);
+        Assert.Equal(world.sky.horizon, camera.ClearColor);
+        Assert.Equal(world.fog.color, camera.FogColor);
+        Assert.Same(GameSounds.MusicFor(world.music.tempo, world.music.key, world.music.instrument), AudioSystem.MusicRecipe);
     }
 
     [Fact]
