@@ -32,20 +32,27 @@ public sealed class DesignerToolTests : IDisposable
     }
 
     [Fact]
-    public void TheContentCheckPassesTheShippedLevelsAndNamesABrokenFileAnUnfinishableLevelAndAnUnreachablePiece()
+    public void TheContentCheckPassesTheShippedLevelsAndNamesABrokenFileAPieceOffTheTrackAndAnUnfinishableLevel()
     {
         var shipped = GameProcess.Run(Limit, "--check-content", "--seeds", "2");
         Assert.True(shipped.ExitCode == 0, shipped.Stdout + shipped.Stderr);
         Assert.Contains("0 problems", shipped.Stdout, StringComparison.Ordinal);
 
         var assets = CopyOfTheAssets();
-        Replace(assets, "Levels/Level_00.json", "\"lane\": 0,", "\"lane\": 6,");
         Replace(assets, "Levels/Level_01.json", "\"trackLength\": ", "\"trackLength\": 99");
         var broken = GameProcess.Run(Limit, "--check-content", "--seeds", "1", "--assets", assets);
         Assert.Equal(1, broken.ExitCode);
-        Assert.Contains("level 1 (Levels/Level_00.json, \"First scoop\"): placements[0] Cone at lane 6, distance 8 (cone 1 of 3) was never reached", broken.Stdout, StringComparison.Ordinal);
         Assert.Contains("level 2 (Levels/Level_01.json", broken.Stdout, StringComparison.Ordinal);
         Assert.Contains("cannot be completed", broken.Stdout, StringComparison.Ordinal);
+
+        // A piece off the track is found before play, in one line, and no bot runs to add a second about it.
+        Replace(assets, "Levels/Level_00.json", "\"lane\": 0,", "\"lane\": 6,");
+        var offTrack = GameProcess.Run(Limit, "--check-content", "--seeds", "1", "--assets", assets);
+        Assert.Equal(1, offTrack.ExitCode);
+        var lines = offTrack.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(static l => l.StartsWith("content check: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("Levels/Level_00.json, field 'placements[0].lane': Cone at lane 6 stands outside the track", lines[0], StringComparison.Ordinal);
+        Assert.Contains("1 problems found before play", lines[1], StringComparison.Ordinal);
 
         Replace(assets, "Modules/GameConfig.json", "\"MoveSpeed\": 9.0", "\"MoveSpeed\": \"fast\"");
         var unreadable = GameProcess.Run(Limit, "--check-content", "--assets", assets);
@@ -105,7 +112,7 @@ public sealed class DesignerToolTests : IDisposable
     {
         var shipped = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "Assets");
         var copy = Path.Combine(_scratch, "Assets");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);

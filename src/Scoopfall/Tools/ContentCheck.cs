@@ -32,6 +32,20 @@ internal static class ContentCheck
             return ExitStatus.ContentProblems;
         }
 
+        if (survey.StaticProblems.Count > 0)
+        {
+            // A bot run over such content would only add second lines about the same pieces.
+            foreach (var problem in survey.StaticProblems)
+            {
+                output.WriteLine("content check: " + problem.Message);
+            }
+
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content check: {survey.StaticProblems.Count} problems found before play in {clock.Elapsed.TotalSeconds:0.0} s; no level was played. Mend them and check again."));
+            return ExitStatus.ContentProblems;
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content check: the checks before play found nothing ({clock.Elapsed.TotalSeconds:0.0} s, of which {survey.StaticTime.TotalMilliseconds:0} ms on the rules); the bot plays every level next."));
+
         if (!TrySelectLevels(survey, options.Level, out var levels, out var error))
         {
             Console.Error.WriteLine("scoopfall: " + error);
