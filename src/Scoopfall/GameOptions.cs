@@ -84,6 +84,9 @@ public sealed record GameOptions
     /// </summary>
     public int Explore { get; init; }
 
+    /// <summary>Seconds a trial worker may stay silent over one trial before it is ended; 0 for the pool's default.</summary>
+    public int TrialTimeoutSeconds { get; init; }
+
     /// <summary>How the bot plays; null when --profile was not given (each mode has its default).</summary>
     public BotProfile? Profile { get; init; }
 

@@ -95,12 +95,14 @@ public static class OptionsParser
         };
         var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
+        var trialTimeout = WholeNumber("--trial-timeout", "Seconds a trial worker of --check-content or --report may stay silent over one trial before it is ended (default 120).", 1, 3600);
+        trialTimeout.Hidden = true;
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
-            level, assets, checkContent, report, seeds, trial, profile, explore, trialWorker,
+            level, assets, checkContent, report, seeds, trial, profile, explore, trialWorker, trialTimeout,
             analyticsEndpoint,
         };
 
@@ -215,6 +217,7 @@ public static class OptionsParser
             Explore = result.GetValue(explore),
             Profile = result.GetValue(profile) ?? (result.GetValue(explore) > 0 ? BotProfile.Explorer : null),
             TrialWorker = result.GetValue(trialWorker),
+            TrialTimeoutSeconds = result.GetValue(trialTimeout),
         };
 
         if (options.Trial)

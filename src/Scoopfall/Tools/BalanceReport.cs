@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Scoopfall.Charts;
+using Tinmarsh.Engine.Runtime;
 using Tinmarsh.Game.Input;
 
 namespace Scoopfall.Tools;
@@ -27,16 +28,54 @@ internal static class BalanceReport
     {
         var clock = Stopwatch.StartNew();
         var dir = options.ReportDir!;
+        if (!TryClaimFolder(dir, out var folderLock, out var status))
+        {
+            return status;
+        }
+
+        using (folderLock)
+        {
+            return RunIn(options, dir, clock, output);
+        }
+    }
+
+    /// <summary>
+    /// The folder made, written to and locked before any work: a folder that cannot take the report, or one that
+    /// another report is writing, is refused at once rather than after every level has been played.
+    /// </summary>
+    private static bool TryClaimFolder(string dir, out FolderLock? folderLock, out int status)
+    {
+        folderLock = null;
+        status = ExitStatus.Clean;
         try
         {
             Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, ".report-write-test-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"scoopfall: the report folder '{dir}' cannot be created ({ex.Message}). Choose another with --report.");
-            return ExitStatus.BadInput;
+            Console.Error.WriteLine($"scoopfall: the report folder '{dir}' cannot be written ({ex.Message}). Choose another with --report.");
+            status = ExitStatus.BadInput;
+            return false;
         }
 
+        // The lock the game takes on its data folder: two reports into one folder would overwrite each other's files.
+        if (!FolderLock.TryAcquire(dir, out folderLock, out var holder, out _))
+        {
+            var who = holder is { } pid ? string.Create(CultureInfo.InvariantCulture, $"process {pid}") : "another process";
+            Console.Error.WriteLine($"scoopfall: the report folder '{dir}' is in use by another report ({who}). Wait for it to finish, or choose another folder with --report.");
+            status = ExitStatus.InstanceRunning;
+            return false;
+        }
+
+        return true;
+    }
+
+    private static int RunIn(GameOptions options, string dir, Stopwatch clock, TextWriter output)
+    {
         var survey = ContentSurvey.Take(options.AssetsDir);
         if (survey.Problems.Count > 0)
         {
@@ -54,6 +93,11 @@ internal static class BalanceReport
             return ExitStatus.BadInput;
         }
 
+        foreach (var problem in survey.StaticProblems)
+        {
+            Console.Error.WriteLine("scoopfall: warning: " + problem.Message);
+        }
+
         var seeds = options.Seeds > 0 ? options.Seeds : DefaultSeeds;
         var profile = options.Profile ?? BotProfile.Careful;
         var trials = new List<TrialPlan>();
@@ -66,15 +110,38 @@ internal static class BalanceReport
             }
         }
 
-        var pool = new TrialPool(options.AssetsDir);
-        var outcomes = pool.Run(trials, new ProgressBar("playing").Report);
-        var played = clock.Elapsed;
-        var rows = levels.Select(l => new LevelRow(l, outcomes.Where(o => o.Plan.Level == l.Number).ToList())).ToList();
-        DrawCharts(dir, survey, rows);
+        using var signals = StopSignals.Register();
+        var pool = ContentCheck.NewPool(options);
+        var played = pool.Run(trials, new ProgressBar("playing").Report, () => signals.Received > 0);
+        if (signals.ExitCode is { } stoppedWith)
+        {
+            Console.Error.WriteLine($"scoopfall: the report was stopped by {StopSignals.Name(signals.Received)}; nothing was written.");
+            return stoppedWith;
+        }
+
+        var outcomes = played.OfType<TrialOutcome>().ToList();
+        var elapsed = clock.Elapsed;
+        var faults = ContentCheck.WorkerFaults(outcomes);
+        var rows = levels.Select(l => new LevelRow(l, outcomes.Where(o => o.Plan.Level == l.Number && !o.WorkerFault).ToList())).ToList();
         var path = Path.Combine(dir, "report.md");
-        File.WriteAllText(path, Markdown(survey, rows, profile, seeds, pool.Workers, played));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {path} ({trials.Count} runs on {pool.Workers} cores in {played.TotalSeconds:0.0} s)."));
-        return ExitStatus.Clean;
+        try
+        {
+            DrawCharts(dir, survey, rows);
+            File.WriteAllText(path, Markdown(survey, rows, profile, seeds, pool.Workers, elapsed, faults));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"scoopfall: the report could not be written to '{dir}' ({ex.Message}). Make sure the folder has room and stays writable, or choose another with --report.");
+            return ExitStatus.BadInput;
+        }
+
+        foreach (var fault in faults)
+        {
+            Console.Error.WriteLine("scoopfall: " + fault);
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {path} ({trials.Count} runs on {pool.Workers} cores in {elapsed.TotalSeconds:0.0} s)."));
+        return faults.Count > 0 ? ExitStatus.WorkerFault : ExitStatus.Clean;
     }
 
     private static void DrawCharts(string dir, ContentSurvey survey, List<LevelRow> rows)
@@ -96,7 +163,7 @@ internal static class BalanceReport
         ReportCharts.Progress(Path.Combine(dir, ProgressChart), "Progress towards the next unlockable after each level", labels, rows.Select(r => 100.0 * survey.ProgressAfter(r.Level.Number)).ToList(), spans);
     }
 
-    private static string Markdown(ContentSurvey survey, List<LevelRow> rows, BotProfile profile, int seeds, int workers, TimeSpan played)
+    private static string Markdown(ContentSurvey survey, List<LevelRow> rows, BotProfile profile, int seeds, int workers, TimeSpan played, List<string> faults)
     {
         var c = CultureInfo.InvariantCulture;
         var md = new StringBuilder();
@@ -129,6 +196,25 @@ internal static class BalanceReport
             foreach (var o in failures)
             {
                 md.AppendLine(c, $"- level {o.Plan.Level}, seed {o.Plan.Seed}: {(o.Problem.Length > 0 ? o.Problem : "the bot did not reach the end of the level within the run's time")}");
+            }
+        }
+
+        if (faults.Count > 0)
+        {
+            md.AppendLine().AppendLine("## Runs lost to worker faults").AppendLine();
+            md.AppendLine("These runs are left out of every figure above: their worker was ended by a signal or fell silent, which says nothing about the level.").AppendLine();
+            foreach (var fault in faults)
+            {
+                md.AppendLine("- " + fault);
+            }
+        }
+
+        if (survey.StaticProblems.Count > 0)
+        {
+            md.AppendLine().AppendLine("## Found before play").AppendLine();
+            foreach (var problem in survey.StaticProblems)
+            {
+                md.AppendLine("- " + problem.Message);
             }
         }
 

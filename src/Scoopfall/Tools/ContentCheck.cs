@@ -68,19 +68,43 @@ internal static class ContentCheck
             }
         }
 
-        var pool = new TrialPool(options.AssetsDir);
-        var outcomes = pool.Run(trials, new ProgressBar("checking").Report);
+        using var signals = StopSignals.Register();
+        var pool = NewPool(options);
+        var played = pool.Run(trials, new ProgressBar("checking").Report, () => signals.Received > 0);
+        if (signals.ExitCode is { } stoppedWith)
+        {
+            Console.Error.WriteLine($"scoopfall: the content check was stopped by {StopSignals.Name(signals.Received)}; nothing was judged.");
+            return stoppedWith;
+        }
+
+        var outcomes = played.OfType<TrialOutcome>().ToList();
         var problems = Evaluate(levels, outcomes);
         foreach (var problem in problems)
         {
             output.WriteLine("content check: " + problem);
         }
 
+        var faults = WorkerFaults(outcomes);
+        foreach (var fault in faults)
+        {
+            output.WriteLine("content check: " + fault);
+        }
+
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"content check: {levels.Count} levels, {trials.Count} runs on {pool.Workers} cores in {clock.Elapsed.TotalSeconds:0.0} s, {problems.Count} problems."));
-        return problems.Count == 0 ? ExitStatus.Clean : ExitStatus.ContentProblems;
+            $"content check: {levels.Count} levels, {trials.Count} runs on {pool.Workers} cores in {clock.Elapsed.TotalSeconds:0.0} s, {problems.Count} problems{(faults.Count > 0 ? $", {faults.Count} runs lost to worker faults" : string.Empty)}."));
+        return problems.Count > 0 ? ExitStatus.ContentProblems : faults.Count > 0 ? ExitStatus.WorkerFault : ExitStatus.Clean;
     }
+
+    /// <summary>The pool the options ask for: the default trial time limit unless --trial-timeout says otherwise.</summary>
+    public static TrialPool NewPool(GameOptions options) =>
+        new(options.AssetsDir, trialTimeout: options.TrialTimeoutSeconds > 0 ? TimeSpan.FromSeconds(options.TrialTimeoutSeconds) : null);
+
+    /// <summary>One line per run a worker fault ended: it says nothing about the level, and says so.</summary>
+    public static List<string> WorkerFaults(IEnumerable<TrialOutcome> outcomes) =>
+        outcomes.Where(static o => o.WorkerFault).Select(static o => string.Create(
+            CultureInfo.InvariantCulture,
+            $"level {o.Plan.Level}, seed {o.Plan.Seed} ({BotProfiles.Name(o.Plan.Profile)}) was not judged: a worker fault, not the content: {o.Problem}. Make sure nothing stops or kills the check's processes, and run it again.")).ToList();
 
     /// <summary>Every level, or the one of --level.</summary>
     public static bool TrySelectLevels(ContentSurvey survey, int level, out IReadOnlyList<SurveyedLevel> levels, out string error)
@@ -108,7 +132,8 @@ internal static class ContentCheck
         var problems = new List<string>();
         foreach (var level in levels)
         {
-            var played = outcomes.Where(o => o.Plan.Level == level.Number && o.Plan.Profile == BotProfile.Careful).ToList();
+            // A run a worker fault ended is no evidence either way; WorkerFaults names it.
+            var played = outcomes.Where(o => o.Plan.Level == level.Number && o.Plan.Profile == BotProfile.Careful && !o.WorkerFault).ToList();
             var failed = played.Where(static o => !o.Completed).ToList();
             if (failed.Count > 0)
             {
