@@ -72,6 +72,9 @@ public sealed record GameOptions
 
     public string? ReportDir { get; init; }
 
+    /// <summary>An earlier report (its folder or report.json) that --report compares its figures with; null for none.</summary>
+    public string? Against { get; init; }
+
     /// <summary>Seeds per level for the content check and the report; 0 for their defaults.</summary>
     public int Seeds { get; init; }
 

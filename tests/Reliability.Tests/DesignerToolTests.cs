@@ -61,22 +61,53 @@ public sealed class DesignerToolTests : IDisposable
     }
 
     [Fact]
-    public void TheReportWritesItsTableAndChartsForEveryLevelPlayed()
+    public void TheReportWritesItsTableChartsAndFiguresForEveryLevelPlayedAndComparesWithAnEarlierOne()
     {
         var dir = Path.Combine(_scratch, "report");
         var report = GameProcess.Run(Limit, "--report", dir, "--seeds", "2");
         Assert.True(report.ExitCode == 0, report.Stdout + report.Stderr);
 
         var md = File.ReadAllText(Path.Combine(dir, "report.md"));
-        Assert.Contains("24 runs in child processes", md, StringComparison.Ordinal);
+        Assert.Contains("The careful bot played 12 levels on 2 seeds each: 24 runs in child processes", md, StringComparison.Ordinal);
         Assert.Contains("| 12 Grand sundae | 2/2 |", md, StringComparison.Ordinal);
         Assert.Contains("so it does not measure it", md, StringComparison.Ordinal);
-        foreach (var chart in new[] { "money.png", "cones.png", "time.png", "progress.png" })
+        Assert.Contains("## Where cones are lost", md, StringComparison.Ordinal);
+        foreach (var chart in new[] { "money.png", "cones.png", "time.png", "progress.png", "lost.png" })
         {
             Assert.Contains($"({chart})", md, StringComparison.Ordinal);
             var bytes = File.ReadAllBytes(Path.Combine(dir, chart));
             Assert.True(bytes.Length > 5_000 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G', chart + " is no PNG picture");
         }
+
+        using (var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "report.json"))))
+        {
+            var levels = json.RootElement.GetProperty("levels");
+            Assert.Equal(12, levels.GetArrayLength());
+            foreach (var level in levels.EnumerateArray())
+            {
+                Assert.Equal("careful", level.GetProperty("profile").GetString());
+                Assert.Equal(1.0, level.GetProperty("completion_rate").GetDouble());
+                foreach (var figure in new[] { "level", "money_median", "lost_median", "collected_median" })
+                {
+                    Assert.Equal(System.Text.Json.JsonValueKind.Number, level.GetProperty(figure).ValueKind);
+                }
+            }
+        }
+
+        // The same content on the same seeds plays the same: nothing moves. The explorer's figures do.
+        var again = GameProcess.Run(Limit, "--report", Path.Combine(_scratch, "again"), "--seeds", "2", "--against", dir);
+        Assert.True(again.ExitCode == 0, again.Stdout + again.Stderr);
+        Assert.Contains("report: 0 figures moved more than 10 %", again.Stdout, StringComparison.Ordinal);
+        var explorer = GameProcess.Run(Limit, "--report", Path.Combine(_scratch, "explorer"), "--seeds", "2", "--profile", "explorer", "--against", Path.Combine(dir, "report.json"));
+        Assert.True(explorer.ExitCode == 0, explorer.Stdout + explorer.Stderr);
+        var compared = File.ReadAllText(Path.Combine(_scratch, "explorer", "report.md"));
+        Assert.Contains("The earlier report was played by the careful bot, this one by the explorer bot", compared, StringComparison.Ordinal);
+        Assert.Contains("| lost_median |", compared, StringComparison.Ordinal);
+
+        var nowhere = GameProcess.Run(Limit, "--report", Path.Combine(_scratch, "x"), "--against", Path.Combine(_scratch, "none"));
+        Assert.Equal(2, nowhere.ExitCode);
+        Assert.Contains("Option --against names", nowhere.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("playing", nowhere.Stderr, StringComparison.Ordinal);
     }
 
     [Fact]

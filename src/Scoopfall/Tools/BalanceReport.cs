@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json.Nodes;
 using Scoopfall.Charts;
 using Tinmarsh.Engine.Runtime;
 using Tinmarsh.Game.Input;
@@ -8,9 +9,9 @@ using Tinmarsh.Game.Input;
 namespace Scoopfall.Tools;
 
 /// <summary>
-/// --report DIR: every level played by the bot on K seeds in child processes, and DIR/report.md with a table per
-/// level (completion, time, cones, money, the pieces met) and charts of the money, the cones and the unlockables'
-/// progress over the levels.
+/// --report DIR: every level played by the bot (careful unless --profile says otherwise) on K seeds in child
+/// processes, DIR/report.md with a table per level (completion, time, cones, money, the pieces met), the money flags,
+/// where cones are lost and charts, and DIR/report.json with every figure; with --against, the figures that moved.
 /// </summary>
 internal static class BalanceReport
 {
@@ -23,6 +24,7 @@ internal static class BalanceReport
     public const string ConesChart = "cones.png";
     public const string TimeChart = "time.png";
     public const string ProgressChart = "progress.png";
+    public const string LossChart = "lost.png";
 
     public static int Run(GameOptions options, TextWriter output)
     {
@@ -76,6 +78,19 @@ internal static class BalanceReport
 
     private static int RunIn(GameOptions options, string dir, Stopwatch clock, TextWriter output)
     {
+        // Read now, so that a wrong path is said before the levels are played rather than after.
+        JsonObject? before = null;
+        if (options.Against is { } againstPath)
+        {
+            if (!ReportFigures.TryRead(againstPath, out var read, out var againstError))
+            {
+                Console.Error.WriteLine("scoopfall: " + againstError);
+                return ExitStatus.BadInput;
+            }
+
+            before = read;
+        }
+
         var survey = ContentSurvey.Take(options.AssetsDir);
         if (survey.Problems.Count > 0)
         {
@@ -124,10 +139,19 @@ internal static class BalanceReport
         var faults = ContentCheck.WorkerFaults(outcomes);
         var rows = levels.Select(l => new LevelRow(l, outcomes.Where(o => o.Plan.Level == l.Number && !o.WorkerFault).ToList())).ToList();
         var path = Path.Combine(dir, "report.md");
+        var flags = ReportFigures.Flags(rows);
+        var figures = ReportFigures.Build(survey, rows, profile, seeds, pool.Workers, elapsed, flags);
+        var changes = before is null ? null : ReportFigures.Compare(figures, before);
+        if (before is not null)
+        {
+            figures["against"] = ReportFigures.Against(options.Against!, before, changes!);
+        }
+
         try
         {
             DrawCharts(dir, survey, rows);
-            File.WriteAllText(path, Markdown(survey, rows, profile, seeds, pool.Workers, elapsed, faults));
+            File.WriteAllText(Path.Combine(dir, ReportFigures.FileName), ReportFigures.Serialize(figures));
+            File.WriteAllText(path, Markdown(survey, rows, profile, seeds, pool.Workers, elapsed, faults, flags, options.Against, before, changes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -141,6 +165,10 @@ internal static class BalanceReport
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {path} ({trials.Count} runs on {pool.Workers} cores in {elapsed.TotalSeconds:0.0} s)."));
+        if (changes is not null)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {changes.Count} figures moved more than {ReportFigures.MoveThreshold * 100:0} % against {options.Against}."));
+        }
         return faults.Count > 0 ? ExitStatus.WorkerFault : ExitStatus.Clean;
     }
 
@@ -160,10 +188,34 @@ internal static class BalanceReport
             ]);
         ReportCharts.Spread(Path.Combine(dir, TimeChart), "Time to complete each level over the seeds", "seconds", labels, [new SpreadSeries("seconds", rows.Select(static r => r.Values(static t => t.Seconds)).ToList())]);
         var spans = survey.Unlockables.Select(static u => new UnlockableSpan(u.unlockableName, u.startLevelIndex + 1, u.finalLevelIndex + 1)).ToList();
+        var marks = new List<StripMark>();
+        foreach (var r in rows)
+        {
+            foreach (var loss in r.Losses())
+            {
+                if (loss.Piece is { } piece)
+                {
+                    marks.Add(new StripMark(r.Level.Number - rows[0].Level.Number + 1, piece.distance, loss.Mean));
+                }
+            }
+        }
+
+        ReportCharts.Strip(Path.Combine(dir, LossChart), "Cones lost per run at each obstacle, along each level's track", labels, rows.Select(static r => (double)r.Level.TrackLength).ToList(), marks);
         ReportCharts.Progress(Path.Combine(dir, ProgressChart), "Progress towards the next unlockable after each level", labels, rows.Select(r => 100.0 * survey.ProgressAfter(r.Level.Number)).ToList(), spans);
     }
 
-    private static string Markdown(ContentSurvey survey, List<LevelRow> rows, BotProfile profile, int seeds, int workers, TimeSpan played, List<string> faults)
+    private static string Markdown(
+        ContentSurvey survey,
+        List<LevelRow> rows,
+        BotProfile profile,
+        int seeds,
+        int workers,
+        TimeSpan played,
+        List<string> faults,
+        List<string> flags,
+        string? againstPath,
+        JsonObject? before,
+        List<FigureChange>? changes)
     {
         var c = CultureInfo.InvariantCulture;
         var md = new StringBuilder();
@@ -181,6 +233,67 @@ internal static class BalanceReport
         {
             md.AppendLine(c, $"| {r.Level.Number} {Escape(r.Level.Title)} | {r.Outcomes.Count(static o => o.Completed)}/{r.Outcomes.Count} | {r.Figure(static t => t.Seconds, "0.0")} | {r.Figure(static t => t.Collected)} | {r.Figure(static t => t.Lost)} | {r.Figure(static t => t.Sold)} | {r.Figure(static t => t.Customers)} | {r.Figure(static t => t.Money)} | {100 * survey.ProgressAfter(r.Level.Number):0} % |");
         }
+
+        md.AppendLine().AppendLine("## Flags").AppendLine();
+        md.AppendLine("Levels whose median money drops from the level before, or is more than double it: on purpose, or to mend?").AppendLine();
+        if (flags.Count == 0)
+        {
+            md.AppendLine("None: the median money grows from each level to the next, at most doubling.");
+        }
+
+        foreach (var flag in flags)
+        {
+            md.AppendLine("- " + flag);
+        }
+
+        if (before is not null)
+        {
+            md.AppendLine().AppendLine(c, $"## Compared with {againstPath}").AppendLine();
+            var earlierProfile = before["profile"]?.ToString() ?? "unknown";
+            if (earlierProfile != BotProfiles.Name(profile))
+            {
+                md.AppendLine(c, $"The earlier report was played by the {earlierProfile} bot, this one by the {BotProfiles.Name(profile)} bot: their figures differ for that alone.").AppendLine();
+            }
+
+            md.AppendLine(c, $"Figures (of {string.Join(", ", ReportFigures.Compared)}) that moved more than {ReportFigures.MoveThreshold * 100:0} % from the earlier report:").AppendLine();
+            if (changes!.Count == 0)
+            {
+                md.AppendLine("None.");
+            }
+            else
+            {
+                md.AppendLine("| level | figure | before | now | change |");
+                md.AppendLine("|---|---|---|---|---|");
+                foreach (var change in changes)
+                {
+                    var percent = change.Before == 0 ? "from 0" : string.Create(c, $"{100 * (change.Now - change.Before) / Math.Abs(change.Before):+0;-0} %");
+                    md.AppendLine(c, $"| {change.Level} | {change.Figure} | {change.Before:0.###} | {change.Now:0.###} | {percent} |");
+                }
+            }
+        }
+
+        md.AppendLine().AppendLine("## Where cones are lost").AppendLine();
+        md.AppendLine("Per obstacle that knocked cones off in any run: the cones lost to it per run (mean and median over the seeds) and in how many runs. The strip chart below draws every level's track with its obstacles, a disc where cones are lost, larger for more.").AppendLine();
+        md.AppendLine("| level | placement | piece | lost per run (mean) | median | runs with a loss |");
+        md.AppendLine("|---|---|---|---|---|---|");
+        var anyLoss = false;
+        foreach (var r in rows)
+        {
+            foreach (var loss in r.Losses().Where(static l => l.Mean > 0))
+            {
+                anyLoss = true;
+                var piece = loss.Piece is { } p ? string.Create(c, $"{p.kind} at lane {p.lane}, distance {p.distance}") : "no obstacle found (knocked off otherwise)";
+                var where = loss.Placement >= 0 ? string.Create(c, $"placements[{loss.Placement}]") : "–";
+                md.AppendLine(c, $"| {r.Level.Number} | {where} | {piece} | {loss.Mean:0.##} | {loss.Median:0.#} | {loss.RunsWithLoss}/{loss.Runs} |");
+            }
+        }
+
+        if (!anyLoss)
+        {
+            md.AppendLine("| – | – | no run lost a cone | – | – | – |");
+        }
+
+        md.AppendLine().AppendLine(c, $"![Where cones are lost along each track]({LossChart})").AppendLine();
 
         md.AppendLine().AppendLine("## Pieces met").AppendLine();
         md.AppendLine("Per level, each kind of piece it places: how many of them the bot touched, on average over the seeds, of how many placed.").AppendLine();
@@ -234,44 +347,5 @@ internal static class BalanceReport
         _ => "Profile sampler: the bot plays well but seeks out every kind of piece once per level, hazards too; its losses are higher than a player's.",
     };
 
-    private static string Escape(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
-
-    /// <summary>A level and the runs of it.</summary>
-    private sealed record LevelRow(SurveyedLevel Level, List<TrialOutcome> Outcomes)
-    {
-        private IEnumerable<TrialResult> Results => Outcomes.Where(static o => o.Result is not null).Select(static o => o.Result!);
-
-        public double[] Values(Func<TrialResult, double> figure) => Results.Select(figure).ToArray();
-
-        /// <summary>"13 (11–15)": the median over the seeds with the lowest and highest.</summary>
-        public string Figure(Func<TrialResult, double> figure, string format = "0.#")
-        {
-            var values = Values(figure).Order().ToArray();
-            if (values.Length == 0)
-            {
-                return "–";
-            }
-
-            var c = CultureInfo.InvariantCulture;
-            var median = ReportCharts.Quantile(values, 0.5).ToString(format, c);
-            return values[0] == values[^1] ? median : $"{median} ({values[0].ToString(format, c)}–{values[^1].ToString(format, c)})";
-        }
-
-        public string Kinds()
-        {
-            var results = Results.ToList();
-            if (results.Count == 0)
-            {
-                return "no run measured it";
-            }
-
-            var kinds = results.SelectMany(static t => t.Kinds.Keys).Distinct().Order();
-            return string.Join(", ", kinds.Select(k =>
-            {
-                var placed = results.Max(t => t.Kinds.GetValueOrDefault(k).Placed);
-                var met = results.Average(t => (double)t.Kinds.GetValueOrDefault(k).Met);
-                return string.Create(CultureInfo.InvariantCulture, $"{k} {met:0.#}/{placed}");
-            }));
-        }
-    }
+    internal static string Escape(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
 }

@@ -115,7 +115,7 @@ internal sealed class ContentSurvey
         {
             var name = database[i].Name;
             var layout = Resources.Load<LevelLayout>(ContentRegistry.LayoutFolder + "/" + name);
-            levels.Add(new SurveyedLevel(i + 1, name, layout?.title ?? string.Empty, layout?.placements.ToArray() ?? []));
+            levels.Add(new SurveyedLevel(i + 1, name, layout?.title ?? string.Empty, layout?.placements.ToArray() ?? [], layout?.trackLength ?? 0f));
         }
 
         unlockables.AddRange(ProgressDatabase.Instance.Unlockables);
