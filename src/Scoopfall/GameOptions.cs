@@ -87,6 +87,9 @@ public sealed record GameOptions
     /// </summary>
     public int Explore { get; init; }
 
+    /// <summary>Print the designer's reference to a level layout and exit.</summary>
+    public bool DescribeContent { get; init; }
+
     /// <summary>Seconds a trial worker may stay silent over one trial before it is ended; 0 for the pool's default.</summary>
     public int TrialTimeoutSeconds { get; init; }
 

@@ -99,12 +99,13 @@ public static class OptionsParser
         explore.Hidden = true;
         var trialTimeout = WholeNumber("--trial-timeout", "Seconds a trial worker of --check-content or --report may stay silent over one trial before it is ended (default 120).", 1, 3600);
         trialTimeout.Hidden = true;
+        var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
-            level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout,
+            level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
             analyticsEndpoint,
         };
 
@@ -225,6 +226,7 @@ public static class OptionsParser
             Profile = result.GetValue(profile) ?? (result.GetValue(explore) > 0 ? BotProfile.Explorer : null),
             TrialWorker = result.GetValue(trialWorker),
             TrialTimeoutSeconds = result.GetValue(trialTimeout),
+            DescribeContent = result.GetValue(describeContent),
         };
 
         if (options.Trial)

@@ -23,6 +23,12 @@ public static class Program
             return ExitStatus.BadInput;
         }
 
+        if (options.DescribeContent)
+        {
+            Console.Out.Write(Tinmarsh.Game.Content.ContentGuide.Markdown());
+            return ExitStatus.Clean;
+        }
+
         if (options.TrialWorker)
         {
             return Tools.TrialWorker.Run(options, Console.In, Console.Out);
