@@ -5,10 +5,11 @@ using Tinmarsh.Game.Input;
 namespace Scoopfall.Tools;
 
 /// <summary>
-/// --check-content: every asset file and the start-up read once, then every level played by the bot on several
-/// seeds, each run in a child process: as the player plays it (the level must be completed every time) and
-/// exploring, seeking every piece (a piece that no run ever touched is out of the hand's reach). One line per
-/// problem; the exit status is 1 when there is any, 0 otherwise.
+/// --check-content: every asset file and the start-up read once, and the checks before play (<see cref="StaticCheck"/>);
+/// content that fails them is reported and no bot plays. Then every level played by the bot on several seeds, each
+/// run in a child process: by the careful bot, as a player plays it (the level must be completed every time), and by
+/// the explorer, seeking every piece (a piece that no run ever touched is out of the hand's reach). One line per
+/// problem; the exit status is 1 when there is any, 6 when only worker faults kept runs from being judged, 0 otherwise.
 /// </summary>
 internal static class ContentCheck
 {
