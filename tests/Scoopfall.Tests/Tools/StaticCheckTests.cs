@@ -1,13 +1,12 @@
 using System.Text.Json.Nodes;
 using Scoopfall.Tools;
-using Tinmarsh.Engine.Assets;
 
 namespace Scoopfall.Tests.Tools;
 
 /// <summary>A copy of the shipped content, one deliberate mistake made in it, and the line the checks before play give for it.</summary>
 public sealed class StaticCheckTests : IDisposable
 {
-    private static readonly string Shipped = Path.GetDirectoryName(Resources.RootDirectory)!;
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Assets");
     private readonly string _assets = Path.Combine(Path.GetTempPath(), "scoopfall-static-" + Guid.NewGuid().ToString("N"));
 
     public StaticCheckTests()
