@@ -63,7 +63,7 @@ public static class OptionsParser
         var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
-        var level = WholeNumber("--level", "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed.", 1, int.MaxValue);
+        var level = WholeNumber("--level", "Start at the N-th level of the level database, from 1 (the number on screen counts completed levels and climbs past it); saved progress changes only when a level is completed.", 1, int.MaxValue);
         var assets = new Option<DirectoryInfo>("--assets") { Description = "Play from this Assets folder (such as src/Scoopfall/Assets); its files are read again at each level load and on R." };
         assets.AcceptExistingOnly();
         assets.Validators.Add(static r =>

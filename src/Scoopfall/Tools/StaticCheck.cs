@@ -94,7 +94,7 @@ internal static class StaticCheck
             if (u.finalLevelIndex <= u.startLevelIndex)
             {
                 problems.Add(new ContentProblem(file, "finalLevelIndex", string.Create(c,
-                    $"{file}, field 'finalLevelIndex': {u.finalLevelIndex} is not above startLevelIndex {u.startLevelIndex}, so the span holds no level. Make sure finalLevelIndex is the index of the span's last level (level N on screen is index N - 1).")));
+                    $"{file}, field 'finalLevelIndex': {u.finalLevelIndex} is not above startLevelIndex {u.startLevelIndex}, so the span holds no level. Make sure finalLevelIndex is the index of the span's last level (the N-th level of the database, --level N, is index N - 1).")));
             }
 
             expectedStart = Math.Max(u.finalLevelIndex, u.startLevelIndex);
