@@ -33,6 +33,11 @@ public static class GameSounds
     /// <summary>Semitone steps of the bass, one per bar of eight melody notes.</summary>
     private static readonly int[] Bass = [0, -7, -5, -3];
 
+    /// <summary>The tune's recipe per variation (tempo, key, instrument), made on first use.</summary>
+    private static readonly Dictionary<(float, int, Waveform), Func<SoundWave>> MusicRecipes = [];
+
+    private const float DefaultTempo = 104f;
+
     /// <summary>Defined once per program start, before the game scene plays any of them.</summary>
     [BeforeFirstSceneLoad]
     public static void Define()
@@ -107,21 +112,14 @@ public static class GameSounds
     public static Func<SoundWave> MusicFor(float tempo, int key, Waveform instrument)
     {
         var variation = (tempo, key, instrument);
-        lock (MusicRecipes)
+        if (!MusicRecipes.TryGetValue(variation, out var recipe))
         {
-            if (!MusicRecipes.TryGetValue(variation, out var recipe))
-            {
-                recipe = () => Music(tempo, key, instrument);
-                MusicRecipes[variation] = recipe;
-            }
-
-            return recipe;
+            recipe = () => Music(tempo, key, instrument);
+            MusicRecipes[variation] = recipe;
         }
+
+        return recipe;
     }
-
-    private const float DefaultTempo = 104f;
-
-    private static readonly Dictionary<(float, int, Waveform), Func<SoundWave>> MusicRecipes = [];
 
     /// <summary>
     /// About nine seconds at 104 beats a minute (the tempo given): a soft melody in eighths over a sine bass, in
