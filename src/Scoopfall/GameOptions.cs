@@ -82,6 +82,15 @@ public sealed record GameOptions
     /// </summary>
     public int Explore { get; init; }
 
+    /// <summary>Open this level (numbered from 1, as on screen) in the level editor; 0 for none.</summary>
+    public int EditLevel { get; init; }
+
+    /// <summary>Write a new level's files and open it in the level editor.</summary>
+    public bool EditNew { get; init; }
+
+    /// <summary>Start the first level this far along its track (the editor's P); 0 for the start.</summary>
+    public float StartDistance { get; init; }
+
     /// <summary>Play the trials that standard input hands over, each in a fresh world; the content check and the report start these.</summary>
     public bool TrialWorker { get; init; }
 }

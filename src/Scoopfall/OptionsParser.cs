@@ -79,17 +79,45 @@ public static class OptionsParser
         var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed explore\" a line, explore 0 for the bot that plays well), one trial: line each.", Hidden = true };
         var explore = WholeNumber("--explore", "The bot seeks every piece, obstacles too, and one in N above all (which, the seed says).", 1, 1000);
         explore.Hidden = true;
+        var edit = new Option<string>("--edit") { Description = "Open level N (numbered as on screen, from 1), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
+        edit.Validators.Add(static r =>
+        {
+            var value = r.GetValueOrDefault<string>() ?? string.Empty;
+            if (value != "new" && (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1))
+            {
+                r.AddError($"Option --edit needs a level number from 1 up, or new; it was '{value}'.");
+            }
+        });
+        var startDistance = new Option<float>("--start-distance") { Description = "Start the first level this far along its track (what the editor's P plays from)." };
+        startDistance.Validators.Add(static r =>
+        {
+            float value;
+            try
+            {
+                value = r.GetValueOrDefault<float>();
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+
+            if (!float.IsFinite(value) || value < 0f || value > Tinmarsh.Game.Content.LevelLayout.MaxTrackLength)
+            {
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --start-distance must be a distance from 0 to {Tinmarsh.Game.Content.LevelLayout.MaxTrackLength}; it was {value}."));
+            }
+        });
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
             level, assets, checkContent, report, seeds, trial, explore, trialWorker,
-            analyticsEndpoint,
+            analyticsEndpoint, edit, startDistance,
         };
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
+        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, level, trial, trialWorker, startDistance, testScene];
         Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
         root.Validators.Add(r =>
         {
@@ -124,6 +152,10 @@ public static class OptionsParser
             else if (Given(explore) && !r.GetValue(autoplay))
             {
                 conflict = "Option --explore changes how the bot plays; it needs --autoplay.";
+            }
+            else if (Given(edit) && notWithEdit.FirstOrDefault(Given) is { } withEdit)
+            {
+                conflict = $"Option --edit opens the level editor's window; it cannot be given with {withEdit.Name}.";
             }
             else if (r.GetValue(trial) && (!Given(level) || !r.GetValue(headless) || !r.GetValue(autoplay)))
             {
@@ -186,6 +218,9 @@ public static class OptionsParser
             Trial = result.GetValue(trial),
             Explore = result.GetValue(explore),
             TrialWorker = result.GetValue(trialWorker),
+            EditLevel = result.GetValue(edit) is { } editValue && int.TryParse(editValue, NumberStyles.None, CultureInfo.InvariantCulture, out var editLevel) ? editLevel : 0,
+            EditNew = result.GetValue(edit) == "new",
+            StartDistance = result.GetValue(startDistance),
         };
 
         if (options.Trial)

@@ -68,8 +68,9 @@ internal static class BalanceReport
         var played = clock.Elapsed;
         var rows = levels.Select(l => new LevelRow(l, outcomes.Where(o => o.Plan.Level == l.Number).ToList())).ToList();
         DrawCharts(dir, survey, rows);
+        var maps = ReportMaps.Save(dir, levels, options.AssetsDir);
         var path = Path.Combine(dir, "report.md");
-        File.WriteAllText(path, Markdown(survey, rows, seeds, pool.Workers, played));
+        File.WriteAllText(path, Markdown(survey, rows, seeds, pool.Workers, played) + maps);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {path} ({trials.Count} runs on {pool.Workers} cores in {played.TotalSeconds:0.0} s)."));
         return ExitStatus.Clean;
     }
