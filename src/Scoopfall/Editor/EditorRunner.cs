@@ -10,6 +10,11 @@ namespace Scoopfall.Editor;
 /// </summary>
 internal static class EditorRunner
 {
+    private const int LeftShift = 340;
+    private const int LeftControl = 341;
+    private const int RightShift = 344;
+    private const int RightControl = 345;
+
     public static int Run(GameOptions options, TextWriter output)
     {
         var assets = options.AssetsDir ?? FindSourceAssets();
@@ -54,6 +59,8 @@ internal static class EditorRunner
 
         output.WriteLine($"edit: level {number}, {path}.");
         var heading = string.Create(CultureInfo.InvariantCulture, $"Level {number} · {ContentRegistry.LayoutFolder}/{name}.json{(editor.File.Title.Length > 0 ? " · " + editor.File.Title : string.Empty)}");
+        // Before the window opens, so that its first frame already reads the mouse.
+        var fonts = MapFonts.Load();
         ToolWindow window;
         try
         {
@@ -68,7 +75,7 @@ internal static class EditorRunner
         using (window)
         using (var signals = StopSignals.Register())
         {
-            var screen = new EditorScreen(editor, heading, MapFonts.Load(), window.Width, window.Height) { Checks = EditorChecks.For(resources, name) };
+            var screen = new EditorScreen(editor, heading, fonts, window.Width, window.Height) { Checks = EditorChecks.For(resources, name) };
             Loop(options, window, screen, signals, assets, number);
             output.WriteLine(editor.IsDirty ? "edit: quit with unsaved changes; the file keeps what was last saved." : "edit: the file holds every change.");
             return signals.ExitCode ?? ExitStatus.Clean;
@@ -81,6 +88,8 @@ internal static class EditorRunner
         PlayRun? play = null;
         var frames = 0;
         var wasDown = false;
+        var heldControl = false;
+        var heldShift = false;
         var last = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
@@ -115,11 +124,19 @@ internal static class EditorRunner
                     continue;
                 }
 
+                // A quick Ctrl+S can be pressed and let go between two frames: a modifier held at the last frame, or
+                // seen earlier in this frame's queue, still holds for the keys after it.
+                var control = window.Control || heldControl;
+                var shift = window.Shift || heldShift;
                 for (var key = window.NextKey(); key != 0; key = window.NextKey())
                 {
-                    screen.Key((EditorKey)key, window.Control, window.Shift);
+                    control |= key is LeftControl or RightControl;
+                    shift |= key is LeftShift or RightShift;
+                    screen.Key((EditorKey)key, control, shift);
                 }
 
+                heldControl = window.Control;
+                heldShift = window.Shift;
                 foreach (var key in (EditorKey[])[EditorKey.Up, EditorKey.Down, EditorKey.Left, EditorKey.Right, EditorKey.Comma, EditorKey.Period, EditorKey.LeftBracket, EditorKey.RightBracket])
                 {
                     if (window.Repeated((int)key))
@@ -135,11 +152,14 @@ internal static class EditorRunner
                 }
 
                 var down = window.LeftDown;
-                if (window.LeftPressed || (down && !wasDown))
+                var pressed = window.LeftPressed || (down && !wasDown);
+                if (pressed)
                 {
                     screen.PointerDown(mouse.X, mouse.Y);
                 }
-                else if (window.LeftReleased || (!down && wasDown))
+
+                // A press and its release can fall into one slow frame; the release still ends the drag.
+                if (window.LeftReleased || (!down && (wasDown || pressed)))
                 {
                     screen.PointerUp(mouse.X, mouse.Y);
                 }

@@ -318,6 +318,7 @@ internal sealed class EditorScreen
         else if (nothing is not null)
         {
             Status = nothing;
+            StatusIsProblem = false;
         }
     }
 
