@@ -75,7 +75,7 @@ internal static class EditorRunner
         using (window)
         using (var signals = StopSignals.Register())
         {
-            var screen = new EditorScreen(editor, heading, fonts, window.Width, window.Height) { Checks = EditorChecks.For(resources, name) };
+            var screen = new EditorScreen(editor, heading, fonts, window.Width, window.Height) { Checks = EditorChecks.For(name) };
             Loop(options, window, screen, signals, assets, number);
             output.WriteLine(editor.IsDirty ? "edit: quit with unsaved changes; the file keeps what was last saved." : "edit: the file holds every change.");
             return signals.ExitCode ?? ExitStatus.Clean;

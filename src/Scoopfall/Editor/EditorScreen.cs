@@ -423,14 +423,59 @@ internal sealed class EditorScreen
             return;
         }
 
-        var height = _fonts.SmallHeight + 6f;
-        var shown = Math.Min(_problems.Count, 5);
-        r.FillRect(v.Left, v.Top, v.Width, (shown * height) + 6f, new Paint(255, 236, 236, 235));
-        for (var i = 0; i < shown; i++)
+        // Each problem wrapped to the map's width; the panel holds the first few lines and says how many more there are.
+        const int MaxLines = 7;
+        var lines = new List<string>();
+        var shownProblems = 0;
+        foreach (var problem in _problems)
         {
-            var text = i == shown - 1 && _problems.Count > shown ? string.Create(CultureInfo.InvariantCulture, $"… and {_problems.Count - shown + 1} more") : _problems[i];
-            r.Text(_fonts.Small, text, v.Left + 8f, v.Top + 4f + (i * height), Problem);
+            var wrapped = Wrap(problem, v.Width - 16f);
+            if (lines.Count + wrapped.Count > MaxLines - 1 && shownProblems > 0)
+            {
+                break;
+            }
+
+            lines.AddRange(wrapped);
+            shownProblems++;
         }
+
+        if (shownProblems < _problems.Count)
+        {
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"… and {_problems.Count - shownProblems} more"));
+        }
+
+        var height = _fonts.SmallHeight + 5f;
+        r.FillRect(v.Left, v.Top, v.Width, (lines.Count * height) + 8f, new Paint(255, 236, 236, 235));
+        for (var i = 0; i < lines.Count; i++)
+        {
+            r.Text(_fonts.Small, lines[i], v.Left + 8f, v.Top + 4f + (i * height), Problem);
+        }
+    }
+
+    private List<string> Wrap(string text, float width)
+    {
+        var lines = new List<string>();
+        var line = string.Empty;
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raster.Measure(_fonts.Small, candidate) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line);
+        }
+
+        return lines;
     }
 
     private static string Relative(string path)

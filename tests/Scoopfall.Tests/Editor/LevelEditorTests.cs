@@ -16,7 +16,7 @@ public sealed class LevelEditorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShippedLayouts))]
-    public void A_layout_saved_unchanged_reads_back_byte_for_byte(string name)
+    public void ALayoutSavedUnchangedReadsBackByteForByte(string name)
     {
         var editor = LevelEditor.Open(Copy(name));
         var before = File.ReadAllBytes(editor.Path);
@@ -33,7 +33,7 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
-    public void A_moved_piece_changes_only_its_own_lines()
+    public void AMovedPieceChangesOnlyItsOwnLines()
     {
         var editor = LevelEditor.Open(Copy("Level_03.json"));
         var before = File.ReadAllLines(editor.Path);
@@ -55,7 +55,7 @@ public sealed class LevelEditorTests : IDisposable
     [InlineData(-0.76f, -1f)]
     [InlineData(2.6f, 1f)]
     [InlineData(-9f, -1f)]
-    public void Lanes_snap_to_halves_within_the_track(float lane, float snapped)
+    public void LanesSnapToHalvesWithinTheTrack(float lane, float snapped)
     {
         var editor = LevelEditor.Open(Copy("Level_00.json"));
         Assert.Equal(snapped, editor.SnapLane(lane));
@@ -67,7 +67,7 @@ public sealed class LevelEditorTests : IDisposable
     [InlineData(3, 10.4f, 12f)]
     [InlineData(1, -3f, 0f)]
     [InlineData(1, 1000f, -1f)]
-    public void Distances_snap_to_the_chosen_step_and_stay_on_the_track(int stepsAfterDefault, float distance, float snapped)
+    public void DistancesSnapToTheChosenStepAndStayOnTheTrack(int stepsAfterDefault, float distance, float snapped)
     {
         var editor = LevelEditor.Open(Copy("Level_00.json"));
         for (var i = 0; i < (stepsAfterDefault + 3) % 4; i++)
@@ -79,7 +79,7 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
-    public void Undo_and_redo_walk_every_change_back_and_forth()
+    public void UndoAndRedoWalkEveryChangeBackAndForth()
     {
         var editor = LevelEditor.Open(Copy("Level_03.json"));
         var original = editor.Render();
@@ -106,7 +106,7 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
-    public void Added_and_removed_pieces_keep_the_file_valid_and_written_as_its_neighbours()
+    public void AddedAndRemovedPiecesKeepTheFileValidAndWrittenAsItsNeighbours()
     {
         var editor = LevelEditor.Open(Copy("Level_03.json"));
         editor.Remove(0);
@@ -132,7 +132,7 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
-    public void A_field_the_file_left_out_is_added_after_the_others_only_when_it_changes()
+    public void AFieldTheFileLeftOutIsAddedAfterTheOthersOnlyWhenItChanges()
     {
         var path = Path.Combine(_folder, "Level_09.json");
         File.WriteAllText(path, "{\n  \"$type\": \"LevelLayout\",\n  \"placements\": [\n    { \"kind\": \"Cone\", \"distance\": 8 }\n  ]\n}\n");
@@ -158,7 +158,7 @@ public sealed class LevelEditorTests : IDisposable
     [InlineData("{ \"placements\": [ { \"kind\": \"Cactus\" } ] }", "placements[0].kind is not one of Cone, CreamGate")]
     [InlineData("{ \"placements\": [ { \"kind\": \"Dog\", \"lane\": \"left\" } ] }", "placements[0].lane is not a number")]
     [InlineData("{ \"placements\": [ { \"kind\": \"Dog\" ", "line 1:")]
-    public void A_file_the_editor_cannot_edit_is_refused_naming_the_field(string text, string message)
+    public void AFileTheEditorCannotEditIsRefusedNamingTheField(string text, string message)
     {
         var ex = Assert.Throws<FormatException>(() => LayoutFile.Parse(text));
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
