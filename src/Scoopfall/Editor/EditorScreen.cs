@@ -386,7 +386,7 @@ internal sealed class EditorScreen
         {
             r.Text(_fonts.Normal, "Click a piece to select it, or drag a kind from the palette onto the track.", 10, top + 10, MapPainter.Ink);
             r.Text(_fonts.Small, keys, 10, top + 34, Faint);
-            r.Text(_fonts.Small, "wheel, drag the grass or PgUp/PgDn: move along the track · Home/End: start/finish", 10, top + 52, Faint);
+            r.Text(_fonts.Small, "wheel, drag the map or PgUp/PgDn: move along the track · Home/End: start/finish", 10, top + 52, Faint);
             return;
         }
 

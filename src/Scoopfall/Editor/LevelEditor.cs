@@ -12,7 +12,7 @@ internal sealed class LevelEditor
     public const float LaneStep = 0.5f;
 
     /// <summary>Lanes run from −1 (left) to +1 (right); past them a piece stands on the edge or the grass.</summary>
-    public const float MaxLane = 1f;
+    public const float MaxLane = LayoutCheck.MaxLane;
 
     /// <summary>The distance steps a designer can switch between.</summary>
     public static readonly float[] DistanceSteps = [0.5f, 1f, 2f, 4f];
@@ -20,7 +20,8 @@ internal sealed class LevelEditor
     /// <summary>Spacing of a row changes in tenths.</summary>
     public const float SpacingStep = 0.1f;
 
-    public const float MinSpacing = 0.6f;
+    /// <summary>Cones of a row closer than this stand in one place, as the content check says.</summary>
+    public const float MinSpacing = LayoutCheck.SamePlace;
 
     public const float MaxSpacing = 10f;
 
