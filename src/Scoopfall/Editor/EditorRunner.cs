@@ -15,6 +15,9 @@ internal static class EditorRunner
     private const int RightShift = 344;
     private const int RightControl = 345;
 
+    /// <summary>The keys that repeat while held: nudging a piece and stepping a row's count and spacing.</summary>
+    private static readonly EditorKey[] RepeatingKeys = [EditorKey.Up, EditorKey.Down, EditorKey.Left, EditorKey.Right, EditorKey.Comma, EditorKey.Period, EditorKey.LeftBracket, EditorKey.RightBracket];
+
     public static int Run(GameOptions options, TextWriter output)
     {
         var assets = options.AssetsDir ?? FindSourceAssets();
@@ -137,7 +140,7 @@ internal static class EditorRunner
 
                 heldControl = window.Control;
                 heldShift = window.Shift;
-                foreach (var key in (EditorKey[])[EditorKey.Up, EditorKey.Down, EditorKey.Left, EditorKey.Right, EditorKey.Comma, EditorKey.Period, EditorKey.LeftBracket, EditorKey.RightBracket])
+                foreach (var key in RepeatingKeys)
                 {
                     if (window.Repeated((int)key))
                     {
