@@ -52,7 +52,7 @@ public sealed class DesignerToolTests : IDisposable
         var lines = offTrack.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(static l => l.StartsWith("content check: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, lines.Count);
         Assert.Contains("Levels/Level_00.json, field 'placements[0].lane': Cone at lane 6 stands outside the track", lines[0], StringComparison.Ordinal);
-        Assert.Contains("1 problems found before play", lines[1], StringComparison.Ordinal);
+        Assert.Contains("1 problem found before play", lines[1], StringComparison.Ordinal);
 
         Replace(assets, "Modules/GameConfig.json", "\"MoveSpeed\": 9.0", "\"MoveSpeed\": \"fast\"");
         var unreadable = GameProcess.Run(Limit, "--check-content", "--assets", assets);

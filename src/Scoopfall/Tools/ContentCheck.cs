@@ -29,7 +29,7 @@ internal static class ContentCheck
                 output.WriteLine("content check: " + problem);
             }
 
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content check: {survey.Problems.Count} problems; the content does not load, so no level was played."));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content check: {Problems(survey.Problems.Count)}; the content does not load, so no level was played."));
             return ExitStatus.ContentProblems;
         }
 
@@ -41,7 +41,7 @@ internal static class ContentCheck
                 output.WriteLine("content check: " + problem.Message);
             }
 
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content check: {survey.StaticProblems.Count} problems found before play in {clock.Elapsed.TotalSeconds:0.0} s; no level was played. Mend them and check again."));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content check: {Problems(survey.StaticProblems.Count)} found before play in {clock.Elapsed.TotalSeconds:0.0} s; no level was played. Mend {(survey.StaticProblems.Count == 1 ? "it" : "them")} and check again."));
             return ExitStatus.ContentProblems;
         }
 
@@ -93,7 +93,7 @@ internal static class ContentCheck
 
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"content check: {levels.Count} levels, {trials.Count} runs on {pool.Workers} cores in {clock.Elapsed.TotalSeconds:0.0} s, {problems.Count} problems{(faults.Count > 0 ? $", {faults.Count} runs lost to worker faults" : string.Empty)}."));
+            $"content check: {levels.Count} levels, {trials.Count} runs on {pool.Workers} cores in {clock.Elapsed.TotalSeconds:0.0} s, {Problems(problems.Count)}{(faults.Count > 0 ? $", {faults.Count} {(faults.Count == 1 ? "run" : "runs")} lost to worker faults" : string.Empty)}."));
         return problems.Count > 0 ? ExitStatus.ContentProblems : faults.Count > 0 ? ExitStatus.WorkerFault : ExitStatus.Clean;
     }
 
@@ -106,6 +106,8 @@ internal static class ContentCheck
         outcomes.Where(static o => o.WorkerFault).Select(static o => string.Create(
             CultureInfo.InvariantCulture,
             $"level {o.Plan.Level}, seed {o.Plan.Seed} ({BotProfiles.Name(o.Plan.Profile)}) was not judged: a worker fault, not the content: {o.Problem}. Make sure nothing stops or kills the check's processes, and run it again.")).ToList();
+
+    private static string Problems(int count) => count == 1 ? "1 problem" : count.ToString(CultureInfo.InvariantCulture) + " problems";
 
     /// <summary>Every level, or the one of --level.</summary>
     public static bool TrySelectLevels(ContentSurvey survey, int level, out IReadOnlyList<SurveyedLevel> levels, out string error)

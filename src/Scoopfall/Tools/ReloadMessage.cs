@@ -50,8 +50,8 @@ internal sealed class ReloadMessage
 
     public void Show(string message) => ShowWith("Edit not applied; the previous version keeps playing.", message);
 
-    /// <summary>For content that plays but that the checks before play fault: the edit applied, and what to mend.</summary>
-    public void ShowPlaying(string message) => ShowWith("Edit applied, but it needs mending:", message);
+    /// <summary>For content that plays but that the checks before play fault: it is in play, and this is what to mend.</summary>
+    public void ShowPlaying(string message) => ShowWith("The content plays as it is, but needs mending:", message);
 
     private void ShowWith(string heading, string message)
     {

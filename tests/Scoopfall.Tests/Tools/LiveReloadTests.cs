@@ -100,7 +100,7 @@ public sealed class LiveReloadTests : IDisposable
 
         Restart();
 
-        Assert.StartsWith("Edit applied, but it needs mending:", Live.Message, StringComparison.Ordinal);
+        Assert.StartsWith("The content plays as it is, but needs mending:", Live.Message, StringComparison.Ordinal);
         Assert.Contains("Levels/Level_00.json, field 'placements[1].lane'", Live.Message.Replace("\n", " ", StringComparison.Ordinal), StringComparison.Ordinal);
 
         Edit("Levels/Level_00.json", "\"lane\": 3,", "\"lane\": -1,");
