@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Scoopfall;
+using Scoopfall.WindowTest;
+using Xunit.Abstractions;
+
+namespace Tinmarsh.Engine.Raylib.Tests;
+
+/// <summary>A window that cannot be had ends the run with status 3 and its reason, never with a crash.</summary>
+public sealed class WindowStartTests(ITestOutputHelper output)
+{
+    [SkippableFact]
+    public void A_display_without_GLX_exits_3_with_the_reason_and_leaves_the_folder_free()
+    {
+        var xvfb = TestTools.FindOnPath("Xvfb");
+        Skip.If(xvfb is null, "A display without GLX needs Xvfb (apt-get install xvfb).");
+
+        var work = Directory.CreateTempSubdirectory("scoopfall-noglx-");
+        using var server = WindowKeyTests.StartDisplay(xvfb!, out var display, "-extension", "GLX");
+        try
+        {
+            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
+            var start = new ProcessStartInfo("dotnet", [program, "--frames", "30", "--data-dir", work.FullName])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.Environment["DISPLAY"] = display;
+            using var game = Process.Start(start)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not end");
+            output.WriteLine(stdout.Result + stderr.Result);
+
+            Assert.Equal(ExitStatus.NoWindow, game.ExitCode);
+            Assert.Contains($"cannot open the game window: the X display '{display}' has no GLX extension", stderr.Result, StringComparison.Ordinal);
+            Assert.Contains("Run with --headless", stderr.Result, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(work.FullName, "running.pid")), "running.pid was left behind");
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("usable", 1, null)]
+    [InlineData("transient,usable", 2, null)]
+    [InlineData("transient,transient,transient,usable", 4, null)]
+    [InlineData("transient,transient,transient,transient,transient,usable", 5, "cannot be reached (tried 5 times over 3 s)")]
+    [InlineData("lasting,usable", 1, "no GLX")]
+    [InlineData("transient,lasting", 2, "no GLX")]
+    public void A_transient_failure_is_probed_again_a_few_times_and_a_lasting_one_at_once(string findings, int probes, string? problem)
+    {
+        var queue = new Queue<string>(findings.Split(','));
+        var waits = new List<int>();
+        var calls = 0;
+        var run = () => WindowStart.Probe(
+            () =>
+            {
+                calls++;
+                return queue.Dequeue() switch
+                {
+                    "usable" => GlxProbe.Finding.Usable,
+                    "transient" => new GlxProbe.Finding("the X display ':9' cannot be reached", Transient: true),
+                    _ => new GlxProbe.Finding("the X display ':9' has no GLX", Transient: false),
+                };
+            },
+            waits.Add);
+
+        if (problem is null)
+        {
+            run();
+        }
+        else
+        {
+            Assert.Contains(problem, Assert.Throws<WindowUnavailableException>(run).Message, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(probes, calls);
+        Assert.Equal(WindowStart.RetryWaitsMs.Take(waits.Count), waits);
+        Assert.All(waits, ms => Assert.InRange(ms, 100, 2000));
+    }
+
+    [Theory]
+    [InlineData("4.5 (Core Profile) Mesa 24.0.9", true)]
+    [InlineData("3.3 (Core Profile) Mesa 20.0", true)]
+    [InlineData("3.2 Mesa", false)]
+    [InlineData("2.1 Mesa 24.0.9", false)]
+    [InlineData("10.0", true)]
+    [InlineData("OpenGL ES 3.2", false)]
+    [InlineData("", false)]
+    public void The_context_version_is_read_from_the_start_of_GL_VERSION(string version, bool enough) =>
+        Assert.Equal(enough, GlxProbe.AtLeast33(version));
+}
