@@ -24,6 +24,12 @@ public static class ExitStatus
     /// <summary>A replay that did not end with its recorded figures.</summary>
     public const int ReplayDiverged = 5;
 
+    /// <summary>
+    /// At quit, something the run should have kept (progress, an analytics outbox) could still not be written to the
+    /// data folder after a last try; one message named what and why.
+    /// </summary>
+    public const int NotSaved = 6;
+
     /// <summary>Added to the number of the stop signal (SIGINT, SIGTERM, SIGHUP) that ended the run.</summary>
     public const int SignalBase = 128;
 

@@ -270,6 +270,7 @@ public static class GameRunner
             parts.AtEnd?.Invoke();
 
             host.Dispose();
+            var lost = UnsavedAtQuit.Report(UnsavedAtQuit.Check(options.DataDir, result));
             file.Flush();
             if (trial is not null)
             {
@@ -277,7 +278,7 @@ public static class GameRunner
             }
 
             Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, parts.Headless) + " " + memory.FormatFigures());
-            return verdict ?? (Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
+            return verdict ?? (lost ? ExitStatus.NotSaved : Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
         }
     }
 
