@@ -19,7 +19,14 @@ public static class OptionsParser
         var frames = WholeNumber("--frames", "Quit after N frames.", 1, int.MaxValue);
         var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator." };
         var dataDir = new Option<string>("--data-dir") { Description = "Data folder for prefs.json, log/ and analytics/." };
-        dataDir.Validators.Add(static r => NeedsPath(r, "Option --data-dir needs a folder path."));
+        dataDir.Validators.Add(static r =>
+        {
+            NeedsPath(r, "Option --data-dir needs a folder path.");
+            if (r.GetValueOrDefault<string>() is { Length: > 0 } dir && DataFolder.WhyNotOne(Path.GetFullPath(dir)) is { } why)
+            {
+                r.AddError($"Option --data-dir must name a folder of the game's own, where it writes prefs.json, log/ and analytics/; '{dir}' is {why}. Choose one such as {DataFolder.Default()}.");
+            }
+        });
         var reset = new Option<bool>("--reset-progress") { Description = "Forget saved progress first." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last drawn frame at exit." };
         screenshot.Validators.Add(static r => CheckScreenshot(r));
