@@ -16,6 +16,13 @@ internal static unsafe partial class WindowStart
     /// <summary>Probes after a transient failure: the first at once, the others after these waits (3 s in all).</summary>
     internal static readonly int[] RetryWaitsMs = [200, 400, 800, 1600];
 
+    // GLFW's error codes that, while the window opens, mean it has no window or context to give: not initialised,
+    // out of memory, no such API (no GLX), no such version, no such pixel format, no context, no platform (no
+    // display). raylib goes on from them and calls through a null window or null GL pointers.
+    private static readonly int[] UnrecoverableErrors = [0x10001, 0x10005, 0x10006, 0x10007, 0x10009, 0x1000A, 0x1000E];
+
+    private const string ErrorPrefix = "GLFW: Error: ";
+
     // Each is written out whole where raylib raises it; after any of them raylib goes on into rlglInit.
     private static readonly string[] Unrecoverable =
     [
@@ -33,7 +40,7 @@ internal static unsafe partial class WindowStart
     /// <summary>Probes the display, then opens the window; throws <see cref="WindowUnavailableException"/> when none can be had.</summary>
     public static void Open(RaylibHostOptions options)
     {
-        if (OperatingSystem.IsLinux())
+        if (OperatingSystem.IsLinux() && options.ProbeDisplay)
         {
             Probe(GlxProbe.Run, Thread.Sleep);
         }
@@ -102,12 +109,18 @@ internal static unsafe partial class WindowStart
     {
         var text = Format(format, args);
         Console.Out.WriteLine($"{LevelName(level)}: {text}");
-        if (level >= (int)TraceLogLevel.Warning && text.StartsWith("GLFW: Error:", StringComparison.Ordinal))
+        var glfwError = 0;
+        if (text.StartsWith(ErrorPrefix, StringComparison.Ordinal))
         {
-            s_lastError = text["GLFW: Error:".Length..].Trim();
+            // "GLFW: Error: 65542 Description: GLX: GLX extension not found"
+            var rest = text[ErrorPrefix.Length..];
+            var space = rest.IndexOf(' ', StringComparison.Ordinal);
+            _ = int.TryParse(space > 0 ? rest[..space] : rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out glfwError);
+            var description = rest.IndexOf("Description: ", StringComparison.Ordinal);
+            s_lastError = description > 0 ? $"GLFW error {rest[..space]}: {rest[(description + 13)..].Trim()}" : rest.Trim();
         }
 
-        if (!s_opening || !IsUnrecoverable(format))
+        if (!s_opening || (!IsUnrecoverable(format) && Array.IndexOf(UnrecoverableErrors, glfwError) < 0))
         {
             return;
         }

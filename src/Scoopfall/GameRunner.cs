@@ -194,6 +194,7 @@ public static class GameRunner
                     TargetFrameRate = options.Fps,
                     DataDir = options.DataDir,
                     AssetsFolder = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
+                    ProbeDisplay = !options.SkipWindowProbe,
                     StartAbandoned = static ex =>
                     {
                         Console.Error.WriteLine(NoWindowMessage(ex));

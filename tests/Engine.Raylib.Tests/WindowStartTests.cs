@@ -8,8 +8,10 @@ namespace Tinmarsh.Engine.Raylib.Tests;
 /// <summary>A window that cannot be had ends the run with status 3 and its reason, never with a crash.</summary>
 public sealed class WindowStartTests(ITestOutputHelper output)
 {
-    [SkippableFact]
-    public void A_display_without_GLX_exits_3_with_the_reason_and_leaves_the_folder_free()
+    [SkippableTheory]
+    [InlineData(false, "the X display '{0}' has no GLX extension")]
+    [InlineData(true, "the window library could not start on this display (GLFW error 65542: GLX: GLX extension not found)")]
+    public void A_display_without_GLX_exits_3_with_the_reason_and_leaves_the_folder_free(bool skipProbe, string reason)
     {
         var xvfb = TestTools.FindOnPath("Xvfb");
         Skip.If(xvfb is null, "A display without GLX needs Xvfb (apt-get install xvfb).");
@@ -18,8 +20,10 @@ public sealed class WindowStartTests(ITestOutputHelper output)
         using var server = WindowKeyTests.StartDisplay(xvfb!, out var display, "-extension", "GLX");
         try
         {
+            // Without the probe, the window library meets the missing GLX itself: the run must still end in words.
             var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
-            var start = new ProcessStartInfo("dotnet", [program, "--frames", "30", "--data-dir", work.FullName])
+            List<string> args = [program, "--frames", "30", "--data-dir", work.FullName, .. skipProbe ? new[] { "--skip-window-probe" } : []];
+            var start = new ProcessStartInfo("dotnet", args)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -33,7 +37,7 @@ public sealed class WindowStartTests(ITestOutputHelper output)
             output.WriteLine(stdout.Result + stderr.Result);
 
             Assert.Equal(ExitStatus.NoWindow, game.ExitCode);
-            Assert.Contains($"cannot open the game window: the X display '{display}' has no GLX extension", stderr.Result, StringComparison.Ordinal);
+            Assert.Contains("cannot open the game window: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, reason, display), stderr.Result, StringComparison.Ordinal);
             Assert.Contains("Run with --headless", stderr.Result, StringComparison.Ordinal);
             Assert.False(File.Exists(Path.Combine(work.FullName, "running.pid")), "running.pid was left behind");
         }
