@@ -7,7 +7,9 @@ namespace Tinmarsh.Engine.Raylib;
 /// Asks the X display for what raylib's window set-up will need, with calls of our own, before raylib tries:
 /// raylib goes on after a failed platform start-up and crashes the process on its first GL call, so anything
 /// that would fail there has to be found here. The probe connects, checks the GLX extension and version, makes
-/// an OpenGL 3.3 core context current on a one-pixel drawable and reads its version, then frees everything.
+/// an OpenGL 3.3 core context current on a one-pixel drawable and reads its version, then frees everything but
+/// the connection: an X server resets when its last client leaves, and while it resets it refuses connections, so
+/// the window library would find the display gone. The connection is let go once the window is open.
 /// </summary>
 internal static unsafe partial class GlxProbe
 {
@@ -34,10 +36,22 @@ internal static unsafe partial class GlxProbe
 
     private static int s_xErrors;
 
-    /// <summary>The outcome of one probe: null when a 3.3 context could be had, else what is wrong and whether trying again may help.</summary>
-    public readonly record struct Finding(string? Problem, bool Transient)
+    /// <summary>
+    /// The outcome of one probe: no problem when a 3.3 context could be had (with the connection kept open, for
+    /// <see cref="Release"/>), else what is wrong and whether trying again may help.
+    /// </summary>
+    public readonly record struct Finding(string? Problem, bool Transient, nint Connection = 0)
     {
         public static readonly Finding Usable = new(null, false);
+    }
+
+    /// <summary>Closes the connection a usable finding kept; call it once the window library has its own.</summary>
+    public static void Release(in Finding finding)
+    {
+        if (finding.Connection != 0)
+        {
+            _ = XCloseDisplay(finding.Connection);
+        }
     }
 
     /// <summary>Probes the display named by DISPLAY once.</summary>
@@ -75,6 +89,7 @@ internal static unsafe partial class GlxProbe
         // Xlib's own handler ends the process on an X error, and a refused context is reported as one.
         var previous = XSetErrorHandler(&CountError);
         s_xErrors = 0;
+        var finding = Finding.Usable;
         try
         {
             int errorBase, eventBase;
@@ -89,13 +104,17 @@ internal static unsafe partial class GlxProbe
                 return new Finding($"the X display '{name}' offers GLX {major}.{minor}; the window needs 1.3 or later", false);
             }
 
-            return WithContext(display, name, XDefaultScreen(display));
+            finding = WithContext(display, name, XDefaultScreen(display));
+            return finding.Problem is null ? finding with { Connection = display } : finding;
         }
         finally
         {
             _ = XSync(display, 0);
             _ = XSetErrorHandler(previous);
-            _ = XCloseDisplay(display);
+            if (finding.Problem is not null)
+            {
+                _ = XCloseDisplay(display);
+            }
         }
     }
 

@@ -40,9 +40,10 @@ internal static unsafe partial class WindowStart
     /// <summary>Probes the display, then opens the window; throws <see cref="WindowUnavailableException"/> when none can be had.</summary>
     public static void Open(RaylibHostOptions options)
     {
+        var probed = GlxProbe.Finding.Usable;
         if (OperatingSystem.IsLinux() && options.ProbeDisplay)
         {
-            Probe(GlxProbe.Run, Thread.Sleep);
+            probed = Probe(GlxProbe.Run, Thread.Sleep);
         }
 
         try
@@ -68,6 +69,7 @@ internal static unsafe partial class WindowStart
         finally
         {
             s_opening = false;
+            GlxProbe.Release(probed);
         }
 
         if (!RL.IsWindowReady())
@@ -78,16 +80,16 @@ internal static unsafe partial class WindowStart
 
     /// <summary>
     /// Runs <paramref name="probe"/> until it finds the display usable, a lasting problem, or transient ones
-    /// <see cref="RetryWaitsMs"/> allow no more of; throws with the last problem found.
+    /// <see cref="RetryWaitsMs"/> allow no more of; returns the usable finding, or throws with the last problem found.
     /// </summary>
-    internal static void Probe(Func<GlxProbe.Finding> probe, Action<int> wait)
+    internal static GlxProbe.Finding Probe(Func<GlxProbe.Finding> probe, Action<int> wait)
     {
         for (var attempt = 0; ; attempt++)
         {
             var finding = probe();
             if (finding.Problem is null)
             {
-                return;
+                return finding;
             }
 
             if (!finding.Transient)

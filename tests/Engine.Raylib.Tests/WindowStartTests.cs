@@ -21,30 +21,58 @@ public sealed class WindowStartTests(ITestOutputHelper output)
         try
         {
             // Without the probe, the window library meets the missing GLX itself: the run must still end in words.
-            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
-            List<string> args = [program, "--frames", "30", "--data-dir", work.FullName, .. skipProbe ? new[] { "--skip-window-probe" } : []];
-            var start = new ProcessStartInfo("dotnet", args)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.Environment["DISPLAY"] = display;
-            using var game = Process.Start(start)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            var stderr = game.StandardError.ReadToEndAsync();
-            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not end");
-            output.WriteLine(stdout.Result + stderr.Result);
+            var (status, text) = RunGame(display, work.FullName, skipProbe ? ["--skip-window-probe"] : []);
+            output.WriteLine(text);
 
-            Assert.Equal(ExitStatus.NoWindow, game.ExitCode);
-            Assert.Contains("cannot open the game window: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, reason, display), stderr.Result, StringComparison.Ordinal);
-            Assert.Contains("Run with --headless", stderr.Result, StringComparison.Ordinal);
+            Assert.Equal(ExitStatus.NoWindow, status);
+            Assert.Contains("cannot open the game window: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, reason, display), text, StringComparison.Ordinal);
+            Assert.Contains("Run with --headless", text, StringComparison.Ordinal);
             Assert.False(File.Exists(Path.Combine(work.FullName, "running.pid")), "running.pid was left behind");
         }
         finally
         {
             work.Delete(recursive: true);
         }
+    }
+
+    [SkippableFact]
+    public void The_probe_keeps_the_display_until_the_window_holds_it()
+    {
+        var xvfb = TestTools.FindOnPath("Xvfb");
+        Skip.If(xvfb is null, "A display of its own needs Xvfb (apt-get install xvfb).");
+
+        // An X server resets when its last client leaves and refuses connections meanwhile; this one ends instead,
+        // so a probe that let go of the display before the window library connected would leave it none.
+        var work = Directory.CreateTempSubdirectory("scoopfall-terminate-");
+        using var server = WindowKeyTests.StartDisplay(xvfb!, out var display, "-terminate");
+        try
+        {
+            var (status, text) = RunGame(display, work.FullName);
+            output.WriteLine(text);
+            Assert.True(status == 0, $"exit status {status}: {text}");
+            Assert.Contains(" frames=30 ", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    private static (int Status, string Output) RunGame(string display, string dataDir, params string[] more)
+    {
+        var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
+        var start = new ProcessStartInfo("dotnet", [program, "--frames", "30", "--data-dir", dataDir, .. more])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display;
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(1)), "the game did not end");
+        return (game.ExitCode, stdout.Result + stderr.Result);
     }
 
     [Theory]
@@ -59,7 +87,7 @@ public sealed class WindowStartTests(ITestOutputHelper output)
         var queue = new Queue<string>(findings.Split(','));
         var waits = new List<int>();
         var calls = 0;
-        var run = () => WindowStart.Probe(
+        Action run = () => WindowStart.Probe(
             () =>
             {
                 calls++;
