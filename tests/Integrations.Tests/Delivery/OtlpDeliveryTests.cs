@@ -181,6 +181,22 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Contains("go again in 2 s", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("99999999999", "go again in 600 s")]
+    [InlineData("86400", "go again in 600 s")]
+    public void A_retry_after_past_the_longest_wait_is_held_to_it_not_forgotten(string retryAfter, string told)
+    {
+        _receiver.Answer = (_, _) => new Reply(429, RetryAfter: retryAfter);
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _refused.Count == 1));
+        Assert.Contains(told, Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
+        Host.Step(30);
+        Assert.Single(_receiver.Requests);
+    }
+
     [Fact]
     public void A_400_drops_the_batch_with_one_error_and_a_final_failure_for_each_entry()
     {
