@@ -110,7 +110,7 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
         using var game = GameProcess.Run(Limit, "--headless", "--autoplay", "--levels", "2", "--seed", "3", "--data-dir", folder);
 
         output.WriteLine(game.Stderr.Length > 3000 ? game.Stderr[..3000] : game.Stderr);
-        Assert.True(game.ExitCode == 6, game.ToString());
+        Assert.True(game.ExitCode == 7, game.ToString());
         Assert.Equal((2, 3), (game.Summary!.Long("levels_completed"), game.Summary.Long("last_level_index")));
         Assert.Contains("[info] PrefabLevelLoader: Loading Level_02", game.Stderr, StringComparison.Ordinal);
         var stderr = Lines(game.Stderr);
@@ -128,7 +128,7 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
     }
 
     [SkippableFact]
-    public void OnADiskFullForTheWholeRunTheQuitTriesOnceMoreThenNamesWhatIsLostAndExits6()
+    public void OnADiskFullForTheWholeRunTheQuitTriesOnceMoreThenNamesWhatIsLostAndExits7()
     {
         var folder = MountTmpfs("size=64k");
         FillDisk(Path.Combine(folder, "ballast"));
@@ -136,7 +136,7 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
         using var game = GameProcess.Run(Limit, "--headless", "--autoplay", "--levels", "2", "--seed", "4", "--data-dir", folder);
 
         output.WriteLine(game.ToString());
-        Assert.True(game.ExitCode == 6, game.ToString());
+        Assert.True(game.ExitCode == 7, game.ToString());
         Assert.Equal(2, game.Summary!.Long("levels_completed"));
         var stderr = Lines(game.Stderr);
         Assert.DoesNotContain(stderr, l => l.StartsWith("[exception]", StringComparison.Ordinal));
