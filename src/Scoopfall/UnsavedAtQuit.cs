@@ -18,13 +18,8 @@ internal static class UnsavedAtQuit
     /// </summary>
     public static string? Check(string dataDir, RunResult result)
     {
+        // The host's quit has just tried the prefs once more (a failed save leaves the store dirty, so it is tried).
         var parts = new List<string>();
-        if (PlayerPrefs.Unsaved is not null)
-        {
-            // A failed earlier save is tried once more here; the host's quit tried only when something had changed.
-            PlayerPrefs.Save();
-        }
-
         if (PlayerPrefs.Unsaved is { } still)
         {
             parts.Add($"{Path.GetFileName(PlayerPrefs.FilePath)}, with {WhatPrefsHold(result)} ({Reason(still)})");
