@@ -133,7 +133,7 @@ internal static class StaticCheck
         }
     }
 
-    /// <summary>"level 13" or "levels 12 to 13", as on screen, from level indices.</summary>
+    /// <summary>"level 13" or "levels 12 to 13", by the level database's order from 1 (as --level takes them), from level indices.</summary>
     private static string Levels(int fromIndex, int toIndex) => fromIndex == toIndex
         ? string.Create(CultureInfo.InvariantCulture, $"level {fromIndex + 1} (index {fromIndex})")
         : string.Create(CultureInfo.InvariantCulture, $"levels {fromIndex + 1} to {toIndex + 1} (index {fromIndex} to {toIndex})");
