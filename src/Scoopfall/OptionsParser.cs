@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall;
@@ -19,7 +20,14 @@ public static class OptionsParser
         var frames = WholeNumber("--frames", "Quit after N frames.", 1, int.MaxValue);
         var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator." };
         var dataDir = new Option<string>("--data-dir") { Description = "Data folder for prefs.json, log/ and analytics/." };
-        dataDir.Validators.Add(static r => NeedsPath(r, "Option --data-dir needs a folder path."));
+        dataDir.Validators.Add(static r =>
+        {
+            NeedsPath(r, "Option --data-dir needs a folder path.");
+            if (r.GetValueOrDefault<string>() is { Length: > 0 } dir && DataFolder.WhyNotOne(Path.GetFullPath(dir)) is { } why)
+            {
+                r.AddError($"Option --data-dir must name a folder of the game's own, where it writes prefs.json, log/ and analytics/; '{dir}' is {why}. Choose one such as {DataFolder.Default()}.");
+            }
+        });
         var reset = new Option<bool>("--reset-progress") { Description = "Forget saved progress first." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last drawn frame at exit." };
         screenshot.Validators.Add(static r => CheckScreenshot(r));
@@ -62,7 +70,8 @@ public static class OptionsParser
         var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
-        var level = WholeNumber("--level", "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed.", 1, int.MaxValue);
+        var skipWindowProbe = new Option<bool>("--skip-window-probe") { Description = "Hand the display to the window library without probing it first.", Hidden = true };
+        var level = WholeNumber("--level", "Start at the N-th level of the level database, from 1 (the number on screen counts completed levels and climbs past it); saved progress changes only when a level is completed.", 1, int.MaxValue);
         var assets = new Option<DirectoryInfo>("--assets") { Description = "Play from this Assets folder (such as src/Scoopfall/Assets); its files are read again at each level load and on R." };
         assets.AcceptExistingOnly();
         assets.Validators.Add(static r =>
@@ -75,21 +84,69 @@ public static class OptionsParser
         var checkContent = new Option<bool>("--check-content") { Description = "Load every asset and level, let the bot play every level on several seeds, and exit 1 naming what cannot be completed or reached." };
         var report = new Option<string>("--report") { Description = "Let the bot play every level on several seeds and write DIR/report.md with charts." };
         report.Validators.Add(static r => NeedsPath(r, "Option --report needs a folder for report.md and its charts."));
+        var against = new Option<string>("--against") { Description = "With --report: compare with an earlier report (its folder or report.json) and flag each figure that moved more than 10 %." };
+        against.Validators.Add(static r => NeedsPath(r, "Option --against needs the folder of an earlier report."));
         var seeds = WholeNumber("--seeds", "Seeds per level for --check-content (default 4) and --report (default 16).", 1, 1000);
-        var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed explore\" a line, explore 0 for the bot that plays well), one trial: line each.", Hidden = true };
-        var explore = WholeNumber("--explore", "The bot seeks every piece, obstacles too, and one in N above all (which, the seed says).", 1, 1000);
+        var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed profile explore\" a line), one trial: line each.", Hidden = true };
+        var profile = new Option<BotProfile?>("--profile")
+        {
+            Description = "How the bot of --autoplay or --report plays: careful (as a player would; --report's default), explorer (seeks every piece) or sampler (plays well and seeks every kind once; --autoplay's default).",
+            CustomParser = static r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (BotProfiles.TryParse(text, out var chosen))
+                {
+                    return chosen;
+                }
+
+                r.AddError($"Option --profile must be one of {BotProfiles.Names}; it was '{text}'.");
+                return null;
+            },
+        };
+        var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
+        var edit = new Option<string>("--edit") { Description = "Open the N-th level of the level database (from 1, as for --level), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
+        edit.Validators.Add(static r =>
+        {
+            var value = r.GetValueOrDefault<string>() ?? string.Empty;
+            if (value != "new" && (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1))
+            {
+                r.AddError($"Option --edit needs a level number from 1 up, or new; it was '{value}'.");
+            }
+        });
+        var startDistance = new Option<float>("--start-distance") { Description = "Start the first level this far along its track (what the editor's P plays from)." };
+        startDistance.Validators.Add(static r =>
+        {
+            float value;
+            try
+            {
+                value = r.GetValueOrDefault<float>();
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+
+            if (!float.IsFinite(value) || value < 0f || value > Tinmarsh.Game.Content.LevelLayout.MaxTrackLength)
+            {
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --start-distance must be a distance from 0 to {Tinmarsh.Game.Content.LevelLayout.MaxTrackLength}; it was {value}."));
+            }
+        });
+        var trialTimeout = WholeNumber("--trial-timeout", "Seconds a trial worker of --check-content or --report may stay silent over one trial before it is ended (default 120).", 1, 3600);
+        trialTimeout.Hidden = true;
+        var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
-            level, assets, checkContent, report, seeds, trial, explore, trialWorker,
-            analyticsEndpoint,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
+            level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
+            analyticsEndpoint, edit, startDistance,
         };
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
+        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, level, trial, trialWorker, startDistance, testScene, profile, describeContent];
         Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
         root.Validators.Add(r =>
         {
@@ -121,9 +178,29 @@ public static class OptionsParser
             {
                 conflict = "Options --check-content and --report both play every level; give only one of them.";
             }
+            else if (Given(against) && !Given(report))
+            {
+                conflict = "Option --against compares a report with an earlier one; it needs --report DIR.";
+            }
             else if (Given(explore) && !r.GetValue(autoplay))
             {
                 conflict = "Option --explore changes how the bot plays; it needs --autoplay.";
+            }
+            else if (Given(edit) && notWithEdit.FirstOrDefault(Given) is { } withEdit)
+            {
+                conflict = $"Option --edit opens the level editor's window; it cannot be given with {withEdit.Name}.";
+            }
+            else if (Given(explore) && r.GetValue(profile) is { } notExplorer && notExplorer != BotProfile.Explorer)
+            {
+                conflict = "Option --explore shares out the pieces among explorer runs; it cannot be given with --profile " + BotProfiles.Name(notExplorer) + ".";
+            }
+            else if (Given(profile) && r.GetValue(checkContent))
+            {
+                conflict = "Option --profile cannot be given with --check-content: the check plays every level with the careful bot (each run must complete it) and with the explorer (every piece must be reached).";
+            }
+            else if (Given(profile) && !r.GetValue(autoplay) && !Given(report))
+            {
+                conflict = "Option --profile chooses how the bot plays; it needs --autoplay or --report.";
             }
             else if (r.GetValue(trial) && (!Given(level) || !r.GetValue(headless) || !r.GetValue(autoplay)))
             {
@@ -178,14 +255,22 @@ public static class OptionsParser
             AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
+            SkipWindowProbe = result.GetValue(skipWindowProbe),
             Level = result.GetValue(level),
             AssetsDir = result.GetValue(assets)?.FullName,
             CheckContent = result.GetValue(checkContent),
             ReportDir = result.GetValue(report) is { Length: > 0 } reportDir ? Path.GetFullPath(reportDir) : null,
+            Against = result.GetValue(against) is { Length: > 0 } againstPath ? Path.GetFullPath(againstPath) : null,
             Seeds = result.GetValue(seeds),
             Trial = result.GetValue(trial),
             Explore = result.GetValue(explore),
+            Profile = result.GetValue(profile) ?? (result.GetValue(explore) > 0 ? BotProfile.Explorer : null),
             TrialWorker = result.GetValue(trialWorker),
+            EditLevel = result.GetValue(edit) is { } editValue && int.TryParse(editValue, NumberStyles.None, CultureInfo.InvariantCulture, out var editLevel) ? editLevel : 0,
+            EditNew = result.GetValue(edit) == "new",
+            StartDistance = result.GetValue(startDistance),
+            TrialTimeoutSeconds = result.GetValue(trialTimeout),
+            DescribeContent = result.GetValue(describeContent),
         };
 
         if (options.Trial)
