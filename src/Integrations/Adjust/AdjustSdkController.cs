@@ -12,6 +12,7 @@ namespace Tinmarsh.Orrery.Integrations.Adjust;
 /// Starts the attribution layer when created, sends the level's start, restart, complete or fail token for every
 /// level event, and writes every callback of the layer to the log.
 /// </summary>
+/// <remarks>Made by the splash from the template <see cref="AnalyticsTemplates.AdjustSdkController"/>; see <see cref="AnalyticsTemplates"/>.</remarks>
 public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkController>
 {
     /// <summary>The template of the object that carries the layer's <see cref="AdjustSettings"/>; set in the scene.</summary>

@@ -222,4 +222,19 @@ public sealed class GameContentTests : IDisposable
         Assert.All(counts, static pair => Assert.True(int.Parse(pair[1], System.Globalization.CultureInfo.InvariantCulture) > 0, string.Join(":", pair)));
         Assert.Equal(0, Log.ExceptionCount);
     }
+
+    [Fact]
+    public void TheSplashMakesTheAnalyticsControllersWhichSurviveIntoTheGameScene()
+    {
+        _host.Boot(typeof(LevelBuilder).Assembly);
+        SceneManager.LoadScene(0);
+
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Path == GameScenes.GamePath, 1_000));
+
+        var persistent = SceneManager.PersistentScene.GetRootGameObjects().Select(static o => o.Name).ToList();
+        foreach (var path in Tinmarsh.Orrery.Integrations.AnalyticsTemplates.All)
+        {
+            Assert.Contains(path[(path.LastIndexOf('/') + 1)..], persistent);
+        }
+    }
 }
