@@ -1,3 +1,5 @@
+using Tinmarsh.Engine.Hosting;
+
 namespace Tinmarsh.Engine.Raylib;
 
 /// <summary>How the window host opens its window and where it writes what it saves.</summary>
@@ -6,11 +8,15 @@ public sealed record RaylibHostOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The window's size at start, in pixels; the player may resize it.</summary>
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
 
-    public string Title { get; init; } = "Scoopfall";
+    public string Title { get; init; } = "Tinmarsh";
+
+    /// <summary>The start of a screenshot's file name: F12 saves <c>&lt;stem&gt;-&lt;UTC time&gt;.png</c>.</summary>
+    public string FileStem { get; init; } = "screenshot";
 
     /// <summary>4x multisampling; costly on software GL, so off unless asked for.</summary>
     public bool Msaa { get; init; }
@@ -23,4 +29,17 @@ public sealed record RaylibHostOptions
 
     /// <summary>The Assets folder; PNGs under its <c>Textures/</c> become textures named by their path there ("Textures/belt").</summary>
     public string? AssetsFolder { get; init; }
+
+    /// <summary>The window of <paramref name="app"/>: its title, its name for screenshots, its data folder, the default size.</summary>
+    public static RaylibHostOptions For(GameApp app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return new RaylibHostOptions
+        {
+            Title = app.Settings.WindowTitle,
+            FileStem = app.Settings.Name,
+            DataDir = app.DataDir,
+            AssetsFolder = app.Settings.AssetsDir,
+        };
+    }
 }
