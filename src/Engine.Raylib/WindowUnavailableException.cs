@@ -1,7 +1,9 @@
+using Tinmarsh.Engine.Hosting;
+
 namespace Tinmarsh.Engine.Raylib;
 
 /// <summary>The window could not be opened: no display, no usable GL, or the native library is missing.</summary>
-public sealed class WindowUnavailableException : Exception
+public sealed class WindowUnavailableException : HostUnavailableException
 {
     public WindowUnavailableException()
     {

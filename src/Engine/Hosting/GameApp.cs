@@ -91,14 +91,66 @@ public sealed class GameApp : IDisposable
     public static bool TryOpen(GameAppSettings settings, [NotNullWhen(true)] out GameApp? app, [NotNullWhen(false)] out string? problem)
     {
         app = Open(settings, out var kind, out var detail);
-        problem = kind switch
-        {
-            OpenProblem.CannotCreate => $"the data folder '{settings.DataDir ?? DefaultDataFolder(settings.Name)}' cannot be created ({detail})",
-            OpenProblem.InUse => $"the data folder '{Path.GetFullPath(settings.DataDir ?? DefaultDataFolder(settings.Name))}' is in use by {detail}",
-            _ => null,
-        };
+        problem = app is null ? Describe(settings, kind, detail) : null;
         return app is not null;
     }
+
+    private static string Describe(GameAppSettings settings, OpenProblem kind, string? detail) => kind == OpenProblem.InUse
+        ? $"the data folder '{Path.GetFullPath(settings.DataDir ?? DefaultDataFolder(settings.Name))}' is in use by {detail}"
+        : $"the data folder '{settings.DataDir ?? DefaultDataFolder(settings.Name)}' cannot be created ({detail})";
+
+    /// <summary>
+    /// The whole run in one call, for a program with nothing of its own to add between the steps: opens the app,
+    /// makes the host with <paramref name="makeHost"/>, starts, runs while <paramref name="keepGoing"/> says so,
+    /// calls <paramref name="atEnd"/> (the host still open: a last screenshot), quits. Returns the exit status:
+    /// <see cref="ExitClean"/>, <see cref="ExitExceptionsCaught"/>, <see cref="ExitBadInput"/> (unusable content, or a
+    /// data folder that cannot be made), <see cref="ExitNoHost"/> or <see cref="ExitInUse"/>, with one line on
+    /// <paramref name="errors"/> (standard error unless given) for the last three, starting with the program's name.
+    /// </summary>
+    public static int Play(GameAppSettings settings, Func<GameApp, IGameHost> makeHost, Func<bool> keepGoing, GameAppHooks? hooks = null, Action<GameApp>? atEnd = null, TextWriter? errors = null)
+    {
+        ArgumentNullException.ThrowIfNull(makeHost);
+        errors ??= Console.Error;
+        var app = Open(settings, out var kind, out var detail);
+        if (app is null)
+        {
+            errors.WriteLine($"{settings.Name}: {Describe(settings, kind, detail)}.");
+            return kind == OpenProblem.InUse ? ExitInUse : ExitBadInput;
+        }
+
+        using (app)
+        {
+            try
+            {
+                if (!app.Start(makeHost(app), hooks))
+                {
+                    errors.WriteLine($"{settings.Name}: start-up stopped; the log in '{Path.Combine(app.DataDir, "log")}' says why.");
+                    return ExitBadInput;
+                }
+            }
+            catch (HostUnavailableException ex)
+            {
+                errors.WriteLine($"{settings.Name}: {ex.Message}.");
+                return ExitNoHost;
+            }
+
+            app.Run(keepGoing);
+            atEnd?.Invoke(app);
+        }
+
+        return Log.ExceptionCount > 0 ? ExitExceptionsCaught : ExitClean;
+    }
+
+    /// <summary>Exit statuses of <see cref="Play"/>, the same as a game's own for the same outcomes.</summary>
+    public const int ExitClean = 0;
+
+    public const int ExitExceptionsCaught = 1;
+
+    public const int ExitBadInput = 2;
+
+    public const int ExitNoHost = 3;
+
+    public const int ExitInUse = 4;
 
     /// <summary><c>$XDG_DATA_HOME/&lt;name&gt;</c>, else <c>~/.local/share/&lt;name&gt;</c>.</summary>
     public static string DefaultDataFolder(string name)
