@@ -38,6 +38,8 @@ public sealed unsafe class RaylibHost : IGameHost
     private bool _fullscreen;
     private bool _disposed;
 
+    /// <summary>Resets the engine, seeds its random generator with <paramref name="seed"/> and opens the window <paramref name="options"/> describe.</summary>
+    /// <exception cref="WindowUnavailableException">No window can be opened here; the message says why.</exception>
     public RaylibHost(RaylibHostOptions options, int seed = 0)
     {
         _options = options;

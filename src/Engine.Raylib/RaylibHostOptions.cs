@@ -5,14 +5,19 @@ namespace Tinmarsh.Engine.Raylib;
 /// <summary>How the window host opens its window and where it writes what it saves.</summary>
 public sealed record RaylibHostOptions
 {
+    /// <summary>The window's width unless told, in pixels: a phone's portrait shape at half size.</summary>
     public const int DefaultWidth = 540;
+
+    /// <summary>The window's height unless told, in pixels.</summary>
     public const int DefaultHeight = 960;
 
-    /// <summary>The window's size at start, in pixels; the player may resize it.</summary>
+    /// <summary>The window's width at start, in pixels; the player may resize it.</summary>
     public int Width { get; init; } = DefaultWidth;
 
+    /// <summary>The window's height at start, in pixels.</summary>
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The window's title; <see cref="For"/> takes the application's.</summary>
     public string Title { get; init; } = "Tinmarsh";
 
     /// <summary>The start of a screenshot's file name: F12 saves <c>&lt;stem&gt;-&lt;UTC time&gt;.png</c>.</summary>

@@ -20,6 +20,7 @@ public sealed class WindowPointer : IPointerSource
     private int _tapStage;
     private Vector2 _tapPosition;
 
+    /// <summary>Reads the window's mouse, first touch and tap keys into <paramref name="frame"/>, once per step of the frame loop.</summary>
     public void Sample(ref PointerFrame frame)
     {
         var wasHeld = frame.Held;

@@ -44,6 +44,7 @@ public sealed class GameApp : IDisposable
         _lockWarning = lockWarning;
     }
 
+    /// <summary>What this app was opened with.</summary>
     public GameAppSettings Settings { get; }
 
     /// <summary>The data folder in use (the settings' folder, or the default one of the name).</summary>
@@ -141,15 +142,19 @@ public sealed class GameApp : IDisposable
         return Log.ExceptionCount > 0 ? ExitExceptionsCaught : ExitClean;
     }
 
-    /// <summary>Exit statuses of <see cref="Play"/>, the same as a game's own for the same outcomes.</summary>
+    /// <summary>Exit status of <see cref="Play"/>: a clean run.</summary>
     public const int ExitClean = 0;
 
+    /// <summary>Exit status of <see cref="Play"/>: the frame loop caught (and logged) exceptions.</summary>
     public const int ExitExceptionsCaught = 1;
 
+    /// <summary>Exit status of <see cref="Play"/>: unusable content, or a data folder that cannot be made.</summary>
     public const int ExitBadInput = 2;
 
+    /// <summary>Exit status of <see cref="Play"/>: the host could not be made (no window).</summary>
     public const int ExitNoHost = 3;
 
+    /// <summary>Exit status of <see cref="Play"/>: another instance holds the data folder.</summary>
     public const int ExitInUse = 4;
 
     /// <summary><c>$XDG_DATA_HOME/&lt;name&gt;</c>, else <c>~/.local/share/&lt;name&gt;</c>.</summary>
@@ -265,6 +270,7 @@ public sealed class GameApp : IDisposable
     /// <summary>Why <see cref="Open(GameAppSettings, out OpenProblem, out string?)"/> gave no app.</summary>
     public enum OpenProblem
     {
+        /// <summary>The app was opened.</summary>
         None,
 
         /// <summary>The data folder could not be made (a file at its name, no permission).</summary>
