@@ -225,8 +225,15 @@ public sealed class GameApp : IDisposable
             SceneManager.SetBuildList(buildList);
         }
 
+        var count = SceneManager.SceneCountInBuildSettings;
+        if (Settings.FirstScene >= count)
+        {
+            Log.Error($"GameApp: the first scene is build index {Settings.FirstScene}, but the build list has {count} scenes. Give FirstScene the index of one of them, or -1 to load none.");
+            return false;
+        }
+
         hooks?.BeforeFirstScene?.Invoke();
-        if (Settings.FirstScene >= 0 && Settings.FirstScene < SceneManager.SceneCountInBuildSettings)
+        if (Settings.FirstScene >= 0)
         {
             SceneManager.LoadScene(Settings.FirstScene);
         }

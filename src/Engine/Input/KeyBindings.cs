@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tinmarsh.Engine.Input;
 
 /// <summary>
@@ -21,16 +23,10 @@ public sealed class KeyBindings
     public bool Unbind(Key key) => _bindings.Remove(key);
 
     /// <summary>The action bound to <paramref name="key"/>, if any.</summary>
-    public bool TryGet(Key key, out Action action)
+    public bool TryGet(Key key, [NotNullWhen(true)] out Action? action)
     {
-        if (_bindings.TryGetValue(key, out var binding))
-        {
-            action = binding.Action;
-            return true;
-        }
-
-        action = static () => { };
-        return false;
+        action = _bindings.TryGetValue(key, out var binding) ? binding.Action : null;
+        return action is not null;
     }
 
     /// <summary>The bound keys with what each does, in key order.</summary>
