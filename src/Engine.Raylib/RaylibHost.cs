@@ -84,7 +84,8 @@ public sealed unsafe class RaylibHost : IGameHost
 
     /// <summary>
     /// What each key does, called between frames for every key pressed: the host's own from the start (Escape
-    /// quits, P pauses, F11 fullscreen, F12 screenshot, M mute, - and + volume); a game binds its own here.
+    /// quits, Enter and Space tap, P pauses, F11 fullscreen, F12 screenshot, M mute, - and + volume); a game binds its
+    /// own here.
     /// </summary>
     public KeyBindings Keys { get; }
 
@@ -203,6 +204,7 @@ public sealed unsafe class RaylibHost : IGameHost
         Keyboard.Source = null;
         _audio?.Dispose();
         _drawer.Dispose();
+        _pointer.Dispose();
         RL.CloseWindow();
     }
 
@@ -254,6 +256,9 @@ public sealed unsafe class RaylibHost : IGameHost
 
     private KeyBindings DefaultKeys() => new KeyBindings()
         .Bind(Key.Escape, "quit", Application.Quit)
+        .Bind(Key.Enter, "tap", _pointer.QueueTapKey)
+        .Bind(Key.KeypadEnter, "tap", _pointer.QueueTapKey)
+        .Bind(Key.Space, "tap", _pointer.QueueTapKey)
         .Bind(Key.P, "pause or resume", () =>
         {
             if (Clock is null)

@@ -10,7 +10,7 @@ namespace Tinmarsh.Engine.Raylib;
 /// touches, and the tap keys: Enter, Space and the first gamepad's A button tap on the topmost button that can take
 /// a click (Continue), else where the pointer is. Steering with keys is a game's own: it wraps this source.
 /// </summary>
-public sealed class WindowPointer : IPointerSource
+public sealed class WindowPointer : IPointerSource, IDisposable
 {
     /// <summary>How far the stick must lean before it counts, as a fraction of its travel.</summary>
     public const float StickDeadZone = 0.25f;
@@ -19,6 +19,15 @@ public sealed class WindowPointer : IPointerSource
 
     private int _tapStage;
     private Vector2 _tapPosition;
+    private bool _tapKeyQueued;
+    private X11ButtonEvents? _buttonEvents;
+    private bool _buttonEventsTried;
+
+    /// <summary>
+    /// Called by the host for Enter, Space or keypad Enter taken from raylib's queue of pressed keys: a tap whose
+    /// press and release fell inside one frame is only in that queue, not in the keys' state.
+    /// </summary>
+    public void QueueTapKey() => _tapKeyQueued = true;
 
     /// <summary>Reads the window's mouse, first touch and tap keys into <paramref name="frame"/>, once per step of the frame loop.</summary>
     public void Sample(ref PointerFrame frame)
@@ -26,10 +35,19 @@ public sealed class WindowPointer : IPointerSource
         var wasHeld = frame.Held;
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
+        if (!_buttonEventsTried)
+        {
+            _buttonEventsTried = true;
+            _buttonEvents = X11ButtonEvents.TryOpen();
+        }
+
+        var clickBetweenFrames = _buttonEvents?.TakeClick() ?? false;
 
         bool held;
         Vector2 position;
-        if (_tapStage == 0 && !frame.Held && TapPressed())
+        // Taken every sample, so that a key tapped while the pointer is held is dropped rather than kept for later.
+        var tapAsked = TapPressed();
+        if (_tapStage == 0 && !frame.Held && tapAsked)
         {
             _tapStage = 2;
             _tapPosition = TapTarget(width, height);
@@ -55,8 +73,26 @@ public sealed class WindowPointer : IPointerSource
 
         frame.WentDown = held && !wasHeld;
         frame.WentUp = !held && wasHeld;
+        if (held || wasHeld)
+        {
+            _buttonEvents?.ForgetPress();
+        }
+        else if (clickBetweenFrames && RL.IsCursorOnScreen() && position.X >= 0 && position.X < width && position.Y >= 0 && position.Y < height)
+        {
+            // Pressed and released since the last sample: raylib's state never showed it, so it goes down and up in this one.
+            frame.WentDown = true;
+            frame.WentUp = true;
+        }
+
         frame.Held = held;
         frame.Position = position;
+    }
+
+    /// <summary>Closes the connection that hears the button's events.</summary>
+    public void Dispose()
+    {
+        _buttonEvents?.Dispose();
+        _buttonEvents = null;
     }
 
     /// <summary>A stick axis (-1..1) as a steering lean: 0 inside the dead zone, then rising evenly to ±1 at full travel.</summary>
@@ -66,9 +102,12 @@ public sealed class WindowPointer : IPointerSource
         return magnitude < StickDeadZone || float.IsNaN(axis) ? 0f : MathF.Sign(axis) * MathF.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
     }
 
-    private static bool TapPressed() =>
-        RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter) || RL.IsKeyPressed(KeyboardKey.Space)
-        || (RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown));
+    private bool TapPressed()
+    {
+        var key = _tapKeyQueued;
+        _tapKeyQueued = false;
+        return key || (RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown));
+    }
 
     private static Vector2 TapTarget(int width, int height)
     {

@@ -65,7 +65,7 @@ public sealed class KeySteeringTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_key_source_it_is_the_pointer_alone()
+    public void Without_a_key_source_it_is_the_pointer_alone_quick_clicks_included()
     {
         Keyboard.Source = null;
         _host.Pointer.Press(10f, 20f);
@@ -75,6 +75,12 @@ public sealed class KeySteeringTests : IDisposable
         _host.Step();
         Assert.True(Pointer.WentUp);
         Assert.Equal(10f, Pointer.Position.X);
+
+        // A click begun and ended between two samples comes through whole.
+        _host.Pointer.Press(30f, 40f);
+        _host.Pointer.Release();
+        _host.Step();
+        Assert.True(Pointer.WentDown && Pointer.WentUp && !Pointer.IsHeld);
     }
 
     private sealed class HeldKeys : IKeySource

@@ -12,7 +12,7 @@ namespace Tinmarsh.Game.Input;
 /// </summary>
 public sealed class KeySteering : IPointerSource
 {
-    /// <summary>Speed of the key-driven drag, in screen widths per second.</summary>
+    /// <summary>Speed of the key-driven drag, in widths of the screen's upright part (<see cref="Screen.UprightWidth"/>) per second.</summary>
     public const float KeySteerSpeed = 0.75f;
 
     private readonly IPointerSource _inner;
@@ -66,7 +66,8 @@ public sealed class KeySteering : IPointerSource
                     direction = stick;
                 }
 
-                var x = _keyPosition.X + (direction * KeySteerSpeed * width * Time.UnscaledDeltaTime);
+                // Against the upright width the steering is measured by, so that the keys steer as fast in a landscape window.
+                var x = _keyPosition.X + (direction * KeySteerSpeed * Screen.UprightWidth * Time.UnscaledDeltaTime);
                 _keyPosition.X = Math.Clamp(x, 0f, width - 1f);
             }
 
@@ -75,6 +76,13 @@ public sealed class KeySteering : IPointerSource
 
         frame.WentDown = held && !wasHeld;
         frame.WentUp = !held && wasHeld;
+        if (!held && !wasHeld && _innerFrame.WentDown && _innerFrame.WentUp)
+        {
+            // A click pressed and released between two samples: down and up in this one, as the pointer gave it.
+            frame.WentDown = true;
+            frame.WentUp = true;
+        }
+
         frame.Held = held;
         frame.Position = position;
     }
