@@ -14,6 +14,12 @@ public sealed class TapGameWindowTests
         {
             var shot = Path.Combine(work, "frame.png");
             var (status, output) = RunWindow(work, shot);
+            for (var attempt = 1; attempt < 4 && (status == 3 || output.Contains("Failed to open display", StringComparison.Ordinal)); attempt++)
+            {
+                // Another xvfb-run on this machine can take the display number between choosing it and starting;
+                // that says nothing about the window, so the run goes again on another number.
+                (status, output) = RunWindow(work, shot);
+            }
 
             Assert.True(status == 0, $"exit status {status}: {output}");
             Assert.Contains(" frames=180", output, StringComparison.Ordinal);
