@@ -6,8 +6,7 @@ using System.Xml.Linq;
 namespace DocCoverage;
 
 /// <summary>
-/// Prints, per packed assembly, how many of its public types and members (public, or protected in an unsealed public
-/// type) have an XML doc comment, by the documentation ids the compiler writes. <c>--missing</c> lists the others.
+/// Prints, per packed assembly, how many of its public types and members (public or protected) have an XML doc comment, by the documentation ids the compiler writes. <c>--missing</c> lists the others.
 /// </summary>
 public static class Program
 {
@@ -67,8 +66,9 @@ public static class Program
 
     private static bool Visible(Type type, MemberInfo member)
     {
+        // Protected counts in a sealed type too (an override of a base's hook), as it does for the compiler.
         static bool Open(bool isPublic, bool isFamily, bool isFamOrAssem, Type owner) =>
-            isPublic || ((isFamily || isFamOrAssem) && !owner.IsSealed);
+            isPublic || isFamily || isFamOrAssem;
         return member switch
         {
             MethodBase m => Open(m.IsPublic, m.IsFamily, m.IsFamilyOrAssembly, type),

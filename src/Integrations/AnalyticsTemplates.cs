@@ -10,8 +10,11 @@ namespace Tinmarsh.Orrery.Integrations;
 /// </summary>
 public static class AnalyticsTemplates
 {
+    /// <summary>The template of the attribution controller; it names <c>Analytics/Adjust</c>, its settings.</summary>
     public const string AdjustSdkController = "Analytics/AdjustSdkController";
+    /// <summary>The template of the progression analytics controller; it names <c>Analytics/GameAnalytics</c>, its settings.</summary>
     public const string GameAnalyticsSdkController = "Analytics/GameAnalyticsSdkController";
+    /// <summary>The template of the Facebook controller; its settings are the <c>FacebookSettings</c> asset.</summary>
     public const string FacebookSdkController = "Analytics/FacebookSdkController";
 
     /// <summary>The three, in the order the game's splash creates them.</summary>

@@ -40,12 +40,14 @@ public sealed class GameAnalyticsSdkController : GlobalSingletonComponent<GameAn
         GameAnalyticsSdk.Initialize();
     }
 
+    /// <summary>Listens to level loads and completions while enabled.</summary>
     protected override void OnEnable()
     {
         EventBus<LevelLoadCompletedEvent>.AddListener(OnLevelLoadCompleted);
         EventBus<LevelCompletedEvent>.AddListener(OnLevelCompleted);
     }
 
+    /// <summary>Stops listening when disabled.</summary>
     protected override void OnDisable()
     {
         EventBus<LevelLoadCompletedEvent>.RemoveListener(OnLevelLoadCompleted);
