@@ -87,6 +87,15 @@ public sealed record GameOptions
     /// </summary>
     public int Explore { get; init; }
 
+    /// <summary>Open this level (numbered from 1, as on screen) in the level editor; 0 for none.</summary>
+    public int EditLevel { get; init; }
+
+    /// <summary>Write a new level's files and open it in the level editor.</summary>
+    public bool EditNew { get; init; }
+
+    /// <summary>Start the first level this far along its track (the editor's P); 0 for the start.</summary>
+    public float StartDistance { get; init; }
+
     /// <summary>Print the designer's reference to a level layout and exit.</summary>
     public bool DescribeContent { get; init; }
 

@@ -97,6 +97,33 @@ public static class OptionsParser
         };
         var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
+        var edit = new Option<string>("--edit") { Description = "Open level N (numbered as on screen, from 1), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
+        edit.Validators.Add(static r =>
+        {
+            var value = r.GetValueOrDefault<string>() ?? string.Empty;
+            if (value != "new" && (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1))
+            {
+                r.AddError($"Option --edit needs a level number from 1 up, or new; it was '{value}'.");
+            }
+        });
+        var startDistance = new Option<float>("--start-distance") { Description = "Start the first level this far along its track (what the editor's P plays from)." };
+        startDistance.Validators.Add(static r =>
+        {
+            float value;
+            try
+            {
+                value = r.GetValueOrDefault<float>();
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+
+            if (!float.IsFinite(value) || value < 0f || value > Tinmarsh.Game.Content.LevelLayout.MaxTrackLength)
+            {
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --start-distance must be a distance from 0 to {Tinmarsh.Game.Content.LevelLayout.MaxTrackLength}; it was {value}."));
+            }
+        });
         var trialTimeout = WholeNumber("--trial-timeout", "Seconds a trial worker of --check-content or --report may stay silent over one trial before it is ended (default 120).", 1, 3600);
         trialTimeout.Hidden = true;
         var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
@@ -106,11 +133,12 @@ public static class OptionsParser
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
-            analyticsEndpoint,
+            analyticsEndpoint, edit, startDistance,
         };
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
+        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, level, trial, trialWorker, startDistance, testScene, profile, describeContent];
         Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
         root.Validators.Add(r =>
         {
@@ -149,6 +177,10 @@ public static class OptionsParser
             else if (Given(explore) && !r.GetValue(autoplay))
             {
                 conflict = "Option --explore changes how the bot plays; it needs --autoplay.";
+            }
+            else if (Given(edit) && notWithEdit.FirstOrDefault(Given) is { } withEdit)
+            {
+                conflict = $"Option --edit opens the level editor's window; it cannot be given with {withEdit.Name}.";
             }
             else if (Given(explore) && r.GetValue(profile) is { } notExplorer && notExplorer != BotProfile.Explorer)
             {
@@ -225,6 +257,9 @@ public static class OptionsParser
             Explore = result.GetValue(explore),
             Profile = result.GetValue(profile) ?? (result.GetValue(explore) > 0 ? BotProfile.Explorer : null),
             TrialWorker = result.GetValue(trialWorker),
+            EditLevel = result.GetValue(edit) is { } editValue && int.TryParse(editValue, NumberStyles.None, CultureInfo.InvariantCulture, out var editLevel) ? editLevel : 0,
+            EditNew = result.GetValue(edit) == "new",
+            StartDistance = result.GetValue(startDistance),
             TrialTimeoutSeconds = result.GetValue(trialTimeout),
             DescribeContent = result.GetValue(describeContent),
         };

@@ -34,6 +34,11 @@ public static class Program
             return Tools.TrialWorker.Run(options, Console.In, Console.Out);
         }
 
+        if (options.EditLevel > 0 || options.EditNew)
+        {
+            return Editor.EditorRunner.Run(options, Console.Out);
+        }
+
         if (options.CheckContent)
         {
             return Tools.ContentCheck.Run(options, Console.Out);

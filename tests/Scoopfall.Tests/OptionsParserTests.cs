@@ -88,6 +88,13 @@ public sealed class OptionsParserTests
     [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
     [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
     [InlineData("--screenshot /tmp/shot", "--screenshot")]
+    [InlineData("--edit 0", "--edit")]
+    [InlineData("--edit fourth", "fourth")]
+    [InlineData("--edit 4 --headless", "--headless")]
+    [InlineData("--edit 4 --level 4", "--level")]
+    [InlineData("--edit new --check-content", "--check-content")]
+    [InlineData("--start-distance -3", "--start-distance")]
+    [InlineData("--start-distance far", "--start-distance")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
@@ -95,6 +102,15 @@ public sealed class OptionsParserTests
         Assert.NotNull(error);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--edit 4", 4, false)]
+    [InlineData("--edit new", 0, true)]
+    public void EditTakesALevelNumberOrNew(string args, int level, bool isNew)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal((level, isNew), (o.EditLevel, o.EditNew));
     }
 
     [Theory]
