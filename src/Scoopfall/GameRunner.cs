@@ -203,12 +203,18 @@ public static class GameRunner
                     Msaa = options.Msaa,
                     TargetFrameRate = options.Fps,
                     AssetsFolder = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
+                    ProbeDisplay = !options.SkipWindowProbe,
+                    StartAbandoned = static ex =>
+                    {
+                        Console.Error.WriteLine(NoWindowMessage(ex));
+                        return ExitStatus.NoWindow;
+                    },
                 },
                 options.Seed);
         }
         catch (WindowUnavailableException ex)
         {
-            Console.Error.WriteLine($"scoopfall: cannot open the game window: {ex.Message}. Run with --headless to play without a window.");
+            Console.Error.WriteLine(NoWindowMessage(ex));
             return ExitStatus.NoWindow;
         }
 
@@ -248,6 +254,9 @@ public static class GameRunner
         FrameLoop.PointerSource = new KeySteering(host.Pointer);
     }
 
+    private static string NoWindowMessage(WindowUnavailableException ex) =>
+        $"scoopfall: cannot open the game window: {ex.Message}. Run with --headless to play without a window.";
+
     /// <summary>What differs between the hosts in a run: how the session's pointer reaches it, P, a frame, and what is logged or saved around the run.</summary>
     private sealed record HostParts(bool Headless, Action<IPointerSource> UsePointer, Action TogglePause)
     {
@@ -283,6 +292,9 @@ public static class GameRunner
         var verdict = control.Finish(result, Time.FrameCount);
         parts.AtEnd?.Invoke();
 
+        // The host quits first (prefs written), so that what is still unsaved can be told in the log before it closes.
+        host.Dispose();
+        var lost = UnsavedAtQuit.Report(UnsavedAtQuit.Check(options.DataDir, result));
         app.Dispose();
         if (trial is not null)
         {
@@ -290,7 +302,7 @@ public static class GameRunner
         }
 
         Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, parts.Headless) + " " + memory.FormatFigures());
-        return verdict ?? (Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
+        return verdict ?? (lost ? ExitStatus.NotSaved : Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
     }
 
     private static void SaveScreenshot(GameOptions options, RaylibHost host)

@@ -109,6 +109,7 @@ internal sealed class GameSession
     {
         _result.LevelsCompleted++;
         _result.LastLevelIndex = e.LevelIndex;
+        _result.Completions.Add((e.LevelIndex, Time.FrameCount));
         _result.MoneyTotal += e.Score;
         if (PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists() && level.GetComponent<LevelBehaviour>() is { } root && root.player.Exists())
         {
