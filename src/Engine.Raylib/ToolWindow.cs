@@ -17,27 +17,8 @@ public sealed unsafe class ToolWindow : IDisposable
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can be had.</summary>
     public ToolWindow(int width, int height, string title)
     {
-        // The same probe of the display and its OpenGL as the game's window, so that a display without one is a message, not a crash.
-        var probed = OperatingSystem.IsLinux() ? WindowStart.Probe(GlxProbe.Run, Thread.Sleep) : GlxProbe.Finding.Usable;
-        try
-        {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-            RL.InitWindow(width, height, title);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            throw new WindowUnavailableException($"the native raylib library could not be loaded ({ex.Message})", ex);
-        }
-        finally
-        {
-            GlxProbe.Release(probed);
-        }
-
-        if (!RL.IsWindowReady())
-        {
-            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display)");
-        }
+        // The same start as the game's window: the display probed first, raylib's fatal start failures caught.
+        WindowStart.Open(new RaylibHostOptions { Width = width, Height = height, Title = title });
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
@@ -46,23 +27,31 @@ public sealed unsafe class ToolWindow : IDisposable
     /// <summary>The window was closed by its frame's close button.</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 
+    /// <summary>The window's width now, in pixels.</summary>
     public int Width => RL.GetScreenWidth();
 
+    /// <summary>The window's height now, in pixels.</summary>
     public int Height => RL.GetScreenHeight();
 
+    /// <summary>The mouse's position in the window, in pixels from its top left.</summary>
     public Vector2 Mouse => RL.GetMousePosition();
 
     /// <summary>The wheel's turn this frame, positive away from the user.</summary>
     public float Wheel => RL.GetMouseWheelMove();
 
+    /// <summary>The left button went down this frame.</summary>
     public bool LeftPressed => RL.IsMouseButtonPressed(MouseButton.Left);
 
+    /// <summary>The left button is held.</summary>
     public bool LeftDown => RL.IsMouseButtonDown(MouseButton.Left);
 
+    /// <summary>The left button went up this frame.</summary>
     public bool LeftReleased => RL.IsMouseButtonReleased(MouseButton.Left);
 
+    /// <summary>Either Control key is held.</summary>
     public bool Control => RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
 
+    /// <summary>Either Shift key is held.</summary>
     public bool Shift => RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
 
     /// <summary>The next key pressed this frame, in order, as raylib's key code; 0 when there are no more.</summary>
@@ -112,6 +101,7 @@ public sealed unsafe class ToolWindow : IDisposable
         }
     }
 
+    /// <summary>Releases the picture's texture and closes the window.</summary>
     public void Dispose()
     {
         if (_disposed)

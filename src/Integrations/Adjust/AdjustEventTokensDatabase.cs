@@ -10,12 +10,9 @@ namespace Tinmarsh.Orrery.Integrations.Adjust;
 /// </summary>
 public sealed class AdjustEventTokensDatabase : SingletonModule<AdjustEventTokensDatabase>
 {
-    /// <summary>
-    /// The module's type name, as its file writes it in "$type" and as the file is named
-    /// (Modules/AdjustEventTokensDatabase.json).
-    /// </summary>
+    /// <summary>The class's name, and the default name of its module file.</summary>
     public const string TypeName = "AdjustEventTokensDatabase";
-    /// <summary>Where the module is listed among the studio's modules: "Tinmarsh/" and its type name.</summary>
+    /// <summary>The entry of this module in the editor's creation menu.</summary>
     public const string MenuName = Constants.Tinmarsh + "/" + TypeName;
 
     // Authored in data; game code only reads the tokens.

@@ -74,7 +74,7 @@ public sealed class OutboxEntry
         };
     }
 
-    /// <summary>Time, kind, fields and whether delivered, on one line, for the log and the tests.</summary>
+    /// <summary>The entry in one line, for the log: its time, kind and fields, and whether it was delivered.</summary>
     public override string ToString() =>
         Time.ToString(Outbox.TimeFormat, CultureInfo.InvariantCulture) + " " + Kind + " " + Fields.ToJsonString() + (Delivered ? " delivered" : " pending");
 }

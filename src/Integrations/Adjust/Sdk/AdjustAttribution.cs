@@ -3,34 +3,34 @@ namespace Tinmarsh.Orrery.Integrations.Adjust.Sdk;
 /// <summary>What the attribution-changed callback receives: where this install is now attributed to.</summary>
 public sealed class AdjustAttribution
 {
-    /// <summary>The name of the tracker the install is attributed to; "Organic" without a campaign.</summary>
+    /// <summary>The name of the tracker the install is attributed to.</summary>
     public string? TrackerName { get; init; }
 
     /// <summary>The token of that tracker.</summary>
     public string? TrackerToken { get; init; }
 
-    /// <summary>The advertising network, when the install came from one.</summary>
+    /// <summary>The network part of the tracker's name.</summary>
     public string? Network { get; init; }
 
-    /// <summary>The campaign, when the install came from one.</summary>
+    /// <summary>The campaign part of the tracker's name.</summary>
     public string? Campaign { get; init; }
 
-    /// <summary>The ad group within the campaign.</summary>
+    /// <summary>The ad group part of the tracker's name.</summary>
     public string? Adgroup { get; init; }
 
-    /// <summary>The creative the user saw.</summary>
+    /// <summary>The creative part of the tracker's name.</summary>
     public string? Creative { get; init; }
 
-    /// <summary>The click label set on the tracker link.</summary>
+    /// <summary>The click label of the tracker, if it had one.</summary>
     public string? ClickLabel { get; init; }
 
-    /// <summary>The device identifier the layer reports for this install.</summary>
+    /// <summary>The device's id in the service.</summary>
     public string? Adid { get; init; }
 
-    /// <summary>How the cost is counted (per install, per click, …), when there is cost data.</summary>
+    /// <summary>How the install was paid for, when the attribution carries cost data.</summary>
     public string? CostType { get; init; }
 
-    /// <summary>The ISO 4217 currency of <see cref="CostAmount"/>, when there is cost data.</summary>
+    /// <summary>The currency of the cost, when there is one.</summary>
     public string? CostCurrency { get; init; }
 
     /// <summary>Absent when the attribution carries no cost data.</summary>

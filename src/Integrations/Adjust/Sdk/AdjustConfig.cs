@@ -20,64 +20,50 @@ public sealed class AdjustConfig
         AllowSuppressLogLevel = allowSuppressLogLevel;
     }
 
-    /// <summary>
-    /// The app's token from the service's dashboard; a secret, left out of every text (<see cref="ToString"/>
-    /// included). Empty: the layer does not start.
-    /// </summary>
+    /// <summary>The app's token in the service; stays out of every text the layer writes.</summary>
     public string AppToken { get; }
 
-    /// <summary>Where the traffic goes: the sandbox for test runs, production for players.</summary>
+    /// <summary>Where the traffic goes: the sandbox for tests, production for players.</summary>
     public AdjustEnvironment Environment { get; }
 
-    /// <summary>
-    /// Whether <see cref="AdjustLogLevel.Suppress"/> is honoured; set when the configuration is made.
-    /// </summary>
+    /// <summary>Whether <see cref="AdjustLogLevel.Suppress"/> may be used as the log level.</summary>
     public bool AllowSuppressLogLevel { get; }
 
-    /// <summary>
-    /// How much the layer reports through <see cref="LogDelegate"/>; see <see cref="EffectiveLogLevel"/> for what is
-    /// used.
-    /// </summary>
+    /// <summary>How much the layer reports through <see cref="LogDelegate"/>.</summary>
     public AdjustLogLevel LogLevel { get; set; } = AdjustLogLevel.Info;
 
-    /// <summary>
-    /// Whether uploads would go on while the app is in the background; the local layer names it in its start-up line
-    /// and runs in the foreground only.
-    /// </summary>
+    /// <summary>Whether the layer keeps uploading while the program is in the background.</summary>
     public bool SendInBackground { get; set; }
 
     /// <summary>Tracked events wait for a buffered upload instead of going up on the next frame.</summary>
     public bool EventBufferingEnabled { get; set; }
 
-    /// <summary>
-    /// Whether a deferred deep link would be opened on arrival; the local layer receives none, so the switch only
-    /// travels with the configuration.
-    /// </summary>
+    /// <summary>Whether a deep link that came with the install is opened once received.</summary>
     public bool LaunchDeferredDeeplink { get; set; } = true;
 
     /// <summary>The level the layer actually reports at: suppress only where it was allowed.</summary>
     public AdjustLogLevel EffectiveLogLevel =>
         LogLevel == AdjustLogLevel.Suppress && !AllowSuppressLogLevel ? AdjustLogLevel.Assert : LogLevel;
 
-    /// <summary>Set with <see cref="SetLogDelegate"/>; none until then.</summary>
+    /// <summary>Receives the layer's log messages; set with <see cref="SetLogDelegate"/>.</summary>
     public Action<string>? LogDelegate { get; private set; }
 
-    /// <summary>Set with <see cref="SetEventSuccessDelegate"/>; none until then.</summary>
+    /// <summary>Called when a tracked event was uploaded.</summary>
     public Action<AdjustEventSuccess>? EventSuccessDelegate { get; private set; }
 
-    /// <summary>Set with <see cref="SetEventFailureDelegate"/>; none until then.</summary>
+    /// <summary>Called when the upload of a tracked event failed.</summary>
     public Action<AdjustEventFailure>? EventFailureDelegate { get; private set; }
 
-    /// <summary>Set with <see cref="SetSessionSuccessDelegate"/>; none until then.</summary>
+    /// <summary>Called when the session was uploaded.</summary>
     public Action<AdjustSessionSuccess>? SessionSuccessDelegate { get; private set; }
 
-    /// <summary>Set with <see cref="SetSessionFailureDelegate"/>; none until then.</summary>
+    /// <summary>Called when the upload of the session failed.</summary>
     public Action<AdjustSessionFailure>? SessionFailureDelegate { get; private set; }
 
-    /// <summary>Set with <see cref="SetDeferredDeeplinkDelegate"/>; none until then.</summary>
+    /// <summary>Called with a deep link that came with the install.</summary>
     public Action<string>? DeferredDeeplinkDelegate { get; private set; }
 
-    /// <summary>Set with <see cref="SetAttributionChangedDelegate"/>; none until then.</summary>
+    /// <summary>Called when the install's attribution changes.</summary>
     public Action<AdjustAttribution>? AttributionChangedDelegate { get; private set; }
 
     /// <summary>Each callback registration in the order it was made, as (callback, target name).</summary>
@@ -86,60 +72,42 @@ public sealed class AdjustConfig
     /// <summary>Receives every message the layer writes at or above the effective log level.</summary>
     public void SetLogDelegate(Action<string> callback) => LogDelegate = callback;
 
-    /// <summary>
-    /// Receives each tracked event the service accepted, on a later frame; replaces an earlier callback, and the
-    /// registration is listed in <see cref="RegisteredCallbacks"/>.
-    /// </summary>
+    /// <summary>Sets <see cref="EventSuccessDelegate"/>, registered under <paramref name="callbackTargetName"/>.</summary>
     public void SetEventSuccessDelegate(Action<AdjustEventSuccess> callback, string callbackTargetName = DefaultCallbackTarget)
     {
         EventSuccessDelegate = callback;
         Record("event success", callbackTargetName);
     }
 
-    /// <summary>
-    /// Receives each tracked event whose upload failed, on a later frame; replaces an earlier callback, and the
-    /// registration is listed in <see cref="RegisteredCallbacks"/>.
-    /// </summary>
+    /// <summary>Sets <see cref="EventFailureDelegate"/>, registered under <paramref name="callbackTargetName"/>.</summary>
     public void SetEventFailureDelegate(Action<AdjustEventFailure> callback, string callbackTargetName = DefaultCallbackTarget)
     {
         EventFailureDelegate = callback;
         Record("event failure", callbackTargetName);
     }
 
-    /// <summary>
-    /// Receives the accepted session of this start; replaces an earlier callback, and the registration is listed in
-    /// <see cref="RegisteredCallbacks"/>.
-    /// </summary>
+    /// <summary>Sets <see cref="SessionSuccessDelegate"/>, registered under <paramref name="callbackTargetName"/>.</summary>
     public void SetSessionSuccessDelegate(Action<AdjustSessionSuccess> callback, string callbackTargetName = DefaultCallbackTarget)
     {
         SessionSuccessDelegate = callback;
         Record("session success", callbackTargetName);
     }
 
-    /// <summary>
-    /// Receives a failed session upload; replaces an earlier callback, and the registration is listed in <see
-    /// cref="RegisteredCallbacks"/>.
-    /// </summary>
+    /// <summary>Sets <see cref="SessionFailureDelegate"/>, registered under <paramref name="callbackTargetName"/>.</summary>
     public void SetSessionFailureDelegate(Action<AdjustSessionFailure> callback, string callbackTargetName = DefaultCallbackTarget)
     {
         SessionFailureDelegate = callback;
         Record("session failure", callbackTargetName);
     }
 
-    /// <summary>
-    /// Receives the address of a deferred deep link (the local layer never has one); replaces an earlier callback, and
-    /// the registration is listed in <see cref="RegisteredCallbacks"/>.
-    /// </summary>
+    /// <summary>Sets <see cref="DeferredDeeplinkDelegate"/>, registered under <paramref name="callbackTargetName"/>.</summary>
     public void SetDeferredDeeplinkDelegate(Action<string> callback, string callbackTargetName = DefaultCallbackTarget)
     {
         DeferredDeeplinkDelegate = callback;
         Record("deferred deep link", callbackTargetName);
     }
 
-    /// <summary>
-    /// Receives the install's attribution whenever it changes; replaces an earlier callback, and the registration is
-    /// listed in <see cref="RegisteredCallbacks"/>.
-    /// </summary>
+    /// <summary>Sets <see cref="AttributionChangedDelegate"/>, registered under <paramref name="callbackTargetName"/>.</summary>
     public void SetAttributionChangedDelegate(Action<AdjustAttribution> callback, string callbackTargetName = DefaultCallbackTarget)
     {
         AttributionChangedDelegate = callback;

@@ -6,16 +6,16 @@ public sealed class AdjustEventFailure
     /// <summary>What the service or the layer said about the failure.</summary>
     public string? Message { get; init; }
 
-    /// <summary>When the upload failed, ISO 8601 in UTC.</summary>
+    /// <summary>When the failure happened, in the layer's text form.</summary>
     public string? Timestamp { get; init; }
 
-    /// <summary>The device identifier the layer reports for this install.</summary>
+    /// <summary>The device's id in the service.</summary>
     public string? Adid { get; init; }
 
     /// <summary>The token of the event that failed.</summary>
     public string? EventToken { get; init; }
 
-    /// <summary>The <see cref="AdjustEvent.CallbackId"/> the event was tracked with, if any.</summary>
+    /// <summary>The caller's id of the event, as given when it was tracked.</summary>
     public string? CallbackId { get; init; }
 
     /// <summary>True when the event stays queued and goes up with a later attempt; false when it is lost.</summary>

@@ -3,17 +3,17 @@ namespace Tinmarsh.Orrery.Integrations.Adjust.Sdk;
 /// <summary>How much the layer reports through the configuration's log callback, from everything to nothing.</summary>
 public enum AdjustLogLevel
 {
-    /// <summary>Everything, including each step of every upload.</summary>
+    /// <summary>Everything.</summary>
     Verbose = 1,
-    /// <summary>Enough to follow what the layer does.</summary>
+    /// <summary>Debugging detail and above.</summary>
     Debug = 2,
-    /// <summary>Starts, sessions and tracked events; the default.</summary>
+    /// <summary>Information and above (the default).</summary>
     Info = 3,
-    /// <summary>Problems the layer went around.</summary>
+    /// <summary>Warnings and above.</summary>
     Warn = 4,
-    /// <summary>What failed.</summary>
+    /// <summary>Errors and above.</summary>
     Error = 5,
-    /// <summary>Only broken assumptions; what <see cref="Suppress"/> falls back to when not allowed.</summary>
+    /// <summary>Only what should never happen.</summary>
     Assert = 6,
 
     /// <summary>Nothing at all; honoured only when the configuration was created allowing it.</summary>

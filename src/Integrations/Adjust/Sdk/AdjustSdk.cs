@@ -14,7 +14,7 @@ namespace Tinmarsh.Orrery.Integrations.Adjust.Sdk;
 /// </summary>
 public static class AdjustSdk
 {
-    /// <summary>The outbox the layer queues its session and events in, under the data folder.</summary>
+    /// <summary>The name of the layer's outbox: <c>analytics/adjust.jsonl</c> in the data folder.</summary>
     public const string OutboxName = "adjust";
 
     /// <summary>Frames a buffered event waits before its upload.</summary>
@@ -31,9 +31,7 @@ public static class AdjustSdk
 
     static AdjustSdk() => EngineState.RegisterReset(Reset);
 
-    /// <summary>
-    /// True once <see cref="Start"/> accepted a configuration with an app token; false again after the engine is reset.
-    /// </summary>
+    /// <summary>Whether the layer has been started with a configuration in this run of the engine.</summary>
     public static bool IsStarted => s_config is not null;
 
     /// <summary>The outbox of the running layer; none before a start.</summary>

@@ -6,10 +6,10 @@ public sealed class AdjustSessionFailure
     /// <summary>What the service or the layer said about the failure.</summary>
     public string? Message { get; init; }
 
-    /// <summary>When the upload failed, ISO 8601 in UTC.</summary>
+    /// <summary>When the failure happened, in the layer's text form.</summary>
     public string? Timestamp { get; init; }
 
-    /// <summary>The device identifier the layer reports for this install.</summary>
+    /// <summary>The device's id in the service.</summary>
     public string? Adid { get; init; }
 
     /// <summary>True when the session stays queued and goes up with a later attempt.</summary>

@@ -14,7 +14,7 @@ namespace Tinmarsh.Orrery.Integrations.Facebook.Sdk;
 /// </summary>
 public static class FacebookSdk
 {
-    /// <summary>The outbox the layer queues app activations in, under the data folder.</summary>
+    /// <summary>The name of the layer's outbox: <c>analytics/facebook.jsonl</c> in the data folder.</summary>
     public const string OutboxName = "facebook";
 
     private static Outbox? s_outbox;
@@ -23,10 +23,7 @@ public static class FacebookSdk
 
     static FacebookSdk() => EngineState.RegisterReset(Reset);
 
-    /// <summary>
-    /// True once an initialisation has finished with an app id; false before, after a failed one, and after the engine
-    /// is reset.
-    /// </summary>
+    /// <summary>Whether the layer has been initialised in this run of the engine.</summary>
     public static bool IsInitialized => s_outbox is not null;
 
     /// <summary>The outbox of the initialised layer; none before.</summary>
