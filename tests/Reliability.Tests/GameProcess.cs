@@ -14,14 +14,25 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
 
-    private GameProcess(string executable, IEnumerable<string> args)
+    private GameProcess(string executable, IEnumerable<string> args, IReadOnlyList<string>? wrapper = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (wrapper is { Count: > 0 })
+        {
+            // A wrapper that execs its command (setpriv) keeps the process id, so signals still reach the game.
+            foreach (var word in wrapper.Skip(1))
+            {
+                info.ArgumentList.Add(word);
+            }
+
+            info.ArgumentList.Add("dotnet");
+        }
+
         info.ArgumentList.Add(executable);
         foreach (var arg in args)
         {
@@ -70,6 +81,9 @@ internal sealed class GameProcess : IDisposable
     public Summary? Summary => Summary.Find(Stdout);
 
     public static GameProcess Start(params string[] args) => new(ExecutablePath, args);
+
+    /// <summary>Starts the program through <paramref name="wrapper"/> (such as <c>setpriv --reuid=nobody ...</c>), which runs <c>dotnet</c> with the rest.</summary>
+    public static GameProcess StartWrapped(IReadOnlyList<string> wrapper, params string[] args) => new(ExecutablePath, args, wrapper);
 
     /// <summary>Starts a copy of the program kept elsewhere (with its own Assets folder beside it).</summary>
     public static GameProcess StartCopy(string executable, params string[] args) => new(executable, args);
