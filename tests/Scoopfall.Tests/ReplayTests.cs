@@ -95,7 +95,7 @@ public sealed class ReplayTests : IDisposable
     public void AReplayOfOtherContentIsRefusedWithOneMessageNamingTheFileAndExitStatus2()
     {
         var path = Path.Combine(_folder, "other.replay");
-        new ReplayFile(new ReplayHeader { ContentHash = "0123456789abcdef0123" }, [], 0, null).Save(path);
+        new ReplayFile(new ReplayHeader { ContentHash = "0123456789abcdef0123" }, OneFrame(), 1, null).Save(path);
         var error = new StringWriter(CultureInfo.InvariantCulture);
         var before = Console.Error;
         Console.SetError(error);
@@ -112,6 +112,19 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain('\n', message);
         Assert.Contains(path, message, StringComparison.Ordinal);
         Assert.Contains("other content (content hash 0123456789ab", message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A frame as the recorder writes it: its length and screen size, and one pointer sample, up, where it was.</summary>
+    private static byte[] OneFrame()
+    {
+        var recorder = new InputRecorder(64, growable: true);
+        using (var host = new HeadlessHost())
+        {
+            host.InputSource = new RecordingPointer(host.Pointer, recorder);
+            host.Step();
+        }
+
+        return recorder.ToArray();
     }
 
     private static List<string> Watch()
