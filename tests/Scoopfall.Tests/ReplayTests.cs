@@ -92,6 +92,38 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void ALongReplayIsCheckedAndPlayedWithinItsMemoryBoundReadAsItGoes()
+    {
+        // Some 11 million frames: 32 MB of them inflated, far more than the bound.
+        const int Count = (32 << 20) / 3;
+        var frames = new byte[(OneFrame().Length) + ((Count - 1) * 3)];
+        OneFrame().CopyTo(frames, 0);
+        for (var i = OneFrame().Length; i < frames.Length; i += 3)
+        {
+            frames[i + 1] = 1;
+        }
+
+        var path = Path.Combine(_folder, "long.replay");
+        new ReplayFile(new ReplayHeader { ContentHash = "c" }, frames, Count, null).Save(path);
+        frames = null;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(ReplayFile.TryLoad(path, out var loaded, out var problem), problem);
+        using (loaded)
+        {
+            var player = new ReplayPlayer(loaded!, static () => { }, static () => { });
+            for (var i = 0; i < 1000; i++)
+            {
+                player.NextDelta();
+            }
+
+            Assert.Equal(1000, player.FramesPlayed);
+        }
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, ReplayFile.MemoryBoundBytes);
+    }
+
+    [Fact]
     public void AReplayOfOtherContentIsRefusedWithOneMessageNamingTheFileAndExitStatus2()
     {
         var path = Path.Combine(_folder, "other.replay");
