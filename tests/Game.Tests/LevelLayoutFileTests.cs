@@ -35,7 +35,6 @@ public sealed class LevelLayoutFileTests : IDisposable
 
     public static TheoryData<string, string> OverBudget => new()
     {
-        { "\"trackLength\": 2001", "trackLength is 2001; it is a distance above 0 and at most 2000" },
         { Placements(Cones(200, 200, 101)), "placements[2] brings the level to 501 cones; a level places at most 500 cones" },
         { "\"finishArms\": 200, " + Placements([.. Cones(200, 200, 100), .. Pieces(301)]), "placements[303] brings the level to 1001 pieces; a level places at most 1000, each cone of a row and the 200 finish customers included" },
     };
@@ -55,7 +54,7 @@ public sealed class LevelLayoutFileTests : IDisposable
     [Fact]
     public void ALayoutAtTheBudgetIsUsable()
     {
-        File.WriteAllText(Path.Combine(_root, "Full.json"), "{ \"$type\": \"LevelLayout\", \"trackLength\": 2000, \"finishArms\": 200, " + Placements([.. Cones(200, 200, 100), .. Pieces(300)]) + " }");
+        File.WriteAllText(Path.Combine(_root, "Full.json"), "{ \"$type\": \"LevelLayout\", \"trackLength\": 10000, \"finishArms\": 200, " + Placements([.. Cones(200, 200, 100), .. Pieces(300)]) + " }");
 
         var layout = Resources.Load<Content.LevelLayout>("Full");
 

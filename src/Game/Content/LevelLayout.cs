@@ -25,11 +25,8 @@ public sealed class LevelLayout : Asset
     /// <summary>Most cones one placement may put in a row, and most finish customers: beyond them a typo, not a level.</summary>
     public const int MaxCount = 200;
 
-    /// <summary>
-    /// Longest track: the shipped levels are under 200. At the hand's speed a track this long takes under four minutes,
-    /// so the content check's trial of a level (ten simulated minutes) can tell whether the bot completes it.
-    /// </summary>
-    public const float MaxTrackLength = 2000f;
+    /// <summary>Longest track: the shipped levels are under 100, and the camera's far plane and float precision end well before this.</summary>
+    public const float MaxTrackLength = 10000f;
 
     /// <summary>
     /// Most loose cones a level places, all rows together: the shipped levels place at most 21. Each cone is a tree of
