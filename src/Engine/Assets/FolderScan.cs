@@ -22,6 +22,7 @@ public sealed partial class FolderScan
     private readonly HashSet<string> _walked = new(StringComparer.Ordinal);
     private readonly string _rootReal;
     private int _entries;
+    private AssetLoadException? _error;
 
     private FolderScan(string rootReal) => _rootReal = rootReal;
 
@@ -30,8 +31,6 @@ public sealed partial class FolderScan
 
     /// <summary>Why the scan is incomplete, as the message of the exception <see cref="ThrowIfIncomplete"/> throws; null when it is complete.</summary>
     public string? Problem => _error?.Message;
-
-    private AssetLoadException? _error;
 
     /// <summary>
     /// Scans <paramref name="folder"/> (a resource path, "" for all of it) under the resources folder

@@ -54,6 +54,9 @@ internal sealed class ReplayFrameReader
 
     public int SampleCount { get; private set; }
 
+    /// <summary>Whether the frames took exactly their declared bytes: every byte read and decoded.</summary>
+    public bool AtDeclaredEnd => _start == _end && _fetched == _length;
+
     /// <summary>Reads the next frame; false at the end of the declared bytes.</summary>
     /// <exception cref="InvalidDataException">The frame is not one a recording writes, or is cut short.</exception>
     /// <exception cref="IOException">The stream cannot be read (damaged compressed data, a read error).</exception>
@@ -176,7 +179,4 @@ internal sealed class ReplayFrameReader
 
     private static InvalidDataException Damaged(int frame, string what) =>
         new(string.Create(CultureInfo.InvariantCulture, $"frame {frame} {what}"));
-
-    /// <summary>Whether the frames took exactly their declared bytes: every byte read and decoded.</summary>
-    public bool AtDeclaredEnd => _start == _end && _fetched == _length;
 }
