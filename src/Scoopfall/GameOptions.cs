@@ -1,3 +1,5 @@
+using Tinmarsh.Game.Input;
+
 namespace Scoopfall;
 
 /// <summary>What the command line asked for.</summary>
@@ -70,6 +72,9 @@ public sealed record GameOptions
 
     public string? ReportDir { get; init; }
 
+    /// <summary>An earlier report (its folder or report.json) that --report compares its figures with; null for none.</summary>
+    public string? Against { get; init; }
+
     /// <summary>Seeds per level for the content check and the report; 0 for their defaults.</summary>
     public int Seeds { get; init; }
 
@@ -77,10 +82,28 @@ public sealed record GameOptions
     public bool Trial { get; init; }
 
     /// <summary>
-    /// When above 0, the bot explores: it seeks every piece, and one in this many above all (which, the seed says),
-    /// so that this many runs on consecutive seeds go for every piece; 0 for the bot that plays well.
+    /// For the explorer bot: it seeks one in this many pieces above all (which, the seed says), so that this many runs
+    /// on consecutive seeds between them go for every piece; 0 or 1 makes every piece a first choice.
     /// </summary>
     public int Explore { get; init; }
+
+    /// <summary>Open this level (numbered from 1, as on screen) in the level editor; 0 for none.</summary>
+    public int EditLevel { get; init; }
+
+    /// <summary>Write a new level's files and open it in the level editor.</summary>
+    public bool EditNew { get; init; }
+
+    /// <summary>Start the first level this far along its track (the editor's P); 0 for the start.</summary>
+    public float StartDistance { get; init; }
+
+    /// <summary>Print the designer's reference to a level layout and exit.</summary>
+    public bool DescribeContent { get; init; }
+
+    /// <summary>Seconds a trial worker may stay silent over one trial before it is ended; 0 for the pool's default.</summary>
+    public int TrialTimeoutSeconds { get; init; }
+
+    /// <summary>How the bot plays; null when --profile was not given (each mode has its default).</summary>
+    public BotProfile? Profile { get; init; }
 
     /// <summary>Play the trials that standard input hands over, each in a fresh world; the content check and the report start these.</summary>
     public bool TrialWorker { get; init; }

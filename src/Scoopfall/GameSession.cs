@@ -29,6 +29,7 @@ internal sealed class GameSession
     private readonly EventListener<LevelLoadCompletedEvent> _onLoaded;
     private readonly Action<IPointerSource> _usePointer;
     private int _firstLoadFrame = -1;
+    private float _startDistance;
 
     public GameSession(RunResult result, Action<IPointerSource> usePointer)
     {
@@ -40,7 +41,7 @@ internal sealed class GameSession
 
     /// <summary>The pointer the options ask for instead of the host's own; null for a person.</summary>
     public static IPointerSource? ChoosePointer(GameOptions options) =>
-        options.Autoplay ? new AutoplayPointer(options.Explore > 0 ? options.Seed : null, options.Explore)
+        options.Autoplay ? new AutoplayPointer(options.Profile ?? BotProfile.Sampler, options.Seed, options.Explore)
         : options.RandomInput ? new RandomPointer(options.Seed)
         : null;
 
@@ -61,6 +62,7 @@ internal sealed class GameSession
             Log.Info($"Scoopfall: starting at level {options.Level} (--level).");
         }
 
+        _startDistance = options.StartDistance;
         if (options.Trial)
         {
             Tally = new LevelTally();
@@ -124,6 +126,15 @@ internal sealed class GameSession
         if (_firstLoadFrame < 0)
         {
             _firstLoadFrame = Time.FrameCount;
+
+            // --start-distance: the first level's player, with its hand, cone and camera, stands further along the track.
+            if (_startDistance > 0f && PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists()
+                && level.GetComponent<LevelBehaviour>() is { } root && root.player.Exists())
+            {
+                var t = root.player.Transform;
+                t.LocalPosition = t.LocalPosition with { Z = t.LocalPosition.Z + _startDistance };
+                Log.Info($"Scoopfall: the level starts at distance {_startDistance} (--start-distance).");
+            }
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall;
@@ -84,21 +85,69 @@ public static class OptionsParser
         var checkContent = new Option<bool>("--check-content") { Description = "Load every asset and level, let the bot play every level on several seeds, and exit 1 naming what cannot be completed or reached." };
         var report = new Option<string>("--report") { Description = "Let the bot play every level on several seeds and write DIR/report.md with charts." };
         report.Validators.Add(static r => NeedsPath(r, "Option --report needs a folder for report.md and its charts."));
+        var against = new Option<string>("--against") { Description = "With --report: compare with an earlier report (its folder or report.json) and flag each figure that moved more than 10 %." };
+        against.Validators.Add(static r => NeedsPath(r, "Option --against needs the folder of an earlier report."));
         var seeds = WholeNumber("--seeds", "Seeds per level for --check-content (default 4) and --report (default 16).", 1, 1000);
-        var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed explore\" a line, explore 0 for the bot that plays well), one trial: line each.", Hidden = true };
-        var explore = WholeNumber("--explore", "The bot seeks every piece, obstacles too, and one in N above all (which, the seed says).", 1, 1000);
+        var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed profile explore\" a line), one trial: line each.", Hidden = true };
+        var profile = new Option<BotProfile?>("--profile")
+        {
+            Description = "How the bot of --autoplay or --report plays: careful (as a player would; --report's default), explorer (seeks every piece) or sampler (plays well and seeks every kind once; --autoplay's default).",
+            CustomParser = static r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (BotProfiles.TryParse(text, out var chosen))
+                {
+                    return chosen;
+                }
+
+                r.AddError($"Option --profile must be one of {BotProfiles.Names}; it was '{text}'.");
+                return null;
+            },
+        };
+        var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
+        var edit = new Option<string>("--edit") { Description = "Open level N (numbered as on screen, from 1), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
+        edit.Validators.Add(static r =>
+        {
+            var value = r.GetValueOrDefault<string>() ?? string.Empty;
+            if (value != "new" && (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1))
+            {
+                r.AddError($"Option --edit needs a level number from 1 up, or new; it was '{value}'.");
+            }
+        });
+        var startDistance = new Option<float>("--start-distance") { Description = "Start the first level this far along its track (what the editor's P plays from)." };
+        startDistance.Validators.Add(static r =>
+        {
+            float value;
+            try
+            {
+                value = r.GetValueOrDefault<float>();
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+
+            if (!float.IsFinite(value) || value < 0f || value > Tinmarsh.Game.Content.LevelLayout.MaxTrackLength)
+            {
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --start-distance must be a distance from 0 to {Tinmarsh.Game.Content.LevelLayout.MaxTrackLength}; it was {value}."));
+            }
+        });
+        var trialTimeout = WholeNumber("--trial-timeout", "Seconds a trial worker of --check-content or --report may stay silent over one trial before it is ended (default 120).", 1, 3600);
+        trialTimeout.Hidden = true;
+        var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
-            level, assets, checkContent, report, seeds, trial, explore, trialWorker,
-            analyticsEndpoint,
+            level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
+            analyticsEndpoint, edit, startDistance,
         };
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
+        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, level, trial, trialWorker, startDistance, testScene, profile, describeContent];
         Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
         root.Validators.Add(r =>
         {
@@ -130,9 +179,29 @@ public static class OptionsParser
             {
                 conflict = "Options --check-content and --report both play every level; give only one of them.";
             }
+            else if (Given(against) && !Given(report))
+            {
+                conflict = "Option --against compares a report with an earlier one; it needs --report DIR.";
+            }
             else if (Given(explore) && !r.GetValue(autoplay))
             {
                 conflict = "Option --explore changes how the bot plays; it needs --autoplay.";
+            }
+            else if (Given(edit) && notWithEdit.FirstOrDefault(Given) is { } withEdit)
+            {
+                conflict = $"Option --edit opens the level editor's window; it cannot be given with {withEdit.Name}.";
+            }
+            else if (Given(explore) && r.GetValue(profile) is { } notExplorer && notExplorer != BotProfile.Explorer)
+            {
+                conflict = "Option --explore shares out the pieces among explorer runs; it cannot be given with --profile " + BotProfiles.Name(notExplorer) + ".";
+            }
+            else if (Given(profile) && r.GetValue(checkContent))
+            {
+                conflict = "Option --profile cannot be given with --check-content: the check plays every level with the careful bot (each run must complete it) and with the explorer (every piece must be reached).";
+            }
+            else if (Given(profile) && !r.GetValue(autoplay) && !Given(report))
+            {
+                conflict = "Option --profile chooses how the bot plays; it needs --autoplay or --report.";
             }
             else if (r.GetValue(trial) && (!Given(level) || !r.GetValue(headless) || !r.GetValue(autoplay)))
             {
@@ -191,10 +260,17 @@ public static class OptionsParser
             AssetsDir = result.GetValue(assets)?.FullName,
             CheckContent = result.GetValue(checkContent),
             ReportDir = result.GetValue(report) is { Length: > 0 } reportDir ? Path.GetFullPath(reportDir) : null,
+            Against = result.GetValue(against) is { Length: > 0 } againstPath ? Path.GetFullPath(againstPath) : null,
             Seeds = result.GetValue(seeds),
             Trial = result.GetValue(trial),
             Explore = result.GetValue(explore),
+            Profile = result.GetValue(profile) ?? (result.GetValue(explore) > 0 ? BotProfile.Explorer : null),
             TrialWorker = result.GetValue(trialWorker),
+            EditLevel = result.GetValue(edit) is { } editValue && int.TryParse(editValue, NumberStyles.None, CultureInfo.InvariantCulture, out var editLevel) ? editLevel : 0,
+            EditNew = result.GetValue(edit) == "new",
+            StartDistance = result.GetValue(startDistance),
+            TrialTimeoutSeconds = result.GetValue(trialTimeout),
+            DescribeContent = result.GetValue(describeContent),
         };
 
         if (options.Trial)

@@ -1,3 +1,5 @@
+using Tinmarsh.Game.Input;
+
 namespace Scoopfall.Tests;
 
 public sealed class OptionsParserTests
@@ -65,6 +67,10 @@ public sealed class OptionsParserTests
     [InlineData("--check-content --report /tmp/r", "--report")]
     [InlineData("--trial --headless --autoplay", "--trial")]
     [InlineData("--explore 4", "--explore")]
+    [InlineData("--autoplay --profile bold", "--profile")]
+    [InlineData("--profile careful", "--profile")]
+    [InlineData("--check-content --profile careful", "--profile")]
+    [InlineData("--autoplay --profile careful --explore 3", "--profile careful")]
     [InlineData("--fps 1001", "--fps")]
     [InlineData("--fps -5", "--fps")]
     [InlineData("--headless --fps 0", "--fps 0")]
@@ -82,6 +88,13 @@ public sealed class OptionsParserTests
     [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
     [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
     [InlineData("--screenshot /tmp/shot", "--screenshot")]
+    [InlineData("--edit 0", "--edit")]
+    [InlineData("--edit fourth", "fourth")]
+    [InlineData("--edit 4 --headless", "--headless")]
+    [InlineData("--edit 4 --level 4", "--level")]
+    [InlineData("--edit new --check-content", "--check-content")]
+    [InlineData("--start-distance -3", "--start-distance")]
+    [InlineData("--start-distance far", "--start-distance")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
@@ -89,6 +102,15 @@ public sealed class OptionsParserTests
         Assert.NotNull(error);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--edit 4", 4, false)]
+    [InlineData("--edit new", 0, true)]
+    public void EditTakesALevelNumberOrNew(string args, int level, bool isNew)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal((level, isNew), (o.EditLevel, o.EditNew));
     }
 
     [Theory]
@@ -154,5 +176,17 @@ public sealed class OptionsParserTests
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
         }
+    }
+
+    [Theory]
+    [InlineData("--autoplay", null)]
+    [InlineData("--autoplay --profile careful", BotProfile.Careful)]
+    [InlineData("--autoplay --explore 4", BotProfile.Explorer)]
+    [InlineData("--report /tmp/r --profile explorer", BotProfile.Explorer)]
+    [InlineData("--report /tmp/r", null)]
+    public void TheProfileIsTheOneNamedOrImpliedByExplore(string args, BotProfile? expected)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal(expected, o.Profile);
     }
 }
