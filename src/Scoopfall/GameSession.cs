@@ -52,6 +52,7 @@ internal sealed class GameSession
         {
             PlayerPrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Delete();
             PlayerPrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Delete();
+            Tinmarsh.Game.Core.PlayerProgress.Forget();
             Log.Info("Scoopfall: saved progress forgotten (--reset-progress).");
         }
 
@@ -111,6 +112,7 @@ internal sealed class GameSession
     {
         _result.LevelsCompleted++;
         _result.LastLevelIndex = e.LevelIndex;
+        _result.Completions.Add((e.LevelIndex, Time.FrameCount));
         _result.MoneyTotal += e.Score;
         if (PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists() && level.GetComponent<LevelBehaviour>() is { } root && root.player.Exists())
         {

@@ -29,7 +29,14 @@ public static class OptionsParser
         var frames = WholeNumber("--frames", "Quit after N frames.", 1, int.MaxValue);
         var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator." };
         var dataDir = new Option<string>("--data-dir") { Description = "Data folder for prefs.json, log/ and analytics/." };
-        dataDir.Validators.Add(static r => NeedsPath(r, "Option --data-dir needs a folder path."));
+        dataDir.Validators.Add(static r =>
+        {
+            NeedsPath(r, "Option --data-dir needs a folder path.");
+            if (r.GetValueOrDefault<string>() is { Length: > 0 } dir && DataFolder.WhyNotOne(Path.GetFullPath(dir)) is { } why)
+            {
+                r.AddError($"Option --data-dir must name a folder of the game's own, where it writes prefs.json, log/ and analytics/; '{dir}' is {why}. Choose one such as {DataFolder.Default()}.");
+            }
+        });
         var reset = new Option<bool>("--reset-progress") { Description = "Forget saved progress first." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last drawn frame at exit." };
         screenshot.Validators.Add(static r => CheckScreenshot(r));
@@ -72,7 +79,8 @@ public static class OptionsParser
         var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
-        var level = WholeNumber("--level", "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed.", 1, int.MaxValue);
+        var skipWindowProbe = new Option<bool>("--skip-window-probe") { Description = "Hand the display to the window library without probing it first.", Hidden = true };
+        var level = WholeNumber("--level", "Start at the N-th level of the level database, from 1 (the number on screen counts completed levels and climbs past it); saved progress changes only when a level is completed.", 1, int.MaxValue);
         var assets = new Option<DirectoryInfo>("--assets") { Description = "Play from this Assets folder (such as src/Scoopfall/Assets); its files are read again at each level load and on R." };
         assets.AcceptExistingOnly();
         assets.Validators.Add(static r =>
@@ -106,7 +114,7 @@ public static class OptionsParser
         };
         var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
-        var edit = new Option<string>("--edit") { Description = "Open level N (numbered as on screen, from 1), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
+        var edit = new Option<string>("--edit") { Description = "Open the N-th level of the level database (from 1, as for --level), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
         edit.Validators.Add(static r =>
         {
             var value = r.GetValueOrDefault<string>() ?? string.Empty;
@@ -140,7 +148,7 @@ public static class OptionsParser
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
             analyticsEndpoint, edit, startDistance,
         };
@@ -256,6 +264,7 @@ public static class OptionsParser
             AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
+            SkipWindowProbe = result.GetValue(skipWindowProbe),
             Level = result.GetValue(level),
             AssetsDir = result.GetValue(assets)?.FullName,
             CheckContent = result.GetValue(checkContent),

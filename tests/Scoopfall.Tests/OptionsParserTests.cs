@@ -55,6 +55,12 @@ public sealed class OptionsParserTests
     [InlineData("--frames 0", "--frames")]
     [InlineData("--screenshot-every 10", "--screenshot-every")]
     [InlineData("--data-dir ", "--data-dir")]
+    [InlineData("--data-dir /", "'/' is the root of the file system")]
+    [InlineData("--data-dir //", "'//' is the root of the file system")]
+    [InlineData("--data-dir /./usr/..", "the root of the file system")]
+    [InlineData("--data-dir /etc", "'/etc' is a folder of the system's own")]
+    [InlineData("--data-dir /tmp/", "'/tmp/' is a folder of the system's own")]
+    [InlineData("--data-dir /proc/self", "kernel")]
     [InlineData("--levels 0", "--levels")]
     [InlineData("--width 10", "--width")]
     [InlineData("--bogus", "--bogus")]
@@ -102,6 +108,16 @@ public sealed class OptionsParserTests
         Assert.NotNull(error);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheHomeFolderItselfIsNoDataFolderButOneBelowItIs()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.False(OptionsParser.TryParse(["--data-dir", home + "/"], out _, out var error, out _));
+        Assert.Contains("is the home folder itself", error, StringComparison.Ordinal);
+        Assert.True(OptionsParser.TryParse(["--data-dir", Path.Combine(home, "games", "scoopfall")], out var options, out error, out _), error);
+        Assert.Equal(Path.Combine(home, "games", "scoopfall"), options.DataDir);
     }
 
     [Theory]
