@@ -17,8 +17,27 @@ public sealed unsafe class ToolWindow : IDisposable
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can be had.</summary>
     public ToolWindow(int width, int height, string title)
     {
-        // The same start as the game's window: the display probed first, raylib's fatal start failures caught.
-        WindowStart.Open(new RaylibHostOptions { Width = width, Height = height, Title = title });
+        // The same probe of the display and its OpenGL as the game's window, so that a display without one is a message, not a crash.
+        var probed = OperatingSystem.IsLinux() ? WindowStart.Probe(GlxProbe.Run, Thread.Sleep) : GlxProbe.Finding.Usable;
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.InitWindow(width, height, title);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new WindowUnavailableException($"the native raylib library could not be loaded ({ex.Message})", ex);
+        }
+        finally
+        {
+            GlxProbe.Release(probed);
+        }
+
+        if (!RL.IsWindowReady())
+        {
+            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display)");
+        }
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
