@@ -10,7 +10,7 @@ namespace Tinmarsh.Engine.Raylib.Playback;
 /// samples) taken in turn, so that bills arriving one a frame overlap instead of restarting one another. The
 /// music is a WAV image in native memory, streamed by raylib and fed once per frame.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioBackend
+internal sealed unsafe class RaylibAudio : IAudioBackend
 {
     private const int VoicesPerEffect = 4;
     private const float MusicLevel = 0.35f;

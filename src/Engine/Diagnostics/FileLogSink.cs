@@ -6,7 +6,7 @@ namespace Tinmarsh.Engine.Diagnostics;
 
 /// <summary>
 /// Appends every entry, stamped with UTC time, to a file in the data folder's log directory; each line reaches the
-/// file as it is written. The file is rotated at <see cref="MaxFileBytes"/> (<c>scoopfall.log.1</c> is the newest
+/// file as it is written. The file is rotated at <see cref="MaxFileBytes"/> (<c>game.log.1</c> is the newest
 /// older file, up to <see cref="KeptOlderFiles"/> of them). Writing never throws: when the file cannot be written
 /// (a read-only folder, a full disk, something else at its name), the sink says so once on standard error, sends
 /// its lines there instead, and tries the file again once a second.
@@ -15,6 +15,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     /// <summary>Size at which the file is rotated.</summary>
     public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>The file's name unless told: an application names it after itself (<c>&lt;name&gt;.log</c>).</summary>
+    public const string DefaultFileName = "game.log";
 
     /// <summary>Older files kept beside the current one.</summary>
     public const int KeptOlderFiles = 3;
@@ -32,7 +35,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <param name="fallback">Where lines go while the file cannot be written; standard error unless given.</param>
     /// <param name="maxFileBytes">Size at which the file is rotated.</param>
     /// <param name="retryInterval">How long after a failure the file is tried again.</param>
-    public FileLogSink(string directory, string fileName = "scoopfall.log", TextWriter? fallback = null, long maxFileBytes = DefaultMaxFileBytes, TimeSpan? retryInterval = null)
+    public FileLogSink(string directory, string fileName = DefaultFileName, TextWriter? fallback = null, long maxFileBytes = DefaultMaxFileBytes, TimeSpan? retryInterval = null)
     {
         _directory = directory;
         Path = System.IO.Path.Combine(directory, fileName);

@@ -33,6 +33,9 @@ public abstract class SingletonModule<T> : Module
         get => s_instance ?? ThrowNoInstance();
     }
 
+    /// <summary>Whether an instance is registered (and not destroyed), so that <see cref="Instance"/> would not throw.</summary>
+    public static bool IsRegistered => s_instance.Exists();
+
     /// <summary>Registers this module as the instance of <typeparamref name="T"/>, then runs its <see cref="Module.Init"/>.</summary>
     internal override void Bootstrap()
     {

@@ -250,6 +250,21 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
+    public void TheSplashMakesTheAnalyticsControllersWhichSurviveIntoTheGameScene()
+    {
+        _host.Boot(typeof(LevelBuilder).Assembly);
+        SceneManager.LoadScene(0);
+
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Path == GameScenes.GamePath, 1_000));
+
+        var persistent = SceneManager.PersistentScene.GetRootGameObjects().Select(static o => o.Name).ToList();
+        foreach (var path in Tinmarsh.Orrery.Integrations.AnalyticsTemplates.All)
+        {
+            Assert.Contains(path[(path.LastIndexOf('/') + 1)..], persistent);
+        }
+    }
+
+    [Fact]
     public void TheCarefulBotCompletesEveryLevelMeetingFewHazardsWhereTheSamplerSeeksThemOut()
     {
         var careful = HazardsMet(BotProfile.Careful);
