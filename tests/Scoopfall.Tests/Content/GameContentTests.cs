@@ -75,7 +75,7 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal(gates.Count, gates.Select(static g => g.Tag).Distinct().Count());
         Assert.Equal(gates.Count, gates.Select(static g => g.Transform.Find("Top")!.GetComponent<Tinmarsh.Engine.Rendering.MeshRenderer>()!.SharedMaterial).Distinct().Count());
         Assert.Equal(gates.Count, gates.Select(static g => g.GetComponentInChildren<Tinmarsh.Engine.UI.TextLabel>()!.Text).Distinct().Count());
-        Assert.All(gates, static g => Assert.Equal(new[] { "Post left", "Post right", "Top", "Veil", "Floor glow", "Label" }, Enumerable.Range(0, g.Transform.ChildCount).Select(i => g.Transform.GetChild(i).GameObject.Name)));
+        Assert.All(gates, static g => Assert.Equal(new[] { "Post left", "Post right", "Top", "Veil", "Floor glow", "Label", "Sprinkles pink", "Sprinkles yellow", "Sprinkles blue" }, Enumerable.Range(0, g.Transform.ChildCount).Select(i => g.Transform.GetChild(i).GameObject.Name)));
     }
 
     [Fact]
