@@ -1,3 +1,5 @@
+using Tinmarsh.Game.Input;
+
 namespace Scoopfall;
 
 /// <summary>What the command line asked for.</summary>
@@ -77,10 +79,13 @@ public sealed record GameOptions
     public bool Trial { get; init; }
 
     /// <summary>
-    /// When above 0, the bot explores: it seeks every piece, and one in this many above all (which, the seed says),
-    /// so that this many runs on consecutive seeds go for every piece; 0 for the bot that plays well.
+    /// For the explorer bot: it seeks one in this many pieces above all (which, the seed says), so that this many runs
+    /// on consecutive seeds between them go for every piece; 0 or 1 makes every piece a first choice.
     /// </summary>
     public int Explore { get; init; }
+
+    /// <summary>How the bot plays; null when --profile was not given (each mode has its default).</summary>
+    public BotProfile? Profile { get; init; }
 
     /// <summary>Play the trials that standard input hands over, each in a fresh world; the content check and the report start these.</summary>
     public bool TrialWorker { get; init; }

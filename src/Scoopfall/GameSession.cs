@@ -40,7 +40,7 @@ internal sealed class GameSession
 
     /// <summary>The pointer the options ask for instead of the host's own; null for a person.</summary>
     public static IPointerSource? ChoosePointer(GameOptions options) =>
-        options.Autoplay ? new AutoplayPointer(options.Explore > 0 ? options.Seed : null, options.Explore)
+        options.Autoplay ? new AutoplayPointer(options.Profile ?? BotProfile.Sampler, options.Seed, options.Explore)
         : options.RandomInput ? new RandomPointer(options.Seed)
         : null;
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Integrations.Delivery;
 
 namespace Scoopfall;
@@ -76,15 +77,30 @@ public static class OptionsParser
         var report = new Option<string>("--report") { Description = "Let the bot play every level on several seeds and write DIR/report.md with charts." };
         report.Validators.Add(static r => NeedsPath(r, "Option --report needs a folder for report.md and its charts."));
         var seeds = WholeNumber("--seeds", "Seeds per level for --check-content (default 4) and --report (default 16).", 1, 1000);
-        var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed explore\" a line, explore 0 for the bot that plays well), one trial: line each.", Hidden = true };
-        var explore = WholeNumber("--explore", "The bot seeks every piece, obstacles too, and one in N above all (which, the seed says).", 1, 1000);
+        var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed profile explore\" a line), one trial: line each.", Hidden = true };
+        var profile = new Option<BotProfile?>("--profile")
+        {
+            Description = "How the bot of --autoplay or --report plays: careful (as a player would; --report's default), explorer (seeks every piece) or sampler (plays well and seeks every kind once; --autoplay's default).",
+            CustomParser = static r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (BotProfiles.TryParse(text, out var chosen))
+                {
+                    return chosen;
+                }
+
+                r.AddError($"Option --profile must be one of {BotProfiles.Names}; it was '{text}'.");
+                return null;
+            },
+        };
+        var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
-            level, assets, checkContent, report, seeds, trial, explore, trialWorker,
+            level, assets, checkContent, report, seeds, trial, profile, explore, trialWorker,
             analyticsEndpoint,
         };
 
@@ -124,6 +140,18 @@ public static class OptionsParser
             else if (Given(explore) && !r.GetValue(autoplay))
             {
                 conflict = "Option --explore changes how the bot plays; it needs --autoplay.";
+            }
+            else if (Given(explore) && r.GetValue(profile) is { } notExplorer && notExplorer != BotProfile.Explorer)
+            {
+                conflict = "Option --explore shares out the pieces among explorer runs; it cannot be given with --profile " + BotProfiles.Name(notExplorer) + ".";
+            }
+            else if (Given(profile) && r.GetValue(checkContent))
+            {
+                conflict = "Option --profile cannot be given with --check-content: the check plays every level with the careful bot (each run must complete it) and with the explorer (every piece must be reached).";
+            }
+            else if (Given(profile) && !r.GetValue(autoplay) && !Given(report))
+            {
+                conflict = "Option --profile chooses how the bot plays; it needs --autoplay or --report.";
             }
             else if (r.GetValue(trial) && (!Given(level) || !r.GetValue(headless) || !r.GetValue(autoplay)))
             {
@@ -185,6 +213,7 @@ public static class OptionsParser
             Seeds = result.GetValue(seeds),
             Trial = result.GetValue(trial),
             Explore = result.GetValue(explore),
+            Profile = result.GetValue(profile) ?? (result.GetValue(explore) > 0 ? BotProfile.Explorer : null),
             TrialWorker = result.GetValue(trialWorker),
         };
 

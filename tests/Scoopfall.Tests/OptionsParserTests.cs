@@ -1,3 +1,5 @@
+using Tinmarsh.Game.Input;
+
 namespace Scoopfall.Tests;
 
 public sealed class OptionsParserTests
@@ -65,6 +67,10 @@ public sealed class OptionsParserTests
     [InlineData("--check-content --report /tmp/r", "--report")]
     [InlineData("--trial --headless --autoplay", "--trial")]
     [InlineData("--explore 4", "--explore")]
+    [InlineData("--autoplay --profile bold", "--profile")]
+    [InlineData("--profile careful", "--profile")]
+    [InlineData("--check-content --profile careful", "--profile")]
+    [InlineData("--autoplay --profile careful --explore 3", "--profile careful")]
     [InlineData("--fps 1001", "--fps")]
     [InlineData("--fps -5", "--fps")]
     [InlineData("--headless --fps 0", "--fps 0")]
@@ -154,5 +160,17 @@ public sealed class OptionsParserTests
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
         }
+    }
+
+    [Theory]
+    [InlineData("--autoplay", null)]
+    [InlineData("--autoplay --profile careful", BotProfile.Careful)]
+    [InlineData("--autoplay --explore 4", BotProfile.Explorer)]
+    [InlineData("--report /tmp/r --profile explorer", BotProfile.Explorer)]
+    [InlineData("--report /tmp/r", null)]
+    public void TheProfileIsTheOneNamedOrImpliedByExplore(string args, BotProfile? expected)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal(expected, o.Profile);
     }
 }

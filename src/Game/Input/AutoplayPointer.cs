@@ -12,9 +12,10 @@ namespace Tinmarsh.Game.Input;
 /// <summary>
 /// The built-in player: presses to start, then drags sideways toward loose cones, gates and (with a long chain)
 /// sell bands and away from obstacles, customers and the dog, judging the pieces ahead of the chain's front; once
-/// the success panel offers it, presses Continue. So that a run tries every piece, a kind of piece the chain has
-/// not yet touched in the level is sought out whatever it costs, until one of that kind has been touched; the
-/// counts are kept in <see cref="Met"/>. Reads the level once per load; allocates nothing per frame.
+/// the success panel offers it, presses Continue. Its <see cref="BotProfile"/> says what else it seeks: the sampler
+/// seeks out a kind of piece the chain has not yet touched in the level whatever it costs, until one of that kind
+/// has been touched; the careful bot seeks nothing a player would not; the explorer seeks every piece. The counts
+/// are kept in <see cref="Met"/>. Reads the level once per load; allocates nothing per frame.
 /// </summary>
 public sealed class AutoplayPointer : IPointerSource
 {
@@ -35,6 +36,10 @@ public sealed class AutoplayPointer : IPointerSource
     // cones beside it.
     private const float UntriedWeight = 40f;
 
+    // How much wider and heavier the careful bot counts a hazard than the others do.
+    private const float CarefulMargin = 0.35f;
+    private const float CarefulHazardFactor = 2f;
+
     private readonly LevelWatcher _watcher = new();
     private readonly List<Piece> _pieces = [];
     private readonly List<Near> _near = new(64);
@@ -44,25 +49,29 @@ public sealed class AutoplayPointer : IPointerSource
     private float _secondsSinceLoad;
     private float _secondsContinueShown;
     private bool _regrab;
-    private readonly int? _exploreSeed;
+    private readonly BotProfile _profile;
+    private readonly int _exploreSeed;
     private readonly int _exploreRuns;
 
     private readonly EventListener<LevelCompletedEvent> _onCompleted;
 
+    /// <param name="profile">What the bot seeks besides playing well.</param>
     /// <param name="exploreSeed">
-    /// When set, the bot explores instead of playing well: it seeks every piece, obstacles and customers too, and
-    /// seeks one in <paramref name="exploreRuns"/> of them (which ones, the seed says) above all others, so that
-    /// that many runs on consecutive seeds between them go for every piece a hand can reach at all.
+    /// For the explorer: it seeks one in <paramref name="exploreRuns"/> of the pieces (which ones, this seed says)
+    /// above all others, so that that many runs on consecutive seeds between them go for every piece a hand can reach.
     /// </param>
     /// <param name="exploreRuns">How many exploring runs share out the pieces; 1 makes every piece a first choice.</param>
-    public AutoplayPointer(int? exploreSeed = null, int exploreRuns = 1)
+    public AutoplayPointer(BotProfile profile = BotProfile.Sampler, int exploreSeed = 0, int exploreRuns = 1)
     {
+        _profile = profile;
         _exploreSeed = exploreSeed;
         _exploreRuns = Math.Max(1, exploreRuns);
         _watcher.Loaded += OnLoaded;
         _onCompleted = (_, _) => Met.EndLevel();
         EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
     }
+
+    public BotProfile Profile => _profile;
 
     /// <summary>The pieces the chain has touched, per level and over the run.</summary>
     public PiecesMet Met { get; } = new();
@@ -134,9 +143,9 @@ public sealed class AutoplayPointer : IPointerSource
         {
             var go = t.GetChild(i).GameObject;
             var weight = WeightOf(go.Tag, out var halfWidth);
-            if (weight != 0f && _exploreSeed is { } seed)
+            if (weight != 0f && _profile == BotProfile.Explorer)
             {
-                weight = ExploreWeight(seed, i, _exploreRuns);
+                weight = ExploreWeight(_exploreSeed, i, _exploreRuns);
             }
 
             if (weight != 0f)
@@ -217,13 +226,20 @@ public sealed class AutoplayPointer : IPointerSource
             }
 
             // A band banks what it takes; worth it once the chain is long, a loss of toppings before.
-            var weight = _exploreSeed is not null ? p.Weight
-                : p.Kind >= 0 && !Met.MetInLevel(p.Kind) ? UntriedWeight
+            var weight = _profile == BotProfile.Explorer ? p.Weight
+                : _profile == BotProfile.Sampler && p.Kind >= 0 && !Met.MetInLevel(p.Kind) ? UntriedWeight
                 : p.IsSell ? (count >= 6 ? 2f : -2f)
                 : p.Weight;
             var ahead = MathF.Max(0f, p.Position.Z - frontZ);
             // Exploring aims well inside a piece rather than at the edge of its reach, where a touch is a matter of luck.
-            var within = _exploreSeed is null ? p.HalfWidth + ConeRadius : p.HalfWidth * 0.5f;
+            var within = _profile != BotProfile.Explorer ? p.HalfWidth + ConeRadius : p.HalfWidth * 0.5f;
+            if (_profile == BotProfile.Careful && weight < 0f)
+            {
+                // A player keeps clear of a hazard: the chain's cones sway behind the hand, so the margin is wider than a cone.
+                within += CarefulMargin;
+                weight *= CarefulHazardFactor;
+            }
+
             _near.Add(new Near(p.Position.X, within, weight / (1f + (ahead / 8f))));
         }
 

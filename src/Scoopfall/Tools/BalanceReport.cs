@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Scoopfall.Charts;
+using Tinmarsh.Game.Input;
 
 namespace Scoopfall.Tools;
 
@@ -54,12 +55,14 @@ internal static class BalanceReport
         }
 
         var seeds = options.Seeds > 0 ? options.Seeds : DefaultSeeds;
+        var profile = options.Profile ?? BotProfile.Careful;
         var trials = new List<TrialPlan>();
         foreach (var level in levels)
         {
             for (var seed = 1; seed <= seeds; seed++)
             {
-                trials.Add(new TrialPlan(level.Number, seed, Explore: 0));
+                // The explorer's runs share out the pieces among the seeds, as the content check's do.
+                trials.Add(new TrialPlan(level.Number, seed, profile, profile == BotProfile.Explorer ? Math.Max(options.Explore, seeds) : 0));
             }
         }
 
@@ -69,7 +72,7 @@ internal static class BalanceReport
         var rows = levels.Select(l => new LevelRow(l, outcomes.Where(o => o.Plan.Level == l.Number).ToList())).ToList();
         DrawCharts(dir, survey, rows);
         var path = Path.Combine(dir, "report.md");
-        File.WriteAllText(path, Markdown(survey, rows, seeds, pool.Workers, played));
+        File.WriteAllText(path, Markdown(survey, rows, profile, seeds, pool.Workers, played));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {path} ({trials.Count} runs on {pool.Workers} cores in {played.TotalSeconds:0.0} s)."));
         return ExitStatus.Clean;
     }
@@ -93,7 +96,7 @@ internal static class BalanceReport
         ReportCharts.Progress(Path.Combine(dir, ProgressChart), "Progress towards the next unlockable after each level", labels, rows.Select(r => 100.0 * survey.ProgressAfter(r.Level.Number)).ToList(), spans);
     }
 
-    private static string Markdown(ContentSurvey survey, List<LevelRow> rows, int seeds, int workers, TimeSpan played)
+    private static string Markdown(ContentSurvey survey, List<LevelRow> rows, BotProfile profile, int seeds, int workers, TimeSpan played)
     {
         var c = CultureInfo.InvariantCulture;
         var md = new StringBuilder();
@@ -101,7 +104,8 @@ internal static class BalanceReport
         var completed = rows.Sum(static r => r.Outcomes.Count(static o => o.Completed));
         var atTarget = rows.Count == 12 && seeds == 16 && workers == 15;
         md.AppendLine("# Balance report").AppendLine();
-        md.AppendLine(c, $"The bot played {rows.Count} levels on {seeds} seeds each: {runs} runs in child processes on {workers} cores, {played.TotalSeconds:0.0} s of wall time. {completed} of {runs} runs completed their level.").AppendLine();
+        md.AppendLine(c, $"The {BotProfiles.Name(profile)} bot played {rows.Count} levels on {seeds} seeds each: {runs} runs in child processes on {workers} cores, {played.TotalSeconds:0.0} s of wall time. {completed} of {runs} runs completed their level.").AppendLine();
+        md.AppendLine(ProfileNote(profile)).AppendLine();
         md.AppendLine(c, $"Target: 12 levels × 16 seeds in under {TargetSeconds:0} s of wall time on a 15-core machine. {(atTarget ? (played.TotalSeconds < TargetSeconds ? "This run meets it." : "This run misses it.") : $"This run is not that case ({rows.Count} levels × {seeds} seeds on {workers} cores), so it does not measure it.")}").AppendLine();
         md.AppendLine("Figures are the median over the seeds, with the lowest and highest in brackets. Time is simulated seconds from the level being in place to its completion. Collected counts pick-ups (a cone knocked off and picked up again counts twice); lost are cones knocked off before the finish line; sold went onto sell bands; customers are the cones handed to arms, on the track and past the finish.").AppendLine();
         md.AppendLine("| level | completed | time (s) | collected | lost | sold | customers | money | bar after |");
@@ -136,6 +140,13 @@ internal static class BalanceReport
         md.AppendLine(c, $"![Progress towards the next unlockable]({ProgressChart})").AppendLine();
         return md.ToString();
     }
+
+    private static string ProfileNote(BotProfile profile) => profile switch
+    {
+        BotProfile.Careful => "Profile careful: the bot plays as a player would, taking cones and gates, steering around obstacles, customers and the dog, and selling once its chain is long; the money and the losses are a player's.",
+        BotProfile.Explorer => "Profile explorer: the bot seeks every piece, obstacles and customers too; the figures show coverage, not what a player earns or loses.",
+        _ => "Profile sampler: the bot plays well but seeks out every kind of piece once per level, hazards too; its losses are higher than a player's.",
+    };
 
     private static string Escape(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
 

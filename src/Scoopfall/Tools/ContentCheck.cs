@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tinmarsh.Game.Input;
 
 namespace Scoopfall.Tools;
 
@@ -44,12 +45,12 @@ internal static class ContentCheck
         {
             for (var seed = 1; seed <= seeds; seed++)
             {
-                trials.Add(new TrialPlan(level.Number, seed, Explore: 0));
+                trials.Add(new TrialPlan(level.Number, seed, BotProfile.Careful));
             }
 
             for (var seed = 1; seed <= exploring; seed++)
             {
-                trials.Add(new TrialPlan(level.Number, seed, Explore: exploring));
+                trials.Add(new TrialPlan(level.Number, seed, BotProfile.Explorer, exploring));
             }
         }
 
@@ -93,7 +94,7 @@ internal static class ContentCheck
         var problems = new List<string>();
         foreach (var level in levels)
         {
-            var played = outcomes.Where(o => o.Plan.Level == level.Number && o.Plan.Explore == 0).ToList();
+            var played = outcomes.Where(o => o.Plan.Level == level.Number && o.Plan.Profile == BotProfile.Careful).ToList();
             var failed = played.Where(static o => !o.Completed).ToList();
             if (failed.Count > 0)
             {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Tinmarsh.Game.Input;
 
 namespace Scoopfall.Tools;
 
@@ -124,7 +125,7 @@ internal sealed class TrialPool
         {
             try
             {
-                _process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{trial.Level} {trial.Seed} {trial.Explore}"));
+                _process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{trial.Level} {trial.Seed} {BotProfiles.Name(trial.Profile)} {trial.Explore}"));
                 _process.StandardInput.Flush();
                 while (_process.StandardOutput.ReadLine() is { } line)
                 {

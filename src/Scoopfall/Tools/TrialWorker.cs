@@ -1,10 +1,11 @@
 using System.Globalization;
+using Tinmarsh.Game.Input;
 
 namespace Scoopfall.Tools;
 
 /// <summary>
 /// --trial-worker: a child process that plays trials one after another, each in a fresh world, as its parent hands
-/// them over on standard input ("level seed explore", one a line), and answers each with its trial line. One warm
+/// them over on standard input ("level seed profile explore", one a line), and answers each with its trial line. One warm
 /// process per core spares every trial the start of a program.
 /// </summary>
 internal static class TrialWorker
@@ -14,12 +15,13 @@ internal static class TrialWorker
         while (input.ReadLine() is { } line)
         {
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length != 3
+            if (words.Length != 4
                 || !int.TryParse(words[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)
                 || !int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
-                || !int.TryParse(words[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var explore) || explore < 0)
+                || !BotProfiles.TryParse(words[2], out var profile)
+                || !int.TryParse(words[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var explore) || explore < 0)
             {
-                output.WriteLine("trial-worker: cannot read the request \"" + line + "\"; it is \"level seed explore\".");
+                output.WriteLine("trial-worker: cannot read the request \"" + line + "\"; it is \"level seed profile explore\".");
                 output.Flush();
                 continue;
             }
@@ -33,6 +35,7 @@ internal static class TrialWorker
                 Offline = true,
                 Level = level,
                 Seed = seed,
+                Profile = profile,
                 Explore = explore,
                 Levels = 1,
                 Frames = OptionsParser.TrialFrameLimit,

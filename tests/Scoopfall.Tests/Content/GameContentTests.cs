@@ -222,4 +222,30 @@ public sealed class GameContentTests : IDisposable
         Assert.All(counts, static pair => Assert.True(int.Parse(pair[1], System.Globalization.CultureInfo.InvariantCulture) > 0, string.Join(":", pair)));
         Assert.Equal(0, Log.ExceptionCount);
     }
+
+    [Fact]
+    public void TheCarefulBotCompletesEveryLevelMeetingFewHazardsWhereTheSamplerSeeksThemOut()
+    {
+        var careful = HazardsMet(BotProfile.Careful);
+        var sampler = HazardsMet(BotProfile.Sampler);
+
+        // The sampler seeks one of each kind in every level; the careful bot meets a hazard only where the way is narrow.
+        Assert.True(careful.Obstacles * 2 <= sampler.Obstacles && careful.Dogs < sampler.Dogs, $"careful: {careful}; sampler: {sampler}");
+    }
+
+    private static (int Obstacles, int Dogs) HazardsMet(BotProfile profile)
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.SetScreenSize(540, 960);
+        host.Boot(typeof(LevelBuilder).Assembly);
+        var bot = new AutoplayPointer(profile);
+        var completed = 0;
+        EventBus<LevelCompletedEvent>.AddListener((_, e) => completed += e.IsSuccess ? 1 : 0);
+        host.InputSource = bot;
+        SceneManager.LoadScene(0);
+
+        Assert.True(host.RunUntil(() => completed == 12, 20_000), $"{profile}: {completed} levels completed");
+        Assert.Equal(0, Log.ExceptionCount);
+        return (bot.Met.MetInRun(PiecesMet.KindOf(Tags.Obstacle)), bot.Met.MetInRun(PiecesMet.KindOf(Tags.Dog)));
+    }
 }

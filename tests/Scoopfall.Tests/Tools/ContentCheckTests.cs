@@ -1,5 +1,6 @@
 using Scoopfall.Tools;
 using Tinmarsh.Game.Content;
+using Tinmarsh.Game.Input;
 
 namespace Scoopfall.Tests.Tools;
 
@@ -52,7 +53,7 @@ public sealed class ContentCheckTests
         },
         {
             "a run that caught exceptions is a failure with its reason",
-            [Played(1), new TrialOutcome(new TrialPlan(3, 2, 0), null, 139, "the run ended with status 139 before it finished: no message")],
+            [Played(1), new TrialOutcome(new TrialPlan(3, 2, BotProfile.Careful), null, 139, "the run ended with status 139 before it finished: no message")],
             ["cannot be completed: the bot failed on seed 2 of 2 (the run ended with status 139 before it finished: no message)."]
         },
         {
@@ -76,10 +77,10 @@ public sealed class ContentCheckTests
         }
     }
 
-    private static TrialOutcome Played(int seed, bool completed = true, (int, int)[]? unreached = null) => Outcome(seed, 0, completed, unreached);
+    private static TrialOutcome Played(int seed, bool completed = true, (int, int)[]? unreached = null) => Outcome(seed, BotProfile.Careful, completed, unreached);
 
-    private static TrialOutcome Explored(int seed, bool completed = true, (int, int)[]? unreached = null) => Outcome(seed, 2, completed, unreached);
+    private static TrialOutcome Explored(int seed, bool completed = true, (int, int)[]? unreached = null) => Outcome(seed, BotProfile.Explorer, completed, unreached);
 
-    private static TrialOutcome Outcome(int seed, int explore, bool completed, (int, int)[]? unreached) =>
-        new(new TrialPlan(3, seed, explore), new TrialResult { Level = 3, Seed = seed, Completed = completed, Unreached = unreached ?? [] }, 0, string.Empty);
+    private static TrialOutcome Outcome(int seed, BotProfile profile, bool completed, (int, int)[]? unreached) =>
+        new(new TrialPlan(3, seed, profile, profile == BotProfile.Explorer ? 2 : 0), new TrialResult { Level = 3, Seed = seed, Completed = completed, Unreached = unreached ?? [] }, 0, string.Empty);
 }
