@@ -45,7 +45,7 @@ public sealed class FeelCues : Component
         cues.knockOffFlash = veil.GameObject.AddComponent<ScreenFlash>();
         cues.knockOffFlash.veil = UiBuild.Image(veil, "#FF1F3D00");
 
-        var banner = UiBuild.Rect(root.Transform, "Perfect", new Vector2(0.5f, 0.5f), new Vector2(0f, -420f), new Vector2(900f, 180f));
+        var banner = UiBuild.Rect(root.Transform, "Perfect", new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(900f, 180f));
         var group = banner.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var shadow = UiBuild.Stretch(banner.Transform, "Shadow");
