@@ -190,6 +190,7 @@ public sealed unsafe class RaylibHost : IGameHost
         AudioSystem.UseBackend(null);
         _audio?.Dispose();
         _drawer.Dispose();
+        _pointer.Dispose();
         RL.CloseWindow();
     }
 
@@ -248,6 +249,11 @@ public sealed unsafe class RaylibHost : IGameHost
             {
                 case KeyboardKey.Escape:
                     Application.Quit();
+                    break;
+                case KeyboardKey.Enter:
+                case KeyboardKey.KpEnter:
+                case KeyboardKey.Space:
+                    _pointer.QueueTapKey();
                     break;
                 case KeyboardKey.P when Clock is null:
                     TogglePause();

@@ -13,9 +13,9 @@ namespace Tinmarsh.Engine.Raylib;
 /// sideways (at a steady speed, or as far as the stick is pushed) until it is let go. Enter, Space and the
 /// gamepad's A button tap: on the topmost button that can take a click (Continue), else where the pointer is.
 /// </summary>
-public sealed class WindowPointer : IPointerSource
+public sealed class WindowPointer : IPointerSource, IDisposable
 {
-    /// <summary>Speed of the key-driven drag, in screen widths per second.</summary>
+    /// <summary>Speed of the key-driven drag, in widths of the screen's upright part (<see cref="Screen.UprightWidth"/>) per second.</summary>
     public const float KeySteerSpeed = 0.75f;
 
     /// <summary>How far the stick must lean before it steers, as a fraction of its travel.</summary>
@@ -27,19 +27,37 @@ public sealed class WindowPointer : IPointerSource
     private Vector2 _keyPosition;
     private int _tapStage;
     private Vector2 _tapPosition;
+    private bool _tapKeyQueued;
+    private X11ButtonEvents? _buttonEvents;
+    private bool _buttonEventsTried;
 
     /// <summary>Whether the current press comes from the steering keys rather than the mouse or a touch.</summary>
     public bool IsKeyDragging => _keyDrag;
+
+    /// <summary>
+    /// Called by the host for Enter, Space or keypad Enter taken from raylib's queue of pressed keys: a tap whose
+    /// press and release fell inside one frame is only in that queue, not in the keys' state.
+    /// </summary>
+    public void QueueTapKey() => _tapKeyQueued = true;
 
     public void Sample(ref PointerFrame frame)
     {
         var wasHeld = frame.Held;
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
+        if (!_buttonEventsTried)
+        {
+            _buttonEventsTried = true;
+            _buttonEvents = X11ButtonEvents.TryOpen();
+        }
+
+        var clickBetweenFrames = _buttonEvents?.TakeClick() ?? false;
 
         bool held;
         Vector2 position;
-        if (_tapStage == 0 && !frame.Held && TapPressed())
+        // Taken every sample, so that a key tapped while the pointer is held is dropped rather than kept for later.
+        var tapAsked = TapPressed();
+        if (_tapStage == 0 && !frame.Held && tapAsked)
         {
             _tapStage = 2;
             _tapPosition = TapTarget(width, height);
@@ -90,7 +108,8 @@ public sealed class WindowPointer : IPointerSource
                     direction = stick;
                 }
 
-                var x = _keyPosition.X + (direction * KeySteerSpeed * width * Time.UnscaledDeltaTime);
+                // Against the upright width the steering is measured by, so that the keys steer as fast in a landscape window.
+                var x = _keyPosition.X + (direction * KeySteerSpeed * Screen.UprightWidth * Time.UnscaledDeltaTime);
                 _keyPosition.X = Math.Clamp(x, 0f, width - 1f);
             }
 
@@ -99,8 +118,26 @@ public sealed class WindowPointer : IPointerSource
 
         frame.WentDown = held && !wasHeld;
         frame.WentUp = !held && wasHeld;
+        if (held || wasHeld)
+        {
+            _buttonEvents?.ForgetPress();
+        }
+        else if (clickBetweenFrames && RL.IsCursorOnScreen() && position.X >= 0 && position.X < width && position.Y >= 0 && position.Y < height)
+        {
+            // Pressed and released since the last sample: raylib's state never showed it, so it goes down and up in this one.
+            frame.WentDown = true;
+            frame.WentUp = true;
+        }
+
         frame.Held = held;
         frame.Position = position;
+    }
+
+    /// <summary>Closes the connection that hears the button's events.</summary>
+    public void Dispose()
+    {
+        _buttonEvents?.Dispose();
+        _buttonEvents = null;
     }
 
     /// <summary>The left stick's sideways lean past the dead zone, rescaled to -1..1; 0 without a gamepad.</summary>
@@ -123,9 +160,12 @@ public sealed class WindowPointer : IPointerSource
 
     private static bool PadDown(GamepadButton button) => RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonDown(Gamepad, button);
 
-    private static bool TapPressed() =>
-        RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter) || RL.IsKeyPressed(KeyboardKey.Space)
-        || (RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown));
+    private bool TapPressed()
+    {
+        var key = _tapKeyQueued;
+        _tapKeyQueued = false;
+        return key || (RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown));
+    }
 
     private static Vector2 TapTarget(int width, int height)
     {

@@ -19,13 +19,22 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     private static readonly WaitForSeconds FadeWait = new(0.5f);
 
     private readonly EventListener<LevelLoadCompletedEvent> _onLevelLoadCompleted;
+    private readonly EventListener<LevelLoadStartedEvent> _onLevelLoadStarted;
 
     private PlayerController? _player;
     private LevelBehaviour? _currentLevel;
     private LevelCanvasController? _levelCanvas;
     private bool _ended;
+    private Routine? _endRoutine;
 
-    public GameController() => _onLevelLoadCompleted = OnLevelLoadCompleted;
+    // Counts the loads that began; a continue that finds it moved on during its fade knows a restart came first.
+    private int _loadsStarted;
+
+    public GameController()
+    {
+        _onLevelLoadCompleted = OnLevelLoadCompleted;
+        _onLevelLoadStarted = OnLevelLoadStarted;
+    }
 
     /// <summary>The root of the level in the world; cones that leave the chain stay with it.</summary>
     public Transform CurrentLevelTransform => _currentLevel!.Transform;
@@ -42,7 +51,23 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     }
 
     // The listener is added at every enabling and never removed: the controller lives as long as its scene.
-    protected override void OnEnable() => EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoadCompleted);
+    protected override void OnEnable()
+    {
+        EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoadCompleted);
+        EventBus<LevelLoadStartedEvent>.AddListener(_onLevelLoadStarted);
+    }
+
+    /// <summary>
+    /// A level is on its way out (the next one, or the same one again on R): the end sequence of the run that is
+    /// being left is cancelled, so that it neither completes the level the player chose to leave nor, once the new
+    /// one is wired, that one.
+    /// </summary>
+    public void OnLevelLoadStarted(object sender, LevelLoadStartedEvent e)
+    {
+        _loadsStarted++;
+        StopRoutine(_endRoutine);
+        _endRoutine = null;
+    }
 
     public void OnLevelLoadCompleted(object sender, LevelLoadCompletedEvent e) =>
         OnLevelLoaded(PrefabLevelLoader.Instance.CurrentLevelRuntime!.GetComponent<LevelBehaviour>()!);
@@ -66,9 +91,16 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     public IEnumerator LoadRoutine()
     {
         UIController.Instance!.ToggleBlackScreen(true, 0.5f);
+        var loadsBefore = _loadsStarted;
         yield return FadeWait;
         var loader = LevelServiceLocator.Instance.ActiveLoader!;
-        loader.LoadNextLevel();
+
+        // A restart during the fade has already replaced the level the player chose to leave: it is played
+        // again, and the fade only goes back.
+        if (_loadsStarted == loadsBefore)
+        {
+            loader.LoadNextLevel();
+        }
 
         // Destroying the old level root ends every tween of the game, so the fade back starts only after that
         // destruction (at the end of the frame the load finished in); otherwise the screen would stay black.
@@ -90,13 +122,22 @@ public sealed class GameController : SceneSingletonComponent<GameController>
         }
 
         _ended = true;
-        StartRoutine(EndRoutine(delay));
+        _endRoutine = StartRoutine(EndRoutine(delay));
     }
 
     /// <summary>The end of a level: the canvas shows, the success panel opens, and the completion is reported with the money as score.</summary>
     public IEnumerator EndRoutine(float delay)
     {
+        var level = _currentLevel;
         yield return new WaitForSeconds(delay);
+
+        // Asked for by a level that has since been replaced (R came between the request and its load): that run's
+        // end is void, and the level now in play ends by its own money stack.
+        if (!ReferenceEquals(level, _currentLevel))
+        {
+            yield break;
+        }
+
         _levelCanvas!.OnLevelEnded();
         UIController.Instance!.ToggleEndgamePanel();
         ProgressionManager.Instance.HandleLevelComplete(

@@ -165,6 +165,92 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void A_click_and_a_key_tap_whose_press_and_release_fall_in_one_frame_are_kept()
+    {
+        var xvfb = TestTools.FindOnPath("Xvfb");
+        var xdotool = TestTools.FindOnPath("xdotool");
+        Skip.If(xvfb is null || xdotool is null, "Pressing keys in the window needs Xvfb and xdotool (apt-get install xvfb xdotool).");
+
+        var work = Directory.CreateTempSubdirectory("scoopfall-taps-");
+        using var server = StartDisplay(xvfb!, out var display);
+        Process? game = null;
+        try
+        {
+            var log = Path.Combine(work.FullName, "log", "scoopfall.log");
+            var replay = Path.Combine(work.FullName, "taps.replay");
+            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
+            var start = new ProcessStartInfo("dotnet", [program, "--frames", "5000", "--data-dir", work.FullName, "--record", replay])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.Environment["DISPLAY"] = display;
+            game = Process.Start(start)!;
+            _ = game.StandardOutput.ReadToEndAsync();
+            _ = game.StandardError.ReadToEndAsync();
+
+            var window = Run(xdotool!, display, "search", "--sync", "--name", "^Scoopfall$").Split('\n')[0].Trim();
+            Assert.True(WaitFor(() => ReadShared(log).Contains("PrefabLevelLoader: Cleaning up", StringComparison.Ordinal)), "the first level never came into place");
+            Run(xdotool!, display, "mousemove", "--window", window, "270", "600");
+            Thread.Sleep(500);
+
+            // Down and up sent back to back: both reach the window between two of its frames.
+            Run(xdotool!, display, "mousedown", "1", "mouseup", "1");
+            Thread.Sleep(500);
+            Run(xdotool!, display, "keydown", "--delay", "0", "Return", "keyup", "--delay", "0", "Return");
+            Thread.Sleep(500);
+
+            // A click held over several frames is the window's own to see, and counts once.
+            Run(xdotool!, display, "mousedown", "1");
+            Thread.Sleep(300);
+            Run(xdotool!, display, "mouseup", "1");
+            Thread.Sleep(500);
+            Press(xdotool!, display, "Escape");
+            Assert.True(game.WaitForExit(Patience), "Escape did not close the game");
+
+            Assert.True(Scoopfall.Replays.ReplayFile.TryLoad(replay, out var recorded, out var problem), problem);
+            var presses = new List<string>();
+            var player = new Scoopfall.Replays.ReplayPlayer(recorded!, static () => { }, static () => { });
+            while (player.FramesPlayed < player.FrameCount)
+            {
+                player.NextDelta();
+                var missing = player.MissingSamples;
+                for (var sample = default(Input.PointerFrame); ; )
+                {
+                    player.Sample(ref sample);
+                    if (player.MissingSamples > missing)
+                    {
+                        break;
+                    }
+
+                    if (sample.WentDown)
+                    {
+                        presses.Add($"frame {player.FramesPlayed}: down{(sample.WentUp ? " and up" : string.Empty)}");
+                    }
+                }
+            }
+
+            // The quick click shows as a press released in its own frame; the key as the tap the keys make, down
+            // then up; the long click as a press whose release comes later.
+            Assert.True(presses.Count == 3, "presses seen by the game: " + string.Join(", ", presses));
+            Assert.EndsWith("down and up", presses[0], StringComparison.Ordinal);
+            Assert.EndsWith("down", presses[2], StringComparison.Ordinal);
+            Assert.DoesNotContain("and up", presses[2], StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (game is { HasExited: false })
+            {
+                game.Kill(entireProcessTree: true);
+            }
+
+            game?.Dispose();
+            work.Delete(recursive: true);
+        }
+    }
+
     /// <summary>The figures of the summary line that a replay reproduces.</summary>
     private static string Figures(string stdout)
     {

@@ -102,6 +102,39 @@ public sealed class LevelEndTests
         Assert.True(world.Ui.successPanel.Transform.GetChild(0).GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnEndOfTheRunARestartLeavesDoesNotEndTheRestartedLevel(bool endBeforeRestart)
+    {
+        using var world = GameWorld.Create();
+        var completions = 0;
+        EventBus<LevelCompletedEvent>.AddListener((_, _) => completions++);
+        var old = world.Level;
+
+        // Either the end's delay is running when R comes, or the old run's money stack asks for its end in the
+        // frame between R and the load.
+        if (endBeforeRestart)
+        {
+            world.Game.End(1f);
+            world.Host.Step(30);
+        }
+
+        world.Loader.ReloadCurrentLevel();
+        world.Game.End(0.5f);
+        Assert.True(world.Host.RunUntil(() => !ReferenceEquals(world.Game.CurrentLevel, old), 10), "the level did not restart");
+        world.Host.Step(120);
+
+        Assert.Equal(0, completions);
+        Assert.False(world.Game.IsEnded);
+        Assert.False(world.Ui.successPanel.GameObject.ActiveSelf);
+
+        // The restarted level ends by its own request.
+        world.Game.End(0f);
+        world.Host.Step(3);
+        Assert.Equal(1, completions);
+    }
+
     [Fact]
     public void WithoutAProgressLabelTheDoneEventArrivesInsideTheCanvasActivationBeforeThePanelShows()
     {

@@ -64,12 +64,15 @@ public sealed class ProgressAndInputTests
     }
 
     [Theory]
-    [InlineData(540, 10f, 20f)]
-    [InlineData(1080, 10f, 10f)]
-    public void MovesAreScaledToAScreen1080PixelsWide(int width, float pixels, float expected)
+    [InlineData(540, 960, 10f, 20f)]
+    [InlineData(1080, 1920, 10f, 10f)]
+    [InlineData(540, 1200, 10f, 20f)]
+    [InlineData(1280, 720, 9f, 24f)]
+    [InlineData(1080, 960, 9f, 18f)]
+    public void MovesAreScaledToTheUprightPartOfTheScreenAs1080PixelsWide(int width, int height, float pixels, float expected)
     {
         using var world = GameWorld.Create();
-        world.Host.SetScreenSize(width, 960);
+        world.Host.SetScreenSize(width, height);
         var moves = new List<Vector3>();
         world.Input.Moved += moves.Add;
         world.Host.Pointer.Press(100, 100);

@@ -10,6 +10,14 @@ public static class Screen
 
     public static int Height { get; private set; } = DefaultHeight;
 
+    /// <summary>
+    /// The width of the largest upright 9:16 area the screen holds: the width itself on an upright phone-shaped
+    /// screen or a narrower one, less on a wider one (a landscape window). The 3D view keeps its vertical field of
+    /// view, so on a wider screen the scene's size in pixels follows the height, and so does this width: a drag
+    /// measured against it moves what it steers as far as the pointer moved, whatever the window's shape.
+    /// </summary>
+    public static float UprightWidth => Math.Min(Width, Height * (9f / 16f));
+
     /// <summary>Called by the host when the window is created or resized.</summary>
     public static void SetSize(int width, int height)
     {

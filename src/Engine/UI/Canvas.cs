@@ -8,10 +8,12 @@ namespace Tinmarsh.Engine.UI;
 
 /// <summary>
 /// The root of a tree of UI elements. A screen-space canvas is laid out at <see cref="ReferenceResolution"/> and
-/// scaled to the window by its shorter side: <see cref="ScaleFactor"/> = min(width, height) / min(reference
-/// width, reference height), so the reference 1080 × 1920 maps to 540 × 960 at 0.5 and a window of another shape
-/// sees more canvas units along its longer side. A world-space canvas is laid out around the screen point of its
-/// object's world position, at the same scale. Its object needs a <see cref="RectTransform"/>; one is added when missing.
+/// scaled so that the whole reference fits the window: <see cref="ScaleFactor"/> = min(width / reference width,
+/// height / reference height). The reference 1080 × 1920 maps to 540 × 960 at 0.5; a window of another shape sees
+/// more canvas units along the side that has room to spare (a landscape window, on both sides of the upright middle),
+/// so a layout made for the reference never runs into itself. A world-space canvas is laid out around the screen
+/// point of its object's world position, at the same scale. Its object needs a <see cref="RectTransform"/>; one is
+/// added when missing.
 /// </summary>
 /// <remarks>
 /// Button clicks are dispatched in the Update phase by the first canvas that updates in a frame, for every canvas
@@ -85,8 +87,8 @@ public sealed class Canvas : Component
     {
         get
         {
-            var reference = MathF.Min(_referenceResolution.X, _referenceResolution.Y);
-            return reference > 0f ? MathF.Min(Screen.Width, Screen.Height) / reference : 1f;
+            var reference = _referenceResolution;
+            return reference.X > 0f && reference.Y > 0f ? MathF.Min(Screen.Width / reference.X, Screen.Height / reference.Y) : 1f;
         }
     }
 

@@ -275,7 +275,7 @@ public sealed class AutoplayPointer : IPointerSource
         }
 
         var sensitivity = GameConfig.Instance.Player.Sensitivity;
-        var pixels = sensitivity > 0f ? step / (sensitivity * Time.FixedDeltaTime) * (Screen.Width / 1080f) : 0f;
+        var pixels = sensitivity > 0f ? step / (sensitivity * Time.FixedDeltaTime) * (Screen.UprightWidth / 1080f) : 0f;
         _position.X += pixels;
         if (_position.X < Screen.Width * 0.05f || _position.X > Screen.Width * 0.95f)
         {

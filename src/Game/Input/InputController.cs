@@ -6,7 +6,9 @@ namespace Tinmarsh.Game.Input;
 
 /// <summary>
 /// Turns the primary pointer into press, move and release callbacks. Moves are reported as deltas scaled to a
-/// screen 1080 pixels wide, so one swipe means the same on every resolution. One instance lives in the game scene.
+/// screen 1080 pixels wide, so one swipe means the same on every resolution; on a screen wider than an upright
+/// 9:16 one the scale is taken from its upright part (<see cref="Screen.UprightWidth"/>), so that in a landscape
+/// window the hand still follows the pointer. One instance lives in the game scene.
 /// </summary>
 public sealed class InputController : SceneSingletonComponent<InputController>
 {
@@ -41,7 +43,7 @@ public sealed class InputController : SceneSingletonComponent<InputController>
         else if (Pointer.IsHeld)
         {
             var p = Pointer.Position;
-            var w = (float)Screen.Width;
+            var w = Screen.UprightWidth;
             var delta = new Vector3(
                 (p.X - _lastInput.X) * ReferenceWidth / w,
                 (p.Y - _lastInput.Y) * ReferenceWidth / w,

@@ -9,8 +9,8 @@ namespace Tinmarsh.Engine.Tests.UI;
 /// <summary>
 /// Generated trees of UI elements against the layout written out by hand: each element's pivot sits at the anchor
 /// box's pivot point plus its anchored position, its size is the anchor box plus its size delta, and it is scaled
-/// and turned about its pivot inside its parent; a screen canvas is its reference resolution scaled by the window's
-/// shorter side. Changed one value at a time afterwards, the cached layout must follow every change.
+/// and turned about its pivot inside its parent; a screen canvas is its reference resolution scaled to fit the
+/// window. Changed one value at a time afterwards, the cached layout must follow every change.
 /// </summary>
 public sealed class LayoutPropertyTests
 {
@@ -212,7 +212,7 @@ public sealed class LayoutPropertyTests
                 k = e.Parent;
             }
 
-            // The root: the canvas, scaled by the window's shorter side and placed at its pivot; else the window itself.
+            // The root: the canvas, scaled so that its reference fits the window and placed at its pivot; else the window itself.
             if (!underCanvas)
             {
                 return (px, py);
@@ -225,8 +225,7 @@ public sealed class LayoutPropertyTests
 
     private static double CanvasScale(int width, int height, Vector2 reference)
     {
-        var shorter = Math.Min(reference.X, reference.Y);
-        return shorter > 0 ? Math.Min(width, height) / (double)shorter : 1;
+        return reference.X > 0 && reference.Y > 0 ? Math.Min(width / (double)reference.X, height / (double)reference.Y) : 1;
     }
 
     /// <summary>Element <paramref name="i"/>'s rectangle in its own space (origin at its pivot) as x, y, width, height.</summary>

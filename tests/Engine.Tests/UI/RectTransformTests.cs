@@ -24,9 +24,10 @@ public sealed class RectTransformTests : IDisposable
         { "stretched with margins, half size", 540, 960, new(0, 0, 1, 1), new(0.5f), Vector2.Zero, new(-40, -40), new(10, 10, 520, 940) },
         { "pivot away from the anchor", 1080, 1920, new(0.5f, 0.5f, 0.5f, 0.5f), new(0, 0), Vector2.Zero, new(100, 100), new(540, 960, 100, 100) },
         { "top band stretched across", 540, 960, new(0, 0, 1, 0), new(0.5f, 0), new(0, 30), new(0, 200), new(0, 15, 540, 100) },
-        { "square window: shorter side sets the scale", 1080, 1080, new(0.5f, 0.5f, 0.5f, 0.5f), new(0.5f), Vector2.Zero, new(200, 100), new(440, 490, 200, 100) },
+        { "square window: the reference's height must fit", 1080, 1080, new(0.5f, 0.5f, 0.5f, 0.5f), new(0.5f), Vector2.Zero, new(200, 100), new(483.75f, 511.875f, 112.5f, 56.25f) },
         { "square window, stretched", 1080, 1080, new(0, 0, 1, 1), new(0.5f), Vector2.Zero, Vector2.Zero, new(0, 0, 1080, 1080) },
-        { "landscape window, top-right", 1920, 1080, new(1, 0, 1, 0), new(1, 0), Vector2.Zero, new(100, 100), new(1820, 0, 100, 100) },
+        { "landscape window, top-right", 1920, 1080, new(1, 0, 1, 0), new(1, 0), Vector2.Zero, new(100, 100), new(1863.75f, 0, 56.25f, 56.25f) },
+        { "landscape window, the reference's bottom", 1280, 720, new(0.5f, 1, 0.5f, 1), new(0.5f, 1), new(0, -100), new(1000, 100), new(452.5f, 645, 375, 37.5f) },
         { "taller phone, bottom centre", 720, 1600, new(0.5f, 1, 0.5f, 1), new(0.5f, 1), Vector2.Zero, new(300, 100), new(260, 1533.333f, 200, 66.667f) },
     };
 

@@ -79,6 +79,32 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
+    public void EveryGatesLabelStandsOnAPlateItCanBeReadAgainst()
+    {
+        foreach (var kind in ContentTemplates.GateKinds)
+        {
+            var label = Resources.Load<TemplateAsset>("Templates/Gates/" + kind)!.Root.Transform.Find("Label")!;
+            var text = label.Find("Text")!.GameObject.GetComponent<Tinmarsh.Engine.UI.TextLabel>()!;
+            var plate = label.Find("Plate")?.GameObject.GetComponent<Tinmarsh.Engine.UI.Image>();
+            Assert.True(plate is not null, $"the {text.Text} gate's label has no plate: it is read against whatever the track shows behind it");
+            Assert.True(plate.Color.A >= 0.9f, $"the {text.Text} gate's plate lets the track through");
+            Assert.True(label.Find("Plate")!.GetSiblingIndex() < label.Find("Text")!.GetSiblingIndex(), "the plate is drawn over its text");
+
+            // The contrast ratio of the web's accessibility guidelines; 4.5 is their floor for text.
+            var ratio = Contrast(text.Color, plate.Color);
+            Assert.True(ratio >= 4.5f, $"{text.Text} on its plate has a contrast of {ratio:0.0}, below 4.5");
+        }
+    }
+
+    private static float Contrast(Tinmarsh.Engine.Mathematics.Color a, Tinmarsh.Engine.Mathematics.Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Tinmarsh.Engine.Mathematics.Color c) => (0.2126f * Channel(c.R)) + (0.7152f * Channel(c.G)) + (0.0722f * Channel(c.B));
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Fact]
     public void TwelveLayoutsGrowLongerAndTogetherPlaceEveryKindOfPiece()
     {
         var layouts = Resources.LoadAll<LevelLayout>(ContentRegistry.LayoutFolder);

@@ -49,10 +49,15 @@ public class PrefabLevelLoader : LevelLoader<PrefabLevelLoader, PrefabLevelDatab
         yield break;
     }
 
-    /// <summary>Destroys the current instance at the end of the frame; the next level's instance lives beside it until then.</summary>
+    /// <summary>
+    /// Takes the current instance out of play at once and destroys it at the end of the frame. Deactivated first,
+    /// so that nothing it scheduled (routines, listeners, triggers, updates) runs beside the next level's instance
+    /// in the frames until it is gone: a level restarted during its end must not be ended by the old run.
+    /// </summary>
     protected override IEnumerator Unload(int levelIndexToLoad, GameObject levelInDatabaseToLoad)
     {
         Log.Info(FormattedLoaderTypeName + ": Unloading " + CurrentLevelRuntime?.Name);
+        CurrentLevelRuntime!.SetActive(false);
         EngineObject.Destroy(CurrentLevelRuntime);
         yield break;
     }
