@@ -75,6 +75,45 @@ public static class ReportCharts
         Finish(plot, file, title, "percent", levels, showLegend: false);
     }
 
+    /// <summary>
+    /// One strip per level along its track, from the start to the finish line: every obstacle as a grey tick, and
+    /// where cones were lost a red disc whose area grows with the cones lost there per run, labelled with that figure.
+    /// </summary>
+    public static void Strip(string file, string title, IReadOnlyList<string> levels, IReadOnlyList<double> trackLengths, IReadOnlyList<StripMark> marks)
+    {
+        var plot = new Plot();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var line = plot.Add.Line(0, i + 1, trackLengths[i], i + 1);
+            line.Color = Colors.LightGray;
+            line.LineWidth = 6;
+        }
+
+        foreach (var mark in marks)
+        {
+            if (mark.LostPerRun <= 0)
+            {
+                var tick = plot.Add.Marker(mark.Distance, mark.Strip, MarkerShape.VerticalBar, 14, Colors.Gray);
+                tick.LineWidth = 2;
+                continue;
+            }
+
+            plot.Add.Marker(mark.Distance, mark.Strip, MarkerShape.FilledCircle, (float)(8 + (6 * Math.Sqrt(mark.LostPerRun))), Palette[0].WithAlpha(0.75));
+            var label = plot.Add.Text(mark.LostPerRun.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture), mark.Distance, mark.Strip - 0.2);
+            label.LabelFontSize = 12;
+            label.LabelAlignment = Alignment.LowerCenter;
+        }
+
+        plot.Title(title);
+        plot.XLabel("distance along the track (world units, from the start)");
+        plot.YLabel("level");
+        var positions = Enumerable.Range(1, levels.Count).Select(static x => (double)x).ToArray();
+        plot.Axes.Left.SetTicks(positions, levels.ToArray());
+        plot.Axes.SetLimitsY(levels.Count + 0.8, 0.4);
+        plot.Axes.SetLimitsX(-3, trackLengths.DefaultIfEmpty(100).Max() + 5);
+        plot.SavePng(file, Width, Math.Max(Height, 90 + (44 * levels.Count)));
+    }
+
     private static void Finish(Plot plot, string file, string title, string yLabel, IReadOnlyList<string> levels, bool showLegend)
     {
         plot.Title(title);

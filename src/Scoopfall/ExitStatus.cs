@@ -24,6 +24,12 @@ public static class ExitStatus
     /// <summary>A replay that did not end with its recorded figures.</summary>
     public const int ReplayDiverged = 5;
 
+    /// <summary>
+    /// <c>--check-content</c> or <c>--report</c>: a trial worker was ended by a signal or did not answer in time, so
+    /// some runs were not played; the content was not faulted for them. Running the tool again is the remedy.
+    /// </summary>
+    public const int WorkerFault = 6;
+
     /// <summary>Added to the number of the stop signal (SIGINT, SIGTERM, SIGHUP) that ended the run.</summary>
     public const int SignalBase = 128;
 

@@ -72,6 +72,9 @@ public sealed record GameOptions
 
     public string? ReportDir { get; init; }
 
+    /// <summary>An earlier report (its folder or report.json) that --report compares its figures with; null for none.</summary>
+    public string? Against { get; init; }
+
     /// <summary>Seeds per level for the content check and the report; 0 for their defaults.</summary>
     public int Seeds { get; init; }
 
@@ -83,6 +86,12 @@ public sealed record GameOptions
     /// on consecutive seeds between them go for every piece; 0 or 1 makes every piece a first choice.
     /// </summary>
     public int Explore { get; init; }
+
+    /// <summary>Print the designer's reference to a level layout and exit.</summary>
+    public bool DescribeContent { get; init; }
+
+    /// <summary>Seconds a trial worker may stay silent over one trial before it is ended; 0 for the pool's default.</summary>
+    public int TrialTimeoutSeconds { get; init; }
 
     /// <summary>How the bot plays; null when --profile was not given (each mode has its default).</summary>
     public BotProfile? Profile { get; init; }

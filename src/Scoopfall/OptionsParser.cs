@@ -76,6 +76,8 @@ public static class OptionsParser
         var checkContent = new Option<bool>("--check-content") { Description = "Load every asset and level, let the bot play every level on several seeds, and exit 1 naming what cannot be completed or reached." };
         var report = new Option<string>("--report") { Description = "Let the bot play every level on several seeds and write DIR/report.md with charts." };
         report.Validators.Add(static r => NeedsPath(r, "Option --report needs a folder for report.md and its charts."));
+        var against = new Option<string>("--against") { Description = "With --report: compare with an earlier report (its folder or report.json) and flag each figure that moved more than 10 %." };
+        against.Validators.Add(static r => NeedsPath(r, "Option --against needs the folder of an earlier report."));
         var seeds = WholeNumber("--seeds", "Seeds per level for --check-content (default 4) and --report (default 16).", 1, 1000);
         var trialWorker = new Option<bool>("--trial-worker") { Description = "Play the trials that standard input hands over (\"level seed profile explore\" a line), one trial: line each.", Hidden = true };
         var profile = new Option<BotProfile?>("--profile")
@@ -95,12 +97,15 @@ public static class OptionsParser
         };
         var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
+        var trialTimeout = WholeNumber("--trial-timeout", "Seconds a trial worker of --check-content or --report may stay silent over one trial before it is ended (default 120).", 1, 3600);
+        trialTimeout.Hidden = true;
+        var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
-            level, assets, checkContent, report, seeds, trial, profile, explore, trialWorker,
+            level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
             analyticsEndpoint,
         };
 
@@ -136,6 +141,10 @@ public static class OptionsParser
             else if (r.GetValue(checkContent) && Given(report))
             {
                 conflict = "Options --check-content and --report both play every level; give only one of them.";
+            }
+            else if (Given(against) && !Given(report))
+            {
+                conflict = "Option --against compares a report with an earlier one; it needs --report DIR.";
             }
             else if (Given(explore) && !r.GetValue(autoplay))
             {
@@ -210,11 +219,14 @@ public static class OptionsParser
             AssetsDir = result.GetValue(assets)?.FullName,
             CheckContent = result.GetValue(checkContent),
             ReportDir = result.GetValue(report) is { Length: > 0 } reportDir ? Path.GetFullPath(reportDir) : null,
+            Against = result.GetValue(against) is { Length: > 0 } againstPath ? Path.GetFullPath(againstPath) : null,
             Seeds = result.GetValue(seeds),
             Trial = result.GetValue(trial),
             Explore = result.GetValue(explore),
             Profile = result.GetValue(profile) ?? (result.GetValue(explore) > 0 ? BotProfile.Explorer : null),
             TrialWorker = result.GetValue(trialWorker),
+            TrialTimeoutSeconds = result.GetValue(trialTimeout),
+            DescribeContent = result.GetValue(describeContent),
         };
 
         if (options.Trial)

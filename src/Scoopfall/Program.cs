@@ -6,7 +6,8 @@ public static class Program
     /// Parses the command line and runs the game or a designer's tool. Exit status (<see cref="ExitStatus"/>):
     /// 0 clean; 1 when the frame loop caught exceptions (for <c>--check-content</c>: when it found problems); 2 for
     /// bad options, unusable content, an unusable replay or a data folder that cannot be made; 3 without a window;
-    /// 4 when another instance holds the data folder; 5 for a replay that played out differently; 128 + n after
+    /// 4 when another instance holds the data folder (or another report the report folder); 5 for a replay that played
+    /// out differently; 6 when a trial worker of the designer's tools failed (and nothing else did); 128 + n after
     /// stop signal n (130 SIGINT, 143 SIGTERM, 129 SIGHUP).
     /// </summary>
     public static int Main(string[] args)
@@ -20,6 +21,12 @@ public static class Program
 
             Console.Error.WriteLine($"scoopfall: {error}");
             return ExitStatus.BadInput;
+        }
+
+        if (options.DescribeContent)
+        {
+            Console.Out.Write(Tinmarsh.Game.Content.ContentGuide.Markdown());
+            return ExitStatus.Clean;
         }
 
         if (options.TrialWorker)

@@ -32,20 +32,27 @@ public sealed class DesignerToolTests : IDisposable
     }
 
     [Fact]
-    public void TheContentCheckPassesTheShippedLevelsAndNamesABrokenFileAnUnfinishableLevelAndAnUnreachablePiece()
+    public void TheContentCheckPassesTheShippedLevelsAndNamesABrokenFileAPieceOffTheTrackAndAnUnfinishableLevel()
     {
         var shipped = GameProcess.Run(Limit, "--check-content", "--seeds", "2");
         Assert.True(shipped.ExitCode == 0, shipped.Stdout + shipped.Stderr);
         Assert.Contains("0 problems", shipped.Stdout, StringComparison.Ordinal);
 
         var assets = CopyOfTheAssets();
-        Replace(assets, "Levels/Level_00.json", "\"lane\": 0,", "\"lane\": 6,");
         Replace(assets, "Levels/Level_01.json", "\"trackLength\": ", "\"trackLength\": 99");
         var broken = GameProcess.Run(Limit, "--check-content", "--seeds", "1", "--assets", assets);
         Assert.Equal(1, broken.ExitCode);
-        Assert.Contains("level 1 (Levels/Level_00.json, \"First scoop\"): placements[0] Cone at lane 6, distance 8 (cone 1 of 3) was never reached", broken.Stdout, StringComparison.Ordinal);
         Assert.Contains("level 2 (Levels/Level_01.json", broken.Stdout, StringComparison.Ordinal);
         Assert.Contains("cannot be completed", broken.Stdout, StringComparison.Ordinal);
+
+        // A piece off the track is found before play, in one line, and no bot runs to add a second about it.
+        Replace(assets, "Levels/Level_00.json", "\"lane\": 0,", "\"lane\": 6,");
+        var offTrack = GameProcess.Run(Limit, "--check-content", "--seeds", "1", "--assets", assets);
+        Assert.Equal(1, offTrack.ExitCode);
+        var lines = offTrack.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(static l => l.StartsWith("content check: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("Levels/Level_00.json, field 'placements[0].lane': Cone at lane 6 stands outside the track", lines[0], StringComparison.Ordinal);
+        Assert.Contains("1 problem found before play", lines[1], StringComparison.Ordinal);
 
         Replace(assets, "Modules/GameConfig.json", "\"MoveSpeed\": 9.0", "\"MoveSpeed\": \"fast\"");
         var unreadable = GameProcess.Run(Limit, "--check-content", "--assets", assets);
@@ -54,22 +61,53 @@ public sealed class DesignerToolTests : IDisposable
     }
 
     [Fact]
-    public void TheReportWritesItsTableAndChartsForEveryLevelPlayed()
+    public void TheReportWritesItsTableChartsAndFiguresForEveryLevelPlayedAndComparesWithAnEarlierOne()
     {
         var dir = Path.Combine(_scratch, "report");
         var report = GameProcess.Run(Limit, "--report", dir, "--seeds", "2");
         Assert.True(report.ExitCode == 0, report.Stdout + report.Stderr);
 
         var md = File.ReadAllText(Path.Combine(dir, "report.md"));
-        Assert.Contains("24 runs in child processes", md, StringComparison.Ordinal);
+        Assert.Contains("The careful bot played 12 levels on 2 seeds each: 24 runs in child processes", md, StringComparison.Ordinal);
         Assert.Contains("| 12 Grand sundae | 2/2 |", md, StringComparison.Ordinal);
         Assert.Contains("so it does not measure it", md, StringComparison.Ordinal);
-        foreach (var chart in new[] { "money.png", "cones.png", "time.png", "progress.png" })
+        Assert.Contains("## Where cones are lost", md, StringComparison.Ordinal);
+        foreach (var chart in new[] { "money.png", "cones.png", "time.png", "progress.png", "lost.png" })
         {
             Assert.Contains($"({chart})", md, StringComparison.Ordinal);
             var bytes = File.ReadAllBytes(Path.Combine(dir, chart));
             Assert.True(bytes.Length > 5_000 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G', chart + " is no PNG picture");
         }
+
+        using (var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "report.json"))))
+        {
+            var levels = json.RootElement.GetProperty("levels");
+            Assert.Equal(12, levels.GetArrayLength());
+            foreach (var level in levels.EnumerateArray())
+            {
+                Assert.Equal("careful", level.GetProperty("profile").GetString());
+                Assert.Equal(1.0, level.GetProperty("completion_rate").GetDouble());
+                foreach (var figure in new[] { "level", "money_median", "lost_median", "collected_median" })
+                {
+                    Assert.Equal(System.Text.Json.JsonValueKind.Number, level.GetProperty(figure).ValueKind);
+                }
+            }
+        }
+
+        // The same content on the same seeds plays the same: nothing moves. The explorer's figures do.
+        var again = GameProcess.Run(Limit, "--report", Path.Combine(_scratch, "again"), "--seeds", "2", "--against", dir);
+        Assert.True(again.ExitCode == 0, again.Stdout + again.Stderr);
+        Assert.Contains("report: 0 figures moved more than 10 %", again.Stdout, StringComparison.Ordinal);
+        var explorer = GameProcess.Run(Limit, "--report", Path.Combine(_scratch, "explorer"), "--seeds", "2", "--profile", "explorer", "--against", Path.Combine(dir, "report.json"));
+        Assert.True(explorer.ExitCode == 0, explorer.Stdout + explorer.Stderr);
+        var compared = File.ReadAllText(Path.Combine(_scratch, "explorer", "report.md"));
+        Assert.Contains("The earlier report was played by the careful bot, this one by the explorer bot", compared, StringComparison.Ordinal);
+        Assert.Contains("| lost_median |", compared, StringComparison.Ordinal);
+
+        var nowhere = GameProcess.Run(Limit, "--report", Path.Combine(_scratch, "x"), "--against", Path.Combine(_scratch, "none"));
+        Assert.Equal(2, nowhere.ExitCode);
+        Assert.Contains("Option --against names", nowhere.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("playing", nowhere.Stderr, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -105,7 +143,7 @@ public sealed class DesignerToolTests : IDisposable
     {
         var shipped = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "Assets");
         var copy = Path.Combine(_scratch, "Assets");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy, Path.GetRelativePath(shipped, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);

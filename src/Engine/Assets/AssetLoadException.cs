@@ -26,11 +26,12 @@ public sealed class AssetLoadException : Exception
         FieldPath = string.Empty;
     }
 
-    internal AssetLoadException(string file, string fieldPath, string problem, string fix, Exception? innerException = null)
+    internal AssetLoadException(string file, string fieldPath, string problem, string fix, Exception? innerException = null, string? followsFrom = null)
         : base(Compose(file, fieldPath, problem, fix), innerException)
     {
         File = file;
         FieldPath = fieldPath;
+        FollowsFrom = followsFrom;
     }
 
     /// <summary>The file, relative to the resources folder ("Modules/GameConfig.json").</summary>
@@ -38,6 +39,12 @@ public sealed class AssetLoadException : Exception
 
     /// <summary>Where in the file the problem is ("speeds[2]", "children[0].components[1].target"); empty for the file as a whole.</summary>
     public string FieldPath { get; }
+
+    /// <summary>
+    /// The file whose own failure this one only follows from (a level template not built because its layout cannot be
+    /// used); null when this is the problem itself. A tool that lists every problem leaves these out.
+    /// </summary>
+    public string? FollowsFrom { get; }
 
     private static string Compose(string file, string fieldPath, string problem, string fix) =>
         fieldPath.Length == 0

@@ -13,6 +13,7 @@ public static class Resources
     public const string FolderName = "Assets/Resources";
 
     private static readonly Dictionary<string, CachedAsset> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> BuiltFolders = new(StringComparer.Ordinal);
     private static readonly Action ReleaseUnreferencedWork = ReleaseUnreferenced;
     private static string? s_rootDirectory;
 
@@ -136,6 +137,18 @@ public static class Resources
     }
 
     /// <summary>
+    /// Says that the assets registered under <paramref name="folder"/> are built in code from the files of the same
+    /// name under <paramref name="sourceFolder"/> ("LevelTemplates/Level_03" from "Levels/Level_03.json"), so that a
+    /// reference to one that is missing names the file to write rather than a folder that exists nowhere.
+    /// </summary>
+    public static void DeclareBuiltFolder(string folder, string sourceFolder)
+    {
+        CheckPath(folder, allowEmpty: false);
+        CheckPath(sourceFolder, allowEmpty: false);
+        BuiltFolders[folder.TrimEnd('/') + "/"] = sourceFolder.TrimEnd('/') + "/";
+    }
+
+    /// <summary>
     /// Lets go of the assets read from files; completes on a later frame. An asset that something still refers to
     /// is not lost: loading its path again returns the same instance. One that nothing refers to any more is
     /// read afresh from its file the next time it is asked for. Registered assets are always kept.
@@ -237,14 +250,35 @@ public static class Resources
             throw ctx.Error(fieldPath, $"the reference to \"{path}\" closes a cycle ({AssetFile.DescribeCycle(path)})", "assets and templates do not refer to each other in a circle; break the cycle at one of them");
         }
 
-        var asset = LoadCore(path)
-            ?? throw ctx.Error(fieldPath, $"no asset has the path \"{path}\"", $"the file {path}.json exists under the resources folder, or correct the path (it is case-sensitive)");
+        var asset = LoadCore(path) ?? throw MissingReference(path, fieldPath, ctx);
         if (!type.IsInstanceOfType(asset))
         {
             throw ctx.Error(fieldPath, $"\"{path}\" is a {asset.GetType().Name}, not a {type.Name}", $"the reference points to a {type.Name}");
         }
 
         return asset;
+    }
+
+    private static AssetLoadException MissingReference(string path, string fieldPath, LoadContext ctx)
+    {
+        foreach (var (folder, sourceFolder) in BuiltFolders)
+        {
+            if (!path.StartsWith(folder, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var source = sourceFolder + path[folder.Length..] + ".json";
+            if (File.Exists(Path.Combine(RootDirectory, source)))
+            {
+                // The source's own message says what is wrong with it; this one only follows from it.
+                return new AssetLoadException(ctx.File, fieldPath, $"\"{path}\" was not built, because {source} cannot be used", $"{source} is mended (its own message says how)", followsFrom: source);
+            }
+
+            return ctx.Error(fieldPath, $"no asset has the path \"{path}\", which is built from the file {source}, and there is no such file", $"the file {source} exists under the resources folder (copy one beside it and change it), or correct the path (it is case-sensitive)");
+        }
+
+        return ctx.Error(fieldPath, $"no asset has the path \"{path}\"", $"the file {path}.json exists under the resources folder, or correct the path (it is case-sensitive)");
     }
 
     private static Asset? LoadCore(string path)
@@ -321,6 +355,7 @@ public static class Resources
     internal static void Reset()
     {
         Cache.Clear();
+        BuiltFolders.Clear();
         AssetFile.Reset();
         s_rootDirectory = null;
     }

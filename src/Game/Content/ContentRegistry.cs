@@ -22,6 +22,7 @@ public static class ContentRegistry
     [BeforeFirstSceneLoad(Order = -100)]
     public static void Register()
     {
+        Resources.DeclareBuiltFolder(LevelTemplateFolder, LayoutFolder);
         var templates = new ContentTemplates();
         Templates = templates;
         var count = BuildLevels(templates);

@@ -17,6 +17,9 @@ public sealed class AdjustEventTokensDatabase : SingletonModule<AdjustEventToken
     [SerializeField]
     internal AdjustLevelTokens[] _allLevelTokens = [];
 
+    /// <summary>How many levels the table holds token sets for: the levels with database index 0 to this minus 1.</summary>
+    public int LevelsCovered => (_allLevelTokens ?? []).Length;
+
     /// <summary>
     /// The restart token of level <paramref name="levelIndex"/> when <paramref name="isRestart"/>, else its start
     /// token. Null, with one warning, for an index the table does not reach.

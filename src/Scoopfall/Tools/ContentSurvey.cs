@@ -15,15 +15,23 @@ namespace Scoopfall.Tools;
 /// </summary>
 internal sealed class ContentSurvey
 {
-    private ContentSurvey(List<string> problems, List<SurveyedLevel> levels, List<Unlockable> unlockables)
+    private ContentSurvey(List<string> problems, List<SurveyedLevel> levels, List<Unlockable> unlockables, List<ContentProblem>? staticProblems = null, TimeSpan staticTime = default)
     {
         Problems = problems;
+        StaticProblems = staticProblems ?? [];
+        StaticTime = staticTime;
         Levels = levels;
         Unlockables = unlockables;
     }
 
     /// <summary>One message per file that cannot be read and per error that start-up logged; empty when the content is usable.</summary>
     public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>What the checks before play find in content that loads (<see cref="StaticCheck"/>); empty when <see cref="Problems"/> is not.</summary>
+    public IReadOnlyList<ContentProblem> StaticProblems { get; }
+
+    /// <summary>The wall time of those checks.</summary>
+    public TimeSpan StaticTime { get; }
 
     public IReadOnlyList<SurveyedLevel> Levels { get; }
 
@@ -35,6 +43,7 @@ internal sealed class ContentSurvey
         var problems = new List<string>();
         var levels = new List<SurveyedLevel>();
         var unlockables = new List<Unlockable>();
+        var consequences = new List<string>();
         using var host = new HeadlessHost(seed: 0, captureLog: true);
         if (assetsDir is not null)
         {
@@ -48,13 +57,21 @@ internal sealed class ContentSurvey
         }
         catch (AssetLoadException ex)
         {
-            // Start-up stops at the first file it cannot use; the files read one by one below show the others.
-            Add(problems, ex.Message);
+            // Start-up stops at the first file it cannot use; the files read one by one below show the others. A
+            // failure that only follows from another file's is left out: that file's own line says what to mend.
+            if (ex.FollowsFrom is null)
+            {
+                Add(problems, ex.Message);
+            }
+            else
+            {
+                consequences.Add(ex.Message);
+            }
         }
 
         foreach (var entry in host.LogCapture.Entries)
         {
-            if (entry.Level >= LogLevel.Error)
+            if (entry.Level >= LogLevel.Error && !consequences.Exists(c => entry.Message.Contains(c, StringComparison.Ordinal)))
             {
                 // An exception's entry carries its stack after the first line; the message is what a designer fixes.
                 var message = entry.Message.Split('\n')[0];
@@ -73,9 +90,13 @@ internal sealed class ContentSurvey
             {
                 Resources.Load(path);
             }
-            catch (AssetLoadException ex)
+            catch (AssetLoadException ex) when (ex.FollowsFrom is null)
             {
                 Add(problems, ex.Message);
+            }
+            catch (AssetLoadException)
+            {
+                // Follows from a file of its own line.
             }
         }
 
@@ -94,11 +115,13 @@ internal sealed class ContentSurvey
         {
             var name = database[i].Name;
             var layout = Resources.Load<LevelLayout>(ContentRegistry.LayoutFolder + "/" + name);
-            levels.Add(new SurveyedLevel(i + 1, name, layout?.title ?? string.Empty, layout?.placements.ToArray() ?? []));
+            levels.Add(new SurveyedLevel(i + 1, name, layout?.title ?? string.Empty, layout?.placements.ToArray() ?? [], layout?.trackLength ?? 0f));
         }
 
         unlockables.AddRange(ProgressDatabase.Instance.Unlockables);
-        return new ContentSurvey(problems, levels, unlockables);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var staticProblems = StaticCheck.Run(root);
+        return new ContentSurvey(problems, levels, unlockables, staticProblems, System.Diagnostics.Stopwatch.GetElapsedTime(started));
     }
 
     private static void Add(List<string> problems, string message)

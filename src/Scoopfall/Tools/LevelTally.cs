@@ -21,6 +21,10 @@ internal sealed class LevelTally
     private readonly EventListener<AddConeEvent> _onCone;
     private readonly EventListener<ConePriceChangedEvent> _onPrice;
     private readonly List<(PlacedPiece Mark, PieceProbe Probe)> _pieces = [];
+    private readonly List<float> _lostAt = [];
+    // One fixed step: the contact and the cones it knocks off fall in the same trigger pass.
+    private const float ContactWindow = 0.021f;
+
     private PlayerController? _player;
     private int _levelIndex = -1;
     private float _startTime;
@@ -60,6 +64,13 @@ internal sealed class LevelTally
             }
         }
 
+        var lostBy = new Dictionary<int, int>();
+        foreach (var t in _lostAt)
+        {
+            var by = Culprit(t);
+            lostBy[by] = lostBy.GetValueOrDefault(by) + 1;
+        }
+
         return new TrialResult
         {
             Level = _levelIndex + 1,
@@ -73,7 +84,37 @@ internal sealed class LevelTally
             Money = _money,
             Kinds = kinds,
             Unreached = unreached,
+            LostBy = lostBy,
         };
+    }
+
+    /// <summary>
+    /// The obstacle whose contact knocked off the cone lost at <paramref name="time"/>: the cone's handler and the
+    /// obstacle's probe hear of the same contact in the same trigger pass, in either order. −1 when none did.
+    /// </summary>
+    private int Culprit(float time)
+    {
+        var best = -1;
+        var nearest = ContactWindow;
+        foreach (var (mark, probe) in _pieces)
+        {
+            if (mark.kind is not (PlacementKind.Barrier or PlacementKind.RollingPin))
+            {
+                continue;
+            }
+
+            foreach (var contact in probe.Contacts)
+            {
+                var gap = MathF.Abs(contact - time);
+                if (gap <= nearest)
+                {
+                    nearest = gap;
+                    best = mark.placement;
+                }
+            }
+        }
+
+        return best;
     }
 
     private void OnLoaded(object sender, LevelLoadCompletedEvent e)
@@ -84,6 +125,7 @@ internal sealed class LevelTally
         _completed = false;
         _collected = _lost = _sold = _customers = _money = 0;
         _pieces.Clear();
+        _lostAt.Clear();
         var root = PrefabLevelLoader.Instance.CurrentLevelRuntime;
         if (!root.Exists())
         {
@@ -142,6 +184,7 @@ internal sealed class LevelTally
         {
             // Past the finish line the cones left jump into the giant ice cream; before it they were knocked off.
             _lost++;
+            _lostAt.Add(Time.TimeSinceStart);
         }
     }
 }

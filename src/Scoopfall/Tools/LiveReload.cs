@@ -25,6 +25,7 @@ internal sealed class LiveReload
         _seen = Snapshot(resourcesRoot);
         _onStarted = OnLevelLoadStarted;
         EventBus<LevelLoadStartedEvent>.AddListener(_onStarted);
+        ShowChecks();
     }
 
     /// <summary>The message on screen; empty while the files in play are the files on disk.</summary>
@@ -52,9 +53,30 @@ internal sealed class LiveReload
             return false;
         }
 
-        _message.Hide();
         Log.Info("Scoopfall: content read again after an edit.");
+        ShowChecks();
         return true;
+    }
+
+    /// <summary>
+    /// The checks before play over the content in play: content that loads can still hold a piece off the track or a
+    /// level beyond the unlockables. It plays, and the panel names the first problem until an edit mends it.
+    /// </summary>
+    private void ShowChecks()
+    {
+        var problems = StaticCheck.Run(_root);
+        if (problems.Count == 0)
+        {
+            _message.Hide();
+            return;
+        }
+
+        foreach (var problem in problems)
+        {
+            Log.Warning("Scoopfall: " + problem.Message);
+        }
+
+        _message.ShowPlaying(problems.Count == 1 ? problems[0].Message : problems[0].Message + $" (and {problems.Count - 1} more in the log)");
     }
 
     private void OnLevelLoadStarted(object sender, LevelLoadStartedEvent e) => ReloadIfChanged();

@@ -48,9 +48,14 @@ internal sealed class ReloadMessage
     /// <summary>What the panel shows; empty while hidden.</summary>
     public string Text => _panel.ActiveSelf ? _label.Text : string.Empty;
 
-    public void Show(string message)
+    public void Show(string message) => ShowWith("Edit not applied; the previous version keeps playing.", message);
+
+    /// <summary>For content that plays but that the checks before play fault: it is in play, and this is what to mend.</summary>
+    public void ShowPlaying(string message) => ShowWith("The content plays as it is, but needs mending:", message);
+
+    private void ShowWith(string heading, string message)
     {
-        _label.Text = Wrap("Edit not applied; the previous version keeps playing.\n" + message, LineLength);
+        _label.Text = Wrap(heading + "\n" + message, LineLength);
         _panel.SetActive(true);
     }
 

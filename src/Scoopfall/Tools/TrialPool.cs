@@ -10,26 +10,46 @@ namespace Scoopfall.Tools;
 /// parallel worlds are parallel processes. Each child is a trial worker that plays the trials it is handed one
 /// after another, each in a fresh world; each has a data folder of its own under a temporary folder, so the
 /// children neither meet the designer's saved progress nor each other's. A child that dies is replaced, and the
-/// trial it was playing is reported with its exit status.
+/// trial it was playing is reported with its exit status; one ended by a signal, or silent for longer than
+/// <see cref="TrialTimeout"/>, is ended and reported as a worker fault. The temporary folder goes on every way
+/// out, a stop signal included; one left by a killed run is removed by the next.
 /// </summary>
 internal sealed class TrialPool
 {
-    private readonly string? _assetsDir;
+    /// <summary>The scratch folders' names: this prefix and the process id of the run that made them.</summary>
+    public const string ScratchPrefix = "scoopfall-trials-";
 
-    public TrialPool(string? assetsDir, int workers = 0)
+    /// <summary>
+    /// How long a worker may stay silent over one trial before it is ended. A trial that the bot cannot finish plays
+    /// its whole frame limit (ten simulated minutes) in well under a minute; a worker silent this long is stopped or hung.
+    /// </summary>
+    public static readonly TimeSpan DefaultTrialTimeout = TimeSpan.FromSeconds(120);
+
+    private readonly string? _assetsDir;
+    private readonly ConcurrentDictionary<Worker, byte> _live = new();
+
+    public TrialPool(string? assetsDir, int workers = 0, TimeSpan? trialTimeout = null)
     {
         _assetsDir = assetsDir;
         Workers = workers > 0 ? workers : Environment.ProcessorCount;
+        TrialTimeout = trialTimeout ?? DefaultTrialTimeout;
     }
 
     public int Workers { get; }
 
-    /// <summary>Runs every trial; <paramref name="progress"/> is told (done, total) as each one ends, from any thread.</summary>
-    public TrialOutcome[] Run(IReadOnlyList<TrialPlan> trials, Action<int, int>? progress = null)
+    public TimeSpan TrialTimeout { get; }
+
+    /// <summary>
+    /// Runs every trial; <paramref name="progress"/> is told (done, total) as each one ends, from any thread. When
+    /// <paramref name="stopped"/> turns true the workers are ended and the trials not played are left null.
+    /// </summary>
+    public TrialOutcome?[] Run(IReadOnlyList<TrialPlan> trials, Action<int, int>? progress = null, Func<bool>? stopped = null)
     {
-        var outcomes = new TrialOutcome[trials.Count];
+        stopped ??= static () => false;
+        var outcomes = new TrialOutcome?[trials.Count];
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, trials.Count));
-        var scratch = Path.Combine(Path.GetTempPath(), "scoopfall-trials-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        RemoveStaleScratch();
+        var scratch = Path.Combine(Path.GetTempPath(), ScratchPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var done = 0;
         try
         {
@@ -39,17 +59,31 @@ internal sealed class TrialPool
                 var dataDir = Path.Combine(scratch, "worker" + w.ToString(CultureInfo.InvariantCulture));
                 var thread = new Thread(() =>
                 {
-                    while (!queue.IsEmpty)
+                    while (!queue.IsEmpty && !stopped())
                     {
-                        using var worker = new Worker(_assetsDir, dataDir);
-                        while (queue.TryDequeue(out var i))
+                        using var worker = new Worker(_assetsDir, dataDir, TrialTimeout);
+                        _live[worker] = 0;
+                        try
                         {
-                            outcomes[i] = worker.Play(trials[i]);
-                            progress?.Invoke(Interlocked.Increment(ref done), trials.Count);
-                            if (!worker.IsAlive)
+                            while (!stopped() && queue.TryDequeue(out var i))
                             {
-                                break;
+                                var outcome = worker.Play(trials[i], stopped);
+                                if (stopped())
+                                {
+                                    break;
+                                }
+
+                                outcomes[i] = outcome;
+                                progress?.Invoke(Interlocked.Increment(ref done), trials.Count);
+                                if (!worker.IsAlive)
+                                {
+                                    break;
+                                }
                             }
+                        }
+                        finally
+                        {
+                            _live.TryRemove(worker, out _);
                         }
                     }
                 })
@@ -63,22 +97,78 @@ internal sealed class TrialPool
 
             foreach (var thread in threads)
             {
-                thread.Join();
+                while (!thread.Join(TimeSpan.FromMilliseconds(100)))
+                {
+                    if (stopped())
+                    {
+                        // The workers are ended here, not by their threads, which may wait on a silent pipe.
+                        foreach (var worker in _live.Keys)
+                        {
+                            worker.Kill();
+                        }
+                    }
+                }
             }
         }
         finally
         {
-            try
-            {
-                Directory.Delete(scratch, recursive: true);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // Only scratch data; what cannot go now is left to the system's cleaning of its temporary folder.
-            }
+            TryDelete(scratch);
         }
 
         return outcomes;
+    }
+
+    /// <summary>Scratch folders of runs that no longer exist (a SIGKILL, a power cut): nothing else would remove them.</summary>
+    private static void RemoveStaleScratch()
+    {
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), ScratchPrefix + "*"))
+            {
+                if (int.TryParse(Path.GetFileName(dir)[ScratchPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
+                    && pid != Environment.ProcessId && !IsRunning(pid))
+                {
+                    TryDelete(dir);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The temporary folder cannot be listed; the system's cleaning of it is left to do this.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // Never made (no trial) or already gone.
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"scoopfall: the trials' temporary folder '{dir}' could not be removed ({ex.Message}).");
+        }
     }
 
     /// <summary>One child process and the pipes to it.</summary>
@@ -86,9 +176,12 @@ internal sealed class TrialPool
     {
         private readonly Process _process;
         private readonly Task<string> _stderr;
+        private readonly TimeSpan _timeout;
+        private Task<string?>? _pendingLine;
 
-        public Worker(string? assetsDir, string dataDir)
+        public Worker(string? assetsDir, string dataDir, TimeSpan timeout)
         {
+            _timeout = timeout;
             var host = Environment.ProcessPath ?? "dotnet";
             var info = new ProcessStartInfo(host)
             {
@@ -121,14 +214,46 @@ internal sealed class TrialPool
 
         public bool IsAlive { get; private set; } = true;
 
-        public TrialOutcome Play(TrialPlan trial)
+        public int Id => _process.Id;
+
+        public TrialOutcome Play(TrialPlan trial, Func<bool> stopped)
         {
             try
             {
                 _process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{trial.Level} {trial.Seed} {BotProfiles.Name(trial.Profile)} {trial.Explore}"));
                 _process.StandardInput.Flush();
-                while (_process.StandardOutput.ReadLine() is { } line)
+                var silentSince = Stopwatch.StartNew();
+                while (true)
                 {
+                    _pendingLine ??= _process.StandardOutput.ReadLineAsync();
+                    if (!_pendingLine.Wait(TimeSpan.FromMilliseconds(200)))
+                    {
+                        if (stopped())
+                        {
+                            Kill();
+                            IsAlive = false;
+                            return new TrialOutcome(trial, null, 0, "stopped", WorkerFault: true);
+                        }
+
+                        if (silentSince.Elapsed > _timeout)
+                        {
+                            Kill();
+                            IsAlive = false;
+                            return new TrialOutcome(trial, null, 0, string.Create(
+                                CultureInfo.InvariantCulture,
+                                $"worker process {_process.Id} did not answer within {_timeout.TotalSeconds:0} s (stopped or hung) and was ended"), WorkerFault: true);
+                        }
+
+                        continue;
+                    }
+
+                    var line = _pendingLine.Result;
+                    _pendingLine = null;
+                    if (line is null)
+                    {
+                        break;
+                    }
+
                     if (line.StartsWith(TrialResult.Prefix, StringComparison.Ordinal))
                     {
                         return TrialResult.TryParse(line, out var result)
@@ -142,7 +267,7 @@ internal sealed class TrialPool
                     }
                 }
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or AggregateException)
             {
                 // The pipe broke: the child is gone, which is reported below.
             }
@@ -150,19 +275,45 @@ internal sealed class TrialPool
             IsAlive = false;
             _process.WaitForExit();
             var lines = _stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            return new TrialOutcome(trial, null, _process.ExitCode, string.Create(
-                CultureInfo.InvariantCulture,
-                $"the run ended with status {_process.ExitCode} before it finished: {(lines.Length == 0 ? "no message" : lines[^1])}"));
+            var last = lines.Length == 0 ? "no message" : lines[^1];
+            var status = _process.ExitCode;
+
+            // A status above 128 is a signal's (the system's or a person's): it says nothing about the level.
+            return status > ExitStatus.SignalBase
+                ? new TrialOutcome(trial, null, status, string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"worker process {_process.Id} was ended by {SignalName(status - ExitStatus.SignalBase)} (status {status}) before it answered: {last}"), WorkerFault: true)
+                : new TrialOutcome(trial, null, status, string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"the run ended with status {status} before it finished: {last}"));
+        }
+
+        /// <summary>Ends the child at once; its pipes then close, which ends any wait on them.</summary>
+        public void Kill()
+        {
+            try
+            {
+                _process.Kill(entireProcessTree: true);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+            {
+                // Already gone.
+            }
         }
 
         public void Dispose()
         {
             try
             {
-                _process.StandardInput.Close();
-                if (!_process.WaitForExit(TimeSpan.FromSeconds(30)))
+                if (IsAlive)
                 {
-                    _process.Kill();
+                    _process.StandardInput.Close();
+                }
+
+                if (!_process.WaitForExit(TimeSpan.FromSeconds(IsAlive ? 30 : 5)))
+                {
+                    Kill();
+                    _process.WaitForExit(TimeSpan.FromSeconds(5));
                 }
             }
             catch (Exception ex) when (ex is IOException or InvalidOperationException)
@@ -172,6 +323,14 @@ internal sealed class TrialPool
 
             _process.Dispose();
         }
+
+        private static string SignalName(int signal) => signal switch
+        {
+            6 => "SIGABRT",
+            9 => "SIGKILL",
+            11 => "SIGSEGV",
+            _ => StopSignals.Name(signal),
+        };
 
         private static string ExceptionsCaught(int count) => string.Create(
             CultureInfo.InvariantCulture, $"the frame loop caught {count} exceptions (the log of the run, under the worker's data folder, has them)");

@@ -45,6 +45,9 @@ public sealed record TrialResult
     /// <summary>The pieces never touched, as (index in the layout's placements, cone in the row).</summary>
     public IReadOnlyList<(int Placement, int InRow)> Unreached { get; init; } = [];
 
+    /// <summary>Cones lost, per the placement (its index in the layout) of the obstacle that knocked them off; −1 for none found.</summary>
+    public IReadOnlyDictionary<int, int> LostBy { get; init; } = new Dictionary<int, int>();
+
     public string Format()
     {
         var c = CultureInfo.InvariantCulture;
@@ -55,7 +58,8 @@ public sealed record TrialResult
         }
 
         var unreached = Unreached.Count == 0 ? "-" : string.Join(',', Unreached.Select(static u => string.Create(CultureInfo.InvariantCulture, $"{u.Placement}.{u.InRow}")));
-        return string.Create(c, $"{Prefix} level={Level} seed={Seed} completed={(Completed ? 1 : 0)} seconds={Seconds:0.00} collected={Collected} lost={Lost} sold={Sold} customers={Customers} money={Money} exceptions={Exceptions} kinds={(kinds.Length == 0 ? "-" : kinds.ToString())} unreached={unreached}");
+        var lostBy = LostBy.Count == 0 ? "-" : string.Join(',', LostBy.OrderBy(static l => l.Key).Select(static l => string.Create(CultureInfo.InvariantCulture, $"{l.Key}:{l.Value}")));
+        return string.Create(c, $"{Prefix} level={Level} seed={Seed} completed={(Completed ? 1 : 0)} seconds={Seconds:0.00} collected={Collected} lost={Lost} sold={Sold} customers={Customers} money={Money} exceptions={Exceptions} kinds={(kinds.Length == 0 ? "-" : kinds.ToString())} unreached={unreached} lostby={lostBy}");
     }
 
     /// <summary>The trial line in <paramref name="output"/>, or null when there is none or it does not read.</summary>
@@ -110,6 +114,16 @@ public sealed record TrialResult
                 }
             }
 
+            var lostBy = new Dictionary<int, int>();
+            if (values.TryGetValue("lostby", out var lb) && lb != "-")
+            {
+                foreach (var entry in lb.Split(','))
+                {
+                    var colon = entry.IndexOf(':', StringComparison.Ordinal);
+                    lostBy[int.Parse(entry[..colon], NumberStyles.AllowLeadingSign, c)] = int.Parse(entry[(colon + 1)..], c);
+                }
+            }
+
             result = new TrialResult
             {
                 Level = Int("level"),
@@ -124,6 +138,7 @@ public sealed record TrialResult
                 Exceptions = Int("exceptions"),
                 Kinds = kinds,
                 Unreached = unreached,
+                LostBy = lostBy,
             };
             return true;
         }

@@ -24,12 +24,14 @@ public sealed class ContentCheckTests
             Level = 3, Seed = 7, Completed = true, Seconds = 14.25, Collected = 12, Lost = 2, Sold = 3, Customers = 4, Money = 31, Exceptions = 0,
             Kinds = new Dictionary<PlacementKind, (int, int)> { [PlacementKind.Cone] = (3, 3), [PlacementKind.CherryGate] = (0, 1) },
             Unreached = [(2, 0)],
+            LostBy = new Dictionary<int, int> { [1] = 2, [-1] = 1 },
         };
 
         Assert.True(TrialResult.TryParse(result.Format(), out var back));
         Assert.Equal(result.Format(), back.Format());
         Assert.Equal(result.Kinds, back.Kinds);
         Assert.Equal(result.Unreached, back.Unreached);
+        Assert.Equal(result.LostBy, back.LostBy);
         Assert.Null(TrialResult.Find("summary: levels_completed=1\n"));
         Assert.Null(TrialResult.Find("trial: level=3 seed=x\n"));
     }

@@ -40,6 +40,9 @@ public sealed class LevelTallyTests : IDisposable
         // A barrier that knocks cones off takes them out of the chain before its own contact is heard.
         Assert.True(result.Lost > 0, "the bot lost no cone, so the barrier's contact is not tested");
         Assert.Equal((1, 1), result.Kinds[PlacementKind.Barrier]);
+
+        // Every cone lost is laid at the barrier's placement (placements[5] of Levels/Level_00.json).
+        Assert.Equal(new Dictionary<int, int> { [5] = result.Lost }, result.LostBy);
         Assert.Equal(0, Log.ExceptionCount);
     }
 }

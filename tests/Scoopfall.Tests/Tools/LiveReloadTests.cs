@@ -24,6 +24,7 @@ public sealed class LiveReloadTests : IDisposable
     public LiveReloadTests()
     {
         CopyFolder(Resources.RootDirectory, _resources);
+        CopyFolder(Path.Combine(Path.GetDirectoryName(Resources.RootDirectory)!, "Textures"), Path.Combine(Path.GetDirectoryName(_resources)!, "Textures"));
         _host.SetScreenSize(540, 960);
         Resources.RootDirectory = _resources;
         _host.Boot(typeof(GameRunner).Assembly);
@@ -47,7 +48,7 @@ public sealed class LiveReloadTests : IDisposable
         var config = GameConfig.Instance;
         var template = PrefabLevelDatabase.Instance.Levels[0];
         Edit("Modules/GameConfig.json", "\"MoveSpeed\": 9.0", "\"MoveSpeed\": 5.5");
-        Edit("Levels/Level_00.json", "\"trackLength\": 70", "\"trackLength\": 64");
+        Edit("Levels/Level_00.json", "\"trackLength\": 70", "\"trackLength\": 80");
         Edit("Materials/Finish.json", "\"_color\": \"#FFFFFF\"", "\"_color\": \"#102030\"");
 
         Restart();
@@ -56,7 +57,7 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(5.5f, GameConfig.Instance.Player.MoveSpeed);
         Assert.NotSame(template, PrefabLevelDatabase.Instance.Levels[0]);
         var finish = FinishLineInPlay();
-        Assert.Equal(64f, finish.Transform.LocalPosition.Z);
+        Assert.Equal(80f, finish.Transform.LocalPosition.Z);
         Assert.Contains(finish.GetComponentsInChildren<MeshRenderer>(), static r => r.SharedMaterial?.Color == Tinmarsh.Engine.Mathematics.Color.FromHex("#102030"));
         Assert.Equal(string.Empty, Live.Message);
         Assert.Equal(0, Log.ExceptionCount);
@@ -66,7 +67,7 @@ public sealed class LiveReloadTests : IDisposable
     public void ABrokenEditShowsOneMessageAndNothingOfTheReloadAppliesUntilItIsMended()
     {
         var template = PrefabLevelDatabase.Instance.Levels[0];
-        Edit("Levels/Level_00.json", "\"trackLength\": 70", "\"trackLength\": 64");
+        Edit("Levels/Level_00.json", "\"trackLength\": 70", "\"trackLength\": 80");
         var good = File.ReadAllText(Path.Combine(_resources, "Modules/GameConfig.json"));
         Edit("Modules/GameConfig.json", "\"MoveSpeed\": 9.0", "\"MoveSpeed\": \"fast\"");
 
@@ -88,8 +89,24 @@ public sealed class LiveReloadTests : IDisposable
         Restart();
 
         Assert.Equal(string.Empty, Live.Message);
-        Assert.Equal(64f, FinishLineInPlay().Transform.LocalPosition.Z);
+        Assert.Equal(80f, FinishLineInPlay().Transform.LocalPosition.Z);
         Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void AnEditThatLoadsButPutsAPieceOffTheTrackPlaysAndThePanelNamesItUntilMended()
+    {
+        Edit("Levels/Level_00.json", "\"lane\": -1,", "\"lane\": 3,");
+
+        Restart();
+
+        Assert.StartsWith("The content plays as it is, but needs mending:", Live.Message, StringComparison.Ordinal);
+        Assert.Contains("Levels/Level_00.json, field 'placements[1].lane'", Live.Message.Replace("\n", " ", StringComparison.Ordinal), StringComparison.Ordinal);
+
+        Edit("Levels/Level_00.json", "\"lane\": 3,", "\"lane\": -1,");
+        Restart();
+
+        Assert.Equal(string.Empty, Live.Message);
     }
 
     private static GameObject FinishLineInPlay()

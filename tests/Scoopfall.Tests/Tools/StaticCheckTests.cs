@@ -1,0 +1,126 @@
+using System.Text.Json.Nodes;
+using Scoopfall.Tools;
+
+namespace Scoopfall.Tests.Tools;
+
+/// <summary>A copy of the shipped content, one deliberate mistake made in it, and the line the checks before play give for it.</summary>
+public sealed class StaticCheckTests : IDisposable
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Assets");
+    private readonly string _assets = Path.Combine(Path.GetTempPath(), "scoopfall-static-" + Guid.NewGuid().ToString("N"));
+
+    public StaticCheckTests()
+    {
+        foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_assets, Path.GetRelativePath(Shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_assets, recursive: true);
+
+    [Fact]
+    public void TheShippedContentPassesEveryCheckBeforePlay()
+    {
+        var survey = ContentSurvey.Take(_assets);
+
+        Assert.Empty(survey.Problems);
+        Assert.Empty(survey.StaticProblems);
+    }
+
+    public static TheoryData<string, string, string[]> Mistakes => new()
+    {
+        { "a lane of 3", "Levels/Level_03.json placements 1 lane 3", ["Levels/Level_03.json, field 'placements[1].lane'", "lane 3 stands outside the track", "from -1 (left) to 1 (right)"] },
+        { "a distance past the track", "Levels/Level_03.json placements 1 distance 250", ["Levels/Level_03.json, field 'placements[1].distance'", "past the finish line", "lengthen trackLength"] },
+        { "a distance inside the finish", "Levels/Level_00.json placements 2 distance 69", ["Levels/Level_00.json, field 'placements[2].distance'", "inside the finish", "up to 67"] },
+        { "a row of cones running past the finish", "Levels/Level_00.json placements 0 count 60", ["Levels/Level_00.json, field 'placements[0].count'", "its row of 60 cones ends at distance"] },
+        { "a distance behind the start", "Levels/Level_03.json placements 1 distance -4", ["field 'placements[1].distance'", "behind the start"] },
+        { "two pieces in one place", "Levels/Level_03.json placements 1 distance 8.5", ["Levels/Level_03.json, field 'placements[1]'", "stands in one place with placements[0] Cone (cone 1 of", "at least 1 apart"] },
+        { "a row whose cones stand in one place", "Levels/Level_03.json placements 0 spacing 0", ["field 'placements[0].spacing'", "the cones of this row stand in one place", "spacing is at least 1"] },
+        { "a layout no database entry names", "copy Levels/Level_01.json Levels/Level_12.json", ["Levels/Level_12.json: no entry of Modules/PrefabLevelDatabase.json names this layout", "\"LevelTemplates/Level_12\""] },
+        { "a level with no token set", "database Level_12", ["Modules/AdjustEventTokensDatabase.json, field '_allLevelTokens': holds 12 token sets but Modules/PrefabLevelDatabase.json lists 13 levels", "level 13 reports no start"] },
+        { "a level beyond the spans", "Unlockables/Unlockable_3.json finalLevelIndex 10", ["Unlockables/Unlockable_3.json, field 'finalLevelIndex': the last span ends at 10, so level 12 (index 11) lies beyond every unlockable", "Make sure finalLevelIndex is 11"] },
+        { "spans with a gap", "Unlockables/Unlockable_2.json startLevelIndex 6", ["Unlockables/Unlockable_2.json, field 'startLevelIndex': 6 leaves level 7 (index 6) outside every span", "Make sure startLevelIndex is 5"] },
+        { "spans that overlap", "Unlockables/Unlockable_1.json startLevelIndex 1", ["Unlockables/Unlockable_1.json, field 'startLevelIndex': 1 overlaps the span before it on level 3 (index 2)", "Make sure startLevelIndex is 2"] },
+        { "the first span starting late", "Unlockables/Unlockable_0.json startLevelIndex 0", ["Unlockables/Unlockable_0.json, field 'startLevelIndex': 0 leaves level 1 (index 0) outside every span", "is -1"] },
+        { "a missing picture", "Unlockables/Unlockable_2.json picture Textures/Unlockables/rainbow-sprinkle", ["Unlockables/Unlockable_2.json, field 'picture': there is no picture Textures/Unlockables/rainbow-sprinkle.png", "correct the name"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void EachMistakeGetsOneLineNamingFileFieldAndFix(string name, string edit, string[] expected)
+    {
+        Apply(edit);
+
+        var survey = ContentSurvey.Take(_assets);
+
+        Assert.Empty(survey.Problems);
+        var line = Assert.Single(survey.StaticProblems).Message;
+        foreach (var part in expected)
+        {
+            Assert.True(line.Contains(part, StringComparison.Ordinal), $"{name}: '{part}' is not in: {line}");
+        }
+
+        Assert.Contains("Make sure", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ATypoInAKindIsOneLineAgainstItsOwnFileAndNotAlsoAgainstTheDatabase()
+    {
+        Edit("Levels/Level_05.json", n => n["placements"]![2]!["kind"] = "CreemGate");
+
+        var survey = ContentSurvey.Take(_assets);
+
+        var line = Assert.Single(survey.Problems);
+        Assert.StartsWith("Levels/Level_05.json, field 'placements[2].kind'", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADatabaseEntryWithoutALayoutNamesTheLayoutFileToCreate()
+    {
+        Apply("database Level_12");
+        File.Delete(Path.Combine(_assets, "Resources/Levels/Level_12.json"));
+
+        var survey = ContentSurvey.Take(_assets);
+
+        var line = Assert.Single(survey.Problems);
+        Assert.Contains("Modules/PrefabLevelDatabase.json, field 'levels[12]'", line, StringComparison.Ordinal);
+        Assert.Contains("Make sure the file Levels/Level_12.json exists", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("LevelTemplates/Level_12.json", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>"FILE placements I FIELD VALUE", "FILE FIELD VALUE", "copy FROM TO", or "database NAME" (a layout, its entry and the last span stretched to it; tokens left out).</summary>
+    private void Apply(string edit)
+    {
+        var w = edit.Split(' ');
+        switch (w[0])
+        {
+            case "copy":
+                File.Copy(Path.Combine(_assets, "Resources", w[1]), Path.Combine(_assets, "Resources", w[2]));
+                break;
+            case "database":
+                Apply($"copy Levels/Level_01.json Levels/{w[1]}.json");
+                Edit("Modules/PrefabLevelDatabase.json", n => n["levels"]!.AsArray().Add("LevelTemplates/" + w[1]));
+                Apply("Unlockables/Unlockable_3.json finalLevelIndex 12");
+                break;
+            default:
+                Edit(w[0], n =>
+                {
+                    var target = w[1] == "placements" ? n["placements"]![int.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture)]!.AsObject() : n.AsObject();
+                    var (field, value) = w[1] == "placements" ? (w[3], w[4]) : (w[1], w[2]);
+                    target[field] = double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var number) ? JsonValue.Create(number) : JsonValue.Create(value);
+                });
+                break;
+        }
+    }
+
+    private void Edit(string file, Action<JsonNode> change)
+    {
+        var path = Path.Combine(_assets, "Resources", file);
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        change(node);
+        File.WriteAllText(path, node.ToJsonString());
+    }
+}
