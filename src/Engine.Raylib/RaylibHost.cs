@@ -196,33 +196,7 @@ public sealed unsafe class RaylibHost : IGameHost
 
     private static void OpenWindow(RaylibHostOptions options)
     {
-        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
-        {
-            throw new WindowUnavailableException(problem);
-        }
-
-        try
-        {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow;
-            if (options.Msaa)
-            {
-                flags |= ConfigFlags.Msaa4xHint;
-            }
-
-            RL.SetConfigFlags(flags);
-            RL.InitWindow(options.Width, options.Height, options.Title);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            throw new WindowUnavailableException($"the native raylib library could not be loaded ({ex.Message})", ex);
-        }
-
-        // After a failed InitWindow raylib has no context, and most of its calls would crash: stop here.
-        if (!RL.IsWindowReady())
-        {
-            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display)");
-        }
+        WindowStart.Open(options);
 
         // Escape is the game's quit key, read with the other keys; raylib must not close the window by itself.
         RL.SetExitKey(KeyboardKey.Null);

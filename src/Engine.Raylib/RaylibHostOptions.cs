@@ -23,4 +23,18 @@ public sealed record RaylibHostOptions
 
     /// <summary>The Assets folder; PNGs under its <c>Textures/</c> become textures named by their path there ("Textures/belt").</summary>
     public string? AssetsFolder { get; init; }
+
+    /// <summary>
+    /// Whether the display is probed (an OpenGL 3.3 context of our own) before the window library gets it; off only
+    /// to check what happens when the library itself fails.
+    /// </summary>
+    public bool ProbeDisplay { get; init; } = true;
+
+    /// <summary>
+    /// Called when the window library reports, while the window opens, a failure it would go on from and crash on
+    /// its next call: the process cannot return to the caller, so this says why (as the caller would for a
+    /// <see cref="WindowUnavailableException"/>) and gives the exit status; the process then ends with it. Null:
+    /// the reason goes to standard error and the status is 3.
+    /// </summary>
+    public Func<WindowUnavailableException, int>? StartAbandoned { get; init; }
 }

@@ -30,6 +30,12 @@ public static class ExitStatus
     /// </summary>
     public const int WorkerFault = 6;
 
+    /// <summary>
+    /// At quit, something the run should have kept (progress, an analytics outbox) could still not be written to the
+    /// data folder after a last try; one message named what and why.
+    /// </summary>
+    public const int NotSaved = 7;
+
     /// <summary>Added to the number of the stop signal (SIGINT, SIGTERM, SIGHUP) that ended the run.</summary>
     public const int SignalBase = 128;
 

@@ -62,6 +62,9 @@ public sealed record GameOptions
     /// <summary>Put a component that throws in every frame into each level (a check that the frame loop survives it).</summary>
     public bool InjectThrowingComponent { get; init; }
 
+    /// <summary>Open the window without probing the display first (a check that a failing window start still ends with status 3).</summary>
+    public bool SkipWindowProbe { get; init; }
+
     /// <summary>Start at this level, numbered from 1 as the screen numbers them; 0 for the level saved progress points to.</summary>
     public int Level { get; init; }
 
@@ -86,6 +89,15 @@ public sealed record GameOptions
     /// on consecutive seeds between them go for every piece; 0 or 1 makes every piece a first choice.
     /// </summary>
     public int Explore { get; init; }
+
+    /// <summary>Open this level (numbered from 1, as on screen) in the level editor; 0 for none.</summary>
+    public int EditLevel { get; init; }
+
+    /// <summary>Write a new level's files and open it in the level editor.</summary>
+    public bool EditNew { get; init; }
+
+    /// <summary>Start the first level this far along its track (the editor's P); 0 for the start.</summary>
+    public float StartDistance { get; init; }
 
     /// <summary>Print the designer's reference to a level layout and exit.</summary>
     public bool DescribeContent { get; init; }

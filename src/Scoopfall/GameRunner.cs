@@ -194,12 +194,18 @@ public static class GameRunner
                     TargetFrameRate = options.Fps,
                     DataDir = options.DataDir,
                     AssetsFolder = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
+                    ProbeDisplay = !options.SkipWindowProbe,
+                    StartAbandoned = static ex =>
+                    {
+                        Console.Error.WriteLine(NoWindowMessage(ex));
+                        return ExitStatus.NoWindow;
+                    },
                 },
                 options.Seed);
         }
         catch (WindowUnavailableException ex)
         {
-            Console.Error.WriteLine($"scoopfall: cannot open the game window: {ex.Message}. Run with --headless to play without a window.");
+            Console.Error.WriteLine(NoWindowMessage(ex));
             return ExitStatus.NoWindow;
         }
 
@@ -221,6 +227,9 @@ public static class GameRunner
             AtEnd = () => SaveScreenshot(options, host),
         });
     }
+
+    private static string NoWindowMessage(WindowUnavailableException ex) =>
+        $"scoopfall: cannot open the game window: {ex.Message}. Run with --headless to play without a window.";
 
     /// <summary>What differs between the hosts in a run: how the session's pointer reaches it, P, a frame, and what is logged or saved around the run.</summary>
     private sealed record HostParts(bool Headless, Action<IPointerSource> UsePointer, Action TogglePause)
@@ -262,6 +271,7 @@ public static class GameRunner
             parts.AtEnd?.Invoke();
 
             host.Dispose();
+            var lost = UnsavedAtQuit.Report(UnsavedAtQuit.Check(options.DataDir, result));
             file.Flush();
             if (trial is not null)
             {
@@ -269,7 +279,7 @@ public static class GameRunner
             }
 
             Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, parts.Headless) + " " + memory.FormatFigures());
-            return verdict ?? (Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
+            return verdict ?? (lost ? ExitStatus.NotSaved : Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
         }
     }
 

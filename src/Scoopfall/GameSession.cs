@@ -29,6 +29,7 @@ internal sealed class GameSession
     private readonly EventListener<LevelLoadCompletedEvent> _onLoaded;
     private readonly Action<IPointerSource> _usePointer;
     private int _firstLoadFrame = -1;
+    private float _startDistance;
 
     public GameSession(RunResult result, Action<IPointerSource> usePointer)
     {
@@ -61,6 +62,7 @@ internal sealed class GameSession
             Log.Info($"Scoopfall: starting at level {options.Level} (--level).");
         }
 
+        _startDistance = options.StartDistance;
         if (options.Trial)
         {
             Tally = new LevelTally();
@@ -109,6 +111,7 @@ internal sealed class GameSession
     {
         _result.LevelsCompleted++;
         _result.LastLevelIndex = e.LevelIndex;
+        _result.Completions.Add((e.LevelIndex, Time.FrameCount));
         _result.MoneyTotal += e.Score;
         if (PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists() && level.GetComponent<LevelBehaviour>() is { } root && root.player.Exists())
         {
@@ -124,6 +127,15 @@ internal sealed class GameSession
         if (_firstLoadFrame < 0)
         {
             _firstLoadFrame = Time.FrameCount;
+
+            // --start-distance: the first level's player, with its hand, cone and camera, stands further along the track.
+            if (_startDistance > 0f && PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists()
+                && level.GetComponent<LevelBehaviour>() is { } root && root.player.Exists())
+            {
+                var t = root.player.Transform;
+                t.LocalPosition = t.LocalPosition with { Z = t.LocalPosition.Z + _startDistance };
+                Log.Info($"Scoopfall: the level starts at distance {_startDistance} (--start-distance).");
+            }
         }
     }
 }

@@ -20,7 +20,14 @@ public static class OptionsParser
         var frames = WholeNumber("--frames", "Quit after N frames.", 1, int.MaxValue);
         var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator." };
         var dataDir = new Option<string>("--data-dir") { Description = "Data folder for prefs.json, log/ and analytics/." };
-        dataDir.Validators.Add(static r => NeedsPath(r, "Option --data-dir needs a folder path."));
+        dataDir.Validators.Add(static r =>
+        {
+            NeedsPath(r, "Option --data-dir needs a folder path.");
+            if (r.GetValueOrDefault<string>() is { Length: > 0 } dir && DataFolder.WhyNotOne(Path.GetFullPath(dir)) is { } why)
+            {
+                r.AddError($"Option --data-dir must name a folder of the game's own, where it writes prefs.json, log/ and analytics/; '{dir}' is {why}. Choose one such as {DataFolder.Default()}.");
+            }
+        });
         var reset = new Option<bool>("--reset-progress") { Description = "Forget saved progress first." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last drawn frame at exit." };
         screenshot.Validators.Add(static r => CheckScreenshot(r));
@@ -63,6 +70,7 @@ public static class OptionsParser
         var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
+        var skipWindowProbe = new Option<bool>("--skip-window-probe") { Description = "Hand the display to the window library without probing it first.", Hidden = true };
         var level = WholeNumber("--level", "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed.", 1, int.MaxValue);
         var assets = new Option<DirectoryInfo>("--assets") { Description = "Play from this Assets folder (such as src/Scoopfall/Assets); its files are read again at each level load and on R." };
         assets.AcceptExistingOnly();
@@ -97,6 +105,33 @@ public static class OptionsParser
         };
         var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
+        var edit = new Option<string>("--edit") { Description = "Open level N (numbered as on screen, from 1), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
+        edit.Validators.Add(static r =>
+        {
+            var value = r.GetValueOrDefault<string>() ?? string.Empty;
+            if (value != "new" && (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1))
+            {
+                r.AddError($"Option --edit needs a level number from 1 up, or new; it was '{value}'.");
+            }
+        });
+        var startDistance = new Option<float>("--start-distance") { Description = "Start the first level this far along its track (what the editor's P plays from)." };
+        startDistance.Validators.Add(static r =>
+        {
+            float value;
+            try
+            {
+                value = r.GetValueOrDefault<float>();
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+
+            if (!float.IsFinite(value) || value < 0f || value > Tinmarsh.Game.Content.LevelLayout.MaxTrackLength)
+            {
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --start-distance must be a distance from 0 to {Tinmarsh.Game.Content.LevelLayout.MaxTrackLength}; it was {value}."));
+            }
+        });
         var trialTimeout = WholeNumber("--trial-timeout", "Seconds a trial worker of --check-content or --report may stay silent over one trial before it is ended (default 120).", 1, 3600);
         trialTimeout.Hidden = true;
         var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
@@ -104,13 +139,14 @@ public static class OptionsParser
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
-            analyticsEndpoint,
+            analyticsEndpoint, edit, startDistance,
         };
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
+        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, level, trial, trialWorker, startDistance, testScene, profile, describeContent];
         Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
         root.Validators.Add(r =>
         {
@@ -149,6 +185,10 @@ public static class OptionsParser
             else if (Given(explore) && !r.GetValue(autoplay))
             {
                 conflict = "Option --explore changes how the bot plays; it needs --autoplay.";
+            }
+            else if (Given(edit) && notWithEdit.FirstOrDefault(Given) is { } withEdit)
+            {
+                conflict = $"Option --edit opens the level editor's window; it cannot be given with {withEdit.Name}.";
             }
             else if (Given(explore) && r.GetValue(profile) is { } notExplorer && notExplorer != BotProfile.Explorer)
             {
@@ -215,6 +255,7 @@ public static class OptionsParser
             AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
+            SkipWindowProbe = result.GetValue(skipWindowProbe),
             Level = result.GetValue(level),
             AssetsDir = result.GetValue(assets)?.FullName,
             CheckContent = result.GetValue(checkContent),
@@ -225,6 +266,9 @@ public static class OptionsParser
             Explore = result.GetValue(explore),
             Profile = result.GetValue(profile) ?? (result.GetValue(explore) > 0 ? BotProfile.Explorer : null),
             TrialWorker = result.GetValue(trialWorker),
+            EditLevel = result.GetValue(edit) is { } editValue && int.TryParse(editValue, NumberStyles.None, CultureInfo.InvariantCulture, out var editLevel) ? editLevel : 0,
+            EditNew = result.GetValue(edit) == "new",
+            StartDistance = result.GetValue(startDistance),
             TrialTimeoutSeconds = result.GetValue(trialTimeout),
             DescribeContent = result.GetValue(describeContent),
         };

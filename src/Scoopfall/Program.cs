@@ -7,7 +7,8 @@ public static class Program
     /// 0 clean; 1 when the frame loop caught exceptions (for <c>--check-content</c>: when it found problems); 2 for
     /// bad options, unusable content, an unusable replay or a data folder that cannot be made; 3 without a window;
     /// 4 when another instance holds the data folder (or another report the report folder); 5 for a replay that played
-    /// out differently; 6 when a trial worker of the designer's tools failed (and nothing else did); 128 + n after
+    /// out differently; 6 when a trial worker of the designer's tools failed (and nothing else did); 7 when, at quit,
+    /// progress or analytics could not be written to the data folder; 128 + n after
     /// stop signal n (130 SIGINT, 143 SIGTERM, 129 SIGHUP).
     /// </summary>
     public static int Main(string[] args)
@@ -32,6 +33,11 @@ public static class Program
         if (options.TrialWorker)
         {
             return Tools.TrialWorker.Run(options, Console.In, Console.Out);
+        }
+
+        if (options.EditLevel > 0 || options.EditNew)
+        {
+            return Editor.EditorRunner.Run(options, Console.Out);
         }
 
         if (options.CheckContent)

@@ -15,6 +15,9 @@ public sealed class RunResult
     /// <summary>Cones knocked off the chain over the completed levels.</summary>
     public long ConesLost { get; set; }
 
+    /// <summary>Each level completed in this run, by index, with the frame it was completed in.</summary>
+    public List<(int LevelIndex, int Frame)> Completions { get; } = [];
+
     /// <summary>The pieces the built-in bot's chain touched, when the bot plays.</summary>
     public Tinmarsh.Game.Input.PiecesMet? PiecesMet { get; set; }
 }

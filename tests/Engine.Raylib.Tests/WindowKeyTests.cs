@@ -260,7 +260,8 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
     }
 
     /// <summary>An X server on a free display number, which goes away with the returned handle.</summary>
-    private static DisplayServer StartDisplay(string xvfb, out string display)
+    /// <summary>Starts Xvfb on a free display number, with <paramref name="extra"/> server arguments.</summary>
+    internal static DisplayServer StartDisplay(string xvfb, out string display, params string[] extra)
     {
         for (var attempt = 0; attempt < 5; attempt++)
         {
@@ -271,7 +272,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
                 continue;
             }
 
-            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. extra])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -331,7 +332,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
 
     private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
 
-    private static bool WaitFor(Func<bool> condition, TimeSpan within)
+    internal static bool WaitFor(Func<bool> condition, TimeSpan within)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < within)
@@ -347,7 +348,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
         return condition();
     }
 
-    private sealed class DisplayServer(Process process) : IDisposable
+    internal sealed class DisplayServer(Process process) : IDisposable
     {
         public void Dispose()
         {

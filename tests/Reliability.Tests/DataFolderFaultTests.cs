@@ -101,7 +101,7 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
     }
 
     [SkippableFact]
-    public void OnAReadOnlyFolderTheGamePlaysResumesAndSaysOnceWhatCannotBeSaved()
+    public void OnAReadOnlyFolderTheGamePlaysResumesAndSaysOnceWhatCannotBeSavedAndAtQuitWhatIsLost()
     {
         var folder = MountTmpfs("size=1m");
         File.WriteAllText(Path.Combine(folder, "prefs.json"), $$"""{ "ints": { "{{Constants.PlayerPrefsKeys.LastSuccessfulLevelIndex}}": 1 }, "floats": {}, "strings": {} }""");
@@ -110,7 +110,7 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
         using var game = GameProcess.Run(Limit, "--headless", "--autoplay", "--levels", "2", "--seed", "3", "--data-dir", folder);
 
         output.WriteLine(game.Stderr.Length > 3000 ? game.Stderr[..3000] : game.Stderr);
-        Assert.True(game.ExitCode == 0, game.ToString());
+        Assert.True(game.ExitCode == 7, game.ToString());
         Assert.Equal((2, 3), (game.Summary!.Long("levels_completed"), game.Summary.Long("last_level_index")));
         Assert.Contains("[info] PrefabLevelLoader: Loading Level_02", game.Stderr, StringComparison.Ordinal);
         var stderr = Lines(game.Stderr);
@@ -122,37 +122,35 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
             Assert.Single(stderr, l => l.StartsWith($"[error] Outbox {service}: cannot write ", StringComparison.Ordinal));
         }
 
+        var lost = Assert.Single(stderr, l => l.StartsWith("[error] Scoopfall: at quit, ", StringComparison.Ordinal));
+        Assert.Contains("prefs.json, with the progress of levels 2 and 3 completed in this run (Read-only file system)", lost, StringComparison.Ordinal);
         Assert.Equal(1, SavedLevel(folder));
     }
 
     [SkippableFact]
-    public void OnAFullDiskTheGameKeepsPlayingAndWritesWhatItHeldOnceThereIsRoomAgain()
+    public void OnADiskFullForTheWholeRunTheQuitTriesOnceMoreThenNamesWhatIsLostAndExits7()
     {
         var folder = MountTmpfs("size=64k");
-        var ballast = Path.Combine(folder, "ballast");
-        FillDisk(ballast);
+        FillDisk(Path.Combine(folder, "ballast"));
 
-        using var game = GameProcess.Start("--headless", "--autoplay", "--levels", "100000", "--seed", "4", "--data-dir", folder);
-        Assert.True(game.WaitUntil(() => CompletedLine().IsMatch(game.Stderr), Limit), $"no level completed on the full disk: {game}");
-        Assert.False(File.Exists(Path.Combine(folder, "prefs.json")), "prefs.json was written on a full disk");
-        File.Delete(ballast);
+        using var game = GameProcess.Run(Limit, "--headless", "--autoplay", "--levels", "2", "--seed", "4", "--data-dir", folder);
 
-        // Room again: the progress held in memory and the log reach the disk while the game plays on.
-        var log = Path.Combine(folder, "log", "scoopfall.log");
-        Assert.True(
-            game.WaitUntil(() => File.Exists(Path.Combine(folder, "prefs.json")) && File.Exists(log) && File.ReadAllText(log).Contains("is written again after an earlier failure", StringComparison.Ordinal), Limit),
-            $"nothing reached the disk once there was room: {game}");
-        game.Signal(15);
+        output.WriteLine(game.ToString());
+        Assert.True(game.ExitCode == 7, game.ToString());
+        Assert.Equal(2, game.Summary!.Long("levels_completed"));
+        var stderr = Lines(game.Stderr);
+        Assert.DoesNotContain(stderr, l => l.StartsWith("[exception]", StringComparison.Ordinal));
 
-        Assert.True(game.WaitForExit(Limit), game.ToString());
-        Assert.True(game.ExitCode == 143, game.ToString());
-        var summary = game.Summary;
-        Assert.NotNull(summary);
-        output.WriteLine(summary.Line);
-        Assert.True(summary.Long("levels_completed") >= 1);
-        Assert.Equal((int)summary.Long("last_level_index"), SavedLevel(folder));
-        Assert.Single(Lines(game.Stderr), l => l.StartsWith("[error] Log: cannot write ", StringComparison.Ordinal));
-        Assert.DoesNotContain("[exception]", game.Stderr, StringComparison.Ordinal);
+        // One message, after the last try, naming the levels, each outbox and why.
+        var lost = Assert.Single(stderr, l => l.Contains("Scoopfall: at quit", StringComparison.Ordinal));
+        Assert.StartsWith($"[error] Scoopfall: at quit, the data folder '{folder}' could not take prefs.json, with the progress of levels 0 and 1 completed in this run (No space left on device); ", lost, StringComparison.Ordinal);
+        foreach (var service in new[] { "adjust", "gameanalytics", "facebook" })
+        {
+            Assert.Matches($@"the {service} outbox, \d+ analytics entr(y|ies) of this run \(No space left on device\)", lost);
+        }
+
+        Assert.Contains("--data-dir", lost, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(folder, "prefs.json")));
     }
 
     [Theory]

@@ -55,6 +55,12 @@ public sealed class OptionsParserTests
     [InlineData("--frames 0", "--frames")]
     [InlineData("--screenshot-every 10", "--screenshot-every")]
     [InlineData("--data-dir ", "--data-dir")]
+    [InlineData("--data-dir /", "'/' is the root of the file system")]
+    [InlineData("--data-dir //", "'//' is the root of the file system")]
+    [InlineData("--data-dir /./usr/..", "the root of the file system")]
+    [InlineData("--data-dir /etc", "'/etc' is a folder of the system's own")]
+    [InlineData("--data-dir /tmp/", "'/tmp/' is a folder of the system's own")]
+    [InlineData("--data-dir /proc/self", "kernel")]
     [InlineData("--levels 0", "--levels")]
     [InlineData("--width 10", "--width")]
     [InlineData("--bogus", "--bogus")]
@@ -88,6 +94,13 @@ public sealed class OptionsParserTests
     [InlineData("--screenshot /no-such-folder/x.png", "--screenshot")]
     [InlineData("--screenshot /etc/hostname/x.png", "--screenshot")]
     [InlineData("--screenshot /tmp/shot", "--screenshot")]
+    [InlineData("--edit 0", "--edit")]
+    [InlineData("--edit fourth", "fourth")]
+    [InlineData("--edit 4 --headless", "--headless")]
+    [InlineData("--edit 4 --level 4", "--level")]
+    [InlineData("--edit new --check-content", "--check-content")]
+    [InlineData("--start-distance -3", "--start-distance")]
+    [InlineData("--start-distance far", "--start-distance")]
     public void ABadOptionGetsOneMessageThatNamesIt(string args, string named)
     {
         Assert.False(OptionsParser.TryParse(args.Split(' '), out _, out var error, out var help));
@@ -95,6 +108,25 @@ public sealed class OptionsParserTests
         Assert.NotNull(error);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheHomeFolderItselfIsNoDataFolderButOneBelowItIs()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.False(OptionsParser.TryParse(["--data-dir", home + "/"], out _, out var error, out _));
+        Assert.Contains("is the home folder itself", error, StringComparison.Ordinal);
+        Assert.True(OptionsParser.TryParse(["--data-dir", Path.Combine(home, "games", "scoopfall")], out var options, out error, out _), error);
+        Assert.Equal(Path.Combine(home, "games", "scoopfall"), options.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--edit 4", 4, false)]
+    [InlineData("--edit new", 0, true)]
+    public void EditTakesALevelNumberOrNew(string args, int level, bool isNew)
+    {
+        Assert.True(OptionsParser.TryParse(args.Split(' '), out var o, out var error, out _), error);
+        Assert.Equal((level, isNew), (o.EditLevel, o.EditNew));
     }
 
     [Theory]

@@ -74,5 +74,17 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>
+    /// Null when the file holds every value; otherwise why it does not (the last failed save's message, or that no
+    /// save has been tried yet). Read at quit, after the host's last save, to say what this run could not keep.
+    /// </summary>
+    public static string? Unsaved => s_store.IsDirty && s_store.Directory is not null ? s_store.LastFailure ?? "not written yet" : null;
+
+    /// <summary>The frame of the first change the file does not hold; meaningful while <see cref="Unsaved"/> is set.</summary>
+    public static int UnsavedSinceFrame => s_store.DirtySinceFrame;
+
+    /// <summary>The file the store is written to; null for a store in memory only.</summary>
+    public static string? FilePath => s_store.FilePath;
+
     internal static void Reset() => s_store = new PrefsStore();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Loop;
 
 namespace Tinmarsh.Engine.Prefs;
 
@@ -43,6 +44,12 @@ internal sealed class PrefsStore
 
     /// <summary>True while something changed that the file does not hold yet.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>Why the last save failed (the system's message), while the file is behind; null otherwise.</summary>
+    public string? LastFailure { get; private set; }
+
+    /// <summary>The frame of the first change the file does not hold yet; meaningful while <see cref="IsDirty"/>.</summary>
+    public int DirtySinceFrame { get; private set; }
 
     public int Count => _values.Count;
 
@@ -160,10 +167,12 @@ internal sealed class PrefsStore
             }
 
             _lastSaveFailed = true;
+            LastFailure = ex.Message;
             return false;
         }
 
         IsDirty = false;
+        LastFailure = null;
         if (_lastSaveFailed)
         {
             _lastSaveFailed = false;
@@ -184,6 +193,11 @@ internal sealed class PrefsStore
 
     private void MarkChanged()
     {
+        if (!IsDirty)
+        {
+            DirtySinceFrame = Time.FrameCount;
+        }
+
         IsDirty = true;
         _changedSinceAttempt = true;
     }

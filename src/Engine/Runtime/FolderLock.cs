@@ -88,11 +88,15 @@ public sealed partial class FolderLock : IDisposable
 
         acquired = new FolderLock(folder, fd, null);
         acquired.WritePid();
+
+        // A process that ends through Environment.Exit (a window that cannot open) skips the holder's Dispose.
+        AppDomain.CurrentDomain.ProcessExit += acquired.OnProcessExit;
         return true;
     }
 
     public void Dispose()
     {
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         if (_wrotePid)
         {
             _wrotePid = false;
@@ -115,6 +119,8 @@ public sealed partial class FolderLock : IDisposable
         _windowsLock?.Dispose();
         _windowsLock = null;
     }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     private void WritePid()
     {

@@ -42,6 +42,12 @@ internal sealed class DeliveryBatch
     /// <summary>What went wrong, for the log and the failure callbacks; empty when nothing did.</summary>
     public string Message { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The start of the receiver's answer, credentials masked, for the log only (once per run of failures): the
+    /// failure callbacks get <see cref="Message"/> alone, so the answer is not written again for every entry.
+    /// </summary>
+    public string Detail { get; set; } = string.Empty;
+
     /// <summary>The records the receiver accepted the request with but refused (its partial-success answer).</summary>
     public long Rejected { get; set; }
 

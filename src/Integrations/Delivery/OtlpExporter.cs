@@ -28,11 +28,13 @@ public sealed class OtlpExporter : IDisposable
     private readonly HttpClient _client;
     private readonly OtlpSettings _settings;
     private readonly OtlpResource _resource;
+    private readonly string[] _secrets;
 
     public OtlpExporter(OtlpSettings settings, OtlpResource resource)
     {
         _settings = settings;
         _resource = resource;
+        _secrets = [.. Redaction.SecretsOf(settings.Headers)];
         _client = new HttpClient(new SocketsHttpHandler
         {
             // A redirected POST would turn into a GET and lose its body; a receiver that moved is a setting to fix.
@@ -102,7 +104,7 @@ public sealed class OtlpExporter : IDisposable
         {
             // Whatever went wrong here, the entries stay queued: nothing is lost by trying again.
             batch.Result = BatchResult.Retry;
-            batch.Message = "the request could not be made (" + ex.GetType().Name + ": " + ex.Message + ")";
+            batch.Message = "the request could not be made (" + ex.GetType().Name + ": " + Redaction.Excerpt(ex.Message, _secrets) + ")";
             Array.Fill(batch.Outcomes, EntryOutcome.Pending);
         }
         finally
@@ -117,6 +119,7 @@ public sealed class OtlpExporter : IDisposable
         batch.StatusCode = answer.Status;
         batch.RetryAfter = answer.RetryAfter;
         batch.Message = answer.Message;
+        batch.Detail = answer.Detail;
         batch.ConfigurationProblem = answer.ConfigurationProblem;
         batch.Rejected = answer.Rejected;
         batch.RejectionMessage = answer.RejectionMessage;
@@ -154,6 +157,7 @@ public sealed class OtlpExporter : IDisposable
                 batch.StatusCode = answer.Status;
                 batch.RetryAfter = answer.RetryAfter;
                 batch.Message = answer.Message;
+                batch.Detail = answer.Detail;
                 batch.ConfigurationProblem = answer.ConfigurationProblem;
                 break;
             }
@@ -164,7 +168,7 @@ public sealed class OtlpExporter : IDisposable
         }
 
         batch.Rejected = Math.Max(refused, 0);
-        batch.RejectionMessage = first.RejectionMessage;
+        batch.RejectionMessage = Redaction.Excerpt(first.RejectionMessage, _secrets);
     }
 
     private async Task<Answer> PostAsync(byte[] body)
@@ -188,7 +192,7 @@ public sealed class OtlpExporter : IDisposable
             using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var (result, configuration) = Classify(status);
-            var retryAfter = status is 429 or 503 ? RetryAfterOf(response) : null;
+            var retryAfter = status is 429 or 503 ? RetryAfterOf(response, DateTimeOffset.UtcNow) : null;
             var answer = new Answer(result, status, retryAfter, configuration);
             if (result == BatchResult.Accepted)
             {
@@ -196,32 +200,58 @@ public sealed class OtlpExporter : IDisposable
                 return answer with { Rejected = rejected, RejectionMessage = message };
             }
 
-            var detail = await ReadTextAsync(response, timeout.Token).ConfigureAwait(false);
+            var said = await ReadTextAsync(response, timeout.Token).ConfigureAwait(false);
             var reason = string.Create(CultureInfo.InvariantCulture, $"the receiver answered {status} {response.ReasonPhrase}");
-            return answer with { Message = detail.Length > 0 ? reason + ": " + (detail.Length > 300 ? detail[..300] + "…" : detail) : reason };
+            return answer with { Message = reason, Detail = said.Length > 0 ? Redaction.Excerpt(said, _secrets) : string.Empty };
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
-            return new Answer(BatchResult.Retry, 0, null, false) { Message = string.Create(CultureInfo.InvariantCulture, $"no answer within {_settings.Timeout.TotalSeconds:0.#} s") };
+            return new Answer(BatchResult.Retry, 0, null, false) { Message = "no answer within " + Describe(_settings.Timeout) };
         }
         catch (HttpRequestException ex)
         {
-            var why = ex.InnerException is SocketException socket ? socket.SocketErrorCode.ToString() : ex.Message;
+            var why = ex.InnerException is SocketException socket ? socket.SocketErrorCode.ToString() : Redaction.Excerpt(ex.Message, _secrets);
             return new Answer(BatchResult.Retry, 0, null, false) { Message = "the receiver could not be reached (" + why + ")" };
         }
     }
 
+    /// <summary>A span as the log shows it: whole milliseconds under a second, else seconds to a tenth.</summary>
+    internal static string Describe(TimeSpan span) => span < TimeSpan.FromSeconds(1)
+        ? string.Create(CultureInfo.InvariantCulture, $"{Math.Round(span.TotalMilliseconds)} ms")
+        : string.Create(CultureInfo.InvariantCulture, $"{span.TotalSeconds:0.#} s");
+
     /// <summary>The wait a 429 or 503 asks for, in seconds or as a date; bounded, never negative.</summary>
-    private static TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    private static TimeSpan? RetryAfterOf(HttpResponseMessage response, DateTimeOffset now) =>
+        response.Headers.TryGetValues("Retry-After", out var values) ? RetryAfterOf(values.FirstOrDefault(), now) : null;
+
+    /// <summary>
+    /// Reads a Retry-After value: whole seconds (any number of digits; more than <see cref="LongestRetryAfter"/> is
+    /// that long) or an HTTP date. Null when it is neither, so that the usual backoff applies.
+    /// </summary>
+    internal static TimeSpan? RetryAfterOf(string? value, DateTimeOffset now)
     {
-        var header = response.Headers.RetryAfter;
-        TimeSpan? wait = header?.Delta ?? (header?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
-        if (wait is not { } w)
+        var text = value?.Trim();
+        if (string.IsNullOrEmpty(text))
         {
             return null;
         }
 
-        return w < TimeSpan.Zero ? TimeSpan.Zero : w > LongestRetryAfter ? LongestRetryAfter : w;
+        TimeSpan wait;
+        if (text.All(char.IsAsciiDigit))
+        {
+            // The header parser gives up past int.MaxValue seconds; a number that long is a wait past the bound.
+            wait = text.TrimStart('0').Length > 9 ? LongestRetryAfter : TimeSpan.FromSeconds(long.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture));
+        }
+        else if (DateTimeOffset.TryParseExact(text, "r", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var date))
+        {
+            wait = date - now;
+        }
+        else
+        {
+            return null;
+        }
+
+        return wait < TimeSpan.Zero ? TimeSpan.Zero : wait > LongestRetryAfter ? LongestRetryAfter : wait;
     }
 
     private static async Task<(long Rejected, string Message)> ReadPartialSuccessAsync(HttpResponseMessage response, CancellationToken token)
@@ -278,6 +308,8 @@ public sealed class OtlpExporter : IDisposable
     private sealed record Answer(BatchResult Result, int Status, TimeSpan? RetryAfter, bool ConfigurationProblem)
     {
         public string Message { get; init; } = string.Empty;
+
+        public string Detail { get; init; } = string.Empty;
 
         public long Rejected { get; init; }
 

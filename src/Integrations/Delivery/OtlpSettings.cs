@@ -69,6 +69,10 @@ public sealed class OtlpSettings
             return null;
         }
 
+        var source = !string.IsNullOrWhiteSpace(commandLineEndpoint) ? "--analytics-endpoint"
+            : variable(LogsEndpointVariable) is { Length: > 0 } ? LogsEndpointVariable : EndpointVariable;
+        var credentials = TakeUserInfo(ref endpoint);
+
         // Only the JSON form over HTTP is spoken.
         var protocolSource = variable(LogsProtocolVariable) is { Length: > 0 } ? LogsProtocolVariable : ProtocolVariable;
         if (variable(protocolSource) is { Length: > 0 } protocol && !string.Equals(protocol.Trim(), "http/json", StringComparison.OrdinalIgnoreCase))
@@ -80,6 +84,20 @@ public sealed class OtlpSettings
         ParseHeaders(variable(HeadersVariable), HeadersVariable, headers, problems);
         ParseHeaders(variable(LogsHeadersVariable), LogsHeadersVariable, headers, problems);
 
+        if (credentials is { } basic)
+        {
+            // The user name and password of the URL go as the Basic scheme, as any HTTP client sends them; a header
+            // of the variables that sets Authorization is the more deliberate setting and wins.
+            if (headers.Exists(static h => string.Equals(h.Key, "Authorization", StringComparison.OrdinalIgnoreCase)))
+            {
+                problems.Add($"{source} carries a user name and password, and OTEL_EXPORTER_OTLP_HEADERS sets Authorization too; the header is sent, the URL's credentials are not. Remove one of them.");
+            }
+            else
+            {
+                headers.Insert(0, new KeyValuePair<string, string>("Authorization", "Basic " + basic));
+            }
+        }
+
         var timeout = ParseTimeout(variable(LogsTimeoutVariable), LogsTimeoutVariable, problems)
             ?? ParseTimeout(variable(TimeoutVariable), TimeoutVariable, problems)
             ?? DefaultTimeout;
@@ -90,7 +108,26 @@ public sealed class OtlpSettings
     public static string? CheckEndpoint(string text, string source) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0
             ? null
-            : $"{source} must be an http or https URL such as http://localhost:4318; it was '{text}'.";
+            : $"{source} must be an http or https URL such as http://localhost:4318; it was '{Redaction.WithoutUserInfo(text)}'.";
+
+    /// <summary>
+    /// Takes the user name and password out of <paramref name="endpoint"/>, so that the URL kept (and any message
+    /// that shows it) has none; returns them in the Basic scheme's form, or null when the URL had none.
+    /// </summary>
+    private static string? TakeUserInfo(ref Uri endpoint)
+    {
+        if (endpoint.UserInfo.Length == 0)
+        {
+            return null;
+        }
+
+        var info = endpoint.UserInfo;
+        var colon = info.IndexOf(':', StringComparison.Ordinal);
+        var user = Uri.UnescapeDataString(colon >= 0 ? info[..colon] : info);
+        var password = colon >= 0 ? Uri.UnescapeDataString(info[(colon + 1)..]) : string.Empty;
+        endpoint = new UriBuilder(endpoint) { UserName = string.Empty, Password = string.Empty }.Uri;
+        return Redaction.BasicCredentials(user, password);
+    }
 
     private static Uri? Under(string text, string source, List<string> problems)
     {
@@ -145,8 +182,28 @@ public sealed class OtlpSettings
                 continue;
             }
 
+            if (!IsHeaderText(value))
+            {
+                // Sent as it is, it would fail every request; named once here instead, without the value.
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"{source}: the value of entry {index} ({name}) has characters a header cannot carry (only printable ASCII, after percent-decoding); it is left out."));
+                continue;
+            }
+
             into.Add(new KeyValuePair<string, string>(name, value));
         }
+    }
+
+    private static bool IsHeaderText(string value)
+    {
+        foreach (var c in value)
+        {
+            if ((c < ' ' && c != '\t') || c >= 127)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool IsToken(string name)

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tinmarsh.Engine.Diagnostics;
+using Tinmarsh.Engine.Hosting;
 
 namespace Tinmarsh.Orrery.Integrations.Delivery;
 
@@ -28,6 +29,7 @@ public sealed class Outbox : IDisposable
     internal const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
 
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+    private static readonly List<Outbox> Opened = [];
 
     private readonly List<OutboxEntry> _entries = [];
     private readonly ArrayBufferWriter<byte> _line = new(256);
@@ -60,7 +62,19 @@ public sealed class Outbox : IDisposable
         Path = System.IO.Path.Combine(directory, service + ".jsonl");
         _droppedAtOpen = dropped;
         Open(directory);
+        Opened.Add(this);
     }
+
+    static Outbox() => EngineState.RegisterReset(Opened.Clear);
+
+    /// <summary>Every outbox opened since the engine was last reset, in the order they were opened.</summary>
+    public static IReadOnlyList<Outbox> All => Opened;
+
+    /// <summary>Entries added in this run that the file does not hold (a write failed, or the file is left untouched).</summary>
+    public int Unwritten { get; private set; }
+
+    /// <summary>Why the file is behind what memory holds; null while it is not.</summary>
+    public string? WriteProblem { get; private set; }
 
     /// <summary>Called with each entry dropped to make room, after it has left the outbox.</summary>
     public event Action<OutboxEntry>? Dropped;
@@ -115,7 +129,26 @@ public sealed class Outbox : IDisposable
             Append(entry);
         }
 
+        if (_needsRewrite || _fileUntouchable)
+        {
+            Unwritten++;
+        }
+
         return entry;
+    }
+
+    /// <summary>
+    /// At quit: if the file is behind what memory holds, rewrites it once more; true when it now holds every entry
+    /// (or never fell behind).
+    /// </summary>
+    public bool WriteAgain()
+    {
+        if (_needsRewrite && !_fileUntouchable)
+        {
+            Rewrite();
+        }
+
+        return Unwritten == 0 || (!_needsRewrite && !_fileUntouchable);
     }
 
     /// <summary>Fills <paramref name="into"/> with the entries not yet delivered, oldest first.</summary>
@@ -209,6 +242,7 @@ public sealed class Outbox : IDisposable
         {
             // Leave the file as it is: what cannot be read must not be overwritten.
             _fileUntouchable = true;
+            WriteProblem = $"the file could not be read at start ({ex.Message}), so this run left it untouched";
             Log.Error($"Outbox {Service}: cannot read '{Path}' ({ex.Message}); this run queues in memory only and leaves the file untouched.");
             return;
         }
@@ -331,6 +365,7 @@ public sealed class Outbox : IDisposable
         catch (Exception ex)
         {
             _fileUntouchable = true;
+            WriteProblem = $"its damaged lines could not be moved aside at start ({ex.Message}), so this run left it untouched";
             Log.Error($"Outbox {Service}: {damaged.Count} damaged line(s) of '{Path}' cannot be copied to '{aside}' ({ex.Message}); this run queues in memory only and leaves the file untouched.");
             return false;
         }
@@ -495,6 +530,8 @@ public sealed class Outbox : IDisposable
         var renamed = false;
         try
         {
+            // The folder may have been in the way at start (a file where it belongs) and be free now.
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 foreach (var entry in _entries)
@@ -546,6 +583,7 @@ public sealed class Outbox : IDisposable
     private void WriteFailed(Exception ex)
     {
         _needsRewrite = true;
+        WriteProblem = ex.Message;
         if (_writeFailureReported)
         {
             return;
@@ -558,6 +596,8 @@ public sealed class Outbox : IDisposable
     private void WriteSucceeded()
     {
         _needsRewrite = false;
+        Unwritten = 0;
+        WriteProblem = null;
         if (_writeFailureReported)
         {
             _writeFailureReported = false;

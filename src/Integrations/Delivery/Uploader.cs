@@ -36,6 +36,7 @@ internal sealed class Uploader
     private DeliveryBatch? _inFlight;
     private bool _waiting;
     private bool _failing;
+    private bool _refusing;
 
     /// <param name="accepted">Called for each entry once it is marked delivered.</param>
     /// <param name="refused">Called for each entry an attempt did not deliver, with why and whether it stays queued.</param>
@@ -198,15 +199,7 @@ internal sealed class Uploader
         Collect(batch, EntryOutcome.Refused);
         if (_settled.Count > 0)
         {
-            if (batch.Result == BatchResult.Refused)
-            {
-                Log.Error(string.Create(CultureInfo.InvariantCulture, $"Analytics {_outbox.Service}: {endpoint} refused a batch of {_settled.Count} entries for good ({batch.Message}); they are dropped."));
-            }
-            else
-            {
-                var why = batch.RejectionMessage.Length > 0 ? batch.RejectionMessage : "no reason given";
-                Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Analytics {_outbox.Service}: {endpoint} accepted a batch but refused {_settled.Count} of its entries ({why}); those are dropped."));
-            }
+            ReportRefusal(batch, endpoint);
 
             _outbox.Remove(_settled);
             var failure = new DeliveryFailure(batch.Result == BatchResult.Refused ? batch.Message : "refused by the receiver", WillRetry: false);
@@ -214,6 +207,11 @@ internal sealed class Uploader
             {
                 Notify(entry, failure);
             }
+        }
+        else if (batch.Result == BatchResult.Accepted && _refusing)
+        {
+            _refusing = false;
+            Log.Info($"Analytics {_outbox.Service}: {endpoint} takes every entry of a batch again.");
         }
 
         if (batch.Result != BatchResult.Retry)
@@ -244,23 +242,47 @@ internal sealed class Uploader
         _ = Task.Delay(wait).ContinueWith(static (_, op) => ((AsyncOperation)op!).Signal(), waited, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    // The first failure of a run of them is a warning; the rest only go to the log file, or a dead receiver floods the console.
+    // The first failure of a run of them is a warning, with what the receiver said; the rest only go to the log
+    // file, without it, or a dead receiver floods the console and the log repeats its answer for every batch.
     private void ReportRetry(DeliveryBatch batch, string endpoint, TimeSpan wait)
     {
-        var text = string.Create(CultureInfo.InvariantCulture, $"Analytics {_outbox.Service}: delivery to {endpoint} failed: {batch.Message}; the entries stay queued and go again in {wait.TotalSeconds:0.#} s.");
+        if (_failing)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Analytics {_outbox.Service}: delivery to {endpoint} failed again: {batch.Message}; the entries stay queued and go again in {OtlpExporter.Describe(wait)}."));
+            return;
+        }
+
+        _failing = true;
+        var said = batch.Detail.Length > 0 ? ": " + batch.Detail : string.Empty;
+        var text = string.Create(CultureInfo.InvariantCulture, $"Analytics {_outbox.Service}: delivery to {endpoint} failed: {batch.Message}{said}; the entries stay queued and go again in {OtlpExporter.Describe(wait)}.");
         if (batch.ConfigurationProblem)
         {
             text += " Make sure the analytics endpoint and OTEL_EXPORTER_OTLP_HEADERS are right.";
         }
 
-        if (_failing)
+        Log.Warning(text);
+    }
+
+    // Likewise for a receiver that refuses for good: one error for a run of refused batches, then one line each in the log file.
+    private void ReportRefusal(DeliveryBatch batch, string endpoint)
+    {
+        if (_refusing)
         {
-            Log.Info(text);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Analytics {_outbox.Service}: {endpoint} refused {_settled.Count} more entries ({batch.Message}); they are dropped."));
             return;
         }
 
-        _failing = true;
-        Log.Warning(text);
+        _refusing = true;
+        if (batch.Result == BatchResult.Refused)
+        {
+            var said = batch.Detail.Length > 0 ? ": " + batch.Detail : string.Empty;
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Analytics {_outbox.Service}: {endpoint} refused a batch of {_settled.Count} entries for good ({batch.Message}{said}); they are dropped."));
+        }
+        else
+        {
+            var why = batch.RejectionMessage.Length > 0 ? batch.RejectionMessage : "no reason given";
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Analytics {_outbox.Service}: {endpoint} accepted a batch but refused {_settled.Count} of its entries ({why}); those are dropped."));
+        }
     }
 
     private void Collect(DeliveryBatch batch, EntryOutcome outcome)

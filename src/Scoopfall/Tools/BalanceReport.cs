@@ -150,8 +150,9 @@ internal static class BalanceReport
         try
         {
             DrawCharts(dir, survey, rows);
+            var maps = ReportMaps.Save(dir, levels, options.AssetsDir);
             File.WriteAllText(Path.Combine(dir, ReportFigures.FileName), ReportFigures.Serialize(figures));
-            File.WriteAllText(path, Markdown(survey, rows, profile, seeds, pool.Workers, elapsed, faults, flags, options.Against, before, changes));
+            File.WriteAllText(path, Markdown(survey, rows, profile, seeds, pool.Workers, elapsed, faults, flags, options.Against, before, changes) + maps);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

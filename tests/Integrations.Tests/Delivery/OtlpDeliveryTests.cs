@@ -181,6 +181,22 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Contains("go again in 2 s", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("99999999999", "go again in 600 s")]
+    [InlineData("86400", "go again in 600 s")]
+    public void A_retry_after_past_the_longest_wait_is_held_to_it_not_forgotten(string retryAfter, string told)
+    {
+        _receiver.Answer = (_, _) => new Reply(429, RetryAfter: retryAfter);
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _refused.Count == 1));
+        Assert.Contains(told, Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
+        Host.Step(30);
+        Assert.Single(_receiver.Requests);
+    }
+
     [Fact]
     public void A_400_drops_the_batch_with_one_error_and_a_final_failure_for_each_entry()
     {
@@ -247,7 +263,7 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
 
         Assert.True(framesWhileWaiting > 50, $"only {framesWhileWaiting} frames ran while the request was out");
         Assert.Equal(2, _receiver.Requests.Count);
-        Assert.Contains("no answer within 0.4 s", Assert.Single(_refused).Failure.Reason, StringComparison.Ordinal);
+        Assert.Contains("no answer within 400 ms", Assert.Single(_refused).Failure.Reason, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -358,20 +374,72 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
     }
 
     [Fact]
-    public void The_credentials_in_the_headers_reach_neither_the_log_nor_the_data_folder()
+    public void The_credentials_in_the_headers_reach_neither_the_log_nor_the_data_folder_even_when_the_receiver_quotes_them()
     {
         DeliverToReceiver();
-        _receiver.Answer = (n, _) => n == 0 ? new Reply(401) : Reply.Ok;
+
+        // A receiver that quotes the header it refused, three times over, before it lets the entry in.
+        _receiver.Answer = (n, request) => n < 3 ? new Reply(401, $$"""{"error":"unauthorized","got":"{{request.Headers["Authorization"]}}","hint":"check the token"}""") : Reply.Ok;
         Queue(1);
+        Queue(2);
         _uploader.Schedule();
-        Assert.True(StepUntil(() => _accepted.Count == 1, seconds: 15));
+        Assert.True(StepUntil(() => _accepted.Count == 2, seconds: 20));
 
         Assert.Contains(Logged.Entries, e => e.Message.Contains("Make sure the analytics endpoint and OTEL_EXPORTER_OTLP_HEADERS are right", StringComparison.Ordinal));
         Assert.DoesNotContain(Logged.Entries, e => e.Message.Contains("s3cr3t", StringComparison.Ordinal));
+        var quoting = Assert.Single(Logged.Entries, e => e.Message.Contains("check the token", StringComparison.Ordinal));
+        Assert.Contains("""the receiver answered 401 Unauthorized: {"error":"unauthorized","got":"***","hint":"check the token"}""", quoting.Message, StringComparison.Ordinal);
+        Assert.All(_refused, r => Assert.Equal("the receiver answered 401 Unauthorized", r.Failure.Reason));
         foreach (var file in Directory.GetFiles(DataDirectory, "*", SearchOption.AllDirectories))
         {
             Assert.DoesNotContain("s3cr3t", File.ReadAllText(file), StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void The_user_and_password_of_the_endpoint_reach_the_receiver_as_basic_credentials()
+    {
+        var settings = OtlpSettings.Resolve($"http://ingest:hunter2@127.0.0.1:{_receiver.Port}", _ => null, []);
+        AnalyticsSettings.ConfigureDelivery(settings!, "scoopfall", "1.2.3");
+        Queue(1);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _accepted.Count == 1));
+
+        Assert.Equal("Basic " + Convert.ToBase64String("ingest:hunter2"u8.ToArray()), Assert.Single(_receiver.Requests).Headers["Authorization"]);
+        Assert.DoesNotContain(Logged.Entries, e => e.Message.Contains("hunter2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_receiver_that_refuses_everything_gets_one_error_for_the_run_of_refusals_not_one_per_batch()
+    {
+        _receiver.Answer = (_, _) => new Reply(400, """{"code":3,"message":"schema mismatch"}""");
+        DeliverToReceiver();
+        for (var i = 0; i < 2 * OtlpExporter.MaxBatchEntries + 50; i++)
+        {
+            Queue(i);
+        }
+
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _refused.Count == (2 * OtlpExporter.MaxBatchEntries) + 50));
+
+        Assert.Equal(3, _receiver.Requests.Count);
+        var error = Assert.Single(Logged.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("refused a batch of 200 entries for good", error.Message, StringComparison.Ordinal);
+        Assert.Single(Logged.Entries, e => e.Message.Contains("schema mismatch", StringComparison.Ordinal));
+        Assert.Equal(2, Logged.Entries.Count(e => e.Level == LogLevel.Info && e.Message.Contains("more entries", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_receiver_that_keeps_failing_gets_one_warning_for_the_run_of_failures()
+    {
+        _receiver.Answer = (_, _) => new Reply(500, "down for maintenance");
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _receiver.Requests.Count >= 3, seconds: 20));
+
+        Assert.Single(Logged.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Single(Logged.Entries, e => e.Message.Contains("down for maintenance", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -90,4 +90,55 @@ public sealed class OtlpSettingsTests
         var settings = new OtlpSettings(new Uri("https://user:pa55@in.example:4318/v1/logs?key=k3y"), [], TimeSpan.FromSeconds(1));
         Assert.Equal("https://in.example:4318/v1/logs", settings.Describe());
     }
+
+    [Theory]
+    [InlineData("user:hunter2@localhost:4318", "'***@localhost:4318'")]
+    [InlineData("ftp://user:hunter2@in.example/", "'ftp://***@in.example/'")]
+    [InlineData("http://user:hunter2@", "'http://***@'")]
+    [InlineData("http//user:hunter2@in.example", "'http//***@in.example'")]
+    public void A_mistyped_endpoint_is_quoted_without_its_user_and_password(string endpoint, string quoted)
+    {
+        var problems = new List<string>();
+        Assert.Null(Resolve(null, problems, (OtlpSettings.EndpointVariable, endpoint)));
+
+        var problem = Assert.Single(problems);
+        Assert.Contains(quoted, problem, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", problem, StringComparison.Ordinal);
+        Assert.DoesNotContain("user", problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_user_and_password_of_the_url_are_sent_as_basic_credentials_unless_a_header_sets_authorization()
+    {
+        var problems = new List<string>();
+        var settings = Resolve(null, problems, (OtlpSettings.EndpointVariable, "https://ingest%40team:p%C3%A4ss:word@in.example:4318"), (OtlpSettings.HeadersVariable, "x-team=games"));
+
+        Assert.NotNull(settings);
+        Assert.Empty(problems);
+        Assert.Equal("https://in.example:4318/v1/logs", settings.LogsEndpoint.AbsoluteUri);
+        var basic = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("ingest@team:päss:word"));
+        Assert.Equal([new("Authorization", "Basic " + basic), new("x-team", "games")], settings.Headers);
+
+        settings = Resolve(null, problems, (OtlpSettings.EndpointVariable, "https://u:hunter2@in.example"), (OtlpSettings.HeadersVariable, "authorization=Bearer%20abc"));
+        Assert.Equal([new("authorization", "Bearer abc")], settings!.Headers);
+        Assert.Equal("https://in.example/v1/logs", settings.LogsEndpoint.AbsoluteUri);
+        var problem = Assert.Single(problems);
+        Assert.StartsWith("OTEL_EXPORTER_OTLP_ENDPOINT carries a user name and password, and OTEL_EXPORTER_OTLP_HEADERS sets Authorization too", problem, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_header_value_a_request_cannot_carry_is_left_out_with_one_message_at_start()
+    {
+        var problems = new List<string>();
+        var settings = Resolve(null, problems, (OtlpSettings.EndpointVariable, "http://localhost:4318"), (OtlpSettings.HeadersVariable, "x-team=games,Authorization=Bearer%20t%C3%B6ken,x-tab=a%09b,x-bell=%07"));
+
+        Assert.Equal([new("x-team", "games"), new("x-tab", "a\tb")], settings!.Headers);
+        Assert.Equal(
+            [
+                "OTEL_EXPORTER_OTLP_HEADERS: the value of entry 2 (Authorization) has characters a header cannot carry (only printable ASCII, after percent-decoding); it is left out.",
+                "OTEL_EXPORTER_OTLP_HEADERS: the value of entry 4 (x-bell) has characters a header cannot carry (only printable ASCII, after percent-decoding); it is left out.",
+            ],
+            problems);
+    }
 }

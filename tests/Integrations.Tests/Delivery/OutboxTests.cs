@@ -270,4 +270,25 @@ public sealed class OutboxTests : IntegrationsTest
             [("session", true), ("event", true), ("session", false)],
             AdjustSdk.Outbox!.Entries.Select(e => (e.Kind, e.Delivered)));
     }
+
+    [Fact]
+    public void At_quit_an_outbox_behind_its_file_writes_again_and_says_how_many_entries_and_why_until_it_can()
+    {
+        // A file where the analytics folder belongs: nothing can be written until it goes.
+        Directory.CreateDirectory(Path.GetDirectoryName(Folder)!);
+        File.WriteAllText(Folder, "in the way");
+        using var outbox = new Outbox("test");
+        outbox.Add("event", new JsonObject { ["n"] = 1 });
+        outbox.Add("event", new JsonObject { ["n"] = 2 });
+
+        Assert.False(outbox.WriteAgain());
+        Assert.Equal(2, outbox.Unwritten);
+        Assert.NotNull(outbox.WriteProblem);
+        Assert.Contains(outbox, Outbox.All);
+
+        File.Delete(Folder);
+        Assert.True(outbox.WriteAgain());
+        Assert.Equal((0, null), (outbox.Unwritten, outbox.WriteProblem));
+        Assert.Equal(["1", "2"], Outbox.ReadFile(FilePath).Select(e => e.Field("n")));
+    }
 }

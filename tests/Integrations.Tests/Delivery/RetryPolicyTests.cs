@@ -24,19 +24,60 @@ public sealed class RetryPolicyTests
     }
 
     [Fact]
-    public void Waits_double_from_the_first_step_to_the_longest_each_between_half_and_all_of_its_step()
+    public void Waits_double_from_the_first_step_to_the_longest_each_between_half_and_all_of_its_step_and_never_under_the_first()
     {
         var backoff = new Backoff();
         var step = Backoff.First;
-        for (var i = 0; i < 10; i++)
+        var shortest = TimeSpan.MaxValue;
+        for (var round = 0; round < 200; round++)
         {
-            var wait = backoff.Next();
-            Assert.InRange(wait, step / 2, step);
-            step = step * 2 > Backoff.Longest ? Backoff.Longest : step * 2;
+            backoff.Reset();
+            step = Backoff.First;
+            for (var i = 0; i < 10; i++)
+            {
+                var wait = backoff.Next();
+                Assert.InRange(wait, step / 2 < Backoff.First ? Backoff.First : step / 2, step);
+                shortest = wait < shortest ? wait : shortest;
+                step = step * 2 > Backoff.Longest ? Backoff.Longest : step * 2;
+            }
         }
 
         Assert.Equal(Backoff.Longest, step);
-        backoff.Reset();
-        Assert.InRange(backoff.Next(), Backoff.First / 2, Backoff.First);
+        Assert.Equal(Backoff.First, shortest);
     }
+
+    public static TheoryData<string?, double?> RetryAfters => new()
+    {
+        { "2", 2 },
+        { " 120 ", 120 },
+        { "0", 0 },
+        { "3600000", 600 },
+        { "99999999999999999999", 600 },
+        { "Fri, 01 Jan 2027 12:00:30 GMT", 30 },
+        { "Fri, 01 Jan 2027 11:00:00 GMT", 0 },
+        { "Sat, 02 Jan 2027 12:00:00 GMT", 600 },
+        { "-5", null },
+        { "1.5", null },
+        { "soon", null },
+        { "", null },
+        { null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RetryAfters))]
+    public void Retry_after_is_read_in_seconds_or_as_a_date_and_held_to_the_longest_wait(string? header, double? seconds)
+    {
+        var now = new DateTimeOffset(2027, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        Assert.Equal(seconds is { } s ? TimeSpan.FromSeconds(s) : null, OtlpExporter.RetryAfterOf(header, now));
+    }
+
+    [Theory]
+    [InlineData(5, "5 ms")]
+    [InlineData(400, "400 ms")]
+    [InlineData(999, "999 ms")]
+    [InlineData(1000, "1 s")]
+    [InlineData(2500, "2.5 s")]
+    [InlineData(10000, "10 s")]
+    public void A_wait_or_timeout_is_told_in_milliseconds_under_a_second(int ms, string told) =>
+        Assert.Equal(told, OtlpExporter.Describe(TimeSpan.FromMilliseconds(ms)));
 }

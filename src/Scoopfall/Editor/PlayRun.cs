@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Scoopfall.Editor;
+
+/// <summary>
+/// P in the editor: the game, in a window of its own, playing the level as the editor holds it (saved or not) from
+/// a distance along the track. It plays from a copy of the Assets folder and in a data folder of its own, so
+/// neither the files being edited nor the designer's saved progress are touched; Escape in the game ends it and
+/// the editor carries on where it was.
+/// </summary>
+internal sealed class PlayRun : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _folder;
+
+    private PlayRun(Process process, string folder)
+    {
+        _process = process;
+        _folder = folder;
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public int ExitCode => _process.ExitCode;
+
+    public static PlayRun Start(string assetsDir, string layoutPath, string layoutText, int level, float distance, int width, int height)
+    {
+        var folder = Directory.CreateTempSubdirectory("scoopfall-play-").FullName;
+        var assets = Path.Combine(folder, "Assets");
+        Copy(assetsDir, assets);
+        var resources = Path.GetRelativePath(assetsDir, layoutPath);
+        File.WriteAllText(Path.Combine(assets, resources), layoutText);
+
+        var host = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(host) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            // Started as "dotnet Scoopfall.dll": the game is started the same way.
+            info.ArgumentList.Add(typeof(PlayRun).Assembly.Location);
+        }
+
+        var c = CultureInfo.InvariantCulture;
+        foreach (var arg in (string[])["--assets", assets, "--level", level.ToString(c), "--start-distance", distance.ToString(c),
+            "--data-dir", Path.Combine(folder, "data"), "--width", width.ToString(c), "--height", height.ToString(c)])
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        try
+        {
+            return new PlayRun(Process.Start(info) ?? throw new IOException("the game could not be started"), folder);
+        }
+        catch
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(2000);
+        }
+
+        _process.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A temporary copy; the system's temporary folder is cleaned in time.
+        }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+}

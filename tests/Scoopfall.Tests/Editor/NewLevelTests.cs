@@ -1,0 +1,52 @@
+using Scoopfall.Editor;
+using Scoopfall.Tools;
+using Tinmarsh.Game.Content;
+
+namespace Scoopfall.Tests.Editor;
+
+public sealed class NewLevelTests : IDisposable
+{
+    private readonly string _assets = Directory.CreateTempSubdirectory("scoopfall-new-level-").FullName;
+
+    public NewLevelTests()
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "Assets");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_assets, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_assets, recursive: true);
+
+    [Fact]
+    public void ANewLevelIsAcceptedByStartUpAndTheChecksBeforePlayAtOnce()
+    {
+        var resources = Path.Combine(_assets, "Resources");
+        var database = File.ReadAllText(Path.Combine(resources, NewLevel.DatabaseFile));
+        var output = new StringWriter();
+
+        var number = NewLevel.Create(resources, output);
+
+        Assert.Equal(13, number);
+        Assert.True(File.Exists(Path.Combine(resources, "Levels", "Level_12.json")));
+
+        // The database gained exactly one line, in its own style, after the last level.
+        var after = File.ReadAllText(Path.Combine(resources, NewLevel.DatabaseFile));
+        Assert.Equal(database.Replace("\"LevelTemplates/Level_11\"\n", "\"LevelTemplates/Level_11\",\n    \"LevelTemplates/Level_12\"\n", StringComparison.Ordinal), after);
+        Assert.Contains("\"startEventToken\": \"s12a7k\"", File.ReadAllText(Path.Combine(resources, NewLevel.TokensFile)), StringComparison.Ordinal);
+
+        var survey = ContentSurvey.Take(_assets);
+        Assert.Empty(survey.Problems);
+        Assert.Empty(survey.StaticProblems.Select(static p => p.Message));
+        Assert.Equal(13, survey.Levels.Count);
+        Assert.Equal(PlacementKind.Cone, survey.Levels[12].Placements.Single().kind);
+        Assert.Contains("Level_12.json", output.ToString(), StringComparison.Ordinal);
+
+        // A second new level follows the first.
+        Assert.Equal(14, NewLevel.Create(resources, TextWriter.Null));
+        Assert.Equal(["Level_12", "Level_13"], NewLevel.ListLevels(resources)[12..]);
+    }
+}
