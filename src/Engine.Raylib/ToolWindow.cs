@@ -17,11 +17,8 @@ public sealed unsafe class ToolWindow : IDisposable
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can be had.</summary>
     public ToolWindow(int width, int height, string title)
     {
-        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
-        {
-            throw new WindowUnavailableException(problem);
-        }
-
+        // The game window's probe of the display, so that a display without a usable context is refused here too.
+        var probed = OperatingSystem.IsLinux() ? WindowStart.Probe(GlxProbe.Run, Thread.Sleep) : GlxProbe.Finding.Usable;
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -31,6 +28,10 @@ public sealed unsafe class ToolWindow : IDisposable
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             throw new WindowUnavailableException($"the native raylib library could not be loaded ({ex.Message})", ex);
+        }
+        finally
+        {
+            GlxProbe.Release(probed);
         }
 
         if (!RL.IsWindowReady())
