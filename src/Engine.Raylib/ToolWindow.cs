@@ -17,7 +17,7 @@ public sealed unsafe class ToolWindow : IDisposable
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can be had.</summary>
     public ToolWindow(int width, int height, string title)
     {
-        // The game window's probe of the display, so that a display without a usable context is refused here too.
+        // The same probe of the display and its OpenGL as the game's window, so that a display without one is a message, not a crash.
         var probed = OperatingSystem.IsLinux() ? WindowStart.Probe(GlxProbe.Run, Thread.Sleep) : GlxProbe.Finding.Usable;
         try
         {

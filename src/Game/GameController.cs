@@ -1,6 +1,7 @@
 using System.Collections;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Routines;
+using Tinmarsh.Game.Core;
 using Tinmarsh.Game.UI;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
@@ -20,6 +21,7 @@ public sealed class GameController : SceneSingletonComponent<GameController>
 
     private readonly EventListener<LevelLoadCompletedEvent> _onLevelLoadCompleted;
     private readonly EventListener<LevelLoadStartedEvent> _onLevelLoadStarted;
+    private readonly EventListener<LevelCompletedEvent> _onLevelCompleted;
 
     private PlayerController? _player;
     private LevelBehaviour? _currentLevel;
@@ -34,6 +36,7 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     {
         _onLevelLoadCompleted = OnLevelLoadCompleted;
         _onLevelLoadStarted = OnLevelLoadStarted;
+        _onLevelCompleted = OnLevelCompleted;
     }
 
     /// <summary>The root of the level in the world; cones that leave the chain stay with it.</summary>
@@ -55,7 +58,10 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     {
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoadCompleted);
         EventBus<LevelLoadStartedEvent>.AddListener(_onLevelLoadStarted);
+        EventBus<LevelCompletedEvent>.AddListener(_onLevelCompleted);
     }
+
+    protected override void OnDisable() => EventBus<LevelCompletedEvent>.RemoveListener(_onLevelCompleted);
 
     /// <summary>
     /// A level is on its way out (the next one, or the same one again on R): the end sequence of the run that is
@@ -72,16 +78,30 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     public void OnLevelLoadCompleted(object sender, LevelLoadCompletedEvent e) =>
         OnLevelLoaded(PrefabLevelLoader.Instance.CurrentLevelRuntime!.GetComponent<LevelBehaviour>()!);
 
-    /// <summary>Wires a freshly loaded level: its player gets input, its canvas and the panels return to their start state.</summary>
+    /// <summary>
+    /// Wires a freshly loaded level: its player gets input, its canvas and the panels return to their start state,
+    /// and the level card names it.
+    /// </summary>
     public void OnLevelLoaded(LevelBehaviour level)
     {
+        PlayerProgress.OnLevelStarted();
         _currentLevel = level;
         _player = level.player;
         _levelCanvas = level.levelCanvas;
         _player.OnLevelLoaded();
         _levelCanvas.OnLevelLoaded();
         UIController.Instance!.ResetUI();
+        UIController.Instance.ShowLevelCard(PlayerProgress.ShownLevelNumber, level.title);
         _ended = false;
+    }
+
+    // The completion is reported inside the progression manager's save: the count joins that same write.
+    private static void OnLevelCompleted(object sender, LevelCompletedEvent e)
+    {
+        if (e.IsSuccess)
+        {
+            PlayerProgress.OnLevelCompleted();
+        }
     }
 
     /// <summary>Loads the next level behind the black screen.</summary>

@@ -10,6 +10,9 @@ public sealed class LevelBehaviour : Component
     public PlayerController player = null!;
     public LevelCanvasController levelCanvas = null!;
 
+    /// <summary>The layout's title ("Orange grove"), shown on the level card.</summary>
+    public string title = string.Empty;
+
     public PlayerController GetPlayer() => player;
 
     public LevelCanvasController GetLevelCanvas() => levelCanvas;

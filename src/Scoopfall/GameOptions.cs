@@ -90,7 +90,7 @@ public sealed record GameOptions
     /// </summary>
     public int Explore { get; init; }
 
-    /// <summary>Open this level (numbered from 1, as on screen) in the level editor; 0 for none.</summary>
+    /// <summary>Open this level (its place in the level database, from 1, as for --level) in the level editor; 0 for none.</summary>
     public int EditLevel { get; init; }
 
     /// <summary>Write a new level's files and open it in the level editor.</summary>

@@ -52,6 +52,7 @@ internal sealed class GameSession
         {
             PlayerPrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Delete();
             PlayerPrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Delete();
+            Tinmarsh.Game.Core.PlayerProgress.Forget();
             Log.Info("Scoopfall: saved progress forgotten (--reset-progress).");
         }
 

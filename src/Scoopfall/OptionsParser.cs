@@ -71,7 +71,7 @@ public static class OptionsParser
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
         var injectThrowing = new Option<bool>("--inject-throwing-component") { Description = "Put a component that throws in every frame into each level.", Hidden = true };
         var skipWindowProbe = new Option<bool>("--skip-window-probe") { Description = "Hand the display to the window library without probing it first.", Hidden = true };
-        var level = WholeNumber("--level", "Start at level N (numbered as on screen, from 1); saved progress changes only when a level is completed.", 1, int.MaxValue);
+        var level = WholeNumber("--level", "Start at the N-th level of the level database, from 1 (the number on screen counts completed levels and climbs past it); saved progress changes only when a level is completed.", 1, int.MaxValue);
         var assets = new Option<DirectoryInfo>("--assets") { Description = "Play from this Assets folder (such as src/Scoopfall/Assets); its files are read again at each level load and on R." };
         assets.AcceptExistingOnly();
         assets.Validators.Add(static r =>
@@ -105,7 +105,7 @@ public static class OptionsParser
         };
         var explore = WholeNumber("--explore", "The explorer bot seeks one in N pieces above all (which, the seed says); implies --profile explorer.", 1, 1000);
         explore.Hidden = true;
-        var edit = new Option<string>("--edit") { Description = "Open level N (numbered as on screen, from 1), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
+        var edit = new Option<string>("--edit") { Description = "Open the N-th level of the level database (from 1, as for --level), or a new level with 'new', in the level editor; it writes into --assets DIR (default: the source Assets folder when run from the repository)." };
         edit.Validators.Add(static r =>
         {
             var value = r.GetValueOrDefault<string>() ?? string.Empty;

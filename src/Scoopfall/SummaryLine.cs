@@ -13,6 +13,7 @@ public static class SummaryLine
         return string.Create(c, $"summary: levels_completed={game.LevelsCompleted} last_level_index={game.LastLevelIndex} frames={frames} money_total={game.MoneyTotal} errors={Log.ErrorCount} exceptions={Log.ExceptionCount} ")
             + stats.FormatFigures(includeSimSpeed: headless)
             + string.Create(c, $" heap_bytes={GC.GetTotalMemory(forceFullCollection: false)} cones_collected={game.ConesCollected} cones_lost={game.ConesLost} sounds_played={AudioSystem.PlayedCount}")
-            + (game.PiecesMet is { } met ? " met=" + met.FormatRun() : string.Empty);
+            + (game.PiecesMet is { } met ? " met=" + met.FormatRun() : string.Empty)
+            + string.Create(c, $" level_number={Tinmarsh.Game.Core.PlayerProgress.ShownLevelNumber}");
     }
 }

@@ -5,7 +5,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>
 /// The one lighting model: a directional light plus a sky/ground ambient, over the material's colour times its
-/// texture (with the texture's offset and scale). A second program draws many copies of one mesh in one call.
+/// texture (with the texture's offset and scale), faded into the fog colour with distance from the eye. A second program draws many copies of one mesh in one call.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -20,10 +20,12 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec2 uvScale;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out float fragDepth;
         void main() {
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
         }
         """;
 
@@ -39,10 +41,12 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec2 uvScale;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out float fragDepth;
         void main() {
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
         }
         """;
 
@@ -50,19 +54,24 @@ public sealed unsafe class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in float fragDepth;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
             vec3 n = normalize(fragNormal);
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            finalColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            float fog = fogColor.a * clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor.rgb, fog), base.a);
         }
         """;
 
@@ -90,6 +99,16 @@ public sealed unsafe class LitShader : IDisposable
     {
         _single.SetLight(direction, color, ambientSky, ambientGround);
         _instanced.SetLight(direction, color, ambientSky, ambientGround);
+    }
+
+    /// <summary>
+    /// Sets the fog for this frame: surfaces fade into <paramref name="color"/> between <paramref name="start"/> and
+    /// <paramref name="end"/> (distances from the eye along its view); an alpha of 0 turns it off.
+    /// </summary>
+    public void SetFog(Vector4 color, float start, float end)
+    {
+        _single.SetFog(color, start, end);
+        _instanced.SetFog(color, start, end);
     }
 
     /// <summary>Draws one mesh; <paramref name="world"/> is already in raylib's form.</summary>
@@ -121,6 +140,8 @@ public sealed unsafe class LitShader : IDisposable
         private readonly int _lightColor;
         private readonly int _ambientSky;
         private readonly int _ambientGround;
+        private readonly int _fogColor;
+        private readonly int _fogRange;
         private Vector2 _lastOffset = new(float.NaN);
         private Vector2 _lastScale = new(float.NaN);
 
@@ -135,6 +156,8 @@ public sealed unsafe class LitShader : IDisposable
             _lightColor = RL.GetShaderLocation(shader, "lightColor");
             _ambientSky = RL.GetShaderLocation(shader, "ambientSky");
             _ambientGround = RL.GetShaderLocation(shader, "ambientGround");
+            _fogColor = RL.GetShaderLocation(shader, "fogColor");
+            _fogRange = RL.GetShaderLocation(shader, "fogRange");
         }
 
         public Shader Shader { get; }
@@ -147,6 +170,12 @@ public sealed unsafe class LitShader : IDisposable
             RL.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(Shader, _ambientSky, sky, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(Shader, _ambientGround, ground, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetFog(Vector4 color, float start, float end)
+        {
+            RL.SetShaderValue(Shader, _fogColor, color, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(Shader, _fogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
         }
 
         public void SetSurface(Color color, Texture2D texture, Vector2 uvOffset, Vector2 uvScale)

@@ -9,9 +9,9 @@ using Material = Tinmarsh.Engine.Rendering.Material;
 namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>
-/// Draws the main camera's view of every active mesh renderer: culled to the view, sorted so that equal
-/// surfaces of one mesh come together, runs of many drawn as one instanced call; then blob shadows and
-/// particles, each in one batch.
+/// Draws the main camera's view: the sky behind everything, in one gradient; every active mesh renderer, culled
+/// to the view, sorted so that equal surfaces of one mesh come together, runs of many drawn as one instanced
+/// call, fading into the camera's fog with distance; then blob shadows and particles, each in one batch.
 /// </summary>
 public sealed unsafe class SceneDrawer : IDisposable
 {
@@ -52,10 +52,11 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draw calls the meshes took in the last frame.</summary>
     public int MeshDrawCalls { get; private set; }
 
-    /// <summary>Clears to the camera's colour and draws its view; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Clears to the camera's colour, draws its sky and its view; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Camera camera)
     {
         RL.ClearBackground(ColorBytes.From(camera.ClearColor));
+        DrawSky(camera);
         var t = camera.Transform;
         var view = ViewOf(camera);
         SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
@@ -67,6 +68,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         {
             // Shadows lie on the opaque ground and translucent surfaces blend over both, so they come in between.
             SetLight();
+            SetFog(camera);
             MeshDrawCalls = 0;
             DrawMeshes(0, _firstTranslucent);
             var right = RaylibSpace.ToRaylib(t.Right);
@@ -188,6 +190,53 @@ public sealed unsafe class SceneDrawer : IDisposable
         {
             _firstTranslucent--;
         }
+    }
+
+    /// <summary>Elevation above the horizon, in degrees, at which the sky has its full top colour.</summary>
+    private const float SkyFullElevation = 20f;
+
+    /// <summary>
+    /// The sky above the horizon, one gradient from the camera's sky colour down to its clear colour where the
+    /// horizon crosses the screen; the ground and the fog meet it there. Nothing is drawn when the camera looks
+    /// down so steeply that no sky is in view.
+    /// </summary>
+    private static void DrawSky(Camera camera)
+    {
+        var sky = camera.SkyColor;
+        if (sky.A <= 0f)
+        {
+            return;
+        }
+
+        var forward = camera.Transform.Forward;
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        if (level.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        var eye = camera.Transform.Position;
+        var horizon = camera.WorldToScreenPoint(eye + (Vector3.Normalize(level) * camera.FarClip));
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        var horizonY = horizon.Z > 0f ? (int)MathF.Min(MathF.Ceiling(horizon.Y * height / MathF.Max(1f, Tinmarsh.Engine.Input.Screen.Height)), height) : 0;
+        if (horizonY <= 0)
+        {
+            return;
+        }
+
+        // The top of the screen shows the sky at the elevation it looks at, so a camera looking down sees a paler top.
+        var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * (180f / MathF.PI);
+        var topElevation = (camera.FieldOfView * 0.5f) - pitch;
+        var top = EngineColor.Lerp(camera.ClearColor, sky, Math.Clamp(topElevation / SkyFullElevation, 0f, 1f));
+        RL.DrawRectangleGradientV(0, 0, width, horizonY, ColorBytes.From(top with { A = 1f }), ColorBytes.From(camera.ClearColor with { A = 1f }));
+    }
+
+    private void SetFog(Camera camera)
+    {
+        var fog = camera.FogColor;
+        var on = fog.A > 0f && camera.FogEnd > camera.FogStart;
+        _lit.SetFog(new Vector4(fog.R, fog.G, fog.B, on ? Math.Clamp(fog.A, 0f, 1f) : 0f), camera.FogStart, camera.FogEnd);
     }
 
     private void SetLight()

@@ -103,13 +103,25 @@ public static class AudioSystem
         }
     }
 
-    /// <summary>Called at start-up: the loop the music plays.</summary>
+    /// <summary>
+    /// Called at start-up: the loop the music plays. Called again with another recipe (a level with music of its
+    /// own), the new loop replaces the playing one at once; the same recipe again changes nothing.
+    /// </summary>
     public static void DefineMusic(Func<SoundWave> recipe)
     {
         ArgumentNullException.ThrowIfNull(recipe);
+        if (ReferenceEquals(recipe, s_musicRecipe))
+        {
+            return;
+        }
+
         s_musicRecipe = recipe;
         s_musicLoaded = false;
+        ApplyMusic();
     }
+
+    /// <summary>The recipe of the loop the music plays; none before <see cref="DefineMusic"/>.</summary>
+    public static Func<SoundWave>? MusicRecipe => s_musicRecipe;
 
     /// <summary>The name an effect was defined with; empty for an id never defined.</summary>
     public static string NameOf(SoundId id) => id.IsValid ? Names[id.Index] ?? string.Empty : string.Empty;

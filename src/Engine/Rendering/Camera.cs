@@ -20,6 +20,10 @@ public sealed class Camera : Component
     [SerializeField] private float _nearClip = 0.3f;
     [SerializeField] private float _farClip = 1000f;
     [SerializeField] private Color _clearColor = new(0.19f, 0.3f, 0.47f);
+    [SerializeField] private Color _skyColor = Color.Clear;
+    [SerializeField] private Color _fogColor = Color.Clear;
+    [SerializeField] private float _fogStart;
+    [SerializeField] private float _fogEnd;
     private int _settingsVersion;
 
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
@@ -65,6 +69,37 @@ public sealed class Camera : Component
     {
         get => _clearColor;
         set => _clearColor = value;
+    }
+
+    /// <summary>
+    /// The colour at the top of the sky: the background shades from it down to <see cref="ClearColor"/> at the
+    /// horizon. Clear (alpha 0) for a background of the clear colour alone.
+    /// </summary>
+    public Color SkyColor
+    {
+        get => _skyColor;
+        set => _skyColor = value;
+    }
+
+    /// <summary>What far surfaces fade into, from <see cref="FogStart"/> to <see cref="FogEnd"/>; clear (alpha 0) for no fog.</summary>
+    public Color FogColor
+    {
+        get => _fogColor;
+        set => _fogColor = value;
+    }
+
+    /// <summary>Distance from the eye at which the fog begins.</summary>
+    public float FogStart
+    {
+        get => _fogStart;
+        set => _fogStart = value;
+    }
+
+    /// <summary>Distance from the eye at which the fog hides a surface wholly; at or below <see cref="FogStart"/> there is no fog.</summary>
+    public float FogEnd
+    {
+        get => _fogEnd;
+        set => _fogEnd = value;
     }
 
     /// <summary>Width over height of the window.</summary>

@@ -37,7 +37,7 @@ public static class ContentGuide
     {
         ["trackLength"] = ("world units", string.Create(CultureInfo.InvariantCulture, $"distance from the start to the finish line, above 0 and at most {LevelLayout.MaxTrackLength}")),
         ["finishArms"] = ("customers", string.Create(CultureInfo.InvariantCulture, $"customers past the finish line, each taking one cone at full price, from 0 to {LevelLayout.MaxCount}")),
-        ["title"] = ("text", "the level's name in the log, the reports and on the level root"),
+        ["title"] = ("text", "the level's name on its level card at the start (\"Level 4 · Good dog\"), in the log and the reports"),
         ["placements"] = ("list", "the pieces, each an object with the fields below"),
     };
 
@@ -78,9 +78,9 @@ public static class ContentGuide
         md.AppendLine();
         md.AppendLine(c, $"The files a level needs, all under `src/Scoopfall/Assets/Resources/`: its layout `{ContentRegistry.LayoutFolder}/<name>.json`; an entry `\"{ContentRegistry.LevelTemplateFolder}/<name>\"` in the `levels` list of `Modules/PrefabLevelDatabase.json`, in play order (the game builds that level template from the layout of the same name at start-up; there is no `{ContentRegistry.LevelTemplateFolder}` folder to write); and a token set in the `_allLevelTokens` list of `Modules/AdjustEventTokensDatabase.json`, at the level's place in play order. The tokens (`startEventToken`, `restartEventToken`, `completeEventToken`, `failEventToken`) are the names under which the analytics report the level starting, restarting, completed and failed; a level without a set reports none of them.");
         md.AppendLine();
-        md.AppendLine("The unlockables (`Unlockables/*.json`, listed in `_unlockables` of `Modules/ProgressDatabase.json` in order) share out the levels: each covers the level indices above its `startLevelIndex` up to its `finalLevelIndex` (level N on screen is index N - 1), the first starts at -1, each starts where the one before ends, and the last ends at the last level's index, or the end-of-level bar fills past 100 %. Each names a `picture` and a `silhouette`, PNGs under `Assets/` named without `.png`.");
+        md.AppendLine("The unlockables (`Unlockables/*.json`, listed in `_unlockables` of `Modules/ProgressDatabase.json` in order) share out the levels: each covers the level indices above its `startLevelIndex` up to its `finalLevelIndex` (the N-th level of the database, `--level N`, is index N - 1; the number on screen counts completed levels and climbs past the database), the first starts at -1, each starts where the one before ends, and the last ends at the last level's index, or the end-of-level bar fills past 100 %. Each names a `picture` and a `silhouette`, PNGs under `Assets/` named without `.png`.");
         md.AppendLine();
-        md.AppendLine("Worlds: (the worlds a level can be set in are listed here once they exist.)");
+        Worlds.WorldGuide.Append(md);
         md.AppendLine(EndMarker);
         return md.ToString();
     }

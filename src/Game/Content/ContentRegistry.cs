@@ -2,12 +2,13 @@ using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Runtime;
 using Tinmarsh.Engine.Scenes;
+using Tinmarsh.Game.Worlds;
 
 namespace Tinmarsh.Game.Content;
 
 /// <summary>
 /// Builds the game's content at start-up, before the modules are bootstrapped: reads the piece templates, builds one level template
-/// per layout under <c>Levels/</c> (registered as <c>LevelTemplates/&lt;name&gt;</c>, where the level database's
+/// per layout under <c>Levels/</c>, each dressed in its world from <c>Worlds/</c> (registered as <c>LevelTemplates/&lt;name&gt;</c>, where the level database's
 /// file points), and the scene build list.
 /// </summary>
 public static class ContentRegistry
@@ -34,10 +35,11 @@ public static class ContentRegistry
     internal static int BuildLevels(ContentTemplates templates)
     {
         var layouts = Resources.LoadAll<LevelLayout>(LayoutFolder);
+        var worlds = WorldCatalog.Load();
         foreach (var layout in layouts)
         {
             var name = layout.ResourcePath[(layout.ResourcePath.LastIndexOf('/') + 1)..];
-            var level = LevelBuilder.Build(layout, templates, name);
+            var level = LevelBuilder.Build(layout, templates, name, WorldCatalog.For(worlds, name));
             Resources.Register(LevelTemplateFolder + "/" + name, new TemplateAsset(level));
         }
 

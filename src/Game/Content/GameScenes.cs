@@ -107,7 +107,13 @@ public static class GameScenes
         UiBuild.Text(UiBuild.Stretch(button.Transform, "Label"), "Continue", 72f, "#FFFFFF");
         button.GameObject.AddComponent<Button>().OnClick.Add(Continue);
         UiBuild.Text(UiBuild.Rect(success.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(1000f, 120f)), "LEVEL COMPLETE!", 96f, "#FFFFFF");
+        ui.successLevelText = UiBuild.Text(UiBuild.Rect(success.Transform, "Level", new Vector2(0.5f, 0f), new Vector2(0f, 235f), new Vector2(1000f, 80f)), "Level", 60f, "#FFFFFFCC");
         ui.successPanel = success;
+
+        // Over the start panel and the run, below the success panel: the level card, then the first level's hint.
+        ui.levelCard = Banner(t, "Level card", new Vector2(0f, 330f), new Vector2(900f, 130f), 64f, 1f);
+        var firstLevelHint = Banner(t, "First level hint", new Vector2(0f, 380f), new Vector2(1000f, 230f), 44f, 5f);
+        firstLevelHint.GameObject.AddComponent<FirstLevelHint>().banner = firstLevelHint;
 
         var black = UiBuild.Stretch(t, "Black screen");
         ui.blackScreen = UiBuild.Image(black, "#000000");
@@ -116,4 +122,18 @@ public static class GameScenes
     }
 
     private static void Continue() => UIController.Instance!.Load();
+
+    /// <summary>A banner of text on a dark pill near the top of the screen, hidden until shown.</summary>
+    private static TimedBanner Banner(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, float hold)
+    {
+        var rect = UiBuild.Rect(parent, name, new Vector2(0.5f, 0f), position, size);
+        UiBuild.Image(rect, "#7A2E58E6");
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var banner = rect.GameObject.AddComponent<TimedBanner>();
+        banner.group = group;
+        banner.text = UiBuild.Text(UiBuild.Stretch(rect.Transform, "Text"), string.Empty, fontSize, "#FFFFFF");
+        banner.holdDuration = hold;
+        return banner;
+    }
 }

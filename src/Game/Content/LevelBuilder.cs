@@ -3,13 +3,15 @@ using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Game.UI;
+using Tinmarsh.Game.Worlds;
 
 namespace Tinmarsh.Game.Content;
 
 /// <summary>
 /// Turns a <see cref="LevelLayout"/> into a level template from the piece templates: the track (built here, as
 /// long as the layout asks), the player at the start, the layout's pieces, and behind the finish line the customers, the "End" trigger, the money stack and the giant ice cream,
-/// under a root whose <see cref="LevelBehaviour"/> names the player and the level canvas.
+/// under a root whose <see cref="LevelBehaviour"/> names the player and the level canvas. A world, when there is
+/// one, gives the track, the ground, the sky, the fog and the scenery their look (<see cref="WorldDressing"/>).
 /// </summary>
 public static class LevelBuilder
 {
@@ -22,11 +24,18 @@ public static class LevelBuilder
     /// <summary>Gap from the money stack to the giant ice cream.</summary>
     private const float IceCreamGap = 9f;
 
-    /// <summary>Builds the level template for <paramref name="layout"/>, named <paramref name="name"/>.</summary>
-    public static GameObject Build(LevelLayout layout, ContentTemplates templates, string name)
+    /// <summary>Track and scenery start this far behind the start line, so that the camera sees no edge of them.</summary>
+    private const float TrackBehind = -12f;
+
+    /// <summary>Track and scenery end this far past the giant ice cream.</summary>
+    private const float TrackBeyond = 14f;
+
+    /// <summary>Builds the level template for <paramref name="layout"/>, named <paramref name="name"/>, dressed in <paramref name="world"/> (none: the plain materials).</summary>
+    public static GameObject Build(LevelLayout layout, ContentTemplates templates, string name, World? world = null)
     {
         var root = GameObject.CreateTemplateRoot(name);
         var level = root.AddComponent<LevelBehaviour>();
+        level.title = layout.title;
         var t = root.Transform;
         var length = layout.trackLength;
         var armsEnd = length + TrackMetrics.FinishArmsStart + (Math.Max(0, layout.finishArms) * TrackMetrics.FinishArmSpacing);
@@ -34,10 +43,20 @@ public static class LevelBuilder
         var stackZ = endZ + StackGap;
         var iceCreamZ = stackZ + IceCreamGap;
 
-        BuildTrack(t, -12f, iceCreamZ + 14f);
+        BuildTrack(t, TrackBehind, iceCreamZ + TrackBeyond, world);
 
         var player = EngineObject.Instantiate(templates.Player, t);
         level.player = player.GetComponent<PlayerController>()!;
+        if (world is not null)
+        {
+            root.AddComponent<LevelWorld>().world = world;
+            if (player.GetComponentInChildren<Camera>(includeInactive: true) is { } camera)
+            {
+                WorldDressing.DressCamera(camera, world);
+            }
+
+            WorldDressing.Scatter(t, world, name, TrackBehind, iceCreamZ + TrackBeyond);
+        }
 
         for (var i = 0; i < layout.placements.Count; i++)
         {
@@ -120,21 +139,41 @@ public static class LevelBuilder
         return go;
     }
 
-    /// <summary>The track, its edges and lane lines and the ground, as long as the level needs.</summary>
-    private static void BuildTrack(Transform level, float from, float to)
+    /// <summary>The track, its edges and lane lines and the ground, as long as the level needs, in the world's materials or the plain ones.</summary>
+    private static void BuildTrack(Transform level, float from, float to, World? world)
     {
         var track = new GameObject("Track", level).Transform;
         var length = to - from;
         var middle = (from + to) * 0.5f;
-        var surface = Material("Track");
-        var edge = Material("TrackEdge");
-        var line = Material("LaneLine");
-        Shapes.Mesh(track, "Surface", PrimitiveMesh.Cube, new Vector3(TrackMetrics.HalfWidth * 2f, 0.5f, length), new Vector3(0f, -0.25f, middle), surface, shadow: false);
-        Shapes.Mesh(track, "Edge left", PrimitiveMesh.Cube, new Vector3(0.35f, 0.7f, length), new Vector3(-TrackMetrics.HalfWidth - 0.17f, -0.1f, middle), edge, shadow: false);
-        Shapes.Mesh(track, "Edge right", PrimitiveMesh.Cube, new Vector3(0.35f, 0.7f, length), new Vector3(TrackMetrics.HalfWidth + 0.17f, -0.1f, middle), edge, shadow: false);
+        var surfaces = world?.Surfaces;
+        var surface = surfaces?.Track ?? Material("Track");
+        var edge = surfaces?.Edge ?? Material("TrackEdge");
+        var line = surfaces?.Line ?? Material("LaneLine");
+        var ground = surfaces?.Ground ?? Material("Ground");
+        var width = TrackMetrics.HalfWidth * 2f;
+        // A world's ground runs on past the far clip of the camera, so that it has faded into the fog, the horizon's
+        // colour, before it ends: no seam where it meets the sky.
+        var groundWidth = world is null ? 240f : 900f;
+        var groundLength = length + (world is null ? 200f : 900f);
+        var top = Shapes.Mesh(track, "Surface", PrimitiveMesh.Cube, new Vector3(width, 0.5f, length), new Vector3(0f, -0.25f, middle), surface, shadow: false);
+        Shapes.Mesh(track, "Edge left", PrimitiveMesh.Cube, new Vector3(WorldDressing.EdgeWidth, 0.7f, length), new Vector3(-TrackMetrics.HalfWidth - 0.17f, -0.1f, middle), edge, shadow: false);
+        Shapes.Mesh(track, "Edge right", PrimitiveMesh.Cube, new Vector3(WorldDressing.EdgeWidth, 0.7f, length), new Vector3(TrackMetrics.HalfWidth + 0.17f, -0.1f, middle), edge, shadow: false);
         Shapes.Mesh(track, "Lane line left", PrimitiveMesh.Cube, new Vector3(0.08f, 0.02f, length), new Vector3(-TrackMetrics.LaneWidth * 0.5f, 0.01f, middle), line, shadow: false);
         Shapes.Mesh(track, "Lane line right", PrimitiveMesh.Cube, new Vector3(0.08f, 0.02f, length), new Vector3(TrackMetrics.LaneWidth * 0.5f, 0.01f, middle), line, shadow: false);
-        Shapes.Mesh(track, "Ground", PrimitiveMesh.Plane, new Vector3(240f, 1f, length + 200f), new Vector3(0f, -1.2f, middle), Material("Ground"), shadow: false);
+        var floor = Shapes.Mesh(track, "Ground", PrimitiveMesh.Plane, new Vector3(groundWidth, 1f, groundLength), new Vector3(0f, WorldDressing.GroundTop, middle), ground, shadow: false);
+        if (world is not null)
+        {
+            // The texture repeats by the world's tile size however long the level is: each level's surfaces get their own scale.
+            if (world.track.texture.Length > 0)
+            {
+                top.GetComponent<MeshRenderer>()!.Materials[0].MainTextureScale = WorldDressing.Repeats(world.track, width, length);
+            }
+
+            if (world.ground.texture.Length > 0)
+            {
+                floor.GetComponent<MeshRenderer>()!.Materials[0].MainTextureScale = WorldDressing.Repeats(world.ground, groundWidth, groundLength);
+            }
+        }
     }
 
     private static Material Material(string name) =>

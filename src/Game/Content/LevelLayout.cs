@@ -17,7 +17,7 @@ public sealed class LevelLayout : Asset
     /// <summary>Customer arms past the finish line; each takes one cone at full price.</summary>
     public int finishArms = 4;
 
-    /// <summary>The name shown in the log and on the level root.</summary>
+    /// <summary>The name shown on the level card at the level's start, in the log and on the level root.</summary>
     public string title = string.Empty;
 
     public List<LevelPlacement> placements = [];

@@ -1,5 +1,6 @@
 using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Game.Worlds;
 
 namespace Tinmarsh.Game.Sounds;
 
@@ -32,6 +33,11 @@ public static class GameSounds
 
     /// <summary>Semitone steps of the bass, one per bar of eight melody notes.</summary>
     private static readonly int[] Bass = [0, -7, -5, -3];
+
+    /// <summary>The tune's recipe per variation (tempo, key, instrument), made on first use.</summary>
+    private static readonly Dictionary<(float, int, Waveform), Func<SoundWave>> MusicRecipes = [];
+
+    private const float DefaultTempo = 104f;
 
     /// <summary>Defined once per program start, before the game scene plays any of them.</summary>
     [BeforeFirstSceneLoad]
@@ -96,26 +102,48 @@ public static class GameSounds
             .Noise(0.09f, 0.08f, 0.06f).Build());
         AudioSystem.Define(Button, "button", static () => new SoundWaveBuilder()
             .Tone(0f, 0.035f, 1000f, 800f, Waveform.Square, 0.2f).Build());
-        AudioSystem.DefineMusic(Music);
+        AudioSystem.DefineMusic(MusicFor(DefaultTempo, 0, Waveform.Triangle));
         Engine.UI.Button.ClickSound = Button;
     }
 
+    /// <summary>Plays the tune as <paramref name="music"/> says from now on; a level of another world changes it at its start.</summary>
+    public static void UseMusic(WorldMusic music) => AudioSystem.DefineMusic(MusicFor(music.tempo, music.key, music.instrument));
+
     /// <summary>
-    /// About nine seconds at 104 beats a minute: a soft triangle melody in eighths over a sine bass, in C major,
-    /// ending where it began so the loop does not jump.
+    /// The recipe of the tune at <paramref name="tempo"/> in the key <paramref name="key"/> semitones above C, its
+    /// melody played by <paramref name="instrument"/>; one recipe per variation, so a level of the same world
+    /// keeps the loop that is playing.
     /// </summary>
-    private static SoundWave Music()
+    public static Func<SoundWave> MusicFor(float tempo, int key, Waveform instrument)
     {
-        const float beat = 60f / 104f;
-        const float eighth = beat / 2f;
-        const float root = 261.63f;
+        var variation = (tempo, key, instrument);
+        if (!MusicRecipes.TryGetValue(variation, out var recipe))
+        {
+            recipe = () => Music(tempo, key, instrument);
+            MusicRecipes[variation] = recipe;
+        }
+
+        return recipe;
+    }
+
+    /// <summary>
+    /// About nine seconds at 104 beats a minute (the tempo given): a soft melody in eighths over a sine bass, in
+    /// C major or the key given, ending where it began so the loop does not jump. Square and saw melodies are
+    /// played quieter, as they sound louder at one gain.
+    /// </summary>
+    private static SoundWave Music(float tempo, int key, Waveform instrument)
+    {
+        var beat = 60f / tempo;
+        var eighth = beat / 2f;
+        var root = 261.63f * MathF.Pow(2f, key / 12f);
+        var gain = instrument is Waveform.Square or Waveform.Saw ? 0.11f : 0.22f;
         var b = new SoundWaveBuilder();
         for (var i = 0; i < Melody.Length; i++)
         {
             if (Melody[i] != 99)
             {
                 var hz = root * MathF.Pow(2f, Melody[i] / 12f);
-                b.Tone(i * eighth, eighth * 0.95f, hz, hz, Waveform.Triangle, 0.22f, 0.01f, 1.6f);
+                b.Tone(i * eighth, eighth * 0.95f, hz, hz, instrument, gain, 0.01f, 1.6f);
             }
         }
 

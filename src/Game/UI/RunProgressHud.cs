@@ -1,12 +1,12 @@
 using System.Numerics;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.UI;
-using Tinmarsh.Orrery.Common.LevelManagement;
 
 namespace Tinmarsh.Game.UI;
 
 /// <summary>
-/// The strip at the top of the screen during a run: "Level n" (the level index plus one) and a bar that fills as
+/// The strip at the top of the screen during a run: "Level n" (the number the player sees, which counts every level
+/// completed in this installation: see <see cref="Core.PlayerProgress"/>) and a bar that fills as
 /// the player nears the finish line. Near the finish the strip slides up off the screen, so that it does not hide
 /// the finish banner as the banner passes under the top of the screen, nor the ending behind it. It slides rather
 /// than fades: a half-clear strip would let the world's labels behind it run through its text.
@@ -33,7 +33,7 @@ public sealed class RunProgressHud : Component
     /// <summary>Distance to the finish line at which the strip is gone.</summary>
     public float fadeEndDistance = 30f;
 
-    private int _shownIndex = int.MinValue;
+    private int _shownNumber = int.MinValue;
     private float _startZ;
     private Vector2 _restPosition;
     private float _shown = -1f;
@@ -51,12 +51,11 @@ public sealed class RunProgressHud : Component
 
     protected override void LateUpdate()
     {
-        var loader = LevelServiceLocator.Instance.ActiveLoader;
-        var index = loader?.CurrentLevelIndex ?? -1;
-        if (index != _shownIndex && index >= 0)
+        var number = Core.PlayerProgress.ShownLevelNumber;
+        if (number != _shownNumber && number > 0)
         {
-            _shownIndex = index;
-            levelText.SetNumber(index + 1, LevelPrefix);
+            _shownNumber = number;
+            levelText.SetNumber(number, LevelPrefix);
         }
 
         var length = finishLine.Position.Z - _startZ;

@@ -1,3 +1,4 @@
+using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Tweening;
 using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Events;
@@ -18,6 +19,15 @@ public sealed class UIController : SceneSingletonComponent<UIController>
 
     /// <summary>The level-complete panel; its first child shows only after the progress animation.</summary>
     public RectTransform successPanel = null!;
+
+    /// <summary>The level's number and title at its start, over the start panel; none shows no card.</summary>
+    public TimedBanner? levelCard;
+
+    /// <summary>The success panel's "Level n", the number the level was shown with; none shows no number.</summary>
+    public TextLabel? successLevelText;
+
+    private const string LevelPrefix = "Level ";
+    private const string TitleSeparator = " · ";
 
     private readonly EventListener<LevelProgressAnimationDoneEvent> _onLevelProgressionDone;
     private readonly Func<float> _getBlackScreenAlpha;
@@ -58,7 +68,28 @@ public sealed class UIController : SceneSingletonComponent<UIController>
         Tween.To(_getBlackScreenAlpha, _setBlackScreenAlpha, active ? 1f : 0f, duration).SetTarget(blackScreen);
     }
 
-    public void ToggleEndgamePanel() => successPanel.GameObject.SetActive(true);
+    /// <summary>Opens the success panel, naming the level by the number the player saw at its start.</summary>
+    public void ToggleEndgamePanel()
+    {
+        if (successLevelText.Exists())
+        {
+            successLevelText.SetNumber(Core.PlayerProgress.ShownLevelNumber, LevelPrefix);
+        }
+
+        successPanel.GameObject.SetActive(true);
+    }
+
+    /// <summary>Shows the level card: "Level 4 · Orange grove", or "Level 4" for a level without a title. Called once per level start.</summary>
+    public void ShowLevelCard(int number, string title)
+    {
+        if (!levelCard.Exists())
+        {
+            return;
+        }
+
+        var text = LevelPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelCard.Show(string.IsNullOrWhiteSpace(title) ? text : text + TitleSeparator + title);
+    }
 
     public void OnLevelProgressionDone(object sender, LevelProgressAnimationDoneEvent e) => successPanel.Transform.GetChild(0).GameObject.SetActive(true);
 

@@ -94,7 +94,7 @@ internal static class StaticCheck
             if (u.finalLevelIndex <= u.startLevelIndex)
             {
                 problems.Add(new ContentProblem(file, "finalLevelIndex", string.Create(c,
-                    $"{file}, field 'finalLevelIndex': {u.finalLevelIndex} is not above startLevelIndex {u.startLevelIndex}, so the span holds no level. Make sure finalLevelIndex is the index of the span's last level (level N on screen is index N - 1).")));
+                    $"{file}, field 'finalLevelIndex': {u.finalLevelIndex} is not above startLevelIndex {u.startLevelIndex}, so the span holds no level. Make sure finalLevelIndex is the index of the span's last level (the N-th level of the database, --level N, is index N - 1).")));
             }
 
             expectedStart = Math.Max(u.finalLevelIndex, u.startLevelIndex);
@@ -133,7 +133,7 @@ internal static class StaticCheck
         }
     }
 
-    /// <summary>"level 13" or "levels 12 to 13", as on screen, from level indices.</summary>
+    /// <summary>"level 13" or "levels 12 to 13", by the level database's order from 1 (as --level takes them), from level indices.</summary>
     private static string Levels(int fromIndex, int toIndex) => fromIndex == toIndex
         ? string.Create(CultureInfo.InvariantCulture, $"level {fromIndex + 1} (index {fromIndex})")
         : string.Create(CultureInfo.InvariantCulture, $"levels {fromIndex + 1} to {toIndex + 1} (index {fromIndex} to {toIndex})");

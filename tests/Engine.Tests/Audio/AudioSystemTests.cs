@@ -154,6 +154,33 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
+    public void AnotherLoopReplacesThePlayingMusicAtOnceAndTheSameRecipeAgainChangesNothing()
+    {
+        var first = new SoundWave(new float[1000], 22_050);
+        var second = new SoundWave(new float[2000], 22_050);
+        Func<SoundWave> firstRecipe = () => first;
+        var backend = new RecordingBackend();
+        AudioSystem.DefineMusic(firstRecipe);
+        AudioSystem.UseBackend(backend);
+        AudioSystem.PlayMusic();
+
+        AudioSystem.DefineMusic(() => second);
+        Assert.Equal([first, second], backend.Loops);
+        Assert.True(backend.MusicPlaying);
+
+        AudioSystem.DefineMusic(firstRecipe);
+        AudioSystem.DefineMusic(firstRecipe);
+        Assert.Equal([first, second, first], backend.Loops);
+
+        // Stopped, a new loop waits for the next play.
+        AudioSystem.StopMusic();
+        AudioSystem.DefineMusic(() => second);
+        Assert.Equal(3, backend.Loops.Count);
+        AudioSystem.PlayMusic();
+        Assert.Equal(4, backend.Loops.Count);
+    }
+
+    [Fact]
     public void TonesHaveTheirLengthAndPitchStayInRangeAndNoiseLeavesTheSharedRandomAlone()
     {
         EngineRandom.InitState(9);
@@ -196,9 +223,9 @@ public sealed class AudioSystemTests : IDisposable
 
         public void LoadEffect(SoundId id, SoundWave wave) => Loaded.Add(id);
 
-        public void LoadMusic(SoundWave loop)
-        {
-        }
+        public List<SoundWave> Loops { get; } = [];
+
+        public void LoadMusic(SoundWave loop) => Loops.Add(loop);
 
         public List<float> Pitches { get; } = [];
 

@@ -34,4 +34,15 @@ public sealed class ContentGuideTests
         Assert.All(typeof(LevelPlacement).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Concat(typeof(LevelLayout).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)), f => Assert.Contains($"| `{f.Name}` |", guide, StringComparison.Ordinal));
         Assert.Contains("| `spacing` | `1.6` | world units |", guide, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TheGuideNamesEveryFieldOfAWorldFileAndItsParts()
+    {
+        var guide = ContentGuide.Markdown();
+        Type[] types = [typeof(Tinmarsh.Game.Worlds.World), typeof(Tinmarsh.Game.Worlds.WorldSurface), typeof(Tinmarsh.Game.Worlds.WorldSky), typeof(Tinmarsh.Game.Worlds.WorldFog), typeof(Tinmarsh.Game.Worlds.WorldLight), typeof(Tinmarsh.Game.Worlds.WorldMusic), typeof(Tinmarsh.Game.Worlds.WorldProp), typeof(Tinmarsh.Game.Worlds.WorldPropPart)];
+
+        Assert.All(types.SelectMany(static t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)), f => Assert.Contains($"| `{f.Name}` |", guide, StringComparison.Ordinal));
+        Assert.Contains("| `tempo` | `104` | beats a minute |", guide, StringComparison.Ordinal);
+        Assert.Contains("| `size` | `[1, 1, 1]` | world units |", guide, StringComparison.Ordinal);
+    }
 }

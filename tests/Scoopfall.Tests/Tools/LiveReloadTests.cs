@@ -109,6 +109,26 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(string.Empty, Live.Message);
     }
 
+    [Fact]
+    public void AWorldEditAppliesOnRestartAndABrokenOneIsNamedInThePanelWhileTheOldLookPlays()
+    {
+        Edit("Worlds/Level_00-02.json", "\"track\": {\"color\": \"#E79AC3\"", "\"track\": {\"color\": \"#203040\"");
+        Restart();
+        Assert.Equal(string.Empty, Live.Message);
+        Assert.Equal(Tinmarsh.Engine.Mathematics.Color.FromHex("#203040"), TrackInPlay().SharedMaterial!.Color);
+
+        Edit("Worlds/Level_00-02.json", "\"start\": 45, \"end\": 170", "\"start\": 45, \"end\": 10");
+        Restart();
+        Assert.StartsWith("Edit not applied", Live.Message, StringComparison.Ordinal);
+        Assert.Contains("Worlds/Level_00-02.json", Live.Message, StringComparison.Ordinal);
+        Assert.Contains("fog.start is 45 and fog.end is 10", Live.Message, StringComparison.Ordinal);
+        Assert.Equal(Tinmarsh.Engine.Mathematics.Color.FromHex("#203040"), TrackInPlay().SharedMaterial!.Color);
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    private static MeshRenderer TrackInPlay() =>
+        PrefabLevelLoader.Instance.CurrentLevelRuntime!.Transform.Find("Track/Surface")!.GetComponent<MeshRenderer>()!;
+
     private static GameObject FinishLineInPlay()
     {
         var level = PrefabLevelLoader.Instance.CurrentLevelRuntime!;

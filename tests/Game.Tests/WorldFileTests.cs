@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Physics;
+using Tinmarsh.Engine.Rendering;
+using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Game.Content;
+using Tinmarsh.Game.Worlds;
+
+namespace Tinmarsh.Game.Tests;
+
+public sealed class WorldFileTests : IDisposable
+{
+    private const string Prop = "{ \"parts\": [{ \"mesh\": \"Sphere\", \"size\": [1, 1, 1] }] }";
+
+    private readonly HeadlessHost _host = new();
+    private readonly string _root = Directory.CreateTempSubdirectory("scoopfall-worlds-").FullName;
+    private readonly List<MeshRenderer> _sceneryRenderers = [];
+
+    public WorldFileTests()
+    {
+        Resources.RootDirectory = _root;
+        Directory.CreateDirectory(Path.Combine(_root, World.Folder));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("Level_00-02", "\"fog\": { \"start\": 80, \"end\": 20 }", "fog.start is 80 and fog.end is 20")]
+    [InlineData("Level_00-02", "\"music\": { \"tempo\": 500 }", "music.tempo is 500")]
+    [InlineData("Level_00-02", "\"music\": { \"instrument\": \"Noise\" }", "music.instrument is Noise")]
+    [InlineData("Level_00-02", "\"track\": { \"tileSize\": [0, 4] }", "track.tileSize is 0, 4")]
+    [InlineData("Level_00-02", "\"props\": [{ \"parts\": [] }]", "props[0].parts has 0 shapes")]
+    [InlineData("Level_00-02", "\"props\": [" + Prop + ", { \"minDistance\": -2, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[1].minDistance is -2")]
+    [InlineData("Level_00-02", "\"props\": [{ \"parts\": [{ \"size\": [1, 0, 1] }] }]", "props[0].parts[0].size is 1, 0, 1")]
+    [InlineData("Level_00-02", "\"props\": [null]", "props[0] is null")]
+    [InlineData("Meadow", "\"title\": \"Meadow\"", "the file name 'Meadow' does not say which levels")]
+    [InlineData("Level_05-03", "\"title\": \"Backwards\"", "the file name 'Level_05-03' ends at level 3, before it starts at 5")]
+    public void AWorldTheGameCannotUseIsRefusedNamingItsFileTheFieldAndTheFix(string name, string fields, string problem)
+    {
+        Write(name, fields);
+
+        var error = Assert.Throws<AssetLoadException>(() => Resources.Load("Worlds/" + name));
+
+        Assert.Equal($"Worlds/{name}.json", error.File);
+        Assert.StartsWith($"Worlds/{name}.json: World refused what the file holds: {problem}", error.Message, StringComparison.Ordinal);
+
+        // The fix follows the problem: what the field holds when it is right.
+        Assert.Contains(";", error.Message[error.Message.IndexOf(problem, StringComparison.Ordinal)..], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFieldOfTheWrongKindIsNamedByItsPath()
+    {
+        Write("Level_00-02", "\"fog\": { \"start\": \"far\" }");
+
+        var error = Assert.Throws<AssetLoadException>(() => Resources.Load("Worlds/Level_00-02"));
+
+        Assert.Equal("Worlds/Level_00-02.json", error.File);
+        Assert.Equal("fog.start", error.FieldPath);
+    }
+
+    [Fact]
+    public void TwoWorldsNamingOneLayoutAreRefusedNamingBoth()
+    {
+        Write("Level_00-03", string.Empty);
+        Write("Level_03-05", string.Empty);
+
+        var error = Assert.Throws<AssetLoadException>(WorldCatalog.Load);
+
+        Assert.Contains("Worlds/Level_03-05.json", error.Message, StringComparison.Ordinal);
+        Assert.Contains("Worlds/Level_00-03.json", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Level_00", 0)]
+    [InlineData("Level_02", 0)]
+    [InlineData("Level_03", 1)]
+    [InlineData("Level_07", 1)] // past the last world: the one before it
+    [InlineData("Bonus", 0)] // no number: the first world
+    public void ALayoutPlaysInTheWorldWhoseFileNamesIt(string layout, int expected)
+    {
+        Write("Level_00-02", string.Empty);
+        Write("Level_03-05", "\"props\": [" + Prop + "]");
+        var worlds = WorldCatalog.Load();
+
+        Assert.Same(worlds[expected], WorldCatalog.For(worlds, layout));
+        Assert.Null(WorldCatalog.For([], layout));
+    }
+
+    [Fact]
+    public void SceneryStandsBesideTheTrackWithoutCollidersTheSameForALevelEveryTimeAndDrawsNoSharedRandomNumbers()
+    {
+        Write("Level_00-02", "\"props\": [{ \"density\": 40, \"minDistance\": 0, \"maxDistance\": 3, \"minScale\": 0.5, \"maxScale\": 2, \"parts\": [{ \"mesh\": \"Cube\", \"size\": [3, 2, 1], \"offset\": [1, 1, 0.5], \"rotation\": [0, 30, 0] }] }]");
+        var world = WorldCatalog.Load()[0];
+        EngineRandom.InitState(7);
+        var before = EngineRandom.Value;
+        EngineRandom.InitState(7);
+
+        var first = Scatter(world, "Level_01");
+        var again = Scatter(world, "Level_01");
+        var other = Scatter(world, "Level_02");
+
+        Assert.Equal(before, EngineRandom.Value);
+        Assert.Equal(80, first.Count);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+        var edge = TrackMetrics.HalfWidth + WorldDressing.EdgeWidth;
+        foreach (var renderer in _sceneryRenderers)
+        {
+            // The corners of each shape, in the world: none over the track.
+            var t = renderer.Transform;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = renderer.Offset + (renderer.Size * 0.5f * new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1));
+                Assert.True(MathF.Abs(t.TransformPoint(local).X) >= edge - 1e-3f, $"{renderer.GameObject.Name} at {t.Position} reaches over the track");
+            }
+        }
+
+        Assert.Empty(GameObject.FindObjectsOfType<Collider>(includeInactive: true));
+    }
+
+    private List<Vector3> Scatter(World world, string level)
+    {
+        var root = new GameObject(level);
+        WorldDressing.Scatter(root.Transform, world, level, -12f, 188f);
+        var positions = new List<Vector3>();
+        var scenery = root.Transform.Find("Scenery")!;
+        for (var i = 0; i < scenery.ChildCount; i++)
+        {
+            positions.Add(scenery.GetChild(i).Position);
+        }
+
+        _sceneryRenderers.AddRange(root.GetComponentsInChildren<MeshRenderer>());
+        return positions;
+    }
+
+    private void Write(string name, string fields) =>
+        File.WriteAllText(Path.Combine(_root, World.Folder, name + ".json"), "{ \"$type\": \"World\"" + (fields.Length > 0 ? ", " + fields : string.Empty) + " }");
+}
