@@ -39,6 +39,8 @@ public static class GameRunner
                 return ExitStatus.BadInput;
             }
 
+            using var opened = replay;
+
             var content = ContentHash.OfThisProgram();
             if (!string.Equals(replay!.Header.ContentHash, content, StringComparison.Ordinal))
             {
@@ -369,7 +371,10 @@ public static class GameRunner
 
         if (options.Level > 0 && LevelServiceLocator.Instance.ActiveDatabase is { } database && options.Level > database.LevelCount)
         {
-            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Option --level must name one of the {database.LevelCount} levels, from 1 to {database.LevelCount}; it was {options.Level}."));
+            // With --replay the level comes from the file, not from an option the person typed.
+            Log.Error(options.Replay is { } replayPath
+                ? string.Create(CultureInfo.InvariantCulture, $"The replay '{replayPath}' starts at level {options.Level} (its header's start level), and the content has {database.LevelCount} levels. Make sure the replay was recorded with this content, or record it again.")
+                : string.Create(CultureInfo.InvariantCulture, $"Option --level must name one of the {database.LevelCount} levels, from 1 to {database.LevelCount}; it was {options.Level}."));
             return false;
         }
 

@@ -12,6 +12,15 @@ public static class OptionsParser
     /// <summary>Frames a trial runs at most unless --frames says otherwise.</summary>
     public const int TrialFrameLimit = 36_000;
 
+    /// <summary>Bounds of --width and --height, in pixels; a replay's window is held to them too.</summary>
+    public const int MinWindowSize = 200;
+
+    /// <inheritdoc cref="MinWindowSize"/>
+    public const int MaxWindowSize = 8192;
+
+    /// <summary>Highest --fps; a replay's frame rate is held to it too.</summary>
+    public const int MaxFps = 1000;
+
     public static bool TryParse(string[] args, out GameOptions options, out string? error, out bool helpShown)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a simulated clock." };
@@ -33,9 +42,9 @@ public static class OptionsParser
         screenshot.Validators.Add(static r => CheckScreenshot(r));
         var screenshotEvery = WholeNumber("--screenshot-every", "Also save a PNG every N frames beside the screenshot.", 1, int.MaxValue);
         screenshotEvery.Hidden = true;
-        var width = WholeNumber("--width", "Window width in pixels.", 200, 8192);
+        var width = WholeNumber("--width", "Window width in pixels.", MinWindowSize, MaxWindowSize);
         width.DefaultValueFactory = _ => 540;
-        var height = WholeNumber("--height", "Window height in pixels.", 200, 8192);
+        var height = WholeNumber("--height", "Window height in pixels.", MinWindowSize, MaxWindowSize);
         height.DefaultValueFactory = _ => 960;
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software GL)." };
         var randomInput = new Option<bool>("--random-input") { Description = "A seeded random pointer stream plays (soak runs)." };
@@ -43,9 +52,9 @@ public static class OptionsParser
         var fps = new Option<int>("--fps") { Description = "Headless: simulated frames per second (default 60). Window: target frame rate, 0 for uncapped." };
         fps.Validators.Add(static r =>
         {
-            if (TryGetNumber(r, out var value) && value is < 0 or > 1000)
+            if (TryGetNumber(r, out var value) && value is < 0 or > MaxFps)
             {
-                r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --fps must be a whole number from 0 (uncapped, window only) to 1000; it was {value}."));
+                r.AddError(string.Create(CultureInfo.InvariantCulture, $"Option --fps must be a whole number from 0 (uncapped, window only) to {MaxFps}; it was {value}."));
             }
         });
         var hitches = new Option<HitchPattern?>("--hitches")

@@ -33,6 +33,40 @@ public sealed class LevelLayoutFileTests : IDisposable
         Assert.StartsWith("Broken.json: LevelLayout refused what the file holds: " + problem, error.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string> OverBudget => new()
+    {
+        { Placements(Cones(200, 200, 101)), "placements[2] brings the level to 501 cones; a level places at most 500 cones" },
+        { "\"finishArms\": 200, " + Placements([.. Cones(200, 200, 100), .. Pieces(301)]), "placements[303] brings the level to 1001 pieces; a level places at most 1000, each cone of a row and the 200 finish customers included" },
+    };
+
+    /// <summary>The budget that keeps a level playable and its memory bounded, refused where the file is read: at start-up, in the live reload and in the content check alike.</summary>
+    [Theory]
+    [MemberData(nameof(OverBudget))]
+    public void ALayoutOverTheLevelBudgetIsRefusedNamingTheFieldAndTheLimit(string fields, string problem)
+    {
+        File.WriteAllText(Path.Combine(_root, "Heavy.json"), "{ \"$type\": \"LevelLayout\", " + fields + " }");
+
+        var error = Assert.Throws<AssetLoadException>(() => Resources.Load("Heavy"));
+
+        Assert.StartsWith("Heavy.json: LevelLayout refused what the file holds: " + problem, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALayoutAtTheBudgetIsUsable()
+    {
+        File.WriteAllText(Path.Combine(_root, "Full.json"), "{ \"$type\": \"LevelLayout\", \"trackLength\": 10000, \"finishArms\": 200, " + Placements([.. Cones(200, 200, 100), .. Pieces(300)]) + " }");
+
+        var layout = Resources.Load<Content.LevelLayout>("Full");
+
+        Assert.Equal(Content.LevelLayout.MaxPieces, layout!.finishArms + layout.placements.Sum(static p => p.kind == Content.PlacementKind.Cone ? p.count : 1));
+    }
+
+    private static string Placements(IEnumerable<string> entries) => "\"placements\": [" + string.Join(", ", entries) + "]";
+
+    private static IEnumerable<string> Cones(params int[] rows) => rows.Select(static (count, i) => $"{{ \"kind\": \"Cone\", \"lane\": 0, \"distance\": {10 + (i * 300)}, \"count\": {count}, \"spacing\": 1 }}");
+
+    private static IEnumerable<string> Pieces(int count) => Enumerable.Range(0, count).Select(static i => $"{{ \"kind\": \"Barrier\", \"lane\": 1, \"distance\": {10 + i} }}");
+
     [Fact]
     public void AnEmptyTrackWithNoCustomersIsAUsableLayout()
     {

@@ -14,14 +14,25 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
 
-    private GameProcess(string executable, IEnumerable<string> args)
+    private GameProcess(string executable, IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (wrapper is { Count: > 0 })
+        {
+            // A wrapper that execs its command (setpriv) keeps the process id, so signals still reach the game.
+            foreach (var word in wrapper.Skip(1))
+            {
+                info.ArgumentList.Add(word);
+            }
+
+            info.ArgumentList.Add("dotnet");
+        }
+
         info.ArgumentList.Add(executable);
         foreach (var arg in args)
         {
@@ -29,6 +40,11 @@ internal sealed class GameProcess : IDisposable
         }
 
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_stderr, e.Data);
@@ -71,6 +87,9 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(params string[] args) => new(ExecutablePath, args);
 
+    /// <summary>Starts the program through <paramref name="wrapper"/> (such as <c>setpriv --reuid=nobody ...</c>), which runs <c>dotnet</c> with the rest.</summary>
+    public static GameProcess StartWrapped(IReadOnlyList<string> wrapper, params string[] args) => new(ExecutablePath, args, wrapper);
+
     /// <summary>Starts a copy of the program kept elsewhere (with its own Assets folder beside it).</summary>
     public static GameProcess StartCopy(string executable, params string[] args) => new(executable, args);
 
@@ -112,6 +131,19 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Run(TimeSpan limit, params string[] args)
     {
         var process = Start(args);
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill();
+            Assert.Fail($"scoopfall {string.Join(' ', args)} did not finish within {limit.TotalSeconds:0} s.\nstdout: {process.Stdout}\nstderr: {process.Stderr}");
+        }
+
+        return process;
+    }
+
+    /// <summary>As <see cref="Run(TimeSpan, string[])"/>, with these environment variables set for the program.</summary>
+    public static GameProcess RunWith(TimeSpan limit, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var process = new GameProcess(ExecutablePath, args, environment: environment);
         if (!process.WaitForExit(limit))
         {
             process.Kill();

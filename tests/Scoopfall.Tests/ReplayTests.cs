@@ -92,10 +92,42 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void ALongReplayIsCheckedAndPlayedWithinItsMemoryBoundReadAsItGoes()
+    {
+        // Some 11 million frames: 32 MB of them inflated, far more than the bound.
+        const int Count = (32 << 20) / 3;
+        var frames = new byte[(OneFrame().Length) + ((Count - 1) * 3)];
+        OneFrame().CopyTo(frames, 0);
+        for (var i = OneFrame().Length; i < frames.Length; i += 3)
+        {
+            frames[i + 1] = 1;
+        }
+
+        var path = Path.Combine(_folder, "long.replay");
+        new ReplayFile(new ReplayHeader { ContentHash = "c" }, frames, Count, null).Save(path);
+        frames = null;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(ReplayFile.TryLoad(path, out var loaded, out var problem), problem);
+        using (loaded)
+        {
+            var player = new ReplayPlayer(loaded!, static () => { }, static () => { });
+            for (var i = 0; i < 1000; i++)
+            {
+                player.NextDelta();
+            }
+
+            Assert.Equal(1000, player.FramesPlayed);
+        }
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, ReplayFile.MemoryBoundBytes);
+    }
+
+    [Fact]
     public void AReplayOfOtherContentIsRefusedWithOneMessageNamingTheFileAndExitStatus2()
     {
         var path = Path.Combine(_folder, "other.replay");
-        new ReplayFile(new ReplayHeader { ContentHash = "0123456789abcdef0123" }, [], 0, null).Save(path);
+        new ReplayFile(new ReplayHeader { ContentHash = "0123456789abcdef0123" }, OneFrame(), 1, null).Save(path);
         var error = new StringWriter(CultureInfo.InvariantCulture);
         var before = Console.Error;
         Console.SetError(error);
@@ -112,6 +144,19 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain('\n', message);
         Assert.Contains(path, message, StringComparison.Ordinal);
         Assert.Contains("other content (content hash 0123456789ab", message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A frame as the recorder writes it: its length and screen size, and one pointer sample, up, where it was.</summary>
+    private static byte[] OneFrame()
+    {
+        var recorder = new InputRecorder(64, growable: true);
+        using (var host = new HeadlessHost())
+        {
+            host.InputSource = new RecordingPointer(host.Pointer, recorder);
+            host.Step();
+        }
+
+        return recorder.ToArray();
     }
 
     private static List<string> Watch()

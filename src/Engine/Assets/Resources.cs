@@ -47,7 +47,7 @@ public static class Resources
     /// Every asset of type T (or derived) whose path is <paramref name="path"/> or lies under it; "" means all of
     /// them. Files are read as needed (a file of another class is not built). Ordered by path.
     /// </summary>
-    /// <exception cref="AssetLoadException">A file that is needed cannot be read.</exception>
+    /// <exception cref="AssetLoadException">A file that is needed cannot be read, or the folder cannot be scanned whole (see <see cref="FolderScan"/>).</exception>
     public static T[] LoadAll<T>(string path) where T : Asset
     {
         path = path.TrimEnd('/');
@@ -61,15 +61,11 @@ public static class Resources
             }
         }
 
-        var root = RootDirectory;
-        var folder = path.Length == 0 ? root : Path.Combine(root, path);
-        if (Directory.Exists(folder))
+        var scan = FolderScan.Of(RootDirectory, path);
+        scan.ThrowIfIncomplete();
+        foreach (var file in scan.Files)
         {
-            foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-                candidates.Add(relative[..^".json".Length]);
-            }
+            candidates.Add(file.Path[..^".json".Length]);
         }
 
         if (path.Length > 0 && File.Exists(FileFor(path)))
@@ -146,6 +142,29 @@ public static class Resources
         CheckPath(folder, allowEmpty: false);
         CheckPath(sourceFolder, allowEmpty: false);
         BuiltFolders[folder.TrimEnd('/') + "/"] = sourceFolder.TrimEnd('/') + "/";
+    }
+
+    /// <summary>
+    /// Takes every asset registered under <paramref name="folder"/> off the store. Called inside a <see cref="Reload"/>'s
+    /// rebuild before it registers what it builds, so that an asset it no longer builds is gone (and a reference to
+    /// it is refused as at start-up); if the rebuild throws, the store gets them back with the rest.
+    /// </summary>
+    public static void Unregister(string folder)
+    {
+        CheckPath(folder, allowEmpty: false);
+        var gone = new List<string>();
+        foreach (var (key, entry) in Cache)
+        {
+            if (entry.IsRegistered && IsUnder(key, folder))
+            {
+                gone.Add(key);
+            }
+        }
+
+        foreach (var key in gone)
+        {
+            Cache.Remove(key);
+        }
     }
 
     /// <summary>

@@ -67,6 +67,8 @@ public static class ContentGuide
         md.AppendLine();
         md.AppendLine(c, $"Two pieces in one lane (lanes less than half a lane apart) stand at least {LayoutCheck.SamePlace} apart along the track. A gate, an obstacle or a band spans one lane ({TrackMetrics.LaneOpening} of its {TrackMetrics.LaneWidth} world units); at a half lane it stands across the line between two.");
         md.AppendLine();
+        md.AppendLine(c, $"A level's budget: at most {LevelLayout.MaxCones} cones, all rows together, and {LevelLayout.MaxPieces} pieces in all, each cone of a row and the finish customers counted. A level at the budget plays headless with frames of under 4 ms at the 99th percentile and adds under 100 MB; one over it is refused naming the placement that passes the limit.");
+        md.AppendLine();
         md.AppendLine("| kind | what it does |");
         md.AppendLine("|---|---|");
         foreach (var kind in Enum.GetValues<PlacementKind>())

@@ -29,6 +29,16 @@ public sealed class LevelLayout : Asset
     public const float MaxTrackLength = 10000f;
 
     /// <summary>
+    /// Most loose cones a level places, all rows together: the shipped levels place at most 21. Each cone is a tree of
+    /// some 230 objects in the level template and as many again in play; a level at this budget and
+    /// <see cref="MaxPieces"/> plays headless at well over 60 frames a second and adds about 80 MB.
+    /// </summary>
+    public const int MaxCones = 500;
+
+    /// <summary>Most pieces a level places in all: each cone of a row, each gate, obstacle, arm, band and dog, and the finish customers.</summary>
+    public const int MaxPieces = 1000;
+
+    /// <summary>
     /// Refuses a layout that the level builder could not turn into a playable level, so that a damaged file is
     /// reported against its name when the game starts instead of failing somewhere inside the build.
     /// </summary>
@@ -50,6 +60,8 @@ public sealed class LevelLayout : Asset
             throw new InvalidDataException("placements is null; a level with nothing on its track has an empty list []");
         }
 
+        var cones = 0;
+        var pieces = finishArms;
         for (var i = 0; i < placements.Count; i++)
         {
             var p = placements[i];
@@ -66,6 +78,19 @@ public sealed class LevelLayout : Asset
             if (p.count > MaxCount)
             {
                 throw new InvalidDataException($"placements[{i}].count is {p.count}; it is at most {MaxCount}");
+            }
+
+            // The builder places a row of at least one cone; every other kind is one piece.
+            var placed = p.kind == PlacementKind.Cone ? Math.Max(1, p.count) : 1;
+            pieces += placed;
+            if (p.kind == PlacementKind.Cone && (cones += placed) > MaxCones)
+            {
+                throw new InvalidDataException($"placements[{i}] brings the level to {cones} cones; a level places at most {MaxCones} cones, all rows together");
+            }
+
+            if (pieces > MaxPieces)
+            {
+                throw new InvalidDataException($"placements[{i}] brings the level to {pieces} pieces; a level places at most {MaxPieces}, each cone of a row and the {finishArms} finish customers included");
             }
         }
     }

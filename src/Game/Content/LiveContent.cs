@@ -21,6 +21,8 @@ public static class LiveContent
         Resources.Reload(
             () =>
             {
+                // A layout removed since the last read takes its level template with it, as if the game started now.
+                Resources.Unregister(ContentRegistry.LevelTemplateFolder);
                 templates = new ContentTemplates();
                 levels = ContentRegistry.BuildLevels(templates);
 

@@ -19,7 +19,8 @@ public sealed class InputRecorder
     /// <summary>A frame's samples: one per step, and a frame has at most this many steps.</summary>
     public const int MaxSamplesPerFrame = 64;
 
-    private const int MaxFrameBytes = 1 + 4 + 4 + 1 + (MaxSamplesPerFrame * 9);
+    /// <summary>The largest frame: its flags, length, screen size, sample count and every sample with a position.</summary>
+    public const int MaxFrameBytes = 1 + 4 + 4 + 1 + (MaxSamplesPerFrame * 9);
 
     private readonly bool _growable;
     private readonly PointerFrame[] _samples = new PointerFrame[MaxSamplesPerFrame];
@@ -37,7 +38,7 @@ public sealed class InputRecorder
     private int _lastHeight = -1;
     private System.Numerics.Vector2 _lastPosition = new(float.NaN);
 
-    /// <param name="capacity">Bytes kept from the start; a growable recorder doubles it when full, a fixed one stops recording.</param>
+    /// <param name="capacity">Bytes kept from the start; a growable recorder doubles it when full, up to what a replay may hold; a fixed one stops recording.</param>
     public InputRecorder(int capacity, bool growable)
     {
         _buffer = new byte[Math.Max(capacity, MaxFrameBytes)];
@@ -47,7 +48,7 @@ public sealed class InputRecorder
     /// <summary>Frames recorded and closed so far.</summary>
     public int FrameCount { get; private set; }
 
-    /// <summary>A fixed recorder ran out of room: the frames after <see cref="FrameCount"/> were not kept.</summary>
+    /// <summary>The recorder ran out of room (its own, or what a replay may hold): the frames after <see cref="FrameCount"/> were not kept.</summary>
     public bool IsFull { get; private set; }
 
     /// <summary>Called before the frame in which a key that changes the run takes effect.</summary>
@@ -94,14 +95,14 @@ public sealed class InputRecorder
 
         if (_length + MaxFrameBytes > _buffer.Length)
         {
-            if (!_growable)
+            if (!_growable || _buffer.Length >= ReplayFile.MaxFramesBytes)
             {
                 IsFull = true;
                 _sampleCount = 0;
                 return;
             }
 
-            Array.Resize(ref _buffer, _buffer.Length * 2);
+            Array.Resize(ref _buffer, Math.Min(_buffer.Length * 2, ReplayFile.MaxFramesBytes));
         }
 
         var span = _buffer.AsSpan();

@@ -105,9 +105,14 @@ internal sealed class ReplayControl
 
         if (_options.Record is { } path)
         {
+            if (_recorder!.IsFull)
+            {
+                Log.Warning($"Scoopfall: the run is longer than a replay keeps ({ReplayFile.MaxFramesBytes >> 20} MB of input); '{path}' holds its first {_recorder.FrameCount} frames, and plays back as a run that ended differently.");
+            }
+
             if (Save(path, figures, "the recording"))
             {
-                Log.Info($"Scoopfall: the run was recorded to '{path}' ({_recorder!.FrameCount} frames).");
+                Log.Info($"Scoopfall: the run was recorded to '{path}' ({_recorder.FrameCount} frames).");
             }
         }
 

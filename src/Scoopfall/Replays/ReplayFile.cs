@@ -7,31 +7,88 @@ namespace Scoopfall.Replays;
 
 /// <summary>
 /// A recorded run on disk: a magic line, the format version, a SHA-256 of everything after it, then the header, the
-/// frames (deflated) and, for a run that ended, the figures its summary line printed.
+/// frames (deflated) and, for a run that ended, the figures its summary line printed. A file is read as a stream:
+/// its checksum in blocks, its frames decoded one at a time to check them and again as they play, so that what a
+/// replay holds in memory stays under <see cref="MemoryBoundBytes"/> whatever it declares. What it may declare has
+/// the bounds of the options it stands for: 1 to <see cref="int.MaxValue"/> frames (<c>--frames</c>), a window of
+/// 200 to 8192 pixels each way (<c>--width</c>, <c>--height</c>), 0 to 1000 frames a second (<c>--fps</c>), and per
+/// frame a length from 0 to 1/3 s and 1 to 64 pointer samples.
 /// </summary>
-public sealed class ReplayFile
+public sealed class ReplayFile : IDisposable
 {
     public const int Version = 2;
 
+    /// <summary>
+    /// What a replay read from a file keeps in memory at most: its header's text (the start prefs, the content hash,
+    /// the summary), the frame reader's buffer, the inflater's window and the file's buffers.
+    /// </summary>
+    public const int MemoryBoundBytes = 4 << 20;
+
+    /// <summary>
+    /// Most bytes of frames a replay holds, inflated: some 90 hours of play at 60 frames a second. A recording stops
+    /// keeping frames there, and a file that declares more is refused before anything is inflated.
+    /// </summary>
+    public const int MaxFramesBytes = 256 << 20;
+
+    /// <summary>The longest prefs file a replay starts from (UTF-8 bytes); the game's own is a few hundred.</summary>
+    public const int MaxStartPrefsBytes = 1 << 20;
+
+    /// <summary>The content hash is a hex SHA-256.</summary>
+    public const int MaxContentHashBytes = 64;
+
+    /// <summary>The summary's figures are a line of a few hundred characters.</summary>
+    public const int MaxSummaryBytes = 4096;
+
+    /// <summary>The smallest frame: its flags, one sample count, one sample's flags.</summary>
+    private const int MinFrameBytes = 3;
+
+    private const int BlockBytes = 1 << 16;
+
     private static readonly byte[] Magic = "SCOOPFALL REPLAY\n"u8.ToArray();
 
+    private readonly byte[]? _frames;
+    private readonly FileStream? _file;
+    private readonly long _packedAt;
+    private readonly int _packedLength;
+    private readonly int _framesLength;
+
+    /// <summary>A replay made in memory, to be saved.</summary>
     public ReplayFile(ReplayHeader header, byte[] frames, int frameCount, string? summary)
     {
         Header = header;
-        Frames = frames;
+        _frames = frames;
+        _framesLength = frames.Length;
         FrameCount = frameCount;
         Summary = summary;
     }
 
-    public ReplayHeader Header { get; }
+    private ReplayFile(ReplayHeader header, int frameCount, string? summary, FileStream file, long packedAt, int packedLength, int framesLength)
+    {
+        Header = header;
+        FrameCount = frameCount;
+        Summary = summary;
+        _file = file;
+        _packedAt = packedAt;
+        _packedLength = packedLength;
+        _framesLength = framesLength;
+    }
 
-    /// <summary>The encoded frames (see <see cref="InputRecorder"/>), not compressed.</summary>
-    public byte[] Frames { get; }
+    public ReplayHeader Header { get; }
 
     public int FrameCount { get; }
 
     /// <summary>The game's figures of the recorded run's summary line (<c>key=value</c> words); null for a run cut short.</summary>
     public string? Summary { get; }
+
+    /// <summary>A reader of the frames from the first, inflated as they are read.</summary>
+    internal ReplayFrameReader OpenFrames() => new(OpenInflated(), _framesLength);
+
+    /// <summary>Closes the file a loaded replay reads its frames from.</summary>
+    public void Dispose() => _file?.Dispose();
+
+    private Stream OpenInflated() => _file is null
+        ? new MemoryStream(_frames!, writable: false)
+        : new DeflateStream(new FileSlice(_file.SafeFileHandle, _packedAt, _packedLength), CompressionMode.Decompress);
 
     /// <summary>Writes the file through a temporary file in the same folder, so that a reader never sees half of it.</summary>
     public void Save(string path)
@@ -52,8 +109,9 @@ public sealed class ReplayFile
             w.Write(h.ContentHash);
             w.Write(h.StartPrefs);
             w.Write(FrameCount);
-            var packed = Deflate(Frames);
-            w.Write(Frames.Length);
+            var frames = _frames ?? throw new InvalidOperationException("A replay read from a file is played, not saved again.");
+            var packed = Deflate(frames);
+            w.Write(frames.Length);
             w.Write(packed.Length);
             w.Write(packed);
             w.Write(Summary is not null);
@@ -80,45 +138,76 @@ public sealed class ReplayFile
         File.Move(temporary, path, overwrite: true);
     }
 
-    /// <summary>Reads a replay; a file that is not one, is damaged or is of another version gets a message that says so.</summary>
+    /// <summary>
+    /// Reads a replay; a file that is not one, is damaged, is of another version or declares what no recording holds
+    /// gets a message that says so, naming the field. The replay returned keeps the file open to play its frames from.
+    /// </summary>
     public static bool TryLoad(string path, out ReplayFile? replay, out string? problem)
     {
         replay = null;
-        byte[] all;
+        FileStream? file = null;
         try
         {
-            all = File.ReadAllBytes(path);
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 4096);
+            problem = Read(file, out replay);
+            if (replay is not null)
+            {
+                file = null;
+            }
+
+            return replay is not null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot be read ({ex.Message.TrimEnd('.')})";
             return false;
         }
-
-        if (all.Length < Magic.Length + 4 + 32 || !all.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        finally
         {
-            problem = "is not a replay file (it does not begin as one)";
-            return false;
+            file?.Dispose();
+        }
+    }
+
+    private static string? Read(FileStream file, out ReplayFile? replay)
+    {
+        replay = null;
+        var start = new byte[Magic.Length + 4 + 32];
+        if (file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length || !start.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        {
+            return "is not a replay file (it does not begin as one)";
         }
 
-        var version = BitConverter.ToInt32(all, Magic.Length);
+        var version = BitConverter.ToInt32(start, Magic.Length);
         if (version != Version)
         {
-            problem = string.Create(CultureInfo.InvariantCulture, $"is of replay format version {version}; this program reads version {Version}");
-            return false;
+            return string.Create(CultureInfo.InvariantCulture, $"is of replay format version {version}; this program reads version {Version}");
         }
 
-        var bodyStart = Magic.Length + 4 + 32;
-        var body = all.AsSpan(bodyStart);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(all.AsSpan(Magic.Length + 4, 32)))
+        if (!file.CanSeek)
         {
-            problem = "is damaged: its checksum does not match its contents (cut short or altered)";
-            return false;
+            return "is not a file on disk (a pipe or a device); save it to a file and play that";
         }
 
+        var bodyStart = file.Position;
+        using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+        {
+            var block = new byte[BlockBytes];
+            int read;
+            while ((read = file.Read(block)) > 0)
+            {
+                hash.AppendData(block, 0, read);
+            }
+
+            if (!hash.GetHashAndReset().AsSpan().SequenceEqual(start.AsSpan(Magic.Length + 4, 32)))
+            {
+                return "is damaged: its checksum does not match its contents (cut short or altered)";
+            }
+        }
+
+        file.Position = bodyStart;
         try
         {
-            using var r = new BinaryReader(new MemoryStream(all, bodyStart, all.Length - bodyStart), Encoding.UTF8);
+            using var r = new BinaryReader(file, Encoding.UTF8, leaveOpen: true);
             var header = new ReplayHeader
             {
                 Seed = r.ReadInt32(),
@@ -130,24 +219,123 @@ public sealed class ReplayFile
                 StartLevel = r.ReadInt32(),
                 InjectThrowingComponent = r.ReadBoolean(),
                 Offline = r.ReadBoolean(),
-                ContentHash = r.ReadString(),
-                StartPrefs = r.ReadString(),
+                ContentHash = ReadText(r, "content hash", MaxContentHashBytes),
+                StartPrefs = ReadText(r, "start prefs", MaxStartPrefsBytes),
             };
             var frameCount = r.ReadInt32();
             var length = r.ReadInt32();
-            var packed = r.ReadBytes(r.ReadInt32());
-            var frames = Inflate(packed, length);
+            var packedLength = r.ReadInt32();
+            if (CheckHeader(header, frameCount, length) is { } wrong)
+            {
+                return "is damaged: " + wrong;
+            }
+
+            var packedAt = file.Position;
+            if (packedLength < 0 || packedLength > file.Length - packedAt)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"is damaged: its header declares {packedLength} bytes of compressed frames, and {file.Length - packedAt} bytes follow");
+            }
+
+            file.Position = packedAt + packedLength;
             var hasSummary = r.ReadBoolean();
-            var summary = r.ReadString();
-            replay = new ReplayFile(header, frames, frameCount, hasSummary ? summary : null);
-            problem = null;
-            return true;
+            var summary = ReadText(r, "summary", MaxSummaryBytes);
+            var loaded = new ReplayFile(header, frameCount, hasSummary ? summary : null, file, packedAt, packedLength, length);
+            if (CheckFrames(loaded) is { } bad)
+            {
+                return "is damaged: " + bad;
+            }
+
+            replay = loaded;
+            return null;
         }
         catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException or IOException or ArgumentException or OverflowException)
         {
-            problem = $"is damaged: {ex.Message.TrimEnd('.')}";
-            return false;
+            return $"is damaged: {ex.Message.TrimEnd('.')}";
         }
+    }
+
+    /// <summary>What the header declares, against the options' bounds; null when all is within them.</summary>
+    private static string? CheckHeader(ReplayHeader h, int frameCount, int length)
+    {
+        if (frameCount < 1)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"its header declares {frameCount} frames; a replay holds from 1 to {int.MaxValue} frames, as --frames counts them (a run stopped before its first frame has nothing to play)");
+        }
+
+        var least = (long)frameCount * MinFrameBytes;
+        var most = Math.Min((long)frameCount * InputRecorder.MaxFrameBytes, MaxFramesBytes);
+        if (length < least || length > most)
+        {
+            return least > MaxFramesBytes
+                ? string.Create(CultureInfo.InvariantCulture, $"its header declares {frameCount} frames; a replay holds at most {MaxFramesBytes} bytes of frames, at least {MinFrameBytes} a frame")
+                : string.Create(CultureInfo.InvariantCulture, $"its header declares {length} bytes of frames for {frameCount} frames; {frameCount} frames take from {least} to {most} bytes (at most {MaxFramesBytes} in a replay)");
+        }
+
+        if (h.Width != 0 || h.Height != 0)
+        {
+            if (h.Width is < OptionsParser.MinWindowSize or > OptionsParser.MaxWindowSize || h.Height is < OptionsParser.MinWindowSize or > OptionsParser.MaxWindowSize)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"its header declares a window of {h.Width} × {h.Height}; a window is from {OptionsParser.MinWindowSize} to {OptionsParser.MaxWindowSize} pixels each way, as --width and --height allow");
+            }
+        }
+
+        if (h.Fps is < -1 or > OptionsParser.MaxFps)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"its header declares {h.Fps} frames a second; a run has from 0 to {OptionsParser.MaxFps}, as --fps allows, or -1 for the window's own rate");
+        }
+
+        if (h.StartLevel < 0)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"its header declares start level {h.StartLevel}; a run starts at level 1 or above, as --level allows, or 0 where its progress says");
+        }
+
+        return null;
+    }
+
+    /// <summary>Decodes every frame once, keeping none: each must be one a recording writes, and they must fill exactly the bytes and the count declared.</summary>
+    private static string? CheckFrames(ReplayFile replay)
+    {
+        using var inflated = replay.OpenInflated();
+        var reader = new ReplayFrameReader(inflated, replay._framesLength);
+        while (reader.FramesRead < replay.FrameCount && reader.TryRead())
+        {
+        }
+
+        if (reader.FramesRead < replay.FrameCount)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"its frames end after {reader.FramesRead} of the {replay.FrameCount} frames its header declares");
+        }
+
+        if (!reader.AtDeclaredEnd)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"its {replay.FrameCount} frames take fewer than the {replay._framesLength} bytes its header declares");
+        }
+
+        Span<byte> more = stackalloc byte[1];
+        if (inflated.Read(more) != 0)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"its frames inflate to more than the {replay._framesLength} bytes its header declares");
+        }
+
+        return null;
+    }
+
+    /// <summary>A length-prefixed UTF-8 text of at most <paramref name="maxBytes"/>, refused before anything is allocated for a longer one.</summary>
+    private static string ReadText(BinaryReader r, string field, int maxBytes)
+    {
+        var bytes = r.Read7BitEncodedInt();
+        if (bytes < 0 || bytes > maxBytes)
+        {
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"its header's {field} is {bytes} bytes long; it has at most {maxBytes}"));
+        }
+
+        var text = r.ReadBytes(bytes);
+        if (text.Length < bytes)
+        {
+            throw new EndOfStreamException($"its header's {field} is cut short");
+        }
+
+        return Encoding.UTF8.GetString(text);
     }
 
     private static byte[] Deflate(byte[] data)
@@ -159,14 +347,5 @@ public sealed class ReplayFile
         }
 
         return output.ToArray();
-    }
-
-    private static byte[] Inflate(byte[] packed, int length)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        var data = new byte[length];
-        using var inflate = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
-        inflate.ReadExactly(data);
-        return data;
     }
 }

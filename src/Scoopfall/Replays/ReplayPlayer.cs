@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.Numerics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Input;
 
@@ -7,23 +5,21 @@ namespace Scoopfall.Replays;
 
 /// <summary>
 /// Plays recorded frames back: as the host's clock it gives each frame's length (and first applies the frame's
-/// screen size and keys), as the pointer source each step's sample.
+/// screen size and keys), as the pointer source each step's sample. The frames are read from the file as they play.
 /// </summary>
 public sealed class ReplayPlayer : IPointerSource, IFrameClock
 {
-    private readonly byte[] _frames;
+    private readonly ReplayFrameReader _frames;
     private readonly Action _pause;
     private readonly Action _restart;
-    private readonly PointerFrame[] _samples = new PointerFrame[InputRecorder.MaxSamplesPerFrame];
-    private int _read;
+    private bool _ended;
     private int _sampleCount;
     private int _sampleNext;
     private float _delta;
-    private Vector2 _position;
 
     public ReplayPlayer(ReplayFile replay, Action pause, Action restart)
     {
-        _frames = replay.Frames;
+        _frames = replay.OpenFrames();
         FrameCount = replay.FrameCount;
         _pause = pause;
         _restart = restart;
@@ -45,49 +41,44 @@ public sealed class ReplayPlayer : IPointerSource, IFrameClock
         UnusedSamples += _sampleCount - _sampleNext;
         _sampleCount = 0;
         _sampleNext = 0;
-        if (FramesPlayed >= FrameCount || _read >= _frames.Length)
+        if (_ended || FramesPlayed >= FrameCount)
         {
             return _delta;
         }
 
-        var span = _frames.AsSpan();
-        var flags = span[_read++];
-        if ((flags & 1) != 0)
+        try
         {
-            _delta = BinaryPrimitives.ReadSingleLittleEndian(span[_read..]);
-            _read += 4;
+            _ended = !_frames.TryRead();
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
+        {
+            // The frames were all checked when the file was opened; only a change to the file since can land here,
+            // and what follows is then the run leaving the recording, which the end of the replay reports.
+            _ended = true;
         }
 
-        if ((flags & 2) != 0)
+        if (_ended)
         {
-            Screen.SetSize(BinaryPrimitives.ReadUInt16LittleEndian(span[_read..]), BinaryPrimitives.ReadUInt16LittleEndian(span[(_read + 2)..]));
-            _read += 4;
+            return _delta;
         }
 
-        var keys = (ReplayKeys)((flags >> 2) & 3);
-        if ((keys & ReplayKeys.Pause) != 0)
+        _delta = _frames.Delta;
+        if (_frames.SizeChanged)
+        {
+            Screen.SetSize(_frames.Width, _frames.Height);
+        }
+
+        if ((_frames.Keys & ReplayKeys.Pause) != 0)
         {
             _pause();
         }
 
-        if ((keys & ReplayKeys.Restart) != 0)
+        if ((_frames.Keys & ReplayKeys.Restart) != 0)
         {
             _restart();
         }
 
-        _sampleCount = span[_read++];
-        for (var i = 0; i < _sampleCount; i++)
-        {
-            var s = span[_read++];
-            if ((s & 8) != 0)
-            {
-                _position = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(span[_read..]), BinaryPrimitives.ReadSingleLittleEndian(span[(_read + 4)..]));
-                _read += 8;
-            }
-
-            _samples[i] = new PointerFrame { WentDown = (s & 1) != 0, WentUp = (s & 2) != 0, Held = (s & 4) != 0, Position = _position };
-        }
-
+        _sampleCount = _frames.SampleCount;
         FramesPlayed++;
         return _delta;
     }
@@ -96,7 +87,7 @@ public sealed class ReplayPlayer : IPointerSource, IFrameClock
     {
         if (_sampleNext < _sampleCount)
         {
-            frame = _samples[_sampleNext++];
+            frame = _frames.Samples[_sampleNext++];
             return;
         }
 

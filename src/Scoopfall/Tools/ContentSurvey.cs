@@ -81,11 +81,16 @@ internal sealed class ContentSurvey
         }
 
         var root = Resources.RootDirectory;
-        var files = Directory.Exists(root) ? Directory.GetFiles(root, "*.json", SearchOption.AllDirectories) : [];
-        Array.Sort(files, StringComparer.Ordinal);
+        var scan = FolderScan.Of(root);
+        if (scan.Problem is { } unscanned)
+        {
+            Add(problems, unscanned);
+        }
+
+        var files = scan.Files;
         foreach (var file in files)
         {
-            var path = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/')[..^".json".Length];
+            var path = file.Path[..^".json".Length];
             try
             {
                 Resources.Load(path);
@@ -100,7 +105,7 @@ internal sealed class ContentSurvey
             }
         }
 
-        if (files.Length == 0)
+        if (files.Count == 0 && scan.Problem is null)
         {
             problems.Add($"The resources folder '{root}' holds no asset files. Make sure --assets names an Assets folder with Resources/ in it.");
         }

@@ -17,12 +17,12 @@ internal sealed class LiveReload
     private readonly string _root;
     private readonly EventListener<LevelLoadStartedEvent> _onStarted;
     private readonly ReloadMessage _message = new();
-    private Dictionary<string, (DateTime Written, long Length)> _seen;
+    private Snapshot _seen;
 
     public LiveReload(string resourcesRoot)
     {
         _root = resourcesRoot;
-        _seen = Snapshot(resourcesRoot);
+        _seen = Snapshot.Take(resourcesRoot);
         _onStarted = OnLevelLoadStarted;
         EventBus<LevelLoadStartedEvent>.AddListener(_onStarted);
         ShowChecks();
@@ -34,8 +34,8 @@ internal sealed class LiveReload
     /// <summary>Reads the content again if a file changed since the last look; true when it did and the new content is in play.</summary>
     public bool ReloadIfChanged()
     {
-        var now = Snapshot(_root);
-        if (SameFiles(now, _seen))
+        var now = Snapshot.Take(_root);
+        if (now.SameAs(_seen))
         {
             return false;
         }
@@ -46,7 +46,7 @@ internal sealed class LiveReload
         {
             LiveContent.Reload();
         }
-        catch (Exception ex) when (ex is AssetLoadException or InvalidOperationException)
+        catch (Exception ex) when (ex is AssetLoadException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("Scoopfall: content not read again, the previous version keeps playing: " + ex.Message);
             _message.Show(ex.Message);
@@ -64,7 +64,19 @@ internal sealed class LiveReload
     /// </summary>
     private void ShowChecks()
     {
-        var problems = StaticCheck.Run(_root);
+        List<ContentProblem> problems;
+        try
+        {
+            problems = StaticCheck.Run(_root);
+        }
+        catch (Exception ex) when (ex is AssetLoadException or IOException or UnauthorizedAccessException)
+        {
+            // The folder changed again between the reload and the checks (a file saved half-way, a folder made unreadable): the next level start reads it anew.
+            Log.Warning("Scoopfall: the content in play could not be checked: " + ex.Message);
+            _message.ShowPlaying(ex.Message);
+            return;
+        }
+
         if (problems.Count == 0)
         {
             _message.Hide();
@@ -81,38 +93,44 @@ internal sealed class LiveReload
 
     private void OnLevelLoadStarted(object sender, LevelLoadStartedEvent e) => ReloadIfChanged();
 
-    private static Dictionary<string, (DateTime, long)> Snapshot(string root)
+    /// <summary>
+    /// What the resources folder held at one look: each asset file's stamp, and why the look was incomplete, if it
+    /// was. A folder that cannot be read changes the snapshot, so the reload that follows is refused with the same
+    /// message start-up would give, and the previous content keeps playing.
+    /// </summary>
+    private sealed class Snapshot
     {
-        var files = new Dictionary<string, (DateTime, long)>(StringComparer.Ordinal);
-        if (!Directory.Exists(root))
+        private readonly Dictionary<string, (DateTime Written, long Length)> _files = new(StringComparer.Ordinal);
+        private string? _problem;
+
+        public static Snapshot Take(string root)
         {
-            return files;
+            var scan = FolderScan.Of(root);
+            var snapshot = new Snapshot { _problem = scan.Problem };
+            foreach (var file in scan.Files)
+            {
+                snapshot._files[file.Path] = (file.WrittenUtc, file.Length);
+            }
+
+            return snapshot;
         }
 
-        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+        public bool SameAs(Snapshot other)
         {
-            var info = new FileInfo(file);
-            files[file] = (info.LastWriteTimeUtc, info.Length);
-        }
-
-        return files;
-    }
-
-    private static bool SameFiles(Dictionary<string, (DateTime Written, long Length)> a, Dictionary<string, (DateTime Written, long Length)> b)
-    {
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-
-        foreach (var (file, stamp) in a)
-        {
-            if (!b.TryGetValue(file, out var other) || other != stamp)
+            if (_files.Count != other._files.Count || !string.Equals(_problem, other._problem, StringComparison.Ordinal))
             {
                 return false;
             }
-        }
 
-        return true;
+            foreach (var (file, stamp) in _files)
+            {
+                if (!other._files.TryGetValue(file, out var seen) || seen != stamp)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
     }
 }

@@ -94,6 +94,23 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void ADeletedLayoutIsRefusedAsStartUpRefusesItAndTheLevelStillLoadsWithTheContentInPlay()
+    {
+        var last = PrefabLevelDatabase.Instance.Levels[11];
+        File.Delete(Path.Combine(_resources, "Levels/Level_11.json"));
+
+        Restart();
+
+        // Start-up's own words for this folder (exit status 2 there): the level database names a template no layout builds any more.
+        const string StartUp = "Modules/PrefabLevelDatabase.json, field 'levels[11]': no asset has the path \"LevelTemplates/Level_11\", which is built from the file Levels/Level_11.json, and there is no such file. Make sure the file Levels/Level_11.json exists under the resources folder (copy one beside it and change it), or correct the path (it is case-sensitive).";
+        Assert.Single(_host.LogCapture.Messages(LogLevel.Warning), "Scoopfall: content not read again, the previous version keeps playing: " + StartUp);
+        Assert.StartsWith("Edit not applied", Live.Message, StringComparison.Ordinal);
+        Assert.Same(last, PrefabLevelDatabase.Instance.Levels[11]);
+        Assert.Equal(70f, FinishLineInPlay().Transform.LocalPosition.Z);
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    [Fact]
     public void AnEditThatLoadsButPutsAPieceOffTheTrackPlaysAndThePanelNamesItUntilMended()
     {
         Edit("Levels/Level_00.json", "\"lane\": -1,", "\"lane\": 3,");
