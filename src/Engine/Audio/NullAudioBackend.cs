@@ -19,7 +19,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
     }
 
-    public void PlayEffect(SoundId id)
+    public void PlayEffect(SoundId id, float pitch)
     {
     }
 
