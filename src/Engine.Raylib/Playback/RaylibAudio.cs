@@ -121,7 +121,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
         }
     }
 
-    public void PlayEffect(SoundId id)
+    public void PlayEffect(SoundId id, float pitch)
     {
         var voices = _voices[id.Index];
         if (voices is null)
@@ -131,6 +131,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend
 
         var next = _nextVoice[id.Index];
         _nextVoice[id.Index] = (next + 1) % voices.Length;
+
+        // Each voice keeps the pitch it was last given, so every play sets its own.
+        RL.SetSoundPitch(voices[next], pitch);
         RL.PlaySound(voices[next]);
     }
 

@@ -24,7 +24,7 @@ public sealed class NullAudioBackend : IAudioBackend
     }
 
     /// <inheritdoc/>
-    public void PlayEffect(SoundId id)
+    public void PlayEffect(SoundId id, float pitch)
     {
     }
 

@@ -4,6 +4,7 @@ using Tinmarsh.Engine.Mathematics;
 using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Engine.UI;
+using Tinmarsh.Game.Feel;
 using Tinmarsh.Game.Input;
 using Tinmarsh.Game.Sounds;
 using Tinmarsh.Game.UI;
@@ -57,6 +58,9 @@ public static class GameScenes
         go.AddComponent<Canvas>().SortOrder = 10;
         var ui = go.AddComponent<UIController>();
         var t = go.Transform;
+
+        // Under the panels and the black screen: a flash or a "Perfect!" never covers them.
+        FeelCues.Build(t);
 
         var start = UiBuild.Stretch(t, "Start panel");
         var pill = UiBuild.Rect(start.Transform, "Prompt back", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(760f, 130f));
