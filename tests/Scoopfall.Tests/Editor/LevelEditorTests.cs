@@ -93,6 +93,7 @@ public sealed class LevelEditorTests : IDisposable
     [Theory]
     [InlineData(0f, 12f, 0)]
     [InlineData(0f, 8.5f, 0)]
+    [InlineData(0f, 7.5f, -1)]
     [InlineData(0f, 15.5f, 0)]
     [InlineData(0f, 16f, 0)]
     [InlineData(0f, 16.5f, -1)]
