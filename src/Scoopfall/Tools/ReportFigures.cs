@@ -134,10 +134,16 @@ internal static class ReportFigures
         var file = Directory.Exists(path) ? Path.Combine(path, FileName) : path;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject read && read["levels"] is JsonArray)
+            if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject read && read["levels"] is JsonArray levels)
             {
-                figures = read;
-                return true;
+                if (FirstDamage(levels) is not { } damage)
+                {
+                    figures = read;
+                    return true;
+                }
+
+                error = $"Option --against names '{file}', whose {damage}. Make sure it is the folder of an earlier --report, or its {FileName}, as the report wrote it.";
+                return false;
             }
 
             error = $"Option --against names '{file}', which holds no report figures (no \"levels\" list). Make sure it is the folder of an earlier --report, or its {FileName}.";
@@ -148,6 +154,43 @@ internal static class ReportFigures
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// What makes an earlier report's levels unfit to compare with, or null: an entry that is no object with a whole
+    /// level number from 1, a number given twice, or a compared figure that is neither a number nor null (a level no
+    /// run completed has null medians). Skipping such entries would report "nothing moved" for figures never compared.
+    /// </summary>
+    private static string? FirstDamage(JsonArray levels)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i] is not JsonObject level)
+            {
+                return $"levels[{i}] is not a level's figures";
+            }
+
+            if (level["level"] is not JsonValue v || !v.TryGetValue<int>(out var number) || number < 1)
+            {
+                return $"levels[{i}].level is not a level number from 1";
+            }
+
+            if (!seen.Add(number))
+            {
+                return $"levels[{i}] names level {number} a second time";
+            }
+
+            foreach (var figure in Compared)
+            {
+                if (level[figure] is { } node && Read(node) is null)
+                {
+                    return $"levels[{i}].{figure} is not a number";
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Each compared figure of a level in both reports that moved by more than <see cref="MoveThreshold"/>.</summary>
@@ -206,7 +249,7 @@ internal static class ReportFigures
 
     public static string Serialize(JsonObject figures) => figures.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
-    private static double? Read(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out var d) ? d : null;
+    private static double? Read(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? d : null;
 
     private static JsonNode? Number(double? value) => value is { } v ? JsonValue.Create(Round(v)) : null;
 
