@@ -150,7 +150,7 @@ internal static class ReportFigures
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {
-            error = $"Option --against names '{file}', which cannot be read as an earlier report ({ex.Message}). Make sure it is the folder of an earlier --report, or its {FileName}.";
+            error = $"Option --against names '{file}', which cannot be read as an earlier report ({ex.Message.TrimEnd('.')}). Make sure it is the folder of an earlier --report, or its {FileName}.";
         }
 
         return false;
