@@ -11,16 +11,22 @@ namespace Tinmarsh.Engine.Audio;
 /// </summary>
 public static class AudioSystem
 {
+    /// <summary>The prefs key the volume is kept under, 0 to 1.</summary>
     public const string VolumeKey = "Audio.Volume";
+    /// <summary>The prefs key the mute switch is kept under, 1 for muted.</summary>
     public const string MutedKey = "Audio.Muted";
+    /// <summary>
+    /// The volume of a first run, before the player changes it, and of a saved volume that is not a number.
+    /// </summary>
     public const float DefaultVolume = 0.8f;
 
     /// <summary>The step of the volume keys.</summary>
     public const float VolumeStep = 0.1f;
 
-    /// <summary>The lowest and highest pitch an effect is played at: two octaves either way.</summary>
+    /// <summary>The lowest pitch an effect is played at: a quarter of its own speed, two octaves down.</summary>
     public const float MinPitch = 0.25f;
 
+    /// <summary>The highest pitch an effect is played at: four times its own speed, two octaves up.</summary>
     public const float MaxPitch = 4f;
 
     private static readonly Func<SoundWave>?[] Recipes = new Func<SoundWave>?[SoundId.Capacity];
@@ -161,14 +167,17 @@ public static class AudioSystem
         ApplyMusic();
     }
 
+    /// <summary>Stops the music loop; the next <see cref="PlayMusic"/> starts it from the beginning.</summary>
     public static void StopMusic()
     {
         s_musicPlaying = false;
         ApplyMusic();
     }
 
+    /// <summary>Whether the music was asked to play; true also while muted or on the silent backend.</summary>
     public static bool IsMusicPlaying => s_musicPlaying;
 
+    /// <summary>Mutes or unmutes (the M key) and says which in the log.</summary>
     public static void ToggleMute()
     {
         Muted = !s_muted;

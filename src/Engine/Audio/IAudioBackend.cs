@@ -18,6 +18,9 @@ public interface IAudioBackend : IDisposable
     /// </summary>
     void PlayEffect(SoundId id, float pitch);
 
+    /// <summary>
+    /// Starts (true) or pauses (false) the music loaded with <see cref="LoadMusic"/>; nothing before a load.
+    /// </summary>
     void SetMusicPlaying(bool playing);
 
     /// <summary>The volume everything is heard at, 0 for silence.</summary>

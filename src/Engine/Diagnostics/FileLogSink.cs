@@ -45,8 +45,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         TryOpen();
     }
 
+    /// <summary>
+    /// The full path of the current file: the directory joined with the file name; older files add ".1", ".2", ….
+    /// </summary>
     public string Path { get; }
 
+    /// <summary>
+    /// Size in bytes at which the current file is rotated; checked after each line, so a file ends a little past it.
+    /// </summary>
     public long MaxFileBytes { get; }
 
     /// <summary>
@@ -58,6 +64,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>False while the lines go to standard error because the file cannot be written.</summary>
     public bool IsWritingToFile => _file is not null;
 
+    /// <summary>
+    /// Appends one stamped line to the file at once; while the file cannot be written, to standard error instead. Never
+    /// throws.
+    /// </summary>
     public void Write(LogLevel level, string message)
     {
         if (_file is null && (Stopwatch.GetTimestamp() < _retryAt || !TryOpen()))
@@ -98,6 +108,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
     }
 
+    /// <summary>Closes the file; a later <see cref="Write"/> opens it again.</summary>
     public void Dispose()
     {
         _file?.Dispose();

@@ -25,7 +25,9 @@ namespace Tinmarsh.Orrery.Common.Core;
 /// </remarks>
 public sealed class ModuleRegistry : Asset
 {
+    /// <summary>The class's name as data files write it in "$type", and as the log names it.</summary>
     public const string TypeName = "ModuleRegistry";
+    /// <summary>Where the class is listed among the studio's assets: "Tinmarsh/" and its type name.</summary>
     public const string MenuName = Constants.Tinmarsh + "/" + TypeName;
 
     /// <summary>The modules in authored order; every entry is expected to be set.</summary>

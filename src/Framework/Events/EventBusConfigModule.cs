@@ -9,7 +9,9 @@ namespace Tinmarsh.Orrery.Common.Events;
 /// </summary>
 public sealed class EventBusConfigModule : SingletonModule<EventBusConfigModule>
 {
+    /// <summary>The class's name as data files write it in "$type", and as the log names it.</summary>
     public const string TypeName = "EventBusConfigModule";
+    /// <summary>Where the class is listed among the studio's assets: "Tinmarsh/" and its type name.</summary>
     public const string MenuName = Constants.Tinmarsh + "/" + TypeName;
 
     // Authored in data; code may switch them too, for a test or a trace of one run.
