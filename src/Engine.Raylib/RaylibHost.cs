@@ -14,7 +14,8 @@ using Tinmarsh.Engine.Runtime;
 namespace Tinmarsh.Engine.Raylib;
 
 /// <summary>
-/// Runs the frame loop in a window: real time, the mouse (or touch, or the steering keys) as the pointer, and,
+/// Runs the frame loop in a window: real time, the mouse (or touch, or a tap key) as the pointer, the keys as
+/// <see cref="Keys"/> bind them, and,
 /// after each frame, the main camera's view of the loaded scenes and the UI canvases. Creating one resets every
 /// engine static, as the headless host does, and opens the window; it throws
 /// <see cref="WindowUnavailableException"/> when no window can be had.
@@ -27,6 +28,7 @@ public sealed unsafe class RaylibHost : IGameHost
 
     private readonly RaylibHostOptions _options;
     private readonly WindowPointer _pointer = new();
+    private readonly WindowKeys _keys = new();
     private readonly FrameDrawer _drawer;
     private readonly RaylibAudio? _audio;
     private int _appliedFrameRate = -1;
@@ -36,6 +38,8 @@ public sealed unsafe class RaylibHost : IGameHost
     private bool _fullscreen;
     private bool _disposed;
 
+    /// <summary>Resets the engine, seeds its random generator with <paramref name="seed"/> and opens the window <paramref name="options"/> describe.</summary>
+    /// <exception cref="WindowUnavailableException">No window can be opened here; the message says why.</exception>
     public RaylibHost(RaylibHostOptions options, int seed = 0)
     {
         _options = options;
@@ -44,6 +48,8 @@ public sealed unsafe class RaylibHost : IGameHost
         OpenWindow(options);
 
         FrameLoop.PointerSource = _pointer;
+        Keyboard.Source = _keys;
+        Keys = DefaultKeys();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         ApplyFrameRate();
         try
@@ -61,15 +67,12 @@ public sealed unsafe class RaylibHost : IGameHost
         AudioSystem.UseBackend(_audio);
     }
 
-    /// <summary>Raised between frames when the player presses R; the game restarts its level here.</summary>
-    public event Action? RestartRequested;
-
     /// <summary>Raised between frames when P pauses or resumes the game.</summary>
     public event Action? PauseToggled;
 
     /// <summary>
     /// Where each frame's length comes from instead of the real clock (a replay); null for real time. While it is
-    /// set, P and R do nothing: the frames' lengths and keys are the clock's.
+    /// set, P does nothing (nor should a game's keys that change play): the frames' lengths and keys are the clock's.
     /// </summary>
     public IFrameClock? Clock { get; set; }
 
@@ -78,6 +81,16 @@ public sealed unsafe class RaylibHost : IGameHost
 
     /// <summary>Frames run so far.</summary>
     public int Frame => Time.FrameCount;
+
+    /// <summary>
+    /// What each key does, called between frames for every key pressed: the host's own from the start (Escape
+    /// quits, Enter and Space tap, P pauses, F11 fullscreen, F12 screenshot, M mute, - and + volume); a game binds its
+    /// own here.
+    /// </summary>
+    public KeyBindings Keys { get; }
+
+    /// <summary>The window's pointer (mouse, touch, tap keys); a game may wrap it, as a steering source does, and set the wrapper as the frame loop's.</summary>
+    public IPointerSource Pointer => _pointer;
 
     /// <summary>Whether P has paused the game: scaled time stands still while the UI and real-time waits go on.</summary>
     public bool IsPaused { get; private set; }
@@ -188,6 +201,7 @@ public sealed unsafe class RaylibHost : IGameHost
         WindowPlacement.Store(placement with { Fullscreen = _fullscreen });
         PlayerPrefs.SaveIfDirtyAtQuit();
         AudioSystem.UseBackend(null);
+        Keyboard.Source = null;
         _audio?.Dispose();
         _drawer.Dispose();
         _pointer.Dispose();
@@ -214,44 +228,34 @@ public sealed unsafe class RaylibHost : IGameHost
         }
     }
 
+    private KeyBindings DefaultKeys() => new KeyBindings()
+        .Bind(Key.Escape, "quit", Application.Quit)
+        .Bind(Key.Enter, "tap", _pointer.QueueTapKey)
+        .Bind(Key.KeypadEnter, "tap", _pointer.QueueTapKey)
+        .Bind(Key.Space, "tap", _pointer.QueueTapKey)
+        .Bind(Key.P, "pause or resume", () =>
+        {
+            if (Clock is null)
+            {
+                TogglePause();
+            }
+        })
+        .Bind(Key.F12, "save a screenshot", () => _screenshotRequested = true)
+        .Bind(Key.F11, "fullscreen or windowed", ToggleFullscreen)
+        .Bind(Key.M, "mute or unmute", AudioSystem.ToggleMute)
+        .Bind(Key.Minus, "volume down", static () => AudioSystem.StepVolume(-1))
+        .Bind(Key.KeypadSubtract, "volume down", static () => AudioSystem.StepVolume(-1))
+        .Bind(Key.Equal, "volume up", static () => AudioSystem.StepVolume(1))
+        .Bind(Key.KeypadAdd, "volume up", static () => AudioSystem.StepVolume(1));
+
     private void HandleKeys()
     {
         // The queue keeps a tap whose press and release fell inside one frame; IsKeyPressed would miss it.
         for (var key = (KeyboardKey)RL.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)RL.GetKeyPressed())
         {
-            switch (key)
+            if (Keys.TryGet((Key)(int)key, out var action))
             {
-                case KeyboardKey.Escape:
-                    Application.Quit();
-                    break;
-                case KeyboardKey.Enter:
-                case KeyboardKey.KpEnter:
-                case KeyboardKey.Space:
-                    _pointer.QueueTapKey();
-                    break;
-                case KeyboardKey.P when Clock is null:
-                    TogglePause();
-                    break;
-                case KeyboardKey.R when Clock is null:
-                    RequestRestart();
-                    break;
-                case KeyboardKey.F12:
-                    _screenshotRequested = true;
-                    break;
-                case KeyboardKey.F11:
-                    ToggleFullscreen();
-                    break;
-                case KeyboardKey.M:
-                    AudioSystem.ToggleMute();
-                    break;
-                case KeyboardKey.Minus:
-                case KeyboardKey.KpSubtract:
-                    AudioSystem.StepVolume(-1);
-                    break;
-                case KeyboardKey.Equal:
-                case KeyboardKey.KpAdd:
-                    AudioSystem.StepVolume(1);
-                    break;
+                RunKey(action);
             }
         }
     }
@@ -262,11 +266,11 @@ public sealed unsafe class RaylibHost : IGameHost
         return new WindowPlacement.Saved((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), Fullscreen: false);
     }
 
-    private void RequestRestart()
+    private static void RunKey(Action action)
     {
         try
         {
-            RestartRequested?.Invoke();
+            action();
         }
         catch (Exception ex)
         {
@@ -279,7 +283,7 @@ public sealed unsafe class RaylibHost : IGameHost
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var folder = Path.Combine(_options.DataDir, "screenshots");
         Directory.CreateDirectory(folder);
-        return Path.Combine(folder, $"scoopfall-{stamp}.png");
+        return Path.Combine(folder, $"{_options.FileStem}-{stamp}.png");
     }
 
     private void Draw(string? capturePath)

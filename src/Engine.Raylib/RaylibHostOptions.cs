@@ -1,16 +1,27 @@
+using Tinmarsh.Engine.Hosting;
+
 namespace Tinmarsh.Engine.Raylib;
 
 /// <summary>How the window host opens its window and where it writes what it saves.</summary>
 public sealed record RaylibHostOptions
 {
+    /// <summary>The window's width unless told, in pixels: a phone's portrait shape at half size.</summary>
     public const int DefaultWidth = 540;
+
+    /// <summary>The window's height unless told, in pixels.</summary>
     public const int DefaultHeight = 960;
 
+    /// <summary>The window's width at start, in pixels; the player may resize it.</summary>
     public int Width { get; init; } = DefaultWidth;
 
+    /// <summary>The window's height at start, in pixels.</summary>
     public int Height { get; init; } = DefaultHeight;
 
-    public string Title { get; init; } = "Scoopfall";
+    /// <summary>The window's title; <see cref="For"/> takes the application's.</summary>
+    public string Title { get; init; } = "Tinmarsh";
+
+    /// <summary>The start of a screenshot's file name: F12 saves <c>&lt;stem&gt;-&lt;UTC time&gt;.png</c>.</summary>
+    public string FileStem { get; init; } = "screenshot";
 
     /// <summary>4x multisampling; costly on software GL, so off unless asked for.</summary>
     public bool Msaa { get; init; }
@@ -37,4 +48,17 @@ public sealed record RaylibHostOptions
     /// the reason goes to standard error and the status is 3.
     /// </summary>
     public Func<WindowUnavailableException, int>? StartAbandoned { get; init; }
+
+    /// <summary>The window of <paramref name="app"/>: its title, its name for screenshots, its data folder, the default size.</summary>
+    public static RaylibHostOptions For(GameApp app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return new RaylibHostOptions
+        {
+            Title = app.Settings.WindowTitle,
+            FileStem = app.Settings.Name,
+            DataDir = app.DataDir,
+            AssetsFolder = app.Settings.AssetsDir,
+        };
+    }
 }

@@ -46,23 +46,31 @@ public sealed unsafe class ToolWindow : IDisposable
     /// <summary>The window was closed by its frame's close button.</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 
+    /// <summary>The window's width now, in pixels.</summary>
     public int Width => RL.GetScreenWidth();
 
+    /// <summary>The window's height now, in pixels.</summary>
     public int Height => RL.GetScreenHeight();
 
+    /// <summary>The mouse's position in the window, in pixels from its top left.</summary>
     public Vector2 Mouse => RL.GetMousePosition();
 
     /// <summary>The wheel's turn this frame, positive away from the user.</summary>
     public float Wheel => RL.GetMouseWheelMove();
 
+    /// <summary>The left button went down this frame.</summary>
     public bool LeftPressed => RL.IsMouseButtonPressed(MouseButton.Left);
 
+    /// <summary>The left button is held.</summary>
     public bool LeftDown => RL.IsMouseButtonDown(MouseButton.Left);
 
+    /// <summary>The left button went up this frame.</summary>
     public bool LeftReleased => RL.IsMouseButtonReleased(MouseButton.Left);
 
+    /// <summary>Either Control key is held.</summary>
     public bool Control => RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
 
+    /// <summary>Either Shift key is held.</summary>
     public bool Shift => RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
 
     /// <summary>The next key pressed this frame, in order, as raylib's key code; 0 when there are no more.</summary>
@@ -112,6 +120,7 @@ public sealed unsafe class ToolWindow : IDisposable
         }
     }
 
+    /// <summary>Releases the picture's texture and closes the window.</summary>
     public void Dispose()
     {
         if (_disposed)

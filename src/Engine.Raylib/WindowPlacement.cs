@@ -8,7 +8,7 @@ namespace Tinmarsh.Engine.Raylib;
 /// the store is checked against the monitor: a size that does not fit, or a position that would put the window
 /// out of sight, is not used (one warning says so) and the window stays where the system put it.
 /// </summary>
-public static class WindowPlacement
+internal static class WindowPlacement
 {
     public const string XKey = "Window.X";
     public const string YKey = "Window.Y";

@@ -1,38 +1,27 @@
 using System.Numerics;
 using Raylib_cs;
 using Tinmarsh.Engine.Input;
-using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.UI;
 
 namespace Tinmarsh.Engine.Raylib;
 
 /// <summary>
 /// Feeds the pointer model from the window: the left mouse button, touch point 0 where the platform reports
-/// touches, the steering keys and the first gamepad. Left/Right and A/D, the gamepad's d-pad and its left stick
-/// act as a drag: holding one presses a synthetic pointer where the pointer is (or at the centre), then moves it
-/// sideways (at a steady speed, or as far as the stick is pushed) until it is let go. Enter, Space and the
-/// gamepad's A button tap: on the topmost button that can take a click (Continue), else where the pointer is.
+/// touches, and the tap keys: Enter, Space and the first gamepad's A button tap on the topmost button that can take
+/// a click (Continue), else where the pointer is. Steering with keys is a game's own: it wraps this source.
 /// </summary>
 public sealed class WindowPointer : IPointerSource, IDisposable
 {
-    /// <summary>Speed of the key-driven drag, in widths of the screen's upright part (<see cref="Screen.UprightWidth"/>) per second.</summary>
-    public const float KeySteerSpeed = 0.75f;
-
-    /// <summary>How far the stick must lean before it steers, as a fraction of its travel.</summary>
+    /// <summary>How far the stick must lean before it counts, as a fraction of its travel.</summary>
     public const float StickDeadZone = 0.25f;
 
     private const int Gamepad = 0;
 
-    private bool _keyDrag;
-    private Vector2 _keyPosition;
     private int _tapStage;
     private Vector2 _tapPosition;
     private bool _tapKeyQueued;
     private X11ButtonEvents? _buttonEvents;
     private bool _buttonEventsTried;
-
-    /// <summary>Whether the current press comes from the steering keys rather than the mouse or a touch.</summary>
-    public bool IsKeyDragging => _keyDrag;
 
     /// <summary>
     /// Called by the host for Enter, Space or keypad Enter taken from raylib's queue of pressed keys: a tap whose
@@ -40,6 +29,7 @@ public sealed class WindowPointer : IPointerSource, IDisposable
     /// </summary>
     public void QueueTapKey() => _tapKeyQueued = true;
 
+    /// <summary>Reads the window's mouse, first touch and tap keys into <paramref name="frame"/>, once per step of the frame loop.</summary>
     public void Sample(ref PointerFrame frame)
     {
         var wasHeld = frame.Held;
@@ -74,46 +64,11 @@ public sealed class WindowPointer : IPointerSource, IDisposable
         {
             held = true;
             position = RL.GetTouchPosition(0);
-            _keyDrag = false;
-        }
-        else if (RL.IsMouseButtonDown(MouseButton.Left))
-        {
-            held = true;
-            position = RL.GetMousePosition();
-            _keyDrag = false;
         }
         else
         {
-            var stick = StickLean();
-            var right = RL.IsKeyDown(KeyboardKey.Right) || RL.IsKeyDown(KeyboardKey.D) || PadDown(GamepadButton.LeftFaceRight);
-            var left = RL.IsKeyDown(KeyboardKey.Left) || RL.IsKeyDown(KeyboardKey.A) || PadDown(GamepadButton.LeftFaceLeft);
-            held = left || right || stick != 0f;
-            if (held && !_keyDrag)
-            {
-                _keyDrag = true;
-                var mouse = RL.GetMousePosition();
-                var inside = RL.IsCursorOnScreen() && mouse.X >= 0 && mouse.X < width && mouse.Y >= 0 && mouse.Y < height;
-                _keyPosition = inside ? mouse : new Vector2(width * 0.5f, height * 0.5f);
-            }
-            else if (!held)
-            {
-                _keyDrag = false;
-            }
-
-            if (_keyDrag)
-            {
-                var direction = (right ? 1f : 0f) - (left ? 1f : 0f);
-                if (direction == 0f)
-                {
-                    direction = stick;
-                }
-
-                // Against the upright width the steering is measured by, so that the keys steer as fast in a landscape window.
-                var x = _keyPosition.X + (direction * KeySteerSpeed * Screen.UprightWidth * Time.UnscaledDeltaTime);
-                _keyPosition.X = Math.Clamp(x, 0f, width - 1f);
-            }
-
-            position = _keyDrag ? _keyPosition : RL.GetMousePosition();
+            held = RL.IsMouseButtonDown(MouseButton.Left);
+            position = RL.GetMousePosition();
         }
 
         frame.WentDown = held && !wasHeld;
@@ -140,25 +95,12 @@ public sealed class WindowPointer : IPointerSource, IDisposable
         _buttonEvents = null;
     }
 
-    /// <summary>The left stick's sideways lean past the dead zone, rescaled to -1..1; 0 without a gamepad.</summary>
-    private static float StickLean()
-    {
-        if (!RL.IsGamepadAvailable(Gamepad))
-        {
-            return 0f;
-        }
-
-        return Lean(RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX));
-    }
-
     /// <summary>A stick axis (-1..1) as a steering lean: 0 inside the dead zone, then rising evenly to ±1 at full travel.</summary>
     internal static float Lean(float axis)
     {
         var magnitude = MathF.Abs(axis);
         return magnitude < StickDeadZone || float.IsNaN(axis) ? 0f : MathF.Sign(axis) * MathF.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
     }
-
-    private static bool PadDown(GamepadButton button) => RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonDown(Gamepad, button);
 
     private bool TapPressed()
     {

@@ -1,5 +1,6 @@
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Game.Events;
+using Tinmarsh.Game.Feel;
 using Tinmarsh.Orrery.Common.Events;
 
 namespace Tinmarsh.Game;
@@ -7,6 +8,7 @@ namespace Tinmarsh.Game;
 /// <summary>
 /// One visual model of a cone (plain cone, fancy cone or cup) with its seven topping objects. It decides which
 /// toppings show and announces each topping the first time it appears, so that the owning cone can price it.
+/// A <see cref="BounceEffect"/> on the model's own object, if there is one, plays as each new topping lands.
 /// </summary>
 public sealed class ConeModelBehaviour : Component
 {
@@ -30,7 +32,13 @@ public sealed class ConeModelBehaviour : Component
     /// <summary>The topping set last; <see cref="ConeState.Cone"/> while the model is plain.</summary>
     public ConeState CurrentState => _currentState;
 
-    protected override void Awake() => BuildStateContexts();
+    private BounceEffect? _landing;
+
+    protected override void Awake()
+    {
+        BuildStateContexts();
+        _landing = GetComponent<BounceEffect>();
+    }
 
     /// <summary>
     /// Builds the contexts, once. The cone calls it for each of its models when it is made, since a hidden model
@@ -55,8 +63,16 @@ public sealed class ConeModelBehaviour : Component
         activeStates.EnsureCapacity(StateContexts.Count);
     }
 
-    /// <summary>Called by the cone on a topping gate: shows that topping if the model may take it.</summary>
-    public void SetState(ConeState wantedState) => StateContexts[wantedState].SetState(ref _currentState, ref activeStates);
+    /// <summary>Called by the cone on a topping gate: shows that topping if the model may take it; the model squashes as a new one lands.</summary>
+    public void SetState(ConeState wantedState)
+    {
+        var shown = activeStates.Count;
+        StateContexts[wantedState].SetState(ref _currentState, ref activeStates);
+        if (activeStates.Count > shown && _landing.Exists())
+        {
+            _landing.Play();
+        }
+    }
 
     /// <summary>Called by the cone when the dog licks it: every topping goes, the model is plain again.</summary>
     public void ResetState()

@@ -1,20 +1,18 @@
+using Tinmarsh.Engine.Hosting;
+
 namespace Scoopfall;
 
-/// <summary>Where the game keeps prefs, logs and analytics outboxes.</summary>
+/// <summary>The game's names in files and on screen, and where it keeps prefs, logs and analytics outboxes.</summary>
 public static class DataFolder
 {
-    /// <summary><c>$XDG_DATA_HOME/scoopfall</c>, else <c>~/.local/share/scoopfall</c>.</summary>
-    public static string Default()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "scoopfall");
-        }
+    /// <summary>The program's name in files: the data folder, <c>log/scoopfall.log</c>, <c>scoopfall-*.png</c> screenshots.</summary>
+    public const string Name = "scoopfall";
 
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "scoopfall");
-    }
+    /// <summary>The window's title.</summary>
+    public const string Title = "Scoopfall";
+
+    /// <summary><c>$XDG_DATA_HOME/scoopfall</c>, else <c>~/.local/share/scoopfall</c>.</summary>
+    public static string Default() => GameApp.DefaultDataFolder(Name);
 
     // Folders of the system whose own top level is no place for a game's files.
     private static readonly string[] SystemFolders =

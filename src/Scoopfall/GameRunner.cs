@@ -2,25 +2,26 @@ using System.Globalization;
 using Scoopfall.Replays;
 using Scoopfall.Tools;
 using Scoopfall.WindowTest;
-using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
-using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib;
-using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Integrations;
 
 namespace Scoopfall;
 
-/// <summary>Sets up the data folder and the log, runs the chosen host until a stop condition, prints the summary.</summary>
+/// <summary>
+/// Runs the game through the engine's application start-up (<see cref="GameApp"/>: data folder and lock, log, prefs,
+/// boot, build list, first scene) on the host the options choose, until a stop condition, and prints the summary.
+/// What stays here is the game's own: its options, replays, keys, figures and messages.
+/// </summary>
 public static class GameRunner
 {
     private static StopSignals? s_signals;
-    private static string? s_lockWarning;
 
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
@@ -85,33 +86,40 @@ public static class GameRunner
 
     private static int RunIn(GameOptions options, ReplayFile? replay)
     {
-        try
+        var app = GameApp.Open(Settings(options), out var problem, out var detail);
+        if (app is null)
         {
-            Directory.CreateDirectory(options.DataDir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"scoopfall: the data folder '{options.DataDir}' cannot be created ({ex.Message}). Choose another with --data-dir.");
-            return ExitStatus.BadInput;
-        }
-
-        // Two runs on one folder would each rewrite files under the other; the lock is held until the process ends.
-        if (!FolderLock.TryAcquire(options.DataDir, out var folderLock, out var holder, out var lockWarning))
-        {
-            var who = holder is { } pid ? $"process {pid}" : "another process";
-            Console.Error.WriteLine($"scoopfall: the data folder '{Path.GetFullPath(options.DataDir)}' is in use by another running instance ({who}). Quit that one first, or choose another folder with --data-dir.");
-            return ExitStatus.InstanceRunning;
+            Console.Error.WriteLine(problem == GameApp.OpenProblem.InUse
+                ? $"scoopfall: the data folder '{Path.GetFullPath(options.DataDir)}' is in use by another running instance ({detail}). Quit that one first, or choose another folder with --data-dir."
+                : $"scoopfall: the data folder '{options.DataDir}' cannot be created ({detail}). Choose another with --data-dir.");
+            return problem == GameApp.OpenProblem.InUse ? ExitStatus.InstanceRunning : ExitStatus.BadInput;
         }
 
-        using (folderLock)
+        using (app)
         using (s_signals = StopSignals.Register())
         {
-            s_lockWarning = lockWarning;
             var control = ReplayControl.Create(options, replay);
-            var status = options.Headless ? RunHeadless(options, control) : RunWindow(options, control);
+            var status = options.Headless ? RunHeadless(app, options, control) : RunWindow(app, options, control);
             return s_signals.ExitCode ?? status;
         }
     }
+
+    /// <summary>What the application is told of this run: the game's names, its folders, what to boot and which scenes.</summary>
+    private static GameAppSettings Settings(GameOptions options) => new()
+    {
+        Name = DataFolder.Name,
+        Title = DataFolder.Title,
+        DataDir = options.DataDir,
+        AssetsDir = options.AssetsDir,
+
+        // The window test scene is the engine's drawing alone: no content, no modules.
+        Assemblies = options.TestScene ? [] : [typeof(GameRunner).Assembly],
+        BuildList = options.TestScene ? WindowTestScene.BuildList() : null,
+        FirstScene = 0,
+
+        // A trial worker plays in its parent's folder, one trial after another in this process.
+        LockDataFolder = !options.Trial,
+    };
 
     private static void TryDelete(string folder)
     {
@@ -125,7 +133,7 @@ public static class GameRunner
         }
     }
 
-    private static int RunHeadless(GameOptions options, ReplayControl control)
+    private static int RunHeadless(GameApp app, GameOptions options, ReplayControl control)
     {
         var host = new HeadlessHost(options.Seed, captureLog: false);
         host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
@@ -136,7 +144,7 @@ public static class GameRunner
 
         var paused = false;
         var scaleBeforePause = 1f;
-        return RunOn(host, options, control, new HostParts(
+        return RunOn(app, host, options, control, new HostParts(
             Headless: true,
             UsePointer: pointer => host.InputSource = pointer,
             TogglePause: () =>
@@ -162,39 +170,40 @@ public static class GameRunner
     /// </summary>
     internal static TrialResult PlayTrial(GameOptions options)
     {
-        Directory.CreateDirectory(options.DataDir);
-        using var host = new HeadlessHost(options.Seed, captureLog: false);
+        if (!GameApp.TryOpen(Settings(options), out var opened, out var problem))
+        {
+            throw new InvalidOperationException(problem);
+        }
+
+        using var app = opened;
+        var host = new HeadlessHost(options.Seed, captureLog: false);
         host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
         var control = ReplayControl.Create(options, replay: null);
-        using var file = AddLogSinks(options);
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
-        if (!Start(options, host.Boot, session))
+        if (!app.Start(host, Hooks(options, session, logOpened: null)))
         {
             throw new InvalidOperationException("the content or the level cannot be used; the log of the worker's data folder names the file");
         }
 
         control.Attach(static () => { }, GameSession.RestartLevel, clock => host.Clock = clock);
-        RunFrames(options, result, session, new MemoryMarks(), host, control, () => host.Step());
+        RunFrames(app, options, result, session, new MemoryMarks(), control, ((IGameHost)host).Step);
         var trial = session.Tally!.Result(options.Seed) with { Exceptions = Log.ExceptionCount };
-        host.Dispose();
-        file.Flush();
         return trial;
     }
 
-    private static int RunWindow(GameOptions options, ReplayControl control)
+    private static int RunWindow(GameApp app, GameOptions options, ReplayControl control)
     {
         RaylibHost host;
         try
         {
             host = new RaylibHost(
-                new RaylibHostOptions
+                RaylibHostOptions.For(app) with
                 {
                     Width = options.Width,
                     Height = options.Height,
                     Msaa = options.Msaa,
                     TargetFrameRate = options.Fps,
-                    DataDir = options.DataDir,
                     AssetsFolder = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
                     ProbeDisplay = !options.SkipWindowProbe,
                     StartAbandoned = static ex =>
@@ -211,10 +220,8 @@ public static class GameRunner
             return ExitStatus.NoWindow;
         }
 
-        host.RestartRequested += GameSession.RestartLevel;
-        host.RestartRequested += () => control.Key(ReplayKeys.Restart);
-        host.PauseToggled += () => control.Key(ReplayKeys.Pause);
-        return RunOn(host, options, control, new HostParts(
+        BindGameKeys(host, control);
+        return RunOn(app, host, options, control, new HostParts(
             Headless: false,
             UsePointer: static pointer => FrameLoop.PointerSource = pointer,
             TogglePause: host.TogglePause)
@@ -228,6 +235,25 @@ public static class GameRunner
             },
             AtEnd = () => SaveScreenshot(options, host),
         });
+    }
+
+    /// <summary>
+    /// The game's own keys and steering in the window, on top of the host's (Escape, P, F11, F12, M, - and +): R
+    /// restarts the level, and the arrow keys, A and D, the d-pad and the left stick steer as a drag would.
+    /// </summary>
+    private static void BindGameKeys(RaylibHost host, ReplayControl control)
+    {
+        host.Keys.Bind(Key.R, "restart the level", () =>
+        {
+            // A replay's clock plays its own keys.
+            if (host.Clock is null)
+            {
+                GameSession.RestartLevel();
+                control.Key(ReplayKeys.Restart);
+            }
+        });
+        host.PauseToggled += () => control.Key(ReplayKeys.Pause);
+        FrameLoop.PointerSource = new KeySteering(host.Pointer);
     }
 
     private static string NoWindowMessage(WindowUnavailableException ex) =>
@@ -250,39 +276,35 @@ public static class GameRunner
     /// The run, the same on either host: the log, start-up, the frames until a stop condition, quitting, the summary
     /// line; the status is the replay's verdict if it has one, else whether the frame loop caught an exception.
     /// </summary>
-    private static int RunOn(IGameHost host, GameOptions options, ReplayControl control, HostParts parts)
+    private static int RunOn(GameApp app, IGameHost host, GameOptions options, ReplayControl control, HostParts parts)
     {
-        using (host)
+        var result = new RunResult();
+        var session = new GameSession(result, parts.UsePointer);
+        if (!app.Start(host, Hooks(options, session, parts.LogOpened)))
         {
-            using var file = AddLogSinks(options);
-            parts.LogOpened?.Invoke();
-            var result = new RunResult();
-            var session = new GameSession(result, parts.UsePointer);
-            if (!Start(options, host.Boot, session))
-            {
-                return ExitStatus.BadInput;
-            }
-
-            control.Attach(parts.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock);
-            SettleHeap();
-            host.Stats.RestartWallClock();
-            var memory = new MemoryMarks();
-            RunFrames(options, result, session, memory, host, control, parts.Step ?? host.Step);
-            var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
-            var verdict = control.Finish(result, Time.FrameCount);
-            parts.AtEnd?.Invoke();
-
-            host.Dispose();
-            var lost = UnsavedAtQuit.Report(UnsavedAtQuit.Check(options.DataDir, result));
-            file.Flush();
-            if (trial is not null)
-            {
-                Console.Out.WriteLine(trial.Format());
-            }
-
-            Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, parts.Headless) + " " + memory.FormatFigures());
-            return verdict ?? (lost ? ExitStatus.NotSaved : Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
+            return ExitStatus.BadInput;
         }
+
+        control.Attach(parts.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock);
+        SettleHeap();
+        host.Stats.RestartWallClock();
+        var memory = new MemoryMarks();
+        RunFrames(app, options, result, session, memory, control, parts.Step ?? host.Step);
+        var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
+        var verdict = control.Finish(result, Time.FrameCount);
+        parts.AtEnd?.Invoke();
+
+        // The host quits first (prefs written), so that what is still unsaved can be told in the log before it closes.
+        host.Dispose();
+        var lost = UnsavedAtQuit.Report(UnsavedAtQuit.Check(options.DataDir, result));
+        app.Dispose();
+        if (trial is not null)
+        {
+            Console.Out.WriteLine(trial.Format());
+        }
+
+        Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, parts.Headless) + " " + memory.FormatFigures());
+        return verdict ?? (lost ? ExitStatus.NotSaved : Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
     }
 
     private static void SaveScreenshot(GameOptions options, RaylibHost host)
@@ -321,54 +343,34 @@ public static class GameRunner
         };
     }
 
-    private static FileLogSink AddLogSinks(GameOptions options)
-    {
-        // The host has just reset the engine, sinks included, so they are added after it is made.
-        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
-        Log.AddSink(console);
-        var file = new FileLogSink(Path.Combine(options.DataDir, "log")) { ConsoleShowsFrom = console.MinimumLevel };
-        Log.AddSink(file);
-        if (s_lockWarning is not null)
-        {
-            Log.Warning($"Scoopfall: the data folder '{options.DataDir}' is not guarded against a second instance: {s_lockWarning}.");
-        }
-
-        PlayerPrefs.Open(options.DataDir);
-        AudioSystem.LoadSettings();
-        AnalyticsSettings.Configure(options.DataDir, options.Offline);
-        AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
-        return file;
-    }
-
     /// <summary>
-    /// Boots the modules and opens the first scene; false, with one message logged, when a content file cannot be
-    /// used or the options ask for a level the content does not have.
+    /// The game's steps in the application's start-up: once prefs are open, the settings kept there and the
+    /// analytics folder; once the modules are up, the checks of the options against the content and the code
+    /// compiled ahead; before the first scene, the session (progress, the first level, who plays).
     /// </summary>
-    private static bool Start(GameOptions options, Action<System.Reflection.Assembly[]> boot, GameSession session)
+    private static GameAppHooks Hooks(GameOptions options, GameSession session, Action? logOpened) => new()
     {
-        Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
-        if (options.TestScene)
+        PrefsOpened = () =>
         {
-            WindowTestScene.Load();
-            return true;
-        }
+            AudioSystem.LoadSettings();
+            AnalyticsSettings.Configure(options.DataDir, options.Offline);
+            AnalyticsEndpoint.Configure(options.AnalyticsEndpoint);
+            logOpened?.Invoke();
+            Log.Info($"Scoopfall: starting with seed {options.Seed}, data folder '{options.DataDir}'.");
+        },
+        Booted = () => options.TestScene || Booted(options),
+        BeforeFirstScene = () =>
+        {
+            if (!options.TestScene)
+            {
+                session.Begin(options);
+            }
+        },
+    };
 
-        if (options.AssetsDir is not null)
-        {
-            // The host has just reset the store to the folder beside the executable.
-            Resources.RootDirectory = Path.Combine(options.AssetsDir, "Resources");
-        }
-
-        try
-        {
-            boot([typeof(GameRunner).Assembly]);
-        }
-        catch (AssetLoadException ex)
-        {
-            Log.Error(ex.Message);
-            return false;
-        }
-
+    /// <summary>False, with one message logged, when the options ask for a level the content does not have.</summary>
+    private static bool Booted(GameOptions options)
+    {
         if (options.Level > 0 && LevelServiceLocator.Instance.ActiveDatabase is { } database && options.Level > database.LevelCount)
         {
             // With --replay the level comes from the file, not from an option the person typed.
@@ -390,7 +392,7 @@ public static class GameRunner
             var prepared = CodeWarmup.Run();
             Log.Info($"Scoopfall: compiled {prepared} methods ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         }
-        session.Begin(options);
+
         return true;
     }
 
@@ -400,25 +402,24 @@ public static class GameRunner
     /// </summary>
     private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    private static void RunFrames(GameOptions options, RunResult result, GameSession session, MemoryMarks memory, IGameHost host, ReplayControl control, Action step)
+    private static void RunFrames(GameApp app, GameOptions options, RunResult result, GameSession session, MemoryMarks memory, ReplayControl control, Action step)
     {
-        var stats = host.Stats;
+        var stats = app.Host!.Stats;
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
-        while (Time.FrameCount < frameLimit && !host.ShouldClose && s_signals?.Received is null or 0)
-        {
-            step();
-            control.AfterFrame();
-            if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
+        app.Run(
+            () =>
             {
-                stats.BeginSteadyState();
-            }
+                control.AfterFrame();
+                if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
+                {
+                    stats.BeginSteadyState();
+                }
 
-            memory.AfterFrame(result.LevelsCompleted, stats);
-            if (options.Levels > 0 && result.LevelsCompleted >= options.Levels)
-            {
-                break;
-            }
-        }
+                memory.AfterFrame(result.LevelsCompleted, stats);
+                var levelsDone = options.Levels > 0 && result.LevelsCompleted >= options.Levels;
+                return !levelsDone && Time.FrameCount < frameLimit && s_signals?.Received is null or 0;
+            },
+            step);
 
         if (s_signals?.Received is > 0 and var signal)
         {

@@ -4,7 +4,6 @@ using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
-using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Game;
 using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Common.Core;
@@ -45,7 +44,7 @@ internal sealed class GameSession
         : options.RandomInput ? new RandomPointer(options.Seed)
         : null;
 
-    /// <summary>Called once the modules are up: forgets progress if asked, listens to the level flow, opens the splash.</summary>
+    /// <summary>Called once the modules are up, just before the first scene: forgets progress if asked, chooses who plays, listens to the level flow.</summary>
     public void Begin(GameOptions options)
     {
         if (options.ResetProgress)
@@ -83,7 +82,6 @@ internal sealed class GameSession
 
         EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLoaded);
-        SceneManager.LoadScene(0);
     }
 
     /// <summary>The watch over the content files, for --assets; null otherwise.</summary>

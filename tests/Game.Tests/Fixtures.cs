@@ -4,6 +4,7 @@ using Tinmarsh.Engine.Physics;
 using Tinmarsh.Engine.Rendering.Animation;
 using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.UI;
+using Tinmarsh.Game.Feel;
 using Tinmarsh.Game.UI;
 
 namespace Tinmarsh.Game.Tests;
@@ -29,7 +30,8 @@ internal static class Fixtures
     }
 
     /// <summary>
-    /// A cone with its three models (basic shown, fancy and cup hidden), each with its seven hidden toppings, and a
+    /// A cone with its three models (basic shown, fancy and cup hidden), each with its seven hidden toppings and its
+    /// squash as a topping lands, and a
     /// trigger tagged "Cone". Under a template parent it stays part of the template; in a scene it is an instance of
     /// such a template, as the game places its cones, so that it wakes with its models set.
     /// </summary>
@@ -59,6 +61,10 @@ internal static class Fixtures
             model.orange = Topping(modelObject, "Orange");
             model.caramel = Topping(modelObject, "Caramel");
             model.sprinkleCandy = Topping(modelObject, "SprinkleCandy");
+            var squash = modelObject.AddComponent<BounceEffect>();
+            squash.shape = BounceShape.Squash;
+            squash.amplitude = 0.3f;
+            squash.wobbleDegrees = 10f;
             modelObject.SetActive(m == 0);
             models[m] = model;
         }

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>Our float colours as raylib's bytes.</summary>
-public static class ColorBytes
+internal static class ColorBytes
 {
     public static Color From(Mathematics.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 

@@ -9,7 +9,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// that text of any size is drawn from an atlas at or just above it (mipmapped for the steps between), and
 /// never blown up from a small one. Without a usable face, raylib's built-in font.
 /// </summary>
-public sealed unsafe class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] AtlasSizes = [24, 48, 96, 192];
 

@@ -4,7 +4,7 @@ using Tinmarsh.Engine.Rendering;
 namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>Draws one frame: the main camera's view of the loaded scenes, then the UI. Owns every GPU resource the window uses.</summary>
-public sealed class FrameDrawer : IDisposable
+internal sealed class FrameDrawer : IDisposable
 {
     private static readonly Color NoCameraClear = new(24, 26, 32, 255);
 

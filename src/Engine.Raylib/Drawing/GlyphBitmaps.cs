@@ -19,6 +19,9 @@ public sealed unsafe class GlyphBitmaps
     /// <summary>The height the face was rasterised at, in pixels.</summary>
     public int PixelSize { get; }
 
+    /// <summary>The system's bold sans-serif face (the one the window's UI text uses), or null when there is none.</summary>
+    public static string? FindSystemFont() => FontSet.FindSystemFont();
+
     /// <summary>Rasterises the printable ASCII characters and <paramref name="extra"/> of the face in <paramref name="fontFile"/>; null when the file cannot be read as a font.</summary>
     public static GlyphBitmaps? Load(string fontFile, int pixelSize, string extra = "")
     {

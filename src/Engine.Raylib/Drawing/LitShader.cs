@@ -7,7 +7,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// The one lighting model: a directional light plus a sky/ground ambient, over the material's colour times its
 /// texture (with the texture's offset and scale), faded into the fog colour with distance from the eye. A second program draws many copies of one mesh in one call.
 /// </summary>
-public sealed unsafe class LitShader : IDisposable
+internal sealed unsafe class LitShader : IDisposable
 {
     private const string VertexSource = """
         #version 330

@@ -8,7 +8,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// The GPU meshes of the primitive shapes. Capsules and tori are made per height-to-width ratio (in steps of
 /// 1/20) so their round parts stay round; the rest are one unit mesh scaled by the renderer's size.
 /// </summary>
-public sealed class PrimitiveMeshes : IDisposable
+internal sealed class PrimitiveMeshes : IDisposable
 {
     private const float RatioStep = 20f;
 

@@ -8,7 +8,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// other: points and directions become (x, y, -z), and a world matrix W becomes Transpose(F * W * F) with
 /// F = diag(1, 1, -1, 1). Conjugating by F keeps the determinant's sign, so winding and culling stay right.
 /// </summary>
-public static class RaylibSpace
+internal static class RaylibSpace
 {
     /// <summary>A point or direction of our world in raylib's space.</summary>
     public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);

@@ -13,7 +13,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// to the view, sorted so that equal surfaces of one mesh come together, runs of many drawn as one instanced
 /// call, fading into the camera's fog with distance; then blob shadows and particles, each in one batch.
 /// </summary>
-public sealed unsafe class SceneDrawer : IDisposable
+internal sealed unsafe class SceneDrawer : IDisposable
 {
     /// <summary>Equal surfaces of one mesh at least this many are drawn in one instanced call.</summary>
     public const int InstancingThreshold = 8;

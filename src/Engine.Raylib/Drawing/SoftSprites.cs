@@ -8,7 +8,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// camera-facing particles. Both share one radial-falloff texture; depth is tested but not written, so
 /// overlapping blobs and particles blend instead of cutting into each other.
 /// </summary>
-public sealed class SoftSprites : IDisposable
+internal sealed class SoftSprites : IDisposable
 {
     private readonly Texture2D _texture;
     private Vector3 _right;

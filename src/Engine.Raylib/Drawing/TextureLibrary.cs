@@ -11,7 +11,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// ("Textures/belt" for Assets/Textures/belt.png). A name is resolved once; after that the same string
 /// instance hits an identity-keyed slot, so drawing does no lookups by name.
 /// </summary>
-public sealed class TextureLibrary : IDisposable
+internal sealed class TextureLibrary : IDisposable
 {
     private const int SlotCount = 256;
 

@@ -10,7 +10,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// turn and pixel scale come from its rect transform (world-space canvases already projected to the screen),
 /// so this only fills rectangles, stretches textures and places text lines by the label's alignment.
 /// </summary>
-public sealed unsafe class UiDrawer
+internal sealed unsafe class UiDrawer
 {
     private const float LineSpacing = 1.15f;
 

@@ -10,7 +10,7 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// slot every frame and costs nothing; changed text is encoded into the slot's buffer, which only grows.
 /// No managed allocation either way.
 /// </summary>
-public sealed unsafe class Utf8Cache : IDisposable
+internal sealed unsafe class Utf8Cache : IDisposable
 {
     private const int SlotCount = 512;
 

@@ -10,7 +10,7 @@ namespace Tinmarsh.Engine.Raylib.Playback;
 /// samples) taken in turn, so that bills arriving one a frame overlap instead of restarting one another. The
 /// music is a WAV image in native memory, streamed by raylib and fed once per frame.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioBackend
+internal sealed unsafe class RaylibAudio : IAudioBackend
 {
     private const int VoicesPerEffect = 4;
     private const float MusicLevel = 0.35f;
@@ -121,7 +121,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         }
     }
 
-    public void PlayEffect(SoundId id)
+    public void PlayEffect(SoundId id, float pitch)
     {
         var voices = _voices[id.Index];
         if (voices is null)
@@ -131,6 +131,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
         var next = _nextVoice[id.Index];
         _nextVoice[id.Index] = (next + 1) % voices.Length;
+
+        // Each voice keeps the pitch it was last given, so every play sets its own.
+        RL.SetSoundPitch(voices[next], pitch);
         RL.PlaySound(voices[next]);
     }
 

@@ -8,6 +8,7 @@ namespace Tinmarsh.Engine.Assets;
 /// </summary>
 public abstract class Asset : EngineObject
 {
+    /// <summary>An asset made in code has no name and no resource path until the store loads one into it.</summary>
     protected Asset()
         : base(string.Empty)
     {

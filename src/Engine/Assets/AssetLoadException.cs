@@ -7,11 +7,18 @@ namespace Tinmarsh.Engine.Assets;
 /// </summary>
 public sealed class AssetLoadException : Exception
 {
+    /// <summary>
+    /// A refusal that names no file; the store itself always uses the constructor that names the file, field and fix.
+    /// </summary>
     public AssetLoadException()
         : this("an asset", string.Empty, "the asset could not be loaded", "the asset file is valid")
     {
     }
 
+    /// <summary>
+    /// A refusal with <paramref name="message"/> as it stands; <see cref="File"/> and <see cref="FieldPath"/> are
+    /// empty.
+    /// </summary>
     public AssetLoadException(string message)
         : base(message)
     {
@@ -19,6 +26,9 @@ public sealed class AssetLoadException : Exception
         FieldPath = string.Empty;
     }
 
+    /// <summary>
+    /// A refusal with <paramref name="message"/>, caused by <paramref name="innerException"/>; no file or field named.
+    /// </summary>
     public AssetLoadException(string message, Exception innerException)
         : base(message, innerException)
     {

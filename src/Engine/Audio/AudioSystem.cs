@@ -11,17 +11,29 @@ namespace Tinmarsh.Engine.Audio;
 /// </summary>
 public static class AudioSystem
 {
+    /// <summary>The prefs key the volume is kept under, 0 to 1.</summary>
     public const string VolumeKey = "Audio.Volume";
+    /// <summary>The prefs key the mute switch is kept under, 1 for muted.</summary>
     public const string MutedKey = "Audio.Muted";
+    /// <summary>
+    /// The volume of a first run, before the player changes it, and of a saved volume that is not a number.
+    /// </summary>
     public const float DefaultVolume = 0.8f;
 
     /// <summary>The step of the volume keys.</summary>
     public const float VolumeStep = 0.1f;
 
+    /// <summary>The lowest pitch an effect is played at: a quarter of its own speed, two octaves down.</summary>
+    public const float MinPitch = 0.25f;
+
+    /// <summary>The highest pitch an effect is played at: four times its own speed, two octaves up.</summary>
+    public const float MaxPitch = 4f;
+
     private static readonly Func<SoundWave>?[] Recipes = new Func<SoundWave>?[SoundId.Capacity];
     private static readonly string[] Names = new string[SoundId.Capacity];
     private static readonly bool[] Loaded = new bool[SoundId.Capacity];
     private static readonly long[] Counts = new long[SoundId.Capacity];
+    private static readonly float[] LastPitches = new float[SoundId.Capacity];
     private static IAudioBackend s_backend = NullAudioBackend.Instance;
     private static Func<SoundWave>? s_musicRecipe;
     private static bool s_musicLoaded;
@@ -123,19 +135,28 @@ public static class AudioSystem
     /// <summary>How often effect <paramref name="id"/> was played.</summary>
     public static long PlayedCountOf(SoundId id) => id.IsValid ? Counts[id.Index] : 0;
 
-    /// <summary>Plays an effect once. Counted even when muted or silent; an id never defined is counted and heard as nothing.</summary>
-    public static void Play(SoundId id)
+    /// <summary>The pitch effect <paramref name="id"/> was last played at; 1 for one never played.</summary>
+    public static float LastPitchOf(SoundId id) => id.IsValid && Counts[id.Index] > 0 ? LastPitches[id.Index] : 1f;
+
+    /// <summary>
+    /// Plays an effect once, at <paramref name="pitch"/> times its own speed (kept between a quarter and four; a
+    /// pitch that is not a number plays as made). Counted even when muted or silent; an id never defined is counted
+    /// and heard as nothing.
+    /// </summary>
+    public static void Play(SoundId id, float pitch = 1f)
     {
         if (!id.IsValid)
         {
             return;
         }
 
+        pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, MinPitch, MaxPitch) : 1f;
         s_played++;
         Counts[id.Index]++;
+        LastPitches[id.Index] = pitch;
         if (IsAudible && Loaded[id.Index] && Recipes[id.Index] is not null)
         {
-            s_backend.PlayEffect(id);
+            s_backend.PlayEffect(id, pitch);
         }
     }
 
@@ -146,14 +167,17 @@ public static class AudioSystem
         ApplyMusic();
     }
 
+    /// <summary>Stops the music loop; the next <see cref="PlayMusic"/> starts it from the beginning.</summary>
     public static void StopMusic()
     {
         s_musicPlaying = false;
         ApplyMusic();
     }
 
+    /// <summary>Whether the music was asked to play; true also while muted or on the silent backend.</summary>
     public static bool IsMusicPlaying => s_musicPlaying;
 
+    /// <summary>Mutes or unmutes (the M key) and says which in the log.</summary>
     public static void ToggleMute()
     {
         Muted = !s_muted;
@@ -211,6 +235,7 @@ public static class AudioSystem
         Array.Clear(Names);
         Array.Clear(Loaded);
         Array.Clear(Counts);
+        Array.Clear(LastPitches);
         s_musicRecipe = null;
         s_musicLoaded = false;
         s_musicPlaying = false;

@@ -12,9 +12,15 @@ public interface IAudioBackend : IDisposable
     /// <summary>Called once, before the music first plays.</summary>
     void LoadMusic(SoundWave loop);
 
-    /// <summary>Starts an effect; a second play of one still sounding overlaps it.</summary>
-    void PlayEffect(SoundId id);
+    /// <summary>
+    /// Starts an effect at <paramref name="pitch"/> times its own speed (1 as made, 2 an octave up); a second play of
+    /// one still sounding overlaps it.
+    /// </summary>
+    void PlayEffect(SoundId id, float pitch);
 
+    /// <summary>
+    /// Starts (true) or pauses (false) the music loaded with <see cref="LoadMusic"/>; nothing before a load.
+    /// </summary>
     void SetMusicPlaying(bool playing);
 
     /// <summary>The volume everything is heard at, 0 for silence.</summary>

@@ -9,5 +9,8 @@ public readonly record struct SoundId(int Index)
     /// <summary>The most effects a game can define.</summary>
     public const int Capacity = 64;
 
+    /// <summary>
+    /// Whether the number lies in 0 to <see cref="Capacity"/> − 1; an invalid id is never played or counted.
+    /// </summary>
     public bool IsValid => Index is >= 0 and < Capacity;
 }

@@ -7,6 +7,7 @@ namespace Tinmarsh.Engine.Audio;
 /// </summary>
 public sealed class SoundWaveBuilder
 {
+    /// <summary>The sample rate of a builder made without one, in hertz: enough for short game effects.</summary>
     public const int DefaultSampleRate = 22_050;
 
     private readonly int _rate;
@@ -14,6 +15,7 @@ public sealed class SoundWaveBuilder
     private int _length;
     private uint _noise = 0x1234567u;
 
+    /// <summary>An empty mix at <paramref name="sampleRate"/> hertz; throws below 1000 Hz.</summary>
     public SoundWaveBuilder(int sampleRate = DefaultSampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);

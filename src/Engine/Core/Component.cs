@@ -14,6 +14,9 @@ public abstract partial class Component : EngineObject
     internal readonly int[] LoopSlots = [-1, -1, -1];
     internal List<Routine>? Routines;
 
+    /// <summary>
+    /// A component is made detached; it works only once <see cref="GameObject.AddComponent{T}"/> or a copy attaches it.
+    /// </summary>
     protected Component()
         : base(string.Empty)
     {
@@ -25,14 +28,20 @@ public abstract partial class Component : EngineObject
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
+    /// <summary>The transform of the object this component is attached to; throws while detached.</summary>
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The tag of this component's object; setting it retags the object. Throws while detached.</summary>
     public string Tag
     {
         get => GameObject.Tag;
         set => GameObject.Tag = value;
     }
 
+    /// <summary>
+    /// The name of this component's object (a component has none of its own); setting it renames the object. Throws
+    /// while detached.
+    /// </summary>
     public new string Name
     {
         get => GameObject.Name;
@@ -69,10 +78,21 @@ public abstract partial class Component : EngineObject
 
     internal void MarkComponentDestroyed() => MarkDestroyed();
 
+    /// <summary>
+    /// The first live component of type <typeparamref name="T"/> on this component's object; null when there is none.
+    /// </summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    /// <summary>
+    /// The first live <typeparamref name="T"/> on this component's object or a descendant, depth first; see <see
+    /// cref="GameObject.GetComponentInChildren{T}"/>.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>
+    /// The first live <typeparamref name="T"/> on this component's object or an ancestor; see <see
+    /// cref="GameObject.GetComponentInParent{T}"/>.
+    /// </summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
 
     /// <summary>The engine's single way into the hooks, so that overrides stay plain <c>protected override</c>.</summary>
@@ -91,6 +111,9 @@ public abstract partial class Component : EngineObject
         }
     }
 
+    /// <summary>
+    /// Whether this component's object carries exactly <paramref name="tag"/> (ordinal, case counts).
+    /// </summary>
     public bool CompareTag(string tag) => string.Equals(GameObject.Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Called once, when the component first becomes part of an active object in a scene; before OnEnable.</summary>

@@ -11,6 +11,10 @@ public abstract partial class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => RoutineScheduler.Start(this, routine);
 
+    /// <summary>
+    /// Stops a routine started on this component at once; null, a finished routine or one of another component is
+    /// ignored.
+    /// </summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && ReferenceEquals(routine.Host, this))
@@ -19,5 +23,6 @@ public abstract partial class Component
         }
     }
 
+    /// <summary>Stops every routine running on this component; other components' routines go on.</summary>
     public void StopAllRoutines() => RoutineScheduler.StopAll(this);
 }

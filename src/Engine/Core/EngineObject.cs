@@ -9,6 +9,9 @@ public abstract class EngineObject
     private static int s_nextInstanceId;
     private static int s_liveCount;
 
+    /// <summary>
+    /// Gives the object its <paramref name="name"/> and the next instance id, and counts it in <see cref="LiveCount"/>.
+    /// </summary>
     protected EngineObject(string name)
     {
         Name = name;
@@ -22,6 +25,9 @@ public abstract class EngineObject
     /// </summary>
     public static int LiveCount => Volatile.Read(ref s_liveCount);
 
+    /// <summary>
+    /// The object's name, for the log and for finding it by path; not unique. Copies keep their original's name.
+    /// </summary>
     public string Name { get; set; }
 
     /// <summary>Unique per object for the whole run; never reused.</summary>
@@ -73,6 +79,7 @@ public abstract class EngineObject
     {
     }
 
+    /// <summary>The name and the type, as in "Hand (GameObject)", for the log.</summary>
     public override string ToString() => $"{Name} ({GetType().Name})";
 
     /// <summary>Objects of an earlier engine run are not this run's: the count starts again from zero.</summary>

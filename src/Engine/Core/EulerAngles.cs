@@ -8,6 +8,9 @@ public static class EulerAngles
     private const float Deg2Rad = MathF.PI / 180f;
     private const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>
+    /// The rotation of Euler <paramref name="degrees"/> applied Z, then X, then Y; any range of angles.
+    /// </summary>
     public static Quaternion ToQuaternion(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 

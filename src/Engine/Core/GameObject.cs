@@ -8,6 +8,7 @@ namespace Tinmarsh.Engine.Core;
 /// </summary>
 public sealed partial class GameObject : EngineObject
 {
+    /// <summary>The tag of an object that was never given one.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = [];
@@ -48,8 +49,14 @@ public sealed partial class GameObject : EngineObject
     /// <summary>Creates the root of a template: an object that belongs to no scene and receives no lifecycle calls.</summary>
     public static GameObject CreateTemplateRoot(string name) => new(name, scene: null, parent: null);
 
+    /// <summary>
+    /// The object's position, rotation, scale and place in the hierarchy; every object has one, as its first component.
+    /// </summary>
     public Transform Transform { get; }
 
+    /// <summary>
+    /// A label for finding and telling objects apart ("Player", "MainCamera"); <see cref="Untagged"/> until set.
+    /// </summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>The scene this object lives in; none for template objects.</summary>
@@ -68,6 +75,7 @@ public sealed partial class GameObject : EngineObject
 
     internal bool DestroyRequested { get; set; }
 
+    /// <summary>Whether the object carries exactly <paramref name="tag"/> (ordinal, case counts).</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>Activates or deactivates the object; OnEnable / OnDisable of the affected components run before this returns.</summary>
@@ -85,6 +93,11 @@ public sealed partial class GameObject : EngineObject
     /// <summary>Adds a component; on an active object in a scene, its Awake and OnEnable run before this returns.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>
+    /// Adds a component of <paramref name="type"/> made with its parameterless constructor, with the same lifecycle
+    /// calls as <see cref="AddComponent{T}"/>. Throws <see cref="ArgumentException"/> for a type that is not a concrete
+    /// component, or for <see cref="Core.Transform"/>.
+    /// </summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
@@ -111,6 +124,10 @@ public sealed partial class GameObject : EngineObject
 
     internal void RemoveComponentRaw(Component component) => _components.Remove(component);
 
+    /// <summary>
+    /// The first live component of type <typeparamref name="T"/> on this object (a class or an interface); null when
+    /// there is none.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -124,6 +141,9 @@ public sealed partial class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// The first live component that is a <paramref name="type"/> on this object; null when there is none.
+    /// </summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -137,12 +157,20 @@ public sealed partial class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Like <see cref="GetComponent{T}()"/>, with the answer as the return value; <paramref name="component"/> is null
+    /// when false.
+    /// </summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with this object's live components of type <typeparamref
+    /// name="T"/>, in order; allocates nothing itself.
+    /// </summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         results.Clear();
@@ -155,6 +183,7 @@ public sealed partial class GameObject : EngineObject
         }
     }
 
+    /// <summary>This object's live components of type <typeparamref name="T"/>, in order, in a new array.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -188,6 +217,10 @@ public sealed partial class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// This object's and its descendants' live components of type <typeparamref name="T"/>, depth first, in a new
+    /// array; inactive objects only when asked.
+    /// </summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -195,6 +228,10 @@ public sealed partial class GameObject : EngineObject
         return [.. list];
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) as <see cref="GetComponentsInChildren{T}(bool)"/> does, without
+    /// allocating an array.
+    /// </summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();

@@ -22,6 +22,7 @@ public sealed partial class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets renderers and physics skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Position in the parent's space (the world's, for a root), in world units.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -32,6 +33,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Rotation relative to the parent; normalised when set.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -42,6 +44,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent, per axis; 1 is the original size.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -59,6 +62,9 @@ public sealed partial class Transform : Component
         set => LocalRotation = Core.EulerAngles.ToQuaternion(value);
     }
 
+    /// <summary>
+    /// Position in world space; setting it moves the local position so the object lands there under its parent.
+    /// </summary>
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
@@ -77,6 +83,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Rotation in world space; setting it sets the local rotation that gives it under the parent.</summary>
     public Quaternion Rotation
     {
         get
@@ -92,6 +99,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>World rotation as Euler degrees, applied Z, then X, then Y; each angle in [0, 360).</summary>
     public Vector3 EulerAngles
     {
         get => Core.EulerAngles.FromQuaternion(Rotation);
@@ -113,6 +121,10 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The matrix from this object's space to world space (scale, then rotation, then translation, then the parent's);
+    /// recomputed only after a change.
+    /// </summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
@@ -122,6 +134,9 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The inverse of <see cref="LocalToWorldMatrix"/>: world space to this object's space. Inverted on every read.
+    /// </summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -131,12 +146,16 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>This object's +z (where it looks) in world space, unit length.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>This object's +x in world space, unit length.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>This object's +y in world space, unit length.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets local position and rotation together, marking the transform dirty once instead of twice.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -144,6 +163,7 @@ public sealed partial class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Sets world rotation, then world position, as the two setters would.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;
@@ -170,8 +190,16 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Turns the object so its +z points at <paramref name="worldTarget"/> with world +y up; nothing when the target is
+    /// where the object stands.
+    /// </summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
+    /// <summary>
+    /// Turns the object so its +z points at <paramref name="worldTarget"/>, its +y as close to <paramref
+    /// name="worldUp"/> as it can be; nothing when the target is where the object stands.
+    /// </summary>
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {
         var forward = worldTarget - Position;
@@ -183,12 +211,16 @@ public sealed partial class Transform : Component
         Rotation = LookRotation(Vector3.Normalize(forward), worldUp);
     }
 
+    /// <summary>A point of this object's space in world space, with scale, rotation and position.</summary>
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
+    /// <summary>A world point in this object's space: the inverse of <see cref="TransformPoint"/>.</summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
 
+    /// <summary>A direction of this object's space in world space: rotation only, no scale or position.</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
 
+    /// <summary>A world direction in this object's space: the inverse of <see cref="TransformDirection"/>.</summary>
     public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
 
     /// <summary>A rotation whose +z looks along <paramref name="forward"/> with +y as close to <paramref name="up"/> as it can be.</summary>

@@ -6,10 +6,16 @@ public sealed partial class Transform
 {
     private readonly List<Transform> _children = [];
 
+    /// <summary>
+    /// The transform this one hangs under; null for a root of a scene or a template. Changed with <see
+    /// cref="SetParent"/>.
+    /// </summary>
     public Transform? Parent { get; private set; }
 
+    /// <summary>The number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The topmost ancestor; this transform itself when it has no parent.</summary>
     public Transform Root
     {
         get
@@ -26,10 +32,19 @@ public sealed partial class Transform
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>
+    /// The direct child at <paramref name="index"/>, in sibling order; throws <see cref="ArgumentOutOfRangeException"/>
+    /// outside 0 to <see cref="ChildCount"/> − 1.
+    /// </summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The place among the parent's children, from 0; for a root, its place among the scene's roots.</summary>
     public int GetSiblingIndex() => Parent is null ? GameObject.IndexAmongRoots() : Parent._children.IndexOf(this);
 
+    /// <summary>
+    /// Moves this transform to <paramref name="index"/> among its parent's children, clamped to the list; nothing for a
+    /// root.
+    /// </summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null)
@@ -42,10 +57,13 @@ public sealed partial class Transform
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves this transform first among its parent's children (drawn first); nothing for a root.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves this transform last among its parent's children (drawn last); nothing for a root.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.Parent)

@@ -6,6 +6,7 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>Lowest level written; information is left out by quiet runs.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel)

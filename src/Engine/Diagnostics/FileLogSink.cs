@@ -6,7 +6,7 @@ namespace Tinmarsh.Engine.Diagnostics;
 
 /// <summary>
 /// Appends every entry, stamped with UTC time, to a file in the data folder's log directory; each line reaches the
-/// file as it is written. The file is rotated at <see cref="MaxFileBytes"/> (<c>scoopfall.log.1</c> is the newest
+/// file as it is written. The file is rotated at <see cref="MaxFileBytes"/> (<c>game.log.1</c> is the newest
 /// older file, up to <see cref="KeptOlderFiles"/> of them). Writing never throws: when the file cannot be written
 /// (a read-only folder, a full disk, something else at its name), the sink says so once on standard error, sends
 /// its lines there instead, and tries the file again once a second.
@@ -15,6 +15,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     /// <summary>Size at which the file is rotated.</summary>
     public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>The file's name unless told: an application names it after itself (<c>&lt;name&gt;.log</c>).</summary>
+    public const string DefaultFileName = "game.log";
 
     /// <summary>Older files kept beside the current one.</summary>
     public const int KeptOlderFiles = 3;
@@ -32,7 +35,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <param name="fallback">Where lines go while the file cannot be written; standard error unless given.</param>
     /// <param name="maxFileBytes">Size at which the file is rotated.</param>
     /// <param name="retryInterval">How long after a failure the file is tried again.</param>
-    public FileLogSink(string directory, string fileName = "scoopfall.log", TextWriter? fallback = null, long maxFileBytes = DefaultMaxFileBytes, TimeSpan? retryInterval = null)
+    public FileLogSink(string directory, string fileName = DefaultFileName, TextWriter? fallback = null, long maxFileBytes = DefaultMaxFileBytes, TimeSpan? retryInterval = null)
     {
         _directory = directory;
         Path = System.IO.Path.Combine(directory, fileName);
@@ -42,8 +45,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         TryOpen();
     }
 
+    /// <summary>
+    /// The full path of the current file: the directory joined with the file name; older files add ".1", ".2", ….
+    /// </summary>
     public string Path { get; }
 
+    /// <summary>
+    /// Size in bytes at which the current file is rotated; checked after each line, so a file ends a little past it.
+    /// </summary>
     public long MaxFileBytes { get; }
 
     /// <summary>
@@ -55,6 +64,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>False while the lines go to standard error because the file cannot be written.</summary>
     public bool IsWritingToFile => _file is not null;
 
+    /// <summary>
+    /// Appends one stamped line to the file at once; while the file cannot be written, to standard error instead. Never
+    /// throws.
+    /// </summary>
     public void Write(LogLevel level, string message)
     {
         if (_file is null && (Stopwatch.GetTimestamp() < _retryAt || !TryOpen()))
@@ -95,6 +108,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
     }
 
+    /// <summary>Closes the file; a later <see cref="Write"/> opens it again.</summary>
     public void Dispose()
     {
         _file?.Dispose();

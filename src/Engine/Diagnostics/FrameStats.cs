@@ -66,12 +66,16 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Called by the host just before a frame runs: marks the time and the thread's allocated bytes.</summary>
     public void BeginFrame()
     {
         _frameStartTicks = Stopwatch.GetTimestamp();
         _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>
+    /// Called by the host just after a frame ran: records its time and bytes, if the steady state has begun.
+    /// </summary>
     public void EndFrame()
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
@@ -111,14 +115,21 @@ public sealed class FrameStats
         _ms[slot] = ms;
     }
 
+    /// <summary>The median bytes allocated on the main thread per steady frame; 0 before any.</summary>
     public long AllocBytesMedian => _count == 0 ? 0 : Percentile(_alloc, 0.5);
 
+    /// <summary>The mean bytes allocated on the main thread per steady frame, over every frame; 0 before any.</summary>
     public double AllocBytesMean => _frames == 0 ? 0 : _allocSum / _frames;
 
+    /// <summary>
+    /// Generation-0 collections since the steady state began, without those the host forced; 0 before it began.
+    /// </summary>
     public int Gen0Collections => _gen0AtSteady < 0 ? 0 : GC.CollectionCount(0) - _gen0AtSteady;
 
+    /// <summary>The median frame time in milliseconds over the steady state; 0 before any frame.</summary>
     public double FrameMsP50 => _count == 0 ? 0 : Percentile(_ms, 0.5);
 
+    /// <summary>The 99th-percentile frame time in milliseconds over the steady state; 0 before any frame.</summary>
     public double FrameMsP99 => _count == 0 ? 0 : Percentile(_ms, 0.99);
 
     /// <summary>
@@ -149,6 +160,7 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Starts the span <see cref="SimSpeedOverRun"/> measures over again from now.</summary>
     public void RestartWallClock() => _wallStartTicks = Stopwatch.GetTimestamp();
 
     /// <summary>The figures as "key=value" words, for the program's summary line.</summary>

@@ -13,20 +13,31 @@ public static class Log
     /// <summary>Exceptions caught by the frame loop, hooks, listeners and routines.</summary>
     public static int ExceptionCount { get; private set; }
 
+    /// <summary>Warnings logged since the run (or the last reset) began.</summary>
     public static int WarningCount { get; private set; }
 
+    /// <summary>
+    /// Sends every later entry to <paramref name="sink"/> too; a sink added twice gets each entry twice.
+    /// </summary>
     public static void AddSink(ILogSink sink) => Sinks.Add(sink);
 
+    /// <summary>Stops sending entries to <paramref name="sink"/>; nothing when it was not added.</summary>
     public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
+    /// <summary>Logs a line of information: what the program did, for someone reading the log afterwards.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>
+    /// Logs a warning (something went around a problem the player may notice) and counts it in <see
+    /// cref="WarningCount"/>.
+    /// </summary>
     public static void Warning(string message)
     {
         WarningCount++;
         Write(LogLevel.Warning, message);
     }
 
+    /// <summary>Logs an error (something the program could not do) and counts it in <see cref="ErrorCount"/>.</summary>
     public static void Error(string message)
     {
         ErrorCount++;

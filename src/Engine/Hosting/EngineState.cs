@@ -57,6 +57,7 @@ public static class EngineState
         SceneManager.Reset();
         PlayerPrefs.Reset();
         Pointer.Reset();
+        Keyboard.Reset();
         Screen.Reset();
         Time.Reset();
         Application.Reset();

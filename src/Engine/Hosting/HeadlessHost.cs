@@ -16,6 +16,10 @@ public sealed class HeadlessHost : IGameHost
 {
     private bool _disposed;
 
+    /// <summary>
+    /// Resets every engine static, seeds the engine's random sequence with <paramref name="seed"/> and puts the
+    /// scripted pointer in place; with <paramref name="captureLog"/>, every entry is kept in <see cref="LogCapture"/>.
+    /// </summary>
     public HeadlessHost(int seed = 0, bool captureLog = true)
     {
         EngineState.ResetAll();
@@ -48,6 +52,7 @@ public sealed class HeadlessHost : IGameHost
     /// <summary>Where each frame's length comes from when frames are not all alike (hitches, a replay); null for <see cref="FrameDelta"/>.</summary>
     public IFrameClock? Clock { get; set; }
 
+    /// <summary>Frame time, allocation and collection figures of the frames this host ran.</summary>
     public FrameStats Stats { get; } = new();
 
     /// <summary>Frames run so far.</summary>

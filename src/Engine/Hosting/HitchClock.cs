@@ -9,6 +9,11 @@ public sealed class HitchClock : IFrameClock
 {
     private uint _state;
 
+    /// <summary>
+    /// A clock of <paramref name="frameSeconds"/> frames with, on average, one in <paramref name="oneIn"/> lasting
+    /// <paramref name="hitchSeconds"/>; the same <paramref name="seed"/> puts the long frames at the same places.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="oneIn"/> is below 1.</exception>
     public HitchClock(float frameSeconds, int oneIn, float hitchSeconds, int seed)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(oneIn, 1);
@@ -18,15 +23,19 @@ public sealed class HitchClock : IFrameClock
         _state = ((uint)seed * 2246822519u) ^ 0x85EBCA6Bu | 1u;
     }
 
+    /// <summary>The length of an ordinary frame, in seconds.</summary>
     public float FrameSeconds { get; }
 
+    /// <summary>On average one frame in this many is long; 1 makes every frame long.</summary>
     public int OneIn { get; }
 
+    /// <summary>The length of a long frame, in seconds.</summary>
     public float HitchSeconds { get; }
 
     /// <summary>Long frames handed out so far.</summary>
     public int Hitches { get; private set; }
 
+    /// <inheritdoc/>
     public float NextDelta()
     {
         _state ^= _state << 13;

@@ -3,11 +3,15 @@ namespace Tinmarsh.Engine.Input;
 /// <summary>The size of the window (or the simulated screen) in pixels; set by the host.</summary>
 public static class Screen
 {
+    /// <summary>The width of a screen the host never sized, in pixels: the game's upright phone shape.</summary>
     public const int DefaultWidth = 540;
+    /// <summary>The height of a screen the host never sized, in pixels.</summary>
     public const int DefaultHeight = 960;
 
+    /// <summary>The window's (or simulated screen's) width in pixels, at least 1.</summary>
     public static int Width { get; private set; } = DefaultWidth;
 
+    /// <summary>The window's (or simulated screen's) height in pixels, at least 1.</summary>
     public static int Height { get; private set; } = DefaultHeight;
 
     /// <summary>

@@ -23,6 +23,10 @@ public sealed class AsyncOperation
         _external = external;
     }
 
+    /// <summary>
+    /// True once the work has run, in the completion phase of a later frame; <see cref="Completed"/> callbacks run
+    /// right after it turns true.
+    /// </summary>
     public bool IsDone { get; private set; }
 
     /// <summary>0 until done, then 1.</summary>

@@ -20,20 +20,41 @@ public static class Time
     private static float s_stepDelta;
     private static int s_stepsLeft;
 
+    /// <summary>
+    /// Seconds the current step moves the game by, scaled by <see cref="TimeScale"/> (0 while paused); inside a fixed
+    /// step, <see cref="FixedDeltaTime"/>.
+    /// </summary>
     public static float DeltaTime => InFixedTimeStep ? FixedDeltaTime : ScaledDelta;
 
+    /// <summary>
+    /// Real seconds of the current step, clamped to <see cref="MaximumDeltaTime"/> per frame and not scaled: for what
+    /// must move while the game is paused.
+    /// </summary>
     public static float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Scaled seconds since the loop started; inside a fixed step, <see cref="FixedTime"/>.</summary>
     public static float TimeSinceStart => InFixedTimeStep ? FixedTime : (float)ScaledTime;
 
+    /// <summary>Real seconds (clamped per frame, not scaled) since the loop started.</summary>
     public static float UnscaledTime => (float)UnscaledTotal;
 
+    /// <summary>
+    /// The same clock as <see cref="UnscaledTime"/>: real seconds the loop has run, its long frames clamped. It is the
+    /// loop's clock, not the wall clock.
+    /// </summary>
     public static float RealtimeSinceStartup => (float)UnscaledTotal;
 
+    /// <summary>Scaled seconds of the fixed steps run so far: a whole number of <see cref="FixedDeltaTime"/>.</summary>
     public static float FixedTime => (float)s_fixedTime;
 
+    /// <summary>
+    /// Frames run since the loop started; the first frame is 1, and a long frame cut into steps counts once.
+    /// </summary>
     public static int FrameCount { get; private set; }
 
+    /// <summary>
+    /// True while FixedUpdate hooks and the trigger pass run, when <see cref="DeltaTime"/> is the fixed step.
+    /// </summary>
     public static bool InFixedTimeStep { get; internal set; }
 
     /// <summary>The real seconds of the whole frame, clamped, however many steps simulate it.</summary>

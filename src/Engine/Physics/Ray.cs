@@ -13,6 +13,7 @@ public readonly struct Ray
         Direction = length > 0f && float.IsFinite(length) ? direction / length : Vector3.Zero;
     }
 
+    /// <summary>Where the ray starts, in world space.</summary>
     public Vector3 Origin { get; }
 
     /// <summary>Unit length, or zero for a ray without a direction.</summary>
@@ -21,5 +22,6 @@ public readonly struct Ray
     /// <summary>The point <paramref name="distance"/> along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
 
+    /// <summary>The origin and direction, for the log.</summary>
     public override string ToString() => $"Ray(origin {Origin}, direction {Direction})";
 }

@@ -34,6 +34,7 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Whether anything is stored under <paramref name="key"/>, of any type.</summary>
     public static bool HasKey(string key) => s_store.HasKey(key);
 
     /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
@@ -45,18 +46,32 @@ public static class PlayerPrefs
     /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds another type.</summary>
     public static string GetString(string key, string defaultValue = "") => s_store.TryGet(key, PrefKind.String, out var v) ? v.Text! : defaultValue;
 
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/>, replacing whatever was there; written at the end
+    /// of the frame.
+    /// </summary>
     public static void SetInt(string key, int value) => s_store.Set(key, PrefValue.Of(value));
 
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/>, replacing whatever was there; written at the end
+    /// of the frame.
+    /// </summary>
     public static void SetFloat(string key, float value) => s_store.Set(key, PrefValue.Of(value));
 
+    /// <summary>
+    /// Stores <paramref name="value"/> under <paramref name="key"/>, replacing whatever was there; written at the end
+    /// of the frame. Throws for a null value.
+    /// </summary>
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         s_store.Set(key, PrefValue.Of(value));
     }
 
+    /// <summary>Removes <paramref name="key"/> and its value; nothing when it is absent.</summary>
     public static void DeleteKey(string key) => s_store.Delete(key);
 
+    /// <summary>Removes every key; the emptied store is written at the end of the frame.</summary>
     public static void DeleteAll() => s_store.DeleteAll();
 
     /// <summary>Writes the store to its file now, if anything is unsaved. A failure is logged as a warning and the values stay in memory.</summary>

@@ -12,6 +12,7 @@ namespace Tinmarsh.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that makes a camera <see cref="Main"/> ahead of untagged ones.</summary>
     public const string MainCameraTag = "MainCamera";
 
     private static readonly List<Camera> ActiveList = [];
@@ -53,18 +54,21 @@ public sealed class Camera : Component
         set => SetSetting(ref _fieldOfView, Math.Clamp(value, 1f, 179f));
     }
 
+    /// <summary>Distance of the near clip plane in world units; nothing closer is drawn. At least 0.0001.</summary>
     public float NearClip
     {
         get => _nearClip;
         set => SetSetting(ref _nearClip, MathF.Max(value, 1e-4f));
     }
 
+    /// <summary>Distance of the far clip plane in world units; nothing farther is drawn.</summary>
     public float FarClip
     {
         get => _farClip;
         set => SetSetting(ref _farClip, value);
     }
 
+    /// <summary>The colour the window is cleared to before the scene is drawn through this camera.</summary>
     public Color ClearColor
     {
         get => _clearColor;
@@ -153,8 +157,10 @@ public sealed class Camera : Component
         return (t.Position, Vector3.Normalize(Vector3.Transform(local, t.Rotation)));
     }
 
+    /// <summary>Joins <see cref="Active"/>.</summary>
     protected override void OnEnable() => ActiveList.Add(this);
 
+    /// <summary>Leaves <see cref="Active"/>.</summary>
     protected override void OnDisable() => ActiveList.Remove(this);
 
     private void SetSetting(ref float field, float value)

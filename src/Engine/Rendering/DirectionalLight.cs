@@ -20,12 +20,14 @@ public sealed class DirectionalLight : Component
     /// <summary>The first enabled light, or none (the renderer then lights with ambient only).</summary>
     public static DirectionalLight? Main => ActiveList.Count > 0 ? ActiveList[0] : null;
 
+    /// <summary>The colour of the direct light, multiplied by <see cref="Intensity"/>.</summary>
     public Color Color
     {
         get => _color;
         set => _color = value;
     }
 
+    /// <summary>How strong the direct light is; 1 is the colour as it stands, 0 leaves ambient light only.</summary>
     public float Intensity
     {
         get => _intensity;
@@ -42,8 +44,10 @@ public sealed class DirectionalLight : Component
     /// <summary>The world direction the light travels in (unit length): the transform's forward axis.</summary>
     public Vector3 Direction => Transform.Forward;
 
+    /// <summary>Joins <see cref="Active"/>.</summary>
     protected override void OnEnable() => ActiveList.Add(this);
 
+    /// <summary>Leaves <see cref="Active"/>.</summary>
     protected override void OnDisable() => ActiveList.Remove(this);
 
     internal static void ResetRegistry() => ActiveList.Clear();

@@ -29,10 +29,15 @@ public sealed class Material : Asset
     [SerializeField] private string _texture = string.Empty;
     [SerializeField] private readonly List<TextureProperty> _textureProperties = [];
 
+    /// <summary>A white material without a texture, for the asset store to fill from a material file.</summary>
     public Material()
     {
     }
 
+    /// <summary>
+    /// A material of <paramref name="color"/> with the main texture <paramref name="texture"/> (a name from <see
+    /// cref="TextureNames"/>, empty for none), for content built in code.
+    /// </summary>
     public Material(Color color, string texture = "")
     {
         _color = color;
@@ -52,6 +57,7 @@ public sealed class Material : Asset
         }
     }
 
+    /// <summary>The surface colour; it multiplies the main texture's colour where there is one.</summary>
     public Color Color
     {
         get => _color;
@@ -65,12 +71,16 @@ public sealed class Material : Asset
         set => _texture = value ?? string.Empty;
     }
 
+    /// <summary>
+    /// The offset of the main texture slot, in texture widths; scrolling it moves a belt or a stripe pattern.
+    /// </summary>
     public Vector2 MainTextureOffset
     {
         get => GetTextureOffset(MainTextureId);
         set => SetTextureOffset(MainTextureId, value);
     }
 
+    /// <summary>The scale of the main texture slot; (1, 1) shows the texture once across the shape.</summary>
     public Vector2 MainTextureScale
     {
         get => GetTextureScale(MainTextureId);
@@ -96,20 +106,40 @@ public sealed class Material : Asset
         }
     }
 
+    /// <summary>The offset of the slot <paramref name="name"/>; zero for a slot never set.</summary>
     public Vector2 GetTextureOffset(string name) => GetTextureOffset(PropertyToId(name));
 
+    /// <summary>
+    /// The offset of the slot with the id from <see cref="PropertyToId"/>; zero for a slot never set. Allocates
+    /// nothing.
+    /// </summary>
     public Vector2 GetTextureOffset(int id) => Find(id)?.Offset ?? Vector2.Zero;
 
+    /// <summary>Sets the offset of the slot <paramref name="name"/>, adding the slot if it is new.</summary>
     public void SetTextureOffset(string name, Vector2 offset) => SetTextureOffset(PropertyToId(name), offset);
 
+    /// <summary>
+    /// Sets the offset of the slot with the id from <see cref="PropertyToId"/>, adding the slot if it is new; throws
+    /// <see cref="ArgumentOutOfRangeException"/> for an id that did not come from it.
+    /// </summary>
     public void SetTextureOffset(int id, Vector2 offset) => FindOrAdd(id).Offset = offset;
 
+    /// <summary>The scale of the slot <paramref name="name"/>; (1, 1) for a slot never set.</summary>
     public Vector2 GetTextureScale(string name) => GetTextureScale(PropertyToId(name));
 
+    /// <summary>
+    /// The scale of the slot with the id from <see cref="PropertyToId"/>; (1, 1) for a slot never set. Allocates
+    /// nothing.
+    /// </summary>
     public Vector2 GetTextureScale(int id) => Find(id)?.Scale ?? Vector2.One;
 
+    /// <summary>Sets the scale of the slot <paramref name="name"/>, adding the slot if it is new.</summary>
     public void SetTextureScale(string name, Vector2 scale) => SetTextureScale(PropertyToId(name), scale);
 
+    /// <summary>
+    /// Sets the scale of the slot with the id from <see cref="PropertyToId"/>, adding the slot if it is new; throws
+    /// <see cref="ArgumentOutOfRangeException"/> for an id that did not come from it.
+    /// </summary>
     public void SetTextureScale(int id, Vector2 scale) => FindOrAdd(id).Scale = scale;
 
     private TextureProperty? Find(int id)

@@ -25,6 +25,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Enabled renderers on active objects, in the order they were enabled.</summary>
     public static ReadOnlySpan<MeshRenderer> Active => CollectionsMarshal.AsSpan(ActiveList);
 
+    /// <summary>The built-in shape drawn; a cube unless set.</summary>
     public PrimitiveMesh Mesh
     {
         get => _mesh;
@@ -116,8 +117,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Maps the unit shape (see <see cref="PrimitiveMesh"/>) to world space: size, then offset, then the transform.</summary>
     public Matrix4x4 MeshToWorldMatrix => Matrix4x4.CreateScale(_size) * Matrix4x4.CreateTranslation(_offset) * Transform.LocalToWorldMatrix;
 
+    /// <summary>Joins <see cref="Active"/>, so the window draws it.</summary>
     protected override void OnEnable() => ActiveList.Add(this);
 
+    /// <summary>Leaves <see cref="Active"/>; the window no longer draws it.</summary>
     protected override void OnDisable() => ActiveList.Remove(this);
 
     internal static void ResetRegistry() => ActiveList.Clear();

@@ -63,6 +63,7 @@ public sealed class ParticleSystem : Component
         set => _duration = MathF.Max(0f, value);
     }
 
+    /// <summary>Whether a run starts over when it ends; otherwise the system emits one run and stops.</summary>
     public bool Looping
     {
         get => _looping;
@@ -125,6 +126,7 @@ public sealed class ParticleSystem : Component
         set => _startSize = value;
     }
 
+    /// <summary>Diameter at the end of a particle's life.</summary>
     public float EndSize
     {
         get => _endSize;
@@ -138,6 +140,7 @@ public sealed class ParticleSystem : Component
         set => _startColor = value;
     }
 
+    /// <summary>Colour at the end of a particle's life.</summary>
     public Color EndColor
     {
         get => _endColor;
@@ -164,12 +167,18 @@ public sealed class ParticleSystem : Component
     /// <summary>True while a run is emitting.</summary>
     public bool IsEmitting => _isEmitting;
 
+    /// <summary>
+    /// Live particles now; the length of <see cref="Positions"/>, <see cref="Sizes"/> and <see cref="Colors"/>.
+    /// </summary>
     public int ParticleCount => _count;
 
+    /// <summary>World positions of the live particles; valid until the next Update of this system.</summary>
     public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _count);
 
+    /// <summary>Current diameters of the live particles, in the order of <see cref="Positions"/>.</summary>
     public ReadOnlySpan<float> Sizes => _sizes.AsSpan(0, _count);
 
+    /// <summary>Current colours of the live particles, in the order of <see cref="Positions"/>.</summary>
     public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, _count);
 
     /// <summary>Starts a run from its beginning, on this system and (by default) on those of its children; a system already playing carries on.</summary>
@@ -219,6 +228,9 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// Seeds the system's own random sequence, allocates the pool and, with <see cref="PlayOnAwake"/>, starts a run.
+    /// </summary>
     protected override void Awake()
     {
         _random = (uint)HashCode.Combine(EngineRandom.Seed, InstanceId) | 1u;
@@ -229,10 +241,15 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Joins <see cref="Active"/>, so the window draws its particles.</summary>
     protected override void OnEnable() => ActiveList.Add(this);
 
+    /// <summary>Leaves <see cref="Active"/>; its particles are no longer drawn or moved.</summary>
     protected override void OnDisable() => ActiveList.Remove(this);
 
+    /// <summary>
+    /// Moves, ages and retires the live particles by the scaled frame time, then emits what the run calls for.
+    /// </summary>
     protected override void Update()
     {
         if (_count == 0 && !_isEmitting)

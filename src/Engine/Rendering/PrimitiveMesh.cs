@@ -6,6 +6,7 @@ namespace Tinmarsh.Engine.Rendering;
 /// </summary>
 public enum PrimitiveMesh
 {
+    /// <summary>The unit box itself.</summary>
     Cube = 0,
 
     /// <summary>An ellipsoid filling the box.</summary>

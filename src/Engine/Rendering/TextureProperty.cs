@@ -13,10 +13,12 @@ public sealed class TextureProperty
     private int _id;
     private string? _idName;
 
+    /// <summary>A slot with no name, zero offset and unit scale, for the asset store to fill.</summary>
     public TextureProperty()
     {
     }
 
+    /// <summary>The slot <paramref name="name"/> with <paramref name="offset"/> and <paramref name="scale"/>.</summary>
     public TextureProperty(string name, Vector2 offset, Vector2 scale)
     {
         _name = name;
@@ -24,6 +26,7 @@ public sealed class TextureProperty
         _scale = scale;
     }
 
+    /// <summary>The slot's name, such as "_BaseMap" (<see cref="Material.MainTextureProperty"/>).</summary>
     public string Name
     {
         get => _name;

@@ -29,5 +29,8 @@ public sealed class Routine
     /// <summary>The component the routine runs on; it stops when that component's object is destroyed or deactivated.</summary>
     public Component Host { get; }
 
+    /// <summary>
+    /// True until the routine's last step has run, it was stopped, or its host was destroyed or deactivated.
+    /// </summary>
     public bool IsRunning { get; internal set; }
 }

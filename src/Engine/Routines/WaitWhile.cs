@@ -5,7 +5,11 @@ public sealed class WaitWhile : IYieldInstruction
 {
     private readonly Func<bool> _condition;
 
+    /// <summary>
+    /// A wait that ends in the first routine phase in which <paramref name="condition"/> returns false.
+    /// </summary>
     public WaitWhile(Func<bool> condition) => _condition = condition;
 
+    /// <inheritdoc/>
     public bool KeepWaiting => _condition();
 }

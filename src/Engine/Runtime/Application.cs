@@ -26,6 +26,10 @@ public static class Application
     /// <summary>Raised once, when quitting begins.</summary>
     public static event Action? Quitting;
 
+    /// <summary>
+    /// Asks the host to end: it finishes the current frame, stops its loop and quits (<see cref="Quitting"/>, prefs
+    /// saved).
+    /// </summary>
     public static void Quit() => QuitRequested = true;
 
     /// <summary>Called by the host after its last frame.</summary>

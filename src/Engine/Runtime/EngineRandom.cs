@@ -45,6 +45,10 @@ public static class EngineRandom
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);
 
+    /// <summary>
+    /// The next 32 random bits of the shared sequence; <see cref="Range(int, int)"/> and <see cref="Value"/> draw from
+    /// it.
+    /// </summary>
     public static uint NextUInt()
     {
         var result = RotateLeft(s_b * 5, 7) * 9;

@@ -94,6 +94,7 @@ public sealed partial class FolderLock : IDisposable
         return true;
     }
 
+    /// <summary>Gives the lock up and removes the process id file; a second call does nothing.</summary>
     public void Dispose()
     {
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;

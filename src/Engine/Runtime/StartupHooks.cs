@@ -36,6 +36,10 @@ public static class StartupHooks
         }
     }
 
+    /// <summary>
+    /// The hooks <see cref="Run"/> would call, in their order: by <see cref="BeforeFirstSceneLoadAttribute.Order"/>,
+    /// then by type and method name. Only static methods without parameters count.
+    /// </summary>
     public static List<MethodInfo> Find(params Assembly[] roots)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);

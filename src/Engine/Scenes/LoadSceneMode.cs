@@ -1,5 +1,6 @@
 namespace Tinmarsh.Engine.Scenes;
 
+/// <summary>Whether loading a scene replaces the loaded ones or joins them.</summary>
 public enum LoadSceneMode
 {
     /// <summary>Unloads every loaded scene (but the persistent one) first.</summary>

@@ -16,6 +16,10 @@ public sealed class Scene
         IsLoaded = true;
     }
 
+    /// <summary>
+    /// The path the scene has in the build list ("Scenes/Game"); "Untitled" for the scene made when objects were
+    /// created before any load, "DontDestroyOnLoad" for the persistent one.
+    /// </summary>
     public string Path { get; }
 
     /// <summary>The last segment of the path.</summary>
@@ -24,8 +28,12 @@ public sealed class Scene
     /// <summary>Index in the build list, -1 for scenes outside it.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>
+    /// True from the load until the scene is unloaded; an unloaded scene cannot be made active again.
+    /// </summary>
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>The number of objects at the root of the scene.</summary>
     public int RootCount => _roots.Count;
 
     internal List<GameObject> Roots => _roots;
@@ -37,6 +45,7 @@ public sealed class Scene
         results.AddRange(_roots);
     }
 
+    /// <summary>The root objects, in order, in a new list.</summary>
     public List<GameObject> GetRootGameObjects() => [.. _roots];
 
     internal void AddRoot(GameObject go)
@@ -51,5 +60,6 @@ public sealed class Scene
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
+    /// <summary>The path, for the log.</summary>
     public override string ToString() => Path;
 }

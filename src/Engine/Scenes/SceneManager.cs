@@ -10,6 +10,9 @@ namespace Tinmarsh.Engine.Scenes;
 /// </summary>
 public static class SceneManager
 {
+    /// <summary>
+    /// The path of the scene that survives scene loads (see <see cref="EngineObject.DontDestroyOnLoad"/>).
+    /// </summary>
     public const string PersistentScenePath = "DontDestroyOnLoad";
     private const string UntitledScenePath = "Untitled";
 
@@ -26,8 +29,10 @@ public static class SceneManager
     /// <summary>Raised after a scene and its objects are gone.</summary>
     public static event Action<Scene>? SceneUnloaded;
 
+    /// <summary>The scenes that can be loaded, by index, as the last <see cref="SetBuildList"/> gave them.</summary>
     public static IReadOnlyList<SceneBuildEntry> BuildList => BuildEntries;
 
+    /// <summary>The number of scenes in the build list.</summary>
     public static int SceneCountInBuildSettings => BuildEntries.Count;
 
     /// <summary>Number of loaded scenes, not counting the persistent one.</summary>
@@ -53,19 +58,34 @@ public static class SceneManager
 
     internal static bool IsBuilding(Scene? scene) => scene is not null && ReferenceEquals(scene, s_building);
 
+    /// <summary>
+    /// Replaces the build list with <paramref name="entries"/>, in order: each entry's index is its place. Loaded
+    /// scenes stay.
+    /// </summary>
     public static void SetBuildList(IEnumerable<SceneBuildEntry> entries)
     {
         BuildEntries.Clear();
         BuildEntries.AddRange(entries);
     }
 
+    /// <summary>The path of the build list's scene at <paramref name="buildIndex"/>; empty outside the list.</summary>
     public static string GetScenePathByBuildIndex(int buildIndex) =>
         buildIndex >= 0 && buildIndex < BuildEntries.Count ? BuildEntries[buildIndex].Path : string.Empty;
 
+    /// <summary>
+    /// The index of the build list's scene with exactly <paramref name="path"/>; -1 when there is none.
+    /// </summary>
     public static int GetBuildIndexByScenePath(string path) => BuildEntries.FindIndex(e => e.Path == path);
 
+    /// <summary>
+    /// The scene new objects go into; when none is loaded, a fresh "Untitled" scene is made and made active.
+    /// </summary>
     public static Scene GetActiveScene() => s_active ?? CreateUntitled();
 
+    /// <summary>
+    /// Makes a loaded scene the one new objects go into; false (and nothing changes) for an unloaded scene or the
+    /// persistent one.
+    /// </summary>
     public static bool SetActiveScene(Scene scene)
     {
         if (!scene.IsLoaded || ReferenceEquals(scene, s_persistent))
@@ -77,8 +97,13 @@ public static class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// The loaded scene at <paramref name="index"/>, in load order, the persistent one not counted; throws <see
+    /// cref="ArgumentOutOfRangeException"/> outside 0 to <see cref="SceneCount"/> − 1.
+    /// </summary>
     public static Scene GetSceneAt(int index) => Loaded[index];
 
+    /// <summary>The loaded scene with exactly <paramref name="path"/>; null when none is loaded.</summary>
     public static Scene? GetSceneByPath(string path) => Loaded.Find(s => s.Path == path);
 
     /// <summary>The loaded scenes and, when it exists, the persistent one, in load order. Do not modify.</summary>
@@ -121,6 +146,10 @@ public static class SceneManager
         return AsyncOperation.Start(() => Load(buildIndex, mode));
     }
 
+    /// <summary>
+    /// Loads a scene of the build list by path (or by its last segment) on a later frame; null, with an error logged,
+    /// for a path not in the list.
+    /// </summary>
     public static AsyncOperation? LoadSceneAsync(string path, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var index = IndexOf(path);

@@ -20,11 +20,16 @@ public readonly struct Sequence : IEquatable<Sequence>
     /// <summary>The sequence as a tween handle.</summary>
     public Tween Tween { get; }
 
+    /// <summary>True until the sequence ends or is killed; false for <c>default</c> and stale handles.</summary>
     public bool IsActive => Tween.IsActive;
 
     /// <summary>Length of the timeline so far, in seconds, without delay and loops.</summary>
     public float Duration => Tween.Duration;
 
+    /// <summary>
+    /// The sequence as the tween handle that controls it, so that it can be nested, waited for or killed like any
+    /// tween.
+    /// </summary>
     public static implicit operator Tween(Sequence sequence) => sequence.Tween;
 
     /// <summary>Adds <paramref name="tween"/> at the current end of the timeline.</summary>
@@ -62,24 +67,28 @@ public readonly struct Sequence : IEquatable<Sequence>
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetLoops"/>
     public Sequence SetLoops(int loops)
     {
         Tween.SetLoops(loops);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetDelay"/>
     public Sequence SetDelay(float seconds)
     {
         Tween.SetDelay(seconds);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetTarget"/>
     public Sequence SetTarget(EngineObject? target)
     {
         Tween.SetTarget(target);
         return this;
     }
 
+    /// <inheritdoc cref="Tween.SetUnscaledTime"/>
     public Sequence SetUnscaledTime(bool unscaled = true)
     {
         Tween.SetUnscaledTime(unscaled);
@@ -93,32 +102,42 @@ public readonly struct Sequence : IEquatable<Sequence>
         return this;
     }
 
+    /// <inheritdoc cref="Tween.Play"/>
     public Sequence Play()
     {
         Tween.Play();
         return this;
     }
 
+    /// <inheritdoc cref="Tween.Pause"/>
     public Sequence Pause()
     {
         Tween.Pause();
         return this;
     }
 
+    /// <inheritdoc cref="Tween.Complete"/>
     public void Complete() => Tween.Complete();
 
+    /// <inheritdoc cref="Tween.Kill"/>
     public void Kill(bool complete = false) => Tween.Kill(complete);
 
+    /// <inheritdoc cref="Tween.WaitForCompletion"/>
     public WaitForTween WaitForCompletion() => Tween.WaitForCompletion();
 
+    /// <summary>True when both handles refer to the same sequence, alive or stale.</summary>
     public bool Equals(Sequence other) => Tween.Equals(other.Tween);
 
+    /// <summary>True for a <see cref="Sequence"/> that refers to the same sequence.</summary>
     public override bool Equals(object? obj) => obj is Sequence other && Equals(other);
 
+    /// <summary>The hash of the underlying tween handle.</summary>
     public override int GetHashCode() => Tween.GetHashCode();
 
+    /// <summary>True when both handles refer to the same sequence.</summary>
     public static bool operator ==(Sequence left, Sequence right) => left.Equals(right);
 
+    /// <summary>True when the handles refer to different sequences.</summary>
     public static bool operator !=(Sequence left, Sequence right) => !left.Equals(right);
 
     private Sequence Add(Tween tween, float at)

@@ -22,9 +22,11 @@ public static class TransformTweens
     public static Tween TweenMoveX(this Transform transform, float end, float duration, bool snapping = false) =>
         Axis(TweenKind.PositionAxis, transform, 0, end, duration, snapping);
 
+    /// <summary>World y to <paramref name="end"/>; the other axes stay free for other tweens.</summary>
     public static Tween TweenMoveY(this Transform transform, float end, float duration, bool snapping = false) =>
         Axis(TweenKind.PositionAxis, transform, 1, end, duration, snapping);
 
+    /// <summary>World z to <paramref name="end"/>; the other axes stay free for other tweens.</summary>
     public static Tween TweenMoveZ(this Transform transform, float end, float duration, bool snapping = false) =>
         Axis(TweenKind.PositionAxis, transform, 2, end, duration, snapping);
 
@@ -32,9 +34,11 @@ public static class TransformTweens
     public static Tween TweenLocalMoveX(this Transform transform, float end, float duration, bool snapping = false) =>
         Axis(TweenKind.LocalPositionAxis, transform, 0, end, duration, snapping);
 
+    /// <summary>Local y to <paramref name="end"/>; the other axes stay free for other tweens.</summary>
     public static Tween TweenLocalMoveY(this Transform transform, float end, float duration, bool snapping = false) =>
         Axis(TweenKind.LocalPositionAxis, transform, 1, end, duration, snapping);
 
+    /// <summary>Local z to <paramref name="end"/>; the other axes stay free for other tweens.</summary>
     public static Tween TweenLocalMoveZ(this Transform transform, float end, float duration, bool snapping = false) =>
         Axis(TweenKind.LocalPositionAxis, transform, 2, end, duration, snapping);
 

@@ -243,14 +243,22 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>A routine wait that ends once this tween has completed or been killed.</summary>
     public WaitForTween WaitForCompletion() => new(this);
 
+    /// <summary>
+    /// True when both handles refer to the same run of the same pooled slot; a stale handle never equals the tween that
+    /// reuses its slot.
+    /// </summary>
     public bool Equals(Tween other) => Slot == other.Slot && Generation == other.Generation;
 
+    /// <summary>True for a <see cref="Tween"/> equal to this one (see <see cref="Equals(Tween)"/>).</summary>
     public override bool Equals(object? obj) => obj is Tween other && Equals(other);
 
+    /// <summary>A hash of the slot and its run, consistent with <see cref="Equals(Tween)"/>.</summary>
     public override int GetHashCode() => HashCode.Combine(Slot, Generation);
 
+    /// <summary>True when both handles refer to the same tween (see <see cref="Equals(Tween)"/>).</summary>
     public static bool operator ==(Tween left, Tween right) => left.Equals(right);
 
+    /// <summary>True when the handles refer to different tweens or runs.</summary>
     public static bool operator !=(Tween left, Tween right) => !left.Equals(right);
 
     private static Tween Create(TweenKind kind, float duration, Delegate getter, Delegate setter)

@@ -29,6 +29,7 @@ public sealed class Button : Component
     /// <summary>The effect every click plays; none (an invalid id) until the game chooses one.</summary>
     public static SoundId ClickSound { get; set; } = new(-1);
 
+    /// <summary>The button's hit area; added to the object on first use when it has none.</summary>
     public RectTransform RectTransform => _rect is { IsDestroyed: false } r ? r : _rect = RectTransform.GetOrAdd(GameObject);
 
     /// <summary>True between a press that went down on this button and the release.</summary>

@@ -21,6 +21,7 @@ namespace Tinmarsh.Engine.UI;
 /// </remarks>
 public sealed class Canvas : Component
 {
+    /// <summary>The reference resolution of a canvas that sets none, in canvas units: an upright 1080 × 1920.</summary>
     public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
 
     private static readonly List<Canvas> ActiveList = [];
@@ -50,6 +51,9 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// Whether the canvas covers the window or hangs at its object's world position; screen space unless set.
+    /// </summary>
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
@@ -72,6 +76,10 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// The size in canvas units a screen-space layout is made for; the window shows the whole of it, scaled by <see
+    /// cref="ScaleFactor"/>. A zero side leaves the scale at 1.
+    /// </summary>
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
@@ -104,12 +112,14 @@ public sealed class Canvas : Component
     /// <summary>Bumped when a setting that moves the layout changes.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Claims the canvas's own <see cref="UI.RectTransform"/> as its root.</summary>
     protected override void Awake()
     {
         var rect = RectTransform;
         rect.OwnerCanvas = this;
     }
 
+    /// <summary>Joins <see cref="Active"/>, after the canvases enabled before it of the same mode and order.</summary>
     protected override void OnEnable()
     {
         _enableSequence = ++s_nextEnableSequence;
@@ -117,13 +127,18 @@ public sealed class Canvas : Component
         s_orderDirty = true;
     }
 
+    /// <summary>Leaves <see cref="Active"/>: it is no longer drawn and its buttons take no clicks.</summary>
     protected override void OnDisable()
     {
         ActiveList.Remove(this);
     }
 
+    /// <summary>
+    /// Dispatches the frame's button clicks for every canvas; only the first canvas to update in a frame does the work.
+    /// </summary>
     protected override void Update() => UiInput.ProcessOnce();
 
+    /// <summary>Lets go of its rectangle, which stops being a canvas root.</summary>
     protected override void OnDestroy()
     {
         if (_rect is not null && ReferenceEquals(_rect.OwnerCanvas, this))

@@ -9,6 +9,10 @@ public abstract class Graphic : Component
     [SerializeField] private Color _color = Color.White;
     private RectTransform? _rect;
 
+    /// <summary>
+    /// The colour the element draws with, alpha included; canvas groups above may fade it further (<see
+    /// cref="EffectiveColor"/>).
+    /// </summary>
     public Color Color
     {
         get => _color;

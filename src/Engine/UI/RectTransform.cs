@@ -50,18 +50,27 @@ public sealed class RectTransform : Component
     private RectTransform? _lookupParentRect;
     private int _lookupEpoch = -1;
 
+    /// <summary>A 100 × 100 element centred on its parent (anchors and pivot at the middle).</summary>
     public RectTransform()
     {
         // A new rect can become some element's parent rect, so parent look-ups made before it existed are stale.
         s_structureEpoch++;
     }
 
+    /// <summary>
+    /// The anchor box's top-left corner, in fractions of the parent's rectangle: (0, 0) is the parent's top-left, (1,
+    /// 1) its bottom-right.
+    /// </summary>
     public Vector2 AnchorMin
     {
         get => _anchorMin;
         set => Set(ref _anchorMin, value);
     }
 
+    /// <summary>
+    /// The anchor box's bottom-right corner, in fractions of the parent's rectangle; equal to <see cref="AnchorMin"/>
+    /// for an element of fixed size.
+    /// </summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
@@ -227,6 +236,7 @@ public sealed class RectTransform : Component
 
     internal static RectTransform GetOrAdd(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 
+    /// <summary>Marks parent look-ups stale, since this rectangle can no longer be any element's parent.</summary>
     protected override void OnDestroy() => s_structureEpoch++;
 
     private void Set(ref Vector2 field, Vector2 value)

@@ -62,6 +62,7 @@ public sealed class TextLabel : Graphic
         set => _fontSize = value;
     }
 
+    /// <summary>Where the text sits inside the label's rectangle; centred both ways unless set.</summary>
     public TextAlignment Alignment
     {
         get => _alignment;

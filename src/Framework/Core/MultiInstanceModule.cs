@@ -6,5 +6,6 @@ namespace Tinmarsh.Orrery.Common.Core;
 public abstract class MultiInstanceModule<T> : Module
     where T : MultiInstanceModule<T>
 {
+    /// <summary>The display name of <typeparamref name="T"/>, as the log writes it.</summary>
     public static readonly string FormattedTypeName = Utils.GetFormattedName<T>();
 }

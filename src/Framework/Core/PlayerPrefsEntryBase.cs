@@ -10,6 +10,10 @@ public abstract class PlayerPrefsEntryBase<T>
     private readonly PlayerPrefsGetter<T> _getter;
     private readonly PlayerPrefsSetter<T> _setter;
 
+    /// <summary>
+    /// An entry for <paramref name="key"/>, read with <paramref name="getter"/> and written with <paramref
+    /// name="setter"/>.
+    /// </summary>
     protected PlayerPrefsEntryBase(string key, PlayerPrefsGetter<T> getter, PlayerPrefsSetter<T> setter)
     {
         Key = key;
@@ -17,11 +21,16 @@ public abstract class PlayerPrefsEntryBase<T>
         _setter = setter;
     }
 
+    /// <summary>The prefs store key this entry reads and writes.</summary>
     public string Key { get; }
 
     /// <summary>Whether the store holds the key; tells a stored default apart from an empty store.</summary>
     public bool HasValue => PlayerPrefs.HasKey(Key);
 
+    /// <summary>
+    /// The stored value, read from the store on every get (the type's default when the key is absent or holds another
+    /// type); a set is written at the end of the frame.
+    /// </summary>
     public T Value
     {
         get => _getter(Key);

@@ -13,11 +13,14 @@ namespace Tinmarsh.Orrery.Common.Core;
 public abstract class SingletonModule<T> : Module
     where T : SingletonModule<T>
 {
+    /// <summary>The display name of <typeparamref name="T"/>, as the log and the messages below write it.</summary>
     public static readonly string FormattedTypeName = Utils.GetFormattedName<T>();
 
+    /// <summary>The message of the exception <see cref="Instance"/> throws while no instance is registered.</summary>
     public static readonly string NoInstanceExceptionMessage =
         "No instances of " + FormattedTypeName + " is registered! Make sure you have an instance registered on the ModuleRegistry.";
 
+    /// <summary>The message of the exception registering a second instance throws.</summary>
     public static readonly string MultipleInstanceExceptionMessage =
         "An instance of " + FormattedTypeName + " was already registered! Make sure you have only one of it registered on the ModuleRegistry.";
 
@@ -32,6 +35,9 @@ public abstract class SingletonModule<T> : Module
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => s_instance ?? ThrowNoInstance();
     }
+
+    /// <summary>Whether an instance is registered (and not destroyed), so that <see cref="Instance"/> would not throw.</summary>
+    public static bool IsRegistered => s_instance.Exists();
 
     /// <summary>Registers this module as the instance of <typeparamref name="T"/>, then runs its <see cref="Module.Init"/>.</summary>
     internal override void Bootstrap()

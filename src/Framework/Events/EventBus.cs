@@ -13,6 +13,7 @@ namespace Tinmarsh.Orrery.Common.Events;
 /// </summary>
 public static class EventBus<TEvent>
 {
+    /// <summary>The bus's display name, "EventBus&lt;T&gt;" with the event type's name, as the log writes it.</summary>
     public static readonly string TypeName = Extensions.GetFormattedName(typeof(EventBus<TEvent>));
 
     private static readonly List<EventListener<TEvent>> ListenerList = [];

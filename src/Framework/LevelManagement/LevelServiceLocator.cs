@@ -13,13 +13,26 @@ namespace Tinmarsh.Orrery.Common.LevelManagement;
 /// </summary>
 public class LevelServiceLocator : SingletonModule<LevelServiceLocator>
 {
+    /// <summary>The class's name as data files write it in "$type", and as the log names it.</summary>
     public const string TypeName = "LevelServiceLocator";
+    /// <summary>Where the class is listed among the studio's assets: "Tinmarsh/" and its type name.</summary>
     public const string MenuName = "Tinmarsh/LevelServiceLocator";
 
+    /// <summary>
+    /// The level loader that registered in the first bootstrap pass; null until then, or when the registry lists none.
+    /// </summary>
     public ILevelLoader? ActiveLoader { get; private set; }
 
+    /// <summary>
+    /// The level database that registered in the first bootstrap pass; null until then, or when the registry lists
+    /// none.
+    /// </summary>
     public ILevelDatabase? ActiveDatabase { get; private set; }
 
+    /// <summary>
+    /// The progression manager that registered in the first bootstrap pass; null until then, or when the registry lists
+    /// none.
+    /// </summary>
     public ProgressionManager? ActiveProgressionManager { get; private set; }
 
     /// <summary>Called by the loader base in its init pass.</summary>

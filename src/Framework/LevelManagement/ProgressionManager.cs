@@ -12,7 +12,9 @@ namespace Tinmarsh.Orrery.Common.LevelManagement;
 /// </summary>
 public class ProgressionManager : SingletonModule<ProgressionManager>
 {
+    /// <summary>The class's name as data files write it in "$type", and as the log names it.</summary>
     public const string TypeName = "ProgressionManager";
+    /// <summary>Where the class is listed among the studio's assets: "Tinmarsh/" and its type name.</summary>
     public const string MenuName = "Tinmarsh/ProgressionManager";
 
     private bool _hasFirstLevelLoaded;

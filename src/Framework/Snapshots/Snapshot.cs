@@ -27,6 +27,7 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
     [SerializeField]
     private Vector3 scale;
 
+    /// <summary>A snapshot of the given components as they stand; the rotation is not normalised.</summary>
     public Snapshot(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         this.position = position;
@@ -34,6 +35,7 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
         this.scale = scale;
     }
 
+    /// <summary>A copy of <paramref name="source"/>.</summary>
     public Snapshot(Snapshot source)
         : this(source.position, source.rotation, source.scale)
     {
@@ -68,26 +70,31 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
     {
     }
 
+    /// <summary>The position, in whichever space it was read or set in.</summary>
     public Vector3 Position
     {
         readonly get => position;
         set => position = value;
     }
 
+    /// <summary>The rotation, in whichever space it was read or set in; as given, not normalised.</summary>
     public Quaternion Rotation
     {
         readonly get => rotation;
         set => rotation = value;
     }
 
+    /// <summary>The scale: the lossy world scale or the local scale, as it was read.</summary>
     public Vector3 Scale
     {
         readonly get => scale;
         set => scale = value;
     }
 
+    /// <summary>Tolerant equality, as <see cref="ApproxEquals(Snapshot)"/>.</summary>
     public static bool operator ==(Snapshot left, Snapshot right) => left.ApproxEquals(right);
 
+    /// <summary>Tolerant inequality: not <see cref="ApproxEquals(Snapshot)"/>.</summary>
     public static bool operator !=(Snapshot left, Snapshot right) => !left.ApproxEquals(right);
 
     /// <summary>
@@ -114,16 +121,23 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
             a.scale + ((b.scale - a.scale) * clamped));
     }
 
+    /// <see cref="Lerp"/> from this snapshot to <paramref name="other"/>.
     public readonly Snapshot LerpTowards(Snapshot other, float t) => Lerp(this, other, t);
 
+    /// <summary>This snapshot with <paramref name="position"/> instead of its own.</summary>
     public readonly Snapshot WithPosition(Vector3 position) => new(position, rotation, scale);
 
+    /// <summary>This snapshot with <paramref name="rotation"/> instead of its own.</summary>
     public readonly Snapshot WithRotation(Quaternion rotation) => new(position, rotation, scale);
 
+    /// <summary>This snapshot with <paramref name="scale"/> instead of its own.</summary>
     public readonly Snapshot WithScale(Vector3 scale) => new(position, rotation, scale);
 
+    /// <summary>A copy; the same as assigning the value, for callers that want to say so.</summary>
     public readonly Snapshot Clone() => new(this);
 
+    /// <summary>Writes the position to <paramref name="transform"/> in <paramref name="setSpace"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="setSpace"/> is neither local nor world.</exception>
     public readonly void SetTransformPosition(Transform transform, TransformSpace setSpace)
     {
         switch (setSpace)
@@ -142,6 +156,8 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
         }
     }
 
+    /// <summary>Writes the rotation to <paramref name="transform"/> in <paramref name="setSpace"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="setSpace"/> is neither local nor world.</exception>
     public readonly void SetTransformRotation(Transform transform, TransformSpace setSpace)
     {
         switch (setSpace)
@@ -163,6 +179,10 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
     /// <summary>A scale is always written back as the local scale.</summary>
     public readonly void SetTransformLocalScale(Transform transform) => transform.LocalScale = scale;
 
+    /// <summary>
+    /// Writes the chosen components to <paramref name="transform"/>, each position and rotation in its own space, in
+    /// the order position, rotation, scale; the scale always as the local scale.
+    /// </summary>
     public readonly void SetTransform(Transform transform, bool setPosition, TransformSpace positionSetSpace, bool setRotation, TransformSpace rotationSetSpace, bool setLocalScale)
     {
         if (setPosition)
@@ -181,6 +201,10 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
         }
     }
 
+    /// <summary>
+    /// Writes the chosen components to <paramref name="transform"/>, position and rotation in <paramref
+    /// name="setSpace"/>, the scale as the local scale.
+    /// </summary>
     public readonly void SetTransform(Transform transform, TransformSpace setSpace, bool setPosition, bool setRotation, bool setLocalScale) =>
         SetTransform(transform, setPosition, setSpace, setRotation, setSpace, setLocalScale);
 
@@ -193,14 +217,20 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
         && Quaternion.Dot(rotation, other.rotation) > RotationDotThreshold
         && Vector3.DistanceSquared(scale, other.scale) < ScaleToleranceSquared;
 
+    /// <summary>Tolerant equality with a boxed <see cref="Snapshot"/>; false for anything else.</summary>
     public readonly bool ApproxEquals(object? obj) => obj is Snapshot other && ApproxEquals(other);
 
     /// <summary>Exact equality of every component.</summary>
     public readonly bool Equals(Snapshot other) =>
         position == other.position && rotation == other.rotation && scale == other.scale;
 
+    /// <summary>Exact equality with a boxed <see cref="Snapshot"/>, as <see cref="Equals(Snapshot)"/>.</summary>
     public override readonly bool Equals(object? obj) => obj is Snapshot other && Equals(other);
 
+    /// <summary>
+    /// A hash of every component, consistent with the exact <see cref="Equals(Snapshot)"/> (not with the tolerant
+    /// operators).
+    /// </summary>
     public override readonly int GetHashCode()
     {
         unchecked
@@ -209,8 +239,15 @@ public struct Snapshot : IEquatable<Snapshot>, IFormattable
         }
     }
 
+    /// <summary>
+    /// The components with one decimal, in invariant form; see <see cref="ToString(string, IFormatProvider)"/>.
+    /// </summary>
     public override readonly string ToString() => ToString(null, CultureInfo.InvariantCulture.NumberFormat);
 
+    /// <summary>
+    /// The components with every number in <paramref name="format"/>, in invariant form; see <see
+    /// cref="ToString(string, IFormatProvider)"/>.
+    /// </summary>
     public readonly string ToString(string? format) => ToString(format, CultureInfo.InvariantCulture.NumberFormat);
 
     /// <summary>"Snapshot[ P: (x, y, z) | R: (x, y, z, w) | S: (x, y, z) ]", every number in <paramref name="format"/> (F1 when absent).</summary>

@@ -49,18 +49,21 @@ public class SnapshotTweenConfig
         set => duration = value;
     }
 
+    /// <summary>Whether the sequence moves the transform to the snapshot's position; on unless set.</summary>
     public bool PositionTweenEnabled
     {
         get => positionTweenEnabled;
         set => positionTweenEnabled = value;
     }
 
+    /// <summary>The space the position is tweened in; local unless set.</summary>
     public TransformSpace PositionSpace
     {
         get => positionSpace;
         set => positionSpace = value;
     }
 
+    /// <summary>The ease of the position tween; linear unless set.</summary>
     public Ease PositionEase
     {
         get => positionEase;
@@ -74,18 +77,21 @@ public class SnapshotTweenConfig
         set => positionSnapping = value;
     }
 
+    /// <summary>Whether the sequence turns the transform to the snapshot's rotation; on unless set.</summary>
     public bool RotationTweenEnabled
     {
         get => rotationTweenEnabled;
         set => rotationTweenEnabled = value;
     }
 
+    /// <summary>The space the rotation is tweened in; local unless set.</summary>
     public TransformSpace RotationSpace
     {
         get => rotationSpace;
         set => rotationSpace = value;
     }
 
+    /// <summary>The ease of the rotation tween; linear unless set.</summary>
     public Ease RotationEase
     {
         get => rotationEase;
@@ -99,72 +105,84 @@ public class SnapshotTweenConfig
         set => localScaleTweenEnabled = value;
     }
 
+    /// <summary>The ease of the scale tween; linear unless set.</summary>
     public Ease LocalScaleEase
     {
         get => localScaleEase;
         set => localScaleEase = value;
     }
 
+    /// <summary>Sets <see cref="Duration"/>, in seconds, and returns this config.</summary>
     public SnapshotTweenConfig SetDuration(float value)
     {
         duration = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="PositionTweenEnabled"/> and returns this config.</summary>
     public SnapshotTweenConfig SetPositionTweenEnabled(bool value)
     {
         positionTweenEnabled = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="PositionSpace"/> and returns this config.</summary>
     public SnapshotTweenConfig SetPositionSpace(TransformSpace value)
     {
         positionSpace = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="PositionEase"/> and returns this config.</summary>
     public SnapshotTweenConfig SetPositionEase(Ease value)
     {
         positionEase = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="PositionSnapping"/> and returns this config.</summary>
     public SnapshotTweenConfig SetPositionSnapping(bool value)
     {
         positionSnapping = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="RotationTweenEnabled"/> and returns this config.</summary>
     public SnapshotTweenConfig SetRotationTweenEnabled(bool value)
     {
         rotationTweenEnabled = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="RotationSpace"/> and returns this config.</summary>
     public SnapshotTweenConfig SetRotationSpace(TransformSpace value)
     {
         rotationSpace = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="RotationEase"/> and returns this config.</summary>
     public SnapshotTweenConfig SetRotationEase(Ease value)
     {
         rotationEase = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="LocalScaleTweenEnabled"/> and returns this config.</summary>
     public SnapshotTweenConfig SetLocalScaleTweenEnabled(bool value)
     {
         localScaleTweenEnabled = value;
         return this;
     }
 
+    /// <summary>Sets <see cref="LocalScaleEase"/> and returns this config.</summary>
     public SnapshotTweenConfig SetLocalScaleEase(Ease value)
     {
         localScaleEase = value;
         return this;
     }
 
+    /// <summary>Gives the position, rotation and scale tweens one ease, and returns this config.</summary>
     public SnapshotTweenConfig SetAllEase(Ease value)
     {
         positionEase = value;
@@ -181,6 +199,7 @@ public class SnapshotTweenConfig
         return this;
     }
 
+    /// <summary>Turns the position, rotation and scale tweens all on or all off, and returns this config.</summary>
     public SnapshotTweenConfig SetAllTweensEnabled(bool value)
     {
         positionTweenEnabled = value;

@@ -28,16 +28,20 @@ public class TwoWayTweener : Component
     /// <summary>The pose most recently requested.</summary>
     public enum State
     {
+        /// <summary>The first pose was requested last.</summary>
         First = 0,
+        /// <summary>The second pose was requested last.</summary>
         Second = 1,
     }
 
+    /// <summary>The pose <see cref="TweenToFirst"/> goes to; identity at the origin unless set.</summary>
     public Snapshot FirstSnapshot
     {
         get => firstSnapshot;
         set => firstSnapshot = value;
     }
 
+    /// <summary>The pose <see cref="TweenToSecond"/> goes to; identity at the origin unless set.</summary>
     public Snapshot SecondSnapshot
     {
         get => secondSnapshot;
@@ -51,6 +55,9 @@ public class TwoWayTweener : Component
         set => toFirstTweenConfig = value;
     }
 
+    /// <summary>
+    /// Held by reference: a request toward the second pose uses the values the config holds at that moment.
+    /// </summary>
     public SnapshotTweenConfig ToSecondTweenConfig
     {
         get => toSecondTweenConfig;
@@ -66,9 +73,17 @@ public class TwoWayTweener : Component
     /// <summary>True from a request until the sequence it started reaches its end; already false inside the request's callback.</summary>
     public bool IsCurrentlyTweening { get; set; }
 
+    /// <summary>
+    /// Tweens toward the first pose; <paramref name="completeActiveTween"/> makes a running tween jump to its end
+    /// first. <paramref name="callback"/> runs when this tween ends, unless a later request interrupts it.
+    /// </summary>
     public void TweenToFirst(bool completeActiveTween, Action? callback) =>
         TweenTo(State.First, FirstSnapshot, ToFirstTweenConfig, completeActiveTween, callback);
 
+    /// <summary>
+    /// Tweens toward the second pose; <paramref name="completeActiveTween"/> makes a running tween jump to its end
+    /// first. <paramref name="callback"/> runs when this tween ends, unless a later request interrupts it.
+    /// </summary>
     public void TweenToSecond(bool completeActiveTween, Action? callback) =>
         TweenTo(State.Second, SecondSnapshot, ToSecondTweenConfig, completeActiveTween, callback);
 

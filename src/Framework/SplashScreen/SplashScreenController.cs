@@ -14,16 +14,20 @@ namespace Tinmarsh.Orrery.Common.SplashScreen;
 /// The splash scene's sequence, run once from its first frame: the logo fades in, the start-up objects are created,
 /// the logo stays, fades out, and the next scene replaces the splash scene.
 /// </summary>
-/// <remarks>The framework's own; the game's scene builder adds it to the splash scene.</remarks>
+/// <remarks>The framework's own; <see cref="SplashScene.Build"/> adds it to a game's splash scene.</remarks>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
 [SuppressMessage("Style", "IDE0044:Add readonly modifier", Justification = "Serialised fields are filled from data files after construction.")]
 internal sealed class SplashScreenController : Component
 {
-    // Wired by the scene that holds the controller.
-#pragma warning disable CS0649
     [SerializeField]
     private CanvasGroup? logo;
-#pragma warning restore CS0649
+
+    /// <summary>The logo's canvas group, wired by <see cref="SplashScene.Build"/> or by a scene file.</summary>
+    internal CanvasGroup? Logo
+    {
+        get => logo;
+        set => logo = value;
+    }
 
     /// <summary>The settings, read at every use.</summary>
     private static SplashScreenConfigModule Config => SplashScreenConfigModule.Instance;

@@ -8,6 +8,9 @@ public sealed class DestroyOnInit : InitActionMonoBehaviour
     /// <summary>True destroys at once; false at the end of the current frame.</summary>
     public bool immediate;
 
+    /// <summary>
+    /// Destroys the object, now or at the end of the frame as <see cref="immediate"/> says, with a warning naming it.
+    /// </summary>
     protected override void PerformAction()
     {
         var objectName = GameObject.Name;

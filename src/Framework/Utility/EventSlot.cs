@@ -11,8 +11,12 @@ public sealed class EventSlot<T>
     [NonSerialized]
     private readonly List<Action<T>> _callbacks = [];
 
+    /// <summary>The number of callbacks wired now.</summary>
     public int Count => _callbacks.Count;
 
+    /// <summary>
+    /// Wires <paramref name="callback"/> to run after those already wired; a callback added twice runs twice.
+    /// </summary>
     public void AddListener(Action<T> callback) => _callbacks.Add(callback);
 
     /// <summary>Removes the first registration equal to <paramref name="callback"/>, if any.</summary>

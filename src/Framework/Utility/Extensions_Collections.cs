@@ -53,8 +53,13 @@ public static partial class Extensions
         }
     }
 
+    /// <summary>
+    /// The same <paramref name="item"/> <paramref name="count"/> times, lazily; throws <see
+    /// cref="ArgumentOutOfRangeException"/> for a negative count.
+    /// </summary>
     public static IEnumerable<T> Repeat<T>(this T item, int count) => Enumerable.Repeat(item, count);
 
+    /// <summary>Lets a key-value pair be taken apart as <c>var (key, value) = pair</c>.</summary>
     public static void Deconstruct<TKey, TValue>(this KeyValuePair<TKey, TValue> pair, out TKey key, out TValue value)
     {
         key = pair.Key;

@@ -8,11 +8,18 @@ namespace Tinmarsh.Orrery.Common.Utility;
 /// </summary>
 public abstract class InitActionMonoBehaviour : Component
 {
+    /// <summary>
+    /// When <see cref="PerformAction"/> runs: on creation, at every enabling, or on the first frame (the default). Read
+    /// at each of those moments, so a change before one takes effect.
+    /// </summary>
     public ComponentInitEventType actionTime = ComponentInitEventType.FirstFrame;
 
     /// <summary>Called by the base at the chosen moment.</summary>
     protected abstract void PerformAction();
 
+    /// <summary>
+    /// Performs the action when <see cref="actionTime"/> is <see cref="ComponentInitEventType.Created"/>.
+    /// </summary>
     protected override void Awake()
     {
         if (actionTime == ComponentInitEventType.Created)
@@ -21,6 +28,9 @@ public abstract class InitActionMonoBehaviour : Component
         }
     }
 
+    /// <summary>
+    /// Performs the action when <see cref="actionTime"/> is <see cref="ComponentInitEventType.Enabled"/>.
+    /// </summary>
     protected override void OnEnable()
     {
         if (actionTime == ComponentInitEventType.Enabled)
@@ -29,6 +39,9 @@ public abstract class InitActionMonoBehaviour : Component
         }
     }
 
+    /// <summary>
+    /// Performs the action when <see cref="actionTime"/> is <see cref="ComponentInitEventType.FirstFrame"/>.
+    /// </summary>
     protected override void Start()
     {
         if (actionTime == ComponentInitEventType.FirstFrame)

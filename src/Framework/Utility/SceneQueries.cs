@@ -13,21 +13,45 @@ public static class SceneQueries
     private static readonly SelectionUtilities.CriteriaComparer<float> Closer = static (leader, contender) => leader < contender;
     private static readonly SelectionUtilities.CriteriaComparer<float> Farther = static (leader, contender) => leader > contender;
 
+    /// <summary>
+    /// The position nearest <paramref name="reference"/>; throws <see cref="InvalidOperationException"/> for an empty
+    /// sequence.
+    /// </summary>
     public static Vector3 SelectClosest(IEnumerable<Vector3> source, Vector3 reference) =>
         SelectionUtilities.SelectFittest(source, p => Vector3.DistanceSquared(reference, p), Closer);
 
+    /// <summary>
+    /// The transform whose world position is nearest <paramref name="reference"/>; throws <see
+    /// cref="InvalidOperationException"/> for an empty sequence.
+    /// </summary>
     public static Transform SelectClosest(IEnumerable<Transform> source, Vector3 reference) =>
         SelectionUtilities.SelectFittest(source, t => Vector3.DistanceSquared(reference, t.Position), Closer);
 
+    /// <summary>
+    /// The scene object whose world position is nearest <paramref name="reference"/>; throws <see
+    /// cref="InvalidOperationException"/> for an empty sequence.
+    /// </summary>
     public static GameObject SelectClosest(IEnumerable<GameObject> source, Vector3 reference) =>
         SelectionUtilities.SelectFittest(source, g => Vector3.DistanceSquared(reference, g.Transform.Position), Closer);
 
+    /// <summary>
+    /// The position farthest from <paramref name="reference"/>; throws <see cref="InvalidOperationException"/> for an
+    /// empty sequence.
+    /// </summary>
     public static Vector3 SelectFarthest(IEnumerable<Vector3> source, Vector3 reference) =>
         SelectionUtilities.SelectFittest(source, p => Vector3.DistanceSquared(reference, p), Farther);
 
+    /// <summary>
+    /// The transform whose world position is farthest from <paramref name="reference"/>; throws <see
+    /// cref="InvalidOperationException"/> for an empty sequence.
+    /// </summary>
     public static Transform SelectFarthest(IEnumerable<Transform> source, Vector3 reference) =>
         SelectionUtilities.SelectFittest(source, t => Vector3.DistanceSquared(reference, t.Position), Farther);
 
+    /// <summary>
+    /// The scene object whose world position is farthest from <paramref name="reference"/>; throws <see
+    /// cref="InvalidOperationException"/> for an empty sequence.
+    /// </summary>
     public static GameObject SelectFarthest(IEnumerable<GameObject> source, Vector3 reference) =>
         SelectionUtilities.SelectFittest(source, g => Vector3.DistanceSquared(reference, g.Transform.Position), Farther);
 
@@ -47,12 +71,23 @@ public static class SceneQueries
     public static T FirstComponent<T>(IEnumerable<Component> source)
         where T : class => SelectComponent<T>(source).WhereNotNull().First();
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on the objects, in order; throws <see
+    /// cref="InvalidOperationException"/> when none has one.
+    /// </summary>
     public static T FirstComponent<T>(IEnumerable<GameObject> source)
         where T : class => SelectComponent<T>(source).WhereNotNull().First();
 
+    /// <summary>
+    /// The first sibling component of type <typeparamref name="T"/> of the components, in order; null when none has
+    /// one.
+    /// </summary>
     public static T? FirstComponentOrDefault<T>(IEnumerable<Component> source)
         where T : class => SelectComponent<T>(source).WhereNotNull().FirstOrDefault();
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on the objects, in order; null when none has one.
+    /// </summary>
     public static T? FirstComponentOrDefault<T>(IEnumerable<GameObject> source)
         where T : class => SelectComponent<T>(source).WhereNotNull().FirstOrDefault();
 
@@ -60,6 +95,10 @@ public static class SceneQueries
     public static T FirstComponent<T>(IEnumerable<RayHit> source)
         where T : class => SelectComponent<T>(source).WhereNotNull().First();
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on the objects hit, in the order of the hits; null when
+    /// none has one.
+    /// </summary>
     public static T? FirstComponentOrDefault<T>(IEnumerable<RayHit> source)
         where T : class => SelectComponent<T>(source).WhereNotNull().FirstOrDefault();
 }

@@ -27,5 +27,6 @@ public static partial class Utils
     /// <summary>The display name of <typeparamref name="T"/>, as <see cref="Extensions.GetFormattedName"/> writes it.</summary>
     public static string GetFormattedName<T>() => typeof(T).GetFormattedName();
 
+    /// <summary>Returns <paramref name="x"/> itself: the selector for calls that want one but no change.</summary>
     public static T Identity<T>(T x) => x;
 }

@@ -9,6 +9,7 @@ public static partial class Utils
     /// <summary>Generous for any draw that can succeed, yet a condition that can never pass ends instead of hanging the frame.</summary>
     internal const int MaxGenerateTries = 1_000_000;
 
+    /// <summary>The letters "A" to "Z" in order; shared, so do not change its elements.</summary>
     public static readonly char[] EnglishAlphabetUppercase =
     [
         'A', 'B', 'C', 'D', 'E', 'F', 'G', 'H', 'I', 'J', 'K', 'L', 'M',
@@ -61,6 +62,11 @@ public static partial class Utils
         return ConditionalGenerate(v => v != except, () => EngineRandom.Range(minInclusive, maxExclusive));
     }
 
+    /// <summary>
+    /// A random integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>) not contained in
+    /// <paramref name="except"/>, from the engine's seeded sequence.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Every integer of the range is excluded.</exception>
     public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int[] except) => GetRandomIntExcept(minInclusive, maxExclusive, new List<int>(except));
 
     /// <summary>A random integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>) not contained in <paramref name="except"/>.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Mathematics;
 using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Engine.UI;
+using Tinmarsh.Game.Feel;
 using Tinmarsh.Game.Input;
 using Tinmarsh.Game.Sounds;
 using Tinmarsh.Game.UI;
@@ -18,38 +18,24 @@ public static class GameScenes
     public const string SplashPath = "Scenes/Splash";
     public const string GamePath = "Scenes/Game";
 
-    /// <summary>Called when the splash scene is built or rebuilt.</summary>
-    public static event Action<Scene>? SplashBuilt;
-
-    /// <summary>Called when the game scene is built, after its own objects; the analytics controllers join here.</summary>
-    public static event Action<Scene>? GameBuilt;
-
     /// <summary>The build list, in order.</summary>
     public static SceneBuildEntry[] BuildList() => [new(SplashPath, BuildSplash), new(GamePath, BuildGame)];
 
-    /// <summary>The game's name fading in and out on a strawberry background; then the game scene loads.</summary>
-    public static void BuildSplash(Scene scene)
+    /// <summary>
+    /// The game's name fading in and out on a strawberry background; then the game scene loads. The analytics
+    /// controllers are made here too, by the splash sequence: they are the templates
+    /// <c>AnalyticsTemplates.All</c> of the integrations that <c>Modules/SplashScreenConfigModule.json</c>
+    /// lists as its start-up objects, and they survive into the game scene.
+    /// </summary>
+    public static void BuildSplash(Scene scene) => SplashScene.Build(scene, Color.FromHex("#FF8FBF"), static logo =>
     {
-        var cameraObject = new GameObject("Splash camera") { Tag = Camera.MainCameraTag };
-        cameraObject.AddComponent<Camera>().ClearColor = Color.FromHex("#FF8FBF");
-
-        var canvasObject = new GameObject("Splash canvas");
-        canvasObject.AddComponent<Canvas>();
-        var t = canvasObject.Transform;
-        UiBuild.Image(UiBuild.Stretch(t, "Background"), "#FF8FBF");
-        var logo = UiBuild.Stretch(t, "Logo");
-        var group = logo.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
         var scoop = UiBuild.Rect(logo.Transform, "Scoop", new Vector2(0.5f, 0.5f), new Vector2(0f, -330f), new Vector2(260f, 220f));
         UiBuild.Image(scoop, "#FFF3E2", "dots");
         var cone = UiBuild.Rect(logo.Transform, "Cone", new Vector2(0.5f, 0.5f), new Vector2(0f, -130f), new Vector2(170f, 200f));
         UiBuild.Image(cone, "#D9994A", "checker");
         UiBuild.Text(UiBuild.Rect(logo.Transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(1000f, 190f)), Core.Constants.GameName, 150f, "#FFFFFF");
         UiBuild.Text(UiBuild.Rect(logo.Transform, "Subtitle", new Vector2(0.5f, 0.5f), new Vector2(0f, 210f), new Vector2(1000f, 80f)), "stack it, top it, sell it", 54f, "#7A2E58");
-        var controller = canvasObject.AddComponent<SplashScreenController>();
-        SerializedField.Set(controller, "logo", group);
-        SplashBuilt?.Invoke(scene);
-    }
+    });
 
     /// <summary>The light, the game, input and interface controllers, the start and success panels and the black screen.</summary>
     public static void BuildGame(Scene scene)
@@ -64,7 +50,6 @@ public static class GameScenes
         new GameObject("Sound").AddComponent<SoundCues>();
         BuildInterface();
         new GameObject("Game").AddComponent<GameController>();
-        GameBuilt?.Invoke(scene);
     }
 
     private static void BuildInterface()
@@ -73,6 +58,9 @@ public static class GameScenes
         go.AddComponent<Canvas>().SortOrder = 10;
         var ui = go.AddComponent<UIController>();
         var t = go.Transform;
+
+        // Under the panels and the black screen: a flash or a "Perfect!" never covers them.
+        FeelCues.Build(t);
 
         var start = UiBuild.Stretch(t, "Start panel");
         var pill = UiBuild.Rect(start.Transform, "Prompt back", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(760f, 130f));

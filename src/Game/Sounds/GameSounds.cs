@@ -26,6 +26,7 @@ public static class GameSounds
     public static readonly SoundId Bill = new(13);
     public static readonly SoundId Confetti = new(14);
     public static readonly SoundId Button = new(15);
+    public static readonly SoundId Perfect = new(16);
 
     /// <summary>Semitone steps of the music's melody; 99 is a rest.</summary>
     private static readonly int[] Melody = [0, 4, 7, 12, 9, 7, 4, 99, 2, 5, 9, 14, 12, 9, 7, 99, 4, 7, 11, 16, 14, 11, 7, 99, 5, 9, 7, 4, 2, 4, 0, 99];
@@ -95,6 +96,10 @@ public static class GameSounds
 
             return b.Build();
         });
+        AudioSystem.Define(Perfect, "perfect", static () => new SoundWaveBuilder()
+            .Tone(0f, 0.12f, 1047f, 1047f, Waveform.Triangle, 0.4f, 0.004f, 1.6f)
+            .Tone(0.09f, 0.3f, 1568f, 1568f, Waveform.Triangle, 0.4f, 0.004f, 2f)
+            .Noise(0.09f, 0.08f, 0.06f).Build());
         AudioSystem.Define(Button, "button", static () => new SoundWaveBuilder()
             .Tone(0f, 0.035f, 1000f, 800f, Waveform.Square, 0.2f).Build());
         AudioSystem.DefineMusic(MusicFor(DefaultTempo, 0, Waveform.Triangle));

@@ -10,7 +10,9 @@ namespace Tinmarsh.Orrery.Integrations.Adjust;
 /// </summary>
 public sealed class AdjustEventTokensDatabase : SingletonModule<AdjustEventTokensDatabase>
 {
+    /// <summary>The class's name, and the default name of its module file.</summary>
     public const string TypeName = "AdjustEventTokensDatabase";
+    /// <summary>The entry of this module in the editor's creation menu.</summary>
     public const string MenuName = Constants.Tinmarsh + "/" + TypeName;
 
     // Authored in data; game code only reads the tokens.

@@ -20,6 +20,7 @@ public readonly record struct AdjustLevelTokens
     [SerializeField]
     private readonly string? failEventToken;
 
+    /// <summary>The four tokens of one level, in the order start, restart, complete, fail.</summary>
     public AdjustLevelTokens(string startEventToken, string restartEventToken, string completeEventToken, string failEventToken)
     {
         this.startEventToken = startEventToken;

@@ -12,6 +12,7 @@ namespace Tinmarsh.Orrery.Integrations.Adjust;
 /// Starts the attribution layer when created, sends the level's start, restart, complete or fail token for every
 /// level event, and writes every callback of the layer to the log.
 /// </summary>
+/// <remarks>Made by the splash from the template <see cref="AnalyticsTemplates.AdjustSdkController"/>; see <see cref="AnalyticsTemplates"/>.</remarks>
 public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkController>
 {
     /// <summary>The template of the object that carries the layer's <see cref="AdjustSettings"/>; set in the scene.</summary>
@@ -69,12 +70,14 @@ public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkCont
         AdjustSdk.Start(config);
     }
 
+    /// <summary>Listens to level loads and completions while enabled.</summary>
     protected override void OnEnable()
     {
         EventBus<LevelLoadCompletedEvent>.AddListener(OnLevelLoadCompleted);
         EventBus<LevelCompletedEvent>.AddListener(OnLevelCompleted);
     }
 
+    /// <summary>Stops listening when disabled.</summary>
     protected override void OnDisable()
     {
         EventBus<LevelLoadCompletedEvent>.RemoveListener(OnLevelLoadCompleted);
@@ -127,18 +130,23 @@ public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkCont
     public void Adjust_OnLog(string? data) =>
         Log.Info($"AdjustSdkController: Adjust_OnLog\nMessage: {data}\n");
 
+    /// <summary>Called by the layer when a tracked event was uploaded; writes what it says to the log.</summary>
     public void Adjust_OnEventSuccess(AdjustEventSuccess? eventSuccessData) =>
         Log.Info($"AdjustSdkController: Adjust_OnEventSuccess\nMessage: {eventSuccessData?.Message}\nTimestamp: {eventSuccessData?.Timestamp}\nAdid: {eventSuccessData?.Adid}\nEvent token: {eventSuccessData?.EventToken}\nCallback ID: {eventSuccessData?.CallbackId}\n");
 
+    /// <summary>Called by the layer when the upload of a tracked event failed; writes what it says, and whether it will retry, to the log.</summary>
     public void Adjust_OnEventFailure(AdjustEventFailure? eventFailureData) =>
         Log.Info($"AdjustSdkController: Adjust_OnEventFailure\nMessage: {eventFailureData?.Message}\nTimestamp: {eventFailureData?.Timestamp}\nAdid: {eventFailureData?.Adid}\nEvent token: {eventFailureData?.EventToken}\nCallback ID: {eventFailureData?.CallbackId}\nWill retry: {(eventFailureData?.WillRetry == true ? "True" : "False")}\n");
 
+    /// <summary>Called by the layer when the session was uploaded; writes what it says to the log.</summary>
     public void Adjust_OnSessionSuccess(AdjustSessionSuccess? sessionSuccessData) =>
         Log.Info($"AdjustSdkController: Adjust_OnSessionSuccess\nMessage: {sessionSuccessData?.Message}\nTimestamp: {sessionSuccessData?.Timestamp}\nAdid: {sessionSuccessData?.Adid}\n");
 
+    /// <summary>Called by the layer when the upload of the session failed; writes what it says, and whether it will retry, to the log.</summary>
     public void Adjust_OnSessionFailure(AdjustSessionFailure? sessionFailureData) =>
         Log.Info($"AdjustSdkController: Adjust_OnSessionFailure\nMessage: {sessionFailureData?.Message}\nTimestamp: {sessionFailureData?.Timestamp}\nAdid: {sessionFailureData?.Adid}\nWill retry: {(sessionFailureData?.WillRetry == true ? "True" : "False")}\n");
 
+    /// <summary>Called by the layer with a deep link that came with the install; writes it to the log.</summary>
     public void Adjust_OnDeferredDeeplink(string? deeplinkUrl) =>
         Log.Info($"AdjustSdkController: Adjust_OnDeferredDeeplink\nURL: {deeplinkUrl}\n");
 

@@ -8,6 +8,7 @@ namespace Tinmarsh.Orrery.Integrations.Delivery;
 /// </summary>
 public static class InstallId
 {
+    /// <summary>The file in the data folder that keeps the id; delete it for a new one.</summary>
     public const string FileName = "install-id";
 
     private const int Length = 32;

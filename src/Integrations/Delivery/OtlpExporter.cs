@@ -30,6 +30,7 @@ public sealed class OtlpExporter : IDisposable
     private readonly OtlpResource _resource;
     private readonly string[] _secrets;
 
+    /// <summary>An exporter to the receiver <paramref name="settings"/> name, describing this program as <paramref name="resource"/> in every request.</summary>
     public OtlpExporter(OtlpSettings settings, OtlpResource resource)
     {
         _settings = settings;
@@ -48,11 +49,13 @@ public sealed class OtlpExporter : IDisposable
         };
     }
 
+    /// <summary>Where and how the records are sent.</summary>
     public OtlpSettings Settings => _settings;
 
     /// <summary>Starts sending <paramref name="batch"/> on the thread pool and returns at once.</summary>
     internal void Send(DeliveryBatch batch) => ThreadPool.UnsafeQueueUserWorkItem(static state => _ = state.exporter.RunAsync(state.batch), (exporter: this, batch), preferLocal: false);
 
+    /// <summary>Closes the HTTP client.</summary>
     public void Dispose() => _client.Dispose();
 
     /// <summary>What a status means for the entries sent with it.</summary>

@@ -9,13 +9,21 @@ namespace Tinmarsh.Orrery.Integrations.Delivery;
 /// </summary>
 public sealed class OtlpSettings
 {
+    /// <summary>The base URL of the receiver; records go to <c>&lt;base&gt;/v1/logs</c>.</summary>
     public const string EndpointVariable = "OTEL_EXPORTER_OTLP_ENDPOINT";
+    /// <summary>The full URL for log records, used as it is; wins over <see cref="EndpointVariable"/>.</summary>
     public const string LogsEndpointVariable = "OTEL_EXPORTER_OTLP_LOGS_ENDPOINT";
+    /// <summary>Headers sent with every request: <c>name=value</c> pairs, comma-separated, percent-encoded.</summary>
     public const string HeadersVariable = "OTEL_EXPORTER_OTLP_HEADERS";
+    /// <summary>Headers for log records only; added after those of <see cref="HeadersVariable"/>.</summary>
     public const string LogsHeadersVariable = "OTEL_EXPORTER_OTLP_LOGS_HEADERS";
+    /// <summary>Milliseconds a request may take (10000 unless set).</summary>
     public const string TimeoutVariable = "OTEL_EXPORTER_OTLP_TIMEOUT";
+    /// <summary>Milliseconds a log request may take; wins over <see cref="TimeoutVariable"/>.</summary>
     public const string LogsTimeoutVariable = "OTEL_EXPORTER_OTLP_LOGS_TIMEOUT";
+    /// <summary>The protocol asked for; only <c>http/json</c> is spoken, any other is named in the log.</summary>
     public const string ProtocolVariable = "OTEL_EXPORTER_OTLP_PROTOCOL";
+    /// <summary>The protocol asked for log records; wins over <see cref="ProtocolVariable"/>.</summary>
     public const string LogsProtocolVariable = "OTEL_EXPORTER_OTLP_LOGS_PROTOCOL";
 
     /// <summary>The path of the logs signal under a base endpoint.</summary>
@@ -23,6 +31,7 @@ public sealed class OtlpSettings
 
     internal static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>Settings for <paramref name="logsEndpoint"/> (the full URL of log records), with <paramref name="headers"/> on every request and <paramref name="timeout"/> for each.</summary>
     public OtlpSettings(Uri logsEndpoint, IReadOnlyList<KeyValuePair<string, string>> headers, TimeSpan timeout)
     {
         LogsEndpoint = logsEndpoint;
@@ -36,6 +45,7 @@ public sealed class OtlpSettings
     /// <summary>Sent with every request; never written to the log or the data folder.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Headers { get; }
 
+    /// <summary>How long a request may take before it counts as unanswered and is retried.</summary>
     public TimeSpan Timeout { get; }
 
     /// <summary>The endpoint as it may be shown: scheme, host, port and path, without user, password or query.</summary>

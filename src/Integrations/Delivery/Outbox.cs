@@ -79,8 +79,10 @@ public sealed class Outbox : IDisposable
     /// <summary>Called with each entry dropped to make room, after it has left the outbox.</summary>
     public event Action<OutboxEntry>? Dropped;
 
+    /// <summary>The service whose entries this outbox keeps (<c>adjust</c>, <c>gameanalytics</c>, <c>facebook</c>).</summary>
     public string Service { get; }
 
+    /// <summary>The outbox's file: <c>&lt;service&gt;.jsonl</c> in the analytics folder.</summary>
     public string Path { get; }
 
     /// <summary>Oldest first.</summary>
@@ -206,6 +208,7 @@ public sealed class Outbox : IDisposable
         }
     }
 
+    /// <summary>Closes the file; every entry is already on disk (the file is written unbuffered).</summary>
     public void Dispose()
     {
         var append = _append;

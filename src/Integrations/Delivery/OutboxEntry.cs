@@ -36,6 +36,7 @@ public sealed class OutboxEntry
     /// <summary>True once the layer's upload has accepted the entry.</summary>
     public bool Delivered { get; internal set; }
 
+    /// <summary>The names of the entry's fields, in the order they were written.</summary>
     public IEnumerable<string> FieldNames => Fields.Select(static f => f.Key);
 
     internal JsonObject Fields { get; }
@@ -73,6 +74,7 @@ public sealed class OutboxEntry
         };
     }
 
+    /// <summary>The entry in one line, for the log: its time, kind and fields, and whether it was delivered.</summary>
     public override string ToString() =>
         Time.ToString(Outbox.TimeFormat, CultureInfo.InvariantCulture) + " " + Kind + " " + Fields.ToJsonString() + (Delivered ? " delivered" : " pending");
 }

@@ -6,6 +6,7 @@ using Tinmarsh.Orrery.Integrations.Facebook.Sdk;
 namespace Tinmarsh.Orrery.Integrations.Facebook;
 
 /// <summary>Starts the Facebook layer when created and reports an app activation once it is initialised.</summary>
+/// <remarks>Made by the splash from the template <see cref="AnalyticsTemplates.FacebookSdkController"/>; see <see cref="AnalyticsTemplates"/>.</remarks>
 public sealed class FacebookSdkController : GlobalSingletonComponent<FacebookSdkController>
 {
     /// <summary>Called when the component is created: the singleton step, then the activation or the initialisation.</summary>

@@ -11,6 +11,7 @@ namespace Tinmarsh.Orrery.Integrations.GameAnalytics;
 /// Initialises the game-analytics layer when created and reports every level as a progression: a start when it has
 /// loaded, a completion or failure with the score when it is reported complete.
 /// </summary>
+/// <remarks>Made by the splash from the template <see cref="AnalyticsTemplates.GameAnalyticsSdkController"/>; see <see cref="AnalyticsTemplates"/>.</remarks>
 public sealed class GameAnalyticsSdkController : GlobalSingletonComponent<GameAnalyticsSdkController>
 {
     /// <summary>The template of the object that carries the layer's <see cref="GameAnalyticsSettings"/>; set in the scene.</summary>
@@ -39,12 +40,14 @@ public sealed class GameAnalyticsSdkController : GlobalSingletonComponent<GameAn
         GameAnalyticsSdk.Initialize();
     }
 
+    /// <summary>Listens to level loads and completions while enabled.</summary>
     protected override void OnEnable()
     {
         EventBus<LevelLoadCompletedEvent>.AddListener(OnLevelLoadCompleted);
         EventBus<LevelCompletedEvent>.AddListener(OnLevelCompleted);
     }
 
+    /// <summary>Stops listening when disabled.</summary>
     protected override void OnDisable()
     {
         EventBus<LevelLoadCompletedEvent>.RemoveListener(OnLevelLoadCompleted);

@@ -33,7 +33,7 @@ internal sealed class MapFonts
     public int LargeHeight => Large?.PixelSize ?? 18;
 
     /// <summary>Loads the faces at the sizes for a picture <paramref name="scale"/> times the 540-pixel-wide window's.</summary>
-    public static MapFonts Load(float scale = 1f) => new(FontSet.FindSystemFont(), scale);
+    public static MapFonts Load(float scale = 1f) => new(GlyphBitmaps.FindSystemFont(), scale);
 
     private static int Size(int pixels, float scale) => Math.Max(8, (int)MathF.Round(pixels * scale));
 }

@@ -19,12 +19,8 @@ public static class WindowTestScene
     /// <summary>The camera's clear colour: the sky above the scene, seen in the top corners of every frame.</summary>
     public static readonly Color ClearColor = new(158f / 255f, 204f / 255f, 237f / 255f);
 
-    /// <summary>Makes the test scene the only scene of the build list and loads it.</summary>
-    public static void Load()
-    {
-        SceneManager.SetBuildList([new SceneBuildEntry(ScenePath, Build)]);
-        SceneManager.LoadScene(ScenePath);
-    }
+    /// <summary>The build list of a test-scene run: the test scene alone.</summary>
+    public static SceneBuildEntry[] BuildList() => [new SceneBuildEntry(ScenePath, Build)];
 
     private static void Build(Scene scene)
     {

@@ -87,6 +87,25 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(0.5f, AudioSystem.Volume, 4);
     }
 
+    [Fact]
+    public void APitchReachesTheBackendWithinTwoOctavesAndOneThatIsNotANumberPlaysAsMade()
+    {
+        var backend = new RecordingBackend();
+        AudioSystem.UseBackend(backend);
+        AudioSystem.Define(Pop, "pop", static () => new SoundWave(new float[100], 22_050));
+        Assert.Equal(1f, AudioSystem.LastPitchOf(Pop));
+
+        AudioSystem.Play(Pop);
+        AudioSystem.Play(Pop, 1.5f);
+        AudioSystem.Play(Pop, 9f);
+        AudioSystem.Play(Pop, 0.01f);
+        AudioSystem.Play(Pop, float.NaN);
+        AudioSystem.Play(Pop, 1.25f);
+
+        Assert.Equal([1f, 1.5f, AudioSystem.MaxPitch, AudioSystem.MinPitch, 1f, 1.25f], backend.Pitches);
+        Assert.Equal(1.25f, AudioSystem.LastPitchOf(Pop));
+    }
+
     [Theory]
     [InlineData(7f, 1f)]
     [InlineData(-2f, 0f)]
@@ -208,7 +227,13 @@ public sealed class AudioSystemTests : IDisposable
 
         public void LoadMusic(SoundWave loop) => Loops.Add(loop);
 
-        public void PlayEffect(SoundId id) => Played.Add(id);
+        public List<float> Pitches { get; } = [];
+
+        public void PlayEffect(SoundId id, float pitch)
+        {
+            Played.Add(id);
+            Pitches.Add(pitch);
+        }
 
         public void SetMusicPlaying(bool playing) => MusicPlaying = playing;
 

@@ -62,7 +62,7 @@ public sealed class FileLogSinkTests : IDisposable
         }
 
         var files = Directory.GetFiles(_folder).Select(Path.GetFileName).Order().ToList();
-        Assert.Equal(["scoopfall.log", "scoopfall.log.1", "scoopfall.log.2", "scoopfall.log.3"], files);
+        Assert.Equal(["game.log", "game.log.1", "game.log.2", "game.log.3"], files);
         Assert.All(files, f => Assert.InRange(new FileInfo(Path.Combine(_folder, f!)).Length, 0, max + 100));
         Assert.EndsWith("line 0399 of the rotation test\n", File.ReadAllText(sink.Path), StringComparison.Ordinal);
         var older = File.ReadAllText(sink.Path + ".1");

@@ -75,7 +75,7 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal(gates.Count, gates.Select(static g => g.Tag).Distinct().Count());
         Assert.Equal(gates.Count, gates.Select(static g => g.Transform.Find("Top")!.GetComponent<Tinmarsh.Engine.Rendering.MeshRenderer>()!.SharedMaterial).Distinct().Count());
         Assert.Equal(gates.Count, gates.Select(static g => g.GetComponentInChildren<Tinmarsh.Engine.UI.TextLabel>()!.Text).Distinct().Count());
-        Assert.All(gates, static g => Assert.Equal(new[] { "Post left", "Post right", "Top", "Veil", "Floor glow", "Label" }, Enumerable.Range(0, g.Transform.ChildCount).Select(i => g.Transform.GetChild(i).GameObject.Name)));
+        Assert.All(gates, static g => Assert.Equal(new[] { "Post left", "Post right", "Top", "Veil", "Floor glow", "Label", "Sprinkles pink", "Sprinkles yellow", "Sprinkles blue" }, Enumerable.Range(0, g.Transform.ChildCount).Select(i => g.Transform.GetChild(i).GameObject.Name)));
     }
 
     [Fact]
@@ -250,6 +250,21 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
+    public void TheSplashMakesTheAnalyticsControllersWhichSurviveIntoTheGameScene()
+    {
+        _host.Boot(typeof(LevelBuilder).Assembly);
+        SceneManager.LoadScene(0);
+
+        Assert.True(_host.RunUntil(() => SceneManager.GetActiveScene().Path == GameScenes.GamePath, 1_000));
+
+        var persistent = SceneManager.PersistentScene.GetRootGameObjects().Select(static o => o.Name).ToList();
+        foreach (var path in Tinmarsh.Orrery.Integrations.AnalyticsTemplates.All)
+        {
+            Assert.Contains(path[(path.LastIndexOf('/') + 1)..], persistent);
+        }
+    }
+
+    [Fact]
     public void TheCarefulBotCompletesEveryLevelMeetingFewHazardsWhereTheSamplerSeeksThemOut()
     {
         var careful = HazardsMet(BotProfile.Careful);
@@ -257,6 +272,34 @@ public sealed class GameContentTests : IDisposable
 
         // The sampler seeks one of each kind in every level; the careful bot meets a hazard only where the way is narrow.
         Assert.True(careful.Obstacles * 2 <= sampler.Obstacles && careful.Dogs < sampler.Dogs, $"careful: {careful}; sampler: {sampler}");
+    }
+
+    [Fact]
+    public void ForTheCarefulBotEachLevelPaysAboutAsMuchAsTheOneBeforeOrMoreButNotTwiceAsMuchAndKeepsHalfItsCones()
+    {
+        // The careful bot plays the same on almost every seed, so one seed shows the balance report's medians.
+        using var host = new HeadlessHost(seed: 3);
+        host.SetScreenSize(540, 960);
+        host.Boot(typeof(LevelBuilder).Assembly);
+        var levels = new List<(int Money, int Collected, int Lost)>();
+        EventBus<LevelCompletedEvent>.AddListener((_, e) =>
+        {
+            var player = GameController.Instance!.CurrentLevel!.player;
+            levels.Add((e.Score, player.ConesPickedUp, player.ConesKnockedOff));
+        });
+        host.InputSource = new AutoplayPointer(BotProfile.Careful);
+        SceneManager.LoadScene(0);
+
+        Assert.True(host.RunUntil(() => levels.Count == 12, 20_000), $"{levels.Count} levels completed");
+        var shown = string.Join(", ", levels.Select(static l => $"{l.Money} ({l.Lost} of {l.Collected} lost)"));
+        for (var i = 0; i < levels.Count; i++)
+        {
+            Assert.True(levels[i].Lost * 2 <= levels[i].Collected, $"level {i + 1} loses more than half its cones: {shown}");
+            if (i > 0)
+            {
+                Assert.True(levels[i].Money >= levels[i - 1].Money * 0.9 && levels[i].Money <= levels[i - 1].Money * 2, $"level {i + 1} breaks the money curve: {shown}");
+            }
+        }
     }
 
     private static (int Obstacles, int Dogs) HazardsMet(BotProfile profile)

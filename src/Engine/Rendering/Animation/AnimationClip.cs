@@ -10,16 +10,25 @@ public sealed class AnimationClip : Asset
     [SerializeField] private float _length;
     [SerializeField] private bool _loop;
 
+    /// <summary>An empty clip, for the asset store to fill from a clip file.</summary>
     public AnimationClip()
     {
     }
 
+    /// <summary>
+    /// A clip named <paramref name="name"/> with <paramref name="tracks"/>, for content built in code; its length
+    /// follows from the keys until set.
+    /// </summary>
     public AnimationClip(string name, params AnimationTrack[] tracks)
     {
         Name = name;
         _tracks.AddRange(tracks);
     }
 
+    /// <summary>
+    /// The clip's tracks, in the order they are applied; an animator resolves their paths when it first plays the clip,
+    /// so tracks added later are not seen by it.
+    /// </summary>
     public List<AnimationTrack> Tracks => _tracks;
 
     /// <summary>Seconds the clip plays: the set length, or when 0 the time of the latest key of any track.</summary>

@@ -15,10 +15,15 @@ public sealed class AnimationTrack
     [SerializeField] private AnimatedProperty _property;
     [SerializeField] private readonly List<Keyframe> _keys = [];
 
+    /// <summary>An empty track of the animator's own object, for the asset store to fill.</summary>
     public AnimationTrack()
     {
     }
 
+    /// <summary>
+    /// A track driving <paramref name="property"/> of the object at <paramref name="path"/> (empty for the animator's
+    /// own), with <paramref name="keys"/> in increasing time order.
+    /// </summary>
     public AnimationTrack(string path, AnimatedProperty property, params Keyframe[] keys)
     {
         _path = path;
@@ -26,12 +31,17 @@ public sealed class AnimationTrack
         _keys.AddRange(keys);
     }
 
+    /// <summary>
+    /// Child names from the animator's object to the one this track drives, separated by '/'; empty for the animator's
+    /// own object. Null is taken as empty.
+    /// </summary>
     public string Path
     {
         get => _path;
         set => _path = value ?? string.Empty;
     }
 
+    /// <summary>Which transform value the keys set.</summary>
     public AnimatedProperty Property
     {
         get => _property;

@@ -22,8 +22,12 @@ public sealed class Animator : Component
     /// <summary>The triggers and the clips they start; resolved when the animator wakes.</summary>
     public List<AnimatorTrigger> Triggers => _triggers;
 
+    /// <summary>
+    /// True from a trigger or <see cref="Play"/> until a non-looping clip ends or <see cref="Stop"/>.
+    /// </summary>
     public bool IsPlaying => _playing;
 
+    /// <summary>The clip played last, still set after it ended or was stopped; null before any.</summary>
     public AnimationClip? CurrentClip => _current?.Clip;
 
     /// <summary>Seconds into the current clip.</summary>
@@ -89,6 +93,9 @@ public sealed class Animator : Component
     /// <summary>Stops where the clip is; the pose stays as it is.</summary>
     public void Stop() => _playing = false;
 
+    /// <summary>
+    /// Resolves the target objects of every clip bound to a trigger, so that the first play looks nothing up.
+    /// </summary>
     protected override void Awake()
     {
         EnsureTriggerIds();
@@ -101,6 +108,10 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Advances the current clip by the scaled frame time and poses its targets; a non-looping clip stops on its last
+    /// pose.
+    /// </summary>
     protected override void Update()
     {
         if (!_playing || _current is null)

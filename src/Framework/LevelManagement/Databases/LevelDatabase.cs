@@ -13,12 +13,15 @@ namespace Tinmarsh.Orrery.Common.LevelManagement.Databases;
 public abstract class LevelDatabase<TDatabase, TLevel> : SingletonModule<TDatabase>, ILevelDatabase
     where TDatabase : LevelDatabase<TDatabase, TLevel>
 {
+    /// <summary>The display name of the concrete database class, for its log lines.</summary>
     protected static readonly string FormattedDatabaseTypeName = Utils.GetFormattedName<TDatabase>();
+    /// <summary>The prefix of the log lines this base class writes: the database's name and " (base)".</summary>
     protected static readonly string FormattedBaseLogPrefix = FormattedDatabaseTypeName + " (base)";
 
     /// <summary>The length of <see cref="Levels"/>, read every time.</summary>
     public virtual int LevelCount => Levels.Length;
 
+    /// <summary>The levels in play order, as authored; replacing the array changes the level count at once.</summary>
     public abstract TLevel[] Levels { get; set; }
 
     /// <summary>The entry at <paramref name="currentLevelIndex"/>, unchanged: out-of-range indices fail; wrapping is the loader's job.</summary>

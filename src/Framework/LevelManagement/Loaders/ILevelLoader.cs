@@ -3,6 +3,7 @@ namespace Tinmarsh.Orrery.Common.LevelManagement.Loaders;
 /// <summary>The level loader as code outside the level subsystem sees it, through the locator's active loader.</summary>
 public interface ILevelLoader
 {
+    /// <summary>What comes after the last level is completed: the levels again in order, or at random.</summary>
     LevelLoadMethodAfterCompletion LevelLoadMethodAfterCompletion { get; }
 
     /// <summary>True from the first step of a load routine until its last, the completed-load listeners included.</summary>

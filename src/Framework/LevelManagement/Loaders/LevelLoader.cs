@@ -30,6 +30,7 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     where TLoader : LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRuntime>
     where TDatabase : LevelDatabase<TDatabase, TLevelInDatabase>
 {
+    /// <summary>The display name of the concrete loader class, for its log lines.</summary>
     protected static readonly string FormattedLoaderTypeName = Utils.GetFormattedName<TLoader>();
     private static readonly string FormattedBaseLogPrefix = FormattedLoaderTypeName + " (base)";
 
@@ -40,17 +41,23 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     private int _virtualCurrentLevelIndex = -1;
     private int _currentLevelIndex = -1;
 
+    /// <inheritdoc/>
     public virtual LevelLoadMethodAfterCompletion LevelLoadMethodAfterCompletion => levelLoadMethodAfterCompletion;
 
+    /// <inheritdoc/>
     public virtual bool IsLoading => _isLoading;
 
+    /// <inheritdoc/>
     public virtual bool IsInRandomLevelMode =>
         LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.Randomized && DidCompleteAtLeastOnce.HasValue && DidCompleteAtLeastOnce.Value;
 
+    /// <inheritdoc/>
     public virtual int VirtualCurrentLevelIndex => _virtualCurrentLevelIndex;
 
+    /// <inheritdoc/>
     public virtual int CurrentLevelIndex => _currentLevelIndex;
 
+    /// <inheritdoc/>
     public int? FirstLevelIndexOverride { get; set; }
 
     /// <summary>The concrete database this loader reads its levels from.</summary>
@@ -69,6 +76,7 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
     private static PlayerPrefsEntryBool DidCompleteAtLeastOnce => PlayerPrefsGateway.LevelManagement.DidCompleteAtLeastOnce;
 
+    /// <inheritdoc/>
     public virtual void LoadFirstLevel()
     {
         if (!HasLevels())
@@ -98,8 +106,10 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         LoadLevelWithIndex(index, false);
     }
 
+    /// <inheritdoc/>
     public virtual void ReloadCurrentLevel() => LoadLevelWithIndex(CurrentLevelIndex, true);
 
+    /// <inheritdoc/>
     public virtual void LoadNextLevel()
     {
         if (!HasLevels())
@@ -113,6 +123,14 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         LoadLevelWithIndex(index, false);
     }
 
+    /// <summary>
+    /// Requests a level by index; returns before it is in place. An absent <paramref name="isReload"/> means "reload
+    /// when the index is the current one".
+    /// </summary>
+    /// <remarks>
+    /// Refused with an error while a load runs, and when the database is empty; a negative index loads level 0 and one
+    /// past the end wraps around, each with a warning.
+    /// </remarks>
     public virtual void LoadLevelWithIndex(int levelIndex, bool? isReload = null)
     {
         if (IsLoading)
@@ -183,6 +201,10 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         yield break;
     }
 
+    /// <summary>
+    /// Whether <paramref name="runtimeLevel"/> is still in the world, so that it can be taken out; an invalid one is
+    /// skipped with an error.
+    /// </summary>
     protected abstract bool IsRuntimeLevelValid(TLevelRuntime runtimeLevel);
 
     private IEnumerator LoadRoutine(int levelIndexToLoad, bool isReload)

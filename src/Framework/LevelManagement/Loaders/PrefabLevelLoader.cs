@@ -11,7 +11,9 @@ namespace Tinmarsh.Orrery.Common.LevelManagement.Loaders;
 /// <summary>Brings levels in by instantiating a template of the <see cref="PrefabLevelDatabase"/> at the scene root, and destroys the previous instance.</summary>
 public class PrefabLevelLoader : LevelLoader<PrefabLevelLoader, PrefabLevelDatabase, GameObject, GameObject?>
 {
+    /// <summary>The class's name as data files write it in "$type", and as the log names it.</summary>
     public const string TypeName = "PrefabLevelLoader";
+    /// <summary>Where the class is listed among the studio's assets: "Tinmarsh/" and its type name.</summary>
     public const string MenuName = "Tinmarsh/PrefabLevelLoader";
 
     private GameObject? _currentLevelRuntime;
@@ -26,8 +28,10 @@ public class PrefabLevelLoader : LevelLoader<PrefabLevelLoader, PrefabLevelDatab
     /// <summary>The template database singleton, not the locator's active database.</summary>
     public override PrefabLevelDatabase LevelDatabase => PrefabLevelDatabase.Instance;
 
+    /// <summary>True: the previous instance is destroyed before the next is made.</summary>
     protected override bool NeedUnloadBeforeLoad => true;
 
+    /// <summary>True while the instance exists (set and not destroyed).</summary>
     protected override bool IsRuntimeLevelValid(GameObject? runtimeLevel) => runtimeLevel.Exists();
 
     /// <summary>
@@ -62,6 +66,10 @@ public class PrefabLevelLoader : LevelLoader<PrefabLevelLoader, PrefabLevelDatab
         yield break;
     }
 
+    /// <summary>
+    /// Instantiates the template at the scene root, its position and rotation zeroed and its scale kept, and stores the
+    /// instance as the current level.
+    /// </summary>
     protected override IEnumerator Load(int levelIndexToLoad, GameObject levelInDatabaseToLoad)
     {
         Log.Info(FormattedLoaderTypeName + ": Loading " + levelInDatabaseToLoad.Name);

@@ -15,7 +15,9 @@ namespace Tinmarsh.Orrery.Common.LevelManagement.Loaders;
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
 public class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelDatabase, SceneReference, Scene?>
 {
+    /// <summary>The class's name as data files write it in "$type", and as the log names it.</summary>
     public const string TypeName = "SceneLevelLoader";
+    /// <summary>Where the class is listed among the studio's assets: "Tinmarsh/" and its type name.</summary>
     public const string MenuName = "Tinmarsh/SceneLevelLoader";
 
     [SerializeField]
@@ -23,6 +25,9 @@ public class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelDatabase
 
     private Scene? _currentLevelRuntime;
 
+    /// <summary>
+    /// How a level scene is loaded: additive (beside the open scenes, the default) or single (closing them).
+    /// </summary>
     public LoadSceneMode LevelSceneLoadMode
     {
         get => levelSceneLoadMode;
@@ -36,6 +41,7 @@ public class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelDatabase
         protected set => _currentLevelRuntime = value;
     }
 
+    /// <summary>The scene database singleton, not the locator's active database.</summary>
     public override SceneLevelDatabase LevelDatabase => SceneLevelDatabase.Instance;
 
     /// <summary>A single-mode load closes the previous level scene itself; an additive one needs it unloaded first.</summary>
@@ -46,8 +52,10 @@ public class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelDatabase
         _ => throw new ArgumentOutOfRangeException(),
     };
 
+    /// <summary>True while the scene is set and still loaded.</summary>
     protected override bool IsRuntimeLevelValid(Scene? runtimeLevel) => IsValid(runtimeLevel);
 
+    /// <summary>Unloads the previous level scene, with its objects, and waits for the unload to finish.</summary>
     protected override IEnumerator Unload(int levelIndexToLoad, SceneReference levelInDatabaseToLoad)
     {
         var scene = CurrentLevelRuntime!;
@@ -61,6 +69,10 @@ public class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelDatabase
         }
     }
 
+    /// <summary>
+    /// Loads the level scene by its path and waits for it; stores the loaded scene as the current level. A path missing
+    /// from the build list has been reported by the engine and loads nothing.
+    /// </summary>
     protected override IEnumerator Load(int levelIndexToLoad, SceneReference levelInDatabaseToLoad)
     {
         var path = levelInDatabaseToLoad.ScenePath;
@@ -83,6 +95,7 @@ public class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelDatabase
         }
     }
 
+    /// <summary>Releases assets nothing references any more, in the background.</summary>
     protected override IEnumerator Cleanup(int levelIndexToLoad, SceneReference levelInDatabaseToLoad)
     {
         Log.Info(FormattedLoaderTypeName + ": Cleaning up");

@@ -14,6 +14,7 @@ public sealed class AdjustEvent
         EventToken = eventToken;
     }
 
+    /// <summary>The token of the event, as configured in the service's dashboard.</summary>
     public string EventToken { get; }
 
     /// <summary>An identifier of the caller's choosing, handed back in the event's success or failure callback.</summary>

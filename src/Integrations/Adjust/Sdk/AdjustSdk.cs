@@ -14,6 +14,7 @@ namespace Tinmarsh.Orrery.Integrations.Adjust.Sdk;
 /// </summary>
 public static class AdjustSdk
 {
+    /// <summary>The name of the layer's outbox: <c>analytics/adjust.jsonl</c> in the data folder.</summary>
     public const string OutboxName = "adjust";
 
     /// <summary>Frames a buffered event waits before its upload.</summary>
@@ -30,6 +31,7 @@ public static class AdjustSdk
 
     static AdjustSdk() => EngineState.RegisterReset(Reset);
 
+    /// <summary>Whether the layer has been started with a configuration in this run of the engine.</summary>
     public static bool IsStarted => s_config is not null;
 
     /// <summary>The outbox of the running layer; none before a start.</summary>

@@ -14,6 +14,7 @@ namespace Tinmarsh.Orrery.Integrations.Facebook.Sdk;
 /// </summary>
 public static class FacebookSdk
 {
+    /// <summary>The name of the layer's outbox: <c>analytics/facebook.jsonl</c> in the data folder.</summary>
     public const string OutboxName = "facebook";
 
     private static Outbox? s_outbox;
@@ -22,6 +23,7 @@ public static class FacebookSdk
 
     static FacebookSdk() => EngineState.RegisterReset(Reset);
 
+    /// <summary>Whether the layer has been initialised in this run of the engine.</summary>
     public static bool IsInitialized => s_outbox is not null;
 
     /// <summary>The outbox of the initialised layer; none before.</summary>

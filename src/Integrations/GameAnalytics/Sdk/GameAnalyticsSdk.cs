@@ -13,6 +13,7 @@ namespace Tinmarsh.Orrery.Integrations.GameAnalytics.Sdk;
 /// </summary>
 public static class GameAnalyticsSdk
 {
+    /// <summary>The name of the layer's outbox: <c>analytics/gameanalytics.jsonl</c> in the data folder.</summary>
     public const string OutboxName = "gameanalytics";
 
     private static Outbox? s_outbox;
@@ -21,6 +22,7 @@ public static class GameAnalyticsSdk
 
     static GameAnalyticsSdk() => EngineState.RegisterReset(Reset);
 
+    /// <summary>Whether <c>Initialize</c> has run in this run of the engine.</summary>
     public static bool IsInitialized => s_outbox is not null;
 
     /// <summary>The outbox of the initialised layer; none before.</summary>

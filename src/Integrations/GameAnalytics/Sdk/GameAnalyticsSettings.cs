@@ -10,8 +10,10 @@ namespace Tinmarsh.Orrery.Integrations.GameAnalytics.Sdk;
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Serialised fields carry the camelCase names that data files use.")]
 public sealed class GameAnalyticsSettings : Component
 {
+    /// <summary>The game's key in the service; the layer does not start without it.</summary>
     public string gameKey = string.Empty;
 
+    /// <summary>The game's secret key in the service; the layer does not start without it.</summary>
     public string secretKey = string.Empty;
 
     /// <summary>The build name reported with the session.</summary>
