@@ -13,6 +13,9 @@ internal static class ReportFigures
 {
     public const string FileName = "report.json";
 
+    /// <summary>The largest report.json <c>--against</c> reads: a report of a thousand levels stays well within it.</summary>
+    public const int MaxEarlierBytes = 16 * 1024 * 1024;
+
     /// <summary>A figure that moved by more than this share of its earlier value is flagged.</summary>
     public const double MoveThreshold = 0.10;
 
@@ -134,7 +137,13 @@ internal static class ReportFigures
         var file = Directory.Exists(path) ? Path.Combine(path, FileName) : path;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject read && read["levels"] is JsonArray levels)
+            if (ReadBounded(file) is not { } bytes)
+            {
+                error = string.Create(CultureInfo.InvariantCulture, $"Option --against names '{file}', which is larger than the {MaxEarlierBytes / (1024 * 1024)} MB a report's {FileName} may have. Make sure it is the folder of an earlier --report, or its {FileName}.");
+                return false;
+            }
+
+            if (JsonNode.Parse(bytes) is JsonObject read && read["levels"] is JsonArray levels)
             {
                 if (FirstDamage(levels) is not { } damage)
                 {
@@ -154,6 +163,29 @@ internal static class ReportFigures
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The file's bytes, or null past <see cref="MaxEarlierBytes"/>: read in pieces, so that a device that never ends
+    /// (<c>/dev/zero</c>) or a huge file is refused instead of filling the memory.
+    /// </summary>
+    private static byte[]? ReadBounded(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
+        using var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            if (bytes.Length + read > MaxEarlierBytes)
+            {
+                return null;
+            }
+
+            bytes.Write(buffer, 0, read);
+        }
+
+        return bytes.ToArray();
     }
 
     /// <summary>

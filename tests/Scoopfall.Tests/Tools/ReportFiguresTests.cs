@@ -70,6 +70,15 @@ public sealed class ReportFiguresTests
     }
 
     [Fact]
+    public void AnEarlierReportWithoutEndIsRefusedWithinItsBoundInsteadOfFillingTheMemory()
+    {
+        var read = ReportFigures.TryRead("/dev/zero", out _, out var error);
+
+        Assert.False(read);
+        Assert.Contains("larger than the 16 MB", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheJsonHoldsEveryFigureTheComparisonReadsAndTheLossesPerPlacement()
     {
         var row = Row(1, [5, 9, 7]);
