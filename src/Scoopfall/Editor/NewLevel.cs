@@ -227,9 +227,9 @@ internal static class NewLevel
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ContentFile.ReadText(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
             throw new FormatException($"{file} cannot be read ({ex.Message.TrimEnd('.')})", ex);
         }
