@@ -132,6 +132,13 @@ public sealed class GameAppTests : IDisposable
     }
 
     [Fact]
+    public void Without_assemblies_named_the_boot_runs_the_programs_own_hooks_and_an_empty_list_none()
+    {
+        Assert.Equal([System.Reflection.Assembly.GetEntryAssembly()!], new GameAppSettings { Name = "sample" }.Assemblies);
+        Assert.Empty(new GameAppSettings { Name = "sample", Assemblies = [] }.Assemblies);
+    }
+
+    [Fact]
     public void A_first_scene_the_build_list_does_not_have_stops_start_up_with_its_message()
     {
         using var app = GameApp.Open(Settings() with { FirstScene = 2 }, out _, out _)!;
