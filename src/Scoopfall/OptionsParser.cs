@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Tinmarsh.Game.Input;
@@ -152,6 +153,17 @@ public static class OptionsParser
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
             analyticsEndpoint, edit, startDistance,
         };
+
+        // The library's own --version (it refuses to be combined with other options), printing our line rather than
+        // the bare informational version.
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version)
+            {
+                version.Description = "Print the game's version (and the commit it was built from) and exit.";
+                version.Action = new PrintVersion();
+            }
+        }
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
@@ -366,5 +378,14 @@ public static class OptionsParser
             }
         });
         return option;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Line);
+            return 0;
+        }
     }
 }
