@@ -110,4 +110,7 @@ public sealed record GameOptions
 
     /// <summary>Play the trials that standard input hands over, each in a fresh world; the content check and the report start these.</summary>
     public bool TrialWorker { get; init; }
+
+    /// <summary>Write the desktop icon to this PNG file and exit; null to play.</summary>
+    public string? WriteIcon { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Tinmarsh.Game.Input;
@@ -144,14 +145,27 @@ public static class OptionsParser
         var trialTimeout = WholeNumber("--trial-timeout", "Seconds a trial worker of --check-content or --report may stay silent over one trial before it is ended (default 120).", 1, 3600);
         trialTimeout.Hidden = true;
         var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
+        var writeIcon = new Option<string>("--write-icon") { Description = "Write the desktop icon, a 256 x 256 PNG, to FILE and exit (the release's build script does).", Hidden = true };
+        writeIcon.Validators.Add(static r => CheckScreenshot(r));
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
-            analyticsEndpoint, edit, startDistance,
+            analyticsEndpoint, edit, startDistance, writeIcon,
         };
+
+        // The library's own --version (it refuses to be combined with other options), printing our line rather than
+        // the bare informational version.
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version)
+            {
+                version.Description = "Print the game's version (and the commit it was built from) and exit.";
+                version.Action = new PrintVersion();
+            }
+        }
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
@@ -280,6 +294,7 @@ public static class OptionsParser
             StartDistance = result.GetValue(startDistance),
             TrialTimeoutSeconds = result.GetValue(trialTimeout),
             DescribeContent = result.GetValue(describeContent),
+            WriteIcon = result.GetValue(writeIcon) is { Length: > 0 } iconPath ? Path.GetFullPath(iconPath) : null,
         };
 
         if (options.Trial)
@@ -307,7 +322,7 @@ public static class OptionsParser
         }
     }
 
-    /// <summary>Checked now rather than at exit, after the whole run: the picture is a PNG, in a folder that exists.</summary>
+    /// <summary>Checked now rather than at exit, after the whole run: the picture is a PNG, in a folder that exists (--screenshot, --write-icon).</summary>
     private static void CheckScreenshot(OptionResult result)
     {
         if (result.GetValueOrDefault<string>() is not { Length: > 0 } value)
@@ -319,11 +334,11 @@ public static class OptionsParser
         var shotFolder = Path.GetDirectoryName(shotPath) ?? shotPath;
         if (!string.Equals(Path.GetExtension(shotPath), ".png", StringComparison.OrdinalIgnoreCase))
         {
-            result.AddError($"Option --screenshot needs a file name ending in .png; '{shotPath}' does not.");
+            result.AddError($"Option {result.Option.Name} needs a file name ending in .png; '{shotPath}' does not.");
         }
         else if (!Directory.Exists(shotFolder))
         {
-            result.AddError($"Option --screenshot names a file in '{shotFolder}', which is not an existing folder; create it first or choose another path.");
+            result.AddError($"Option {result.Option.Name} names a file in '{shotFolder}', which is not an existing folder; create it first or choose another path.");
         }
     }
 
@@ -366,5 +381,14 @@ public static class OptionsParser
             }
         });
         return option;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Line);
+            return 0;
+        }
     }
 }

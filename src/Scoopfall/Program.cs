@@ -30,6 +30,11 @@ public static class Program
             return ExitStatus.Clean;
         }
 
+        if (options.WriteIcon is not null)
+        {
+            return Tools.GameIcon.Write(options.WriteIcon, Console.Out);
+        }
+
         if (options.TrialWorker)
         {
             return Tools.TrialWorker.Run(options, Console.In, Console.Out);

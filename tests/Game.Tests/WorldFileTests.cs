@@ -112,6 +112,17 @@ public sealed class WorldFileTests : IDisposable
         Assert.Contains("Worlds/Level_00-03.json", error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AFileOfAnotherClassAmongTheWorldsIsRefusedInsteadOfPassedOver()
+    {
+        Write("Level_00-02", string.Empty);
+        File.WriteAllText(Path.Combine(_root, World.Folder, "Level_03-05.json"), """{ "$type": "LevelLayout", "trackLength": 50 }""");
+
+        var error = Assert.Throws<AssetLoadException>(WorldCatalog.Load);
+
+        Assert.StartsWith("Worlds/Level_03-05.json: it holds a LevelLayout, not a world.", error.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Level_00", 0)]
     [InlineData("Level_02", 0)]

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tinmarsh.Game.Input;
 
 namespace Scoopfall.Tests;
@@ -151,6 +152,41 @@ public sealed class OptionsParserTests
         }
 
         Assert.NotEmpty(printed.ToString());
+    }
+
+    [Fact]
+    public void VersionPrintsTheAssemblysVersionAndCommit()
+    {
+        var saved = Console.Out;
+        using var printed = new StringWriter();
+        Console.SetOut(printed);
+        try
+        {
+            Assert.False(OptionsParser.TryParse(["--version"], out _, out var error, out var shown));
+            Assert.True(shown);
+            Assert.Null(error);
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+
+        // What the build stamped, read here without the game's own helper: "1.0.0" or "1.0.0+<commit>".
+        var assembly = typeof(Program).Assembly;
+        var stamped = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+');
+        var expected = stamped.Length > 1 ? $"scoopfall {stamped[0]} (commit {stamped[1]})" : $"scoopfall {stamped[0]}";
+        Assert.Equal(expected + Environment.NewLine, printed.ToString());
+        Assert.Equal(assembly.GetName().Version!.ToString(3), stamped[0]);
+    }
+
+    [Theory]
+    [InlineData("1.2.3", "scoopfall 1.2.3")]
+    [InlineData("1.2.3+0123abcd", "scoopfall 1.2.3 (commit 0123abcd)")]
+    [InlineData("1.2.3-beta.1+0123abcd", "scoopfall 1.2.3-beta.1 (commit 0123abcd)")]
+    [InlineData("1.2.3+", "scoopfall 1.2.3")]
+    public void TheVersionLineNamesTheCommitOnlyWhenOneWasStamped(string informational, string line)
+    {
+        Assert.Equal(line, GameVersion.Describe(informational));
     }
 
     [Theory]

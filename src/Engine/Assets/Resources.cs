@@ -17,6 +17,9 @@ public static class Resources
     private static readonly Action ReleaseUnreferencedWork = ReleaseUnreferenced;
     private static string? s_rootDirectory;
 
+    /// <summary>The largest asset file the store reads; a larger one is refused naming its size. Tools that read a content file themselves keep to it too.</summary>
+    public const long MaxFileBytes = AssetFile.MaxFileBytes;
+
     /// <summary>
     /// The folder that holds the asset files; by default <c>Assets/Resources</c> under <see cref="AppContext.BaseDirectory"/>.
     /// Setting it forgets every asset read from files (registered ones stay); tests point it at a folder of their own.

@@ -328,11 +328,26 @@ internal static class ValueReader
         if (json.ValueKind == JsonValueKind.Object && !json.TryGetProperty("a", out _))
         {
             var rgb = ReadComponents(json, path, ctx, "rgba", minCount: 4, "a colour", "{ \"r\": 1, \"g\": 0.5, \"b\": 0 }");
-            return new Color(rgb[0], rgb[1], rgb[2]);
+            return InRange(new Color(rgb[0], rgb[1], rgb[2]), path, ctx);
         }
 
         var c = ReadComponents(json, path, ctx, "rgba", minCount: 3, "a colour", "\"#FF8800\", [1, 0.5, 0] or [1, 0.5, 0, 1]");
-        return new Color(c[0], c[1], c[2], json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3 ? 1f : c[3]);
+        return InRange(new Color(c[0], c[1], c[2], json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3 ? 1f : c[3]), path, ctx);
+    }
+
+    /// <summary>A colour given by its parts has each from 0 to 1: [255, 0, 0] meant as bytes would otherwise draw as a clipped white-red.</summary>
+    private static Color InRange(Color color, string path, LoadContext ctx)
+    {
+        ReadOnlySpan<float> parts = [color.R, color.G, color.B, color.A];
+        foreach (var part in parts)
+        {
+            if (part is < 0f or > 1f)
+            {
+                throw ctx.Error(path, string.Create(CultureInfo.InvariantCulture, $"the colour [{color.R}, {color.G}, {color.B}, {color.A}] has a part outside 0 to 1"), "each of r, g, b and a is from 0 to 1 (for bytes from 0 to 255, write \"#RRGGBB\" in hexadecimal)");
+            }
+        }
+
+        return color;
     }
 
     private static object? ReadDictionary(JsonElement json, Type type, string path, LoadContext ctx)

@@ -205,6 +205,7 @@ public sealed class GameApp : IDisposable
             Resources.RootDirectory = Path.Combine(Settings.AssetsDir, "Resources");
         }
 
+        var exceptionsBeforeBoot = Log.ExceptionCount;
         try
         {
             host.Boot([.. Settings.Assemblies]);
@@ -212,6 +213,14 @@ public sealed class GameApp : IDisposable
         catch (AssetLoadException ex)
         {
             Log.Error(ex.Message);
+            return false;
+        }
+
+        // A hook that throws is logged and the boot goes on; but when the data files are not there at all, every
+        // later step fails for the same reason, so the one cause is named here and start-up stops.
+        if (Log.ExceptionCount > exceptionsBeforeBoot && !Directory.Exists(Resources.RootDirectory))
+        {
+            Log.Error(MissingAssetsMessage(Resources.RootDirectory));
             return false;
         }
 
@@ -240,6 +249,14 @@ public sealed class GameApp : IDisposable
 
         return true;
     }
+
+    /// <summary>
+    /// What <see cref="Start"/> logs when a start-up hook failed and the folder <paramref name="resourcesDir"/> (the
+    /// assets folder's <c>Resources/</c>) does not exist: where it was looked for and how a project puts it there.
+    /// </summary>
+    public static string MissingAssetsMessage(string resourcesDir) =>
+        $"GameApp: a start-up hook failed (above) and there is no folder '{resourcesDir}'. A game's data files go in Assets/Resources beside the executable: "
+        + "copy them there in the project file (<None Include=\"Assets/**\" CopyToOutputDirectory=\"PreserveNewest\" />), or give GameAppSettings.AssetsDir.";
 
     /// <summary>
     /// Step 6: runs frames with <paramref name="step"/> (the host's own unless given) while the host should not

@@ -22,8 +22,12 @@ public sealed record GameAppSettings
     /// <summary>The folder holding <c>Resources/</c>, when not the <c>Assets</c> folder beside the executable.</summary>
     public string? AssetsDir { get; init; }
 
-    /// <summary>The assemblies whose start-up hooks run at boot, with those they reference (the framework's bootstrap among them).</summary>
-    public IReadOnlyList<Assembly> Assemblies { get; init; } = [];
+    /// <summary>
+    /// The assemblies whose start-up hooks run at boot, with those they reference (the framework's bootstrap among
+    /// them). The program's own (entry) assembly unless set, so a game's hooks and the framework's modules come up
+    /// without being named; an empty list runs no hooks at all.
+    /// </summary>
+    public IReadOnlyList<Assembly> Assemblies { get; init; } = Assembly.GetEntryAssembly() is { } entry ? [entry] : [];
 
     /// <summary>The scenes by build index; null when a start-up hook sets the build list itself.</summary>
     public IReadOnlyList<SceneBuildEntry>? BuildList { get; init; }

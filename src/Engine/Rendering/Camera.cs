@@ -147,6 +147,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>The world-space ray from the camera through a window pixel (x from the left, y from the top).</summary>
+    /// <remarks>
+    /// Where the pointer is on the plane z = 0 (a one-screen game's playfield):
+    /// <c>var (o, d) = Camera.Main!.ScreenPointToRay(new Vector2(Pointer.Position.X, Pointer.Position.Y)); var p = o + (d * (-o.Z / d.Z));</c>.
+    /// For colliders, <see cref="Physics.RayCasts"/> takes a <see cref="Physics.Ray"/> made of the two.
+    /// </remarks>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
     {
         var ndcX = (screenPoint.X / Screen.Width * 2f) - 1f;

@@ -46,7 +46,11 @@ public sealed class MeshRenderer : Component
         set => _offset = value;
     }
 
-    /// <summary>Whether the window draws a soft round shadow under the object.</summary>
+    /// <summary>
+    /// Whether the window draws a soft round shadow under the object: on unless set, a blob on the ground (y = 0)
+    /// under an object up to a few units above it. A game seen from the side, where the ground is edge-on and the blob
+    /// shows as a line, turns it off.
+    /// </summary>
     public bool CastsShadow
     {
         get => _castsShadow;
@@ -111,7 +115,11 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>The first of this renderer's own materials (see <see cref="Materials"/>), or none.</summary>
+    /// <summary>
+    /// The first of this renderer's own materials (see <see cref="Materials"/>), or none. To give a renderer its
+    /// look, set <see cref="SharedMaterial"/> (<c>renderer.SharedMaterial = new Material(Color.FromHex("#E8505B"))</c>);
+    /// read this one to change that look for this renderer alone.
+    /// </summary>
     public Material? Material => Materials.Count > 0 ? Materials[0] : null;
 
     /// <summary>Maps the unit shape (see <see cref="PrimitiveMesh"/>) to world space: size, then offset, then the transform.</summary>

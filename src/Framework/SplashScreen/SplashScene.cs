@@ -12,6 +12,12 @@ namespace Tinmarsh.Orrery.Common.SplashScreen;
 /// and out under the splash sequence (timings, start-up objects and the next scene come from the registered
 /// <c>SplashScreenConfigModule</c>). The game draws its own logo inside the rect it is handed.
 /// </summary>
+/// <remarks>
+/// The module is a data file the registry lists, for example <c>Assets/Resources/Modules/Splash.json</c> holding
+/// <c>{ "$type": "SplashScreenConfigModule", "waitDuration": 1 }</c> and <c>ModuleRegistry.json</c> holding
+/// <c>{ "$type": "ModuleRegistry", "modules": ["Modules/Splash"] }</c>; without one the splash logs that none is
+/// registered and stays on screen.
+/// </remarks>
 /// <example>
 /// <code>
 /// SceneManager.SetBuildList([

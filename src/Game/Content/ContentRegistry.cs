@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Runtime;
@@ -39,7 +40,14 @@ public static class ContentRegistry
         foreach (var layout in layouts)
         {
             var name = layout.ResourcePath[(layout.ResourcePath.LastIndexOf('/') + 1)..];
-            var level = LevelBuilder.Build(layout, templates, name, WorldCatalog.For(worlds, name));
+            var world = WorldCatalog.For(worlds, name);
+            if (world is not null && WorldDressing.ShapesAlong(world, LevelBuilder.ScenerySpan(layout)) is var shapes and > WorldDressing.MaxShapesPerLevel)
+            {
+                // A level within its own budget on a long track could still stand millions of props: refused before any is made.
+                throw new AssetLoadException(string.Create(CultureInfo.InvariantCulture, $"{world.ResourcePath}.json, field 'props': along {LayoutFolder}/{name}.json (trackLength {layout.trackLength}) its props would stand {shapes} shapes; a level's scenery stands at most {WorldDressing.MaxShapesPerLevel}. Make sure the densities times the props' parts stay within it over the level's track: lower a density, use fewer parts, or shorten the track"));
+            }
+
+            var level = LevelBuilder.Build(layout, templates, name, world);
             Resources.Register(LevelTemplateFolder + "/" + name, new TemplateAsset(level));
         }
 

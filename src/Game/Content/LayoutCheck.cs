@@ -42,7 +42,15 @@ public static class LayoutCheck
                 continue;
             }
 
-            var rowCount = p.kind == PlacementKind.Cone ? Math.Max(1, p.count) : 1;
+            if (p.kind == PlacementKind.Cone && p.count < 1)
+            {
+                // The builder places one cone for such a row, which is not what the file says.
+                problems.Add(new ContentProblem(file, field + ".count", string.Create(c,
+                    $"{file}, field '{field}.count': a row of {p.count} cones plays as one cone. Make sure count is from 1 to {LevelLayout.MaxCount}.")));
+                continue;
+            }
+
+            var rowCount = p.kind == PlacementKind.Cone ? p.count : 1;
             var last = p.distance + ((rowCount - 1) * p.spacing);
             if (p.distance < 0f || last < 0f)
             {

@@ -30,6 +30,13 @@ public static class LevelBuilder
     /// <summary>Track and scenery end this far past the giant ice cream.</summary>
     private const float TrackBeyond = 14f;
 
+    /// <summary>How many world units of track the level's scenery lines, from behind the start to past the giant ice cream.</summary>
+    public static float ScenerySpan(LevelLayout layout) => EndOf(layout) + StackGap + IceCreamGap + TrackBeyond - TrackBehind;
+
+    /// <summary>Where the "End" trigger stands: past the finish customers.</summary>
+    private static float EndOf(LevelLayout layout) =>
+        layout.trackLength + TrackMetrics.FinishArmsStart + (Math.Max(0, layout.finishArms) * TrackMetrics.FinishArmSpacing) + EndGap;
+
     /// <summary>Builds the level template for <paramref name="layout"/>, named <paramref name="name"/>, dressed in <paramref name="world"/> (none: the plain materials).</summary>
     public static GameObject Build(LevelLayout layout, ContentTemplates templates, string name, World? world = null)
     {
@@ -38,8 +45,7 @@ public static class LevelBuilder
         level.title = layout.title;
         var t = root.Transform;
         var length = layout.trackLength;
-        var armsEnd = length + TrackMetrics.FinishArmsStart + (Math.Max(0, layout.finishArms) * TrackMetrics.FinishArmSpacing);
-        var endZ = armsEnd + EndGap;
+        var endZ = EndOf(layout);
         var stackZ = endZ + StackGap;
         var iceCreamZ = stackZ + IceCreamGap;
 

@@ -7,10 +7,19 @@ namespace Tinmarsh.Game.Worlds;
 public static class WorldCatalog
 {
     /// <summary>Every world file, by its first level; refuses two files that both name one layout.</summary>
-    /// <exception cref="AssetLoadException">A world file cannot be used, or two name the same layout.</exception>
+    /// <exception cref="AssetLoadException">A world file cannot be used, holds another class, or two name the same layout.</exception>
     public static World[] Load()
     {
-        var worlds = Resources.LoadAll<World>(World.Folder);
+        // Every file of the folder, whatever it holds: one of another class (a layout copied here by mistake) would
+        // otherwise be passed over, and its levels would play in another world without a word.
+        var files = Resources.LoadAll<Asset>(World.Folder);
+        var worlds = new World[files.Length];
+        for (var i = 0; i < files.Length; i++)
+        {
+            worlds[i] = files[i] as World
+                ?? throw new AssetLoadException($"{files[i].ResourcePath}.json: it holds a {files[i].GetType().Name}, not a world. Make sure every file under {World.Folder}/ is a world, \"$type\": \"{World.TypeName}\"");
+        }
+
         Array.Sort(worlds, static (a, b) => a.FirstLevel.CompareTo(b.FirstLevel));
         for (var i = 1; i < worlds.Length; i++)
         {

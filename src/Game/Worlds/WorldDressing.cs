@@ -19,6 +19,12 @@ public static class WorldDressing
     /// <summary>Height of the ground's top, below the track's surface at 0.</summary>
     public const float GroundTop = -1.2f;
 
+    /// <summary>
+    /// The most shapes a level's scenery may stand, every part of every prop counted: the shipped worlds place about
+    /// one shape per world unit of track, so they stay within it up to the longest track a layout may have.
+    /// </summary>
+    public const int MaxShapesPerLevel = 20_000;
+
     /// <summary>The materials of one world, made once and shared by all its levels so that equal surfaces draw together.</summary>
     public sealed class Surfaces
     {
@@ -73,7 +79,7 @@ public static class WorldDressing
         for (var k = 0; k < world.props.Count; k++)
         {
             var prop = world.props[k];
-            var count = (int)MathF.Round(prop.density * span / 100f);
+            var count = CountAlong(prop, span);
             var reach = Reach(prop);
             var slot = count > 0 ? span / count : 0f;
             for (var i = 0; i < count; i++)
@@ -101,6 +107,20 @@ public static class WorldDressing
 
         return placed;
     }
+
+    /// <summary>How many shapes the world's props stand along <paramref name="span"/> world units of track, as <see cref="Scatter"/> places them.</summary>
+    public static long ShapesAlong(World world, float span)
+    {
+        var shapes = 0L;
+        for (var k = 0; k < world.props.Count; k++)
+        {
+            shapes += (long)CountAlong(world.props[k], span) * world.props[k].parts.Count;
+        }
+
+        return shapes;
+    }
+
+    private static int CountAlong(WorldProp prop, float span) => (int)MathF.Round(prop.density * span / 100f);
 
     /// <summary>How far the prop reaches from its foot across the ground, at scale 1, whichever way it is turned.</summary>
     public static float Reach(WorldProp prop)

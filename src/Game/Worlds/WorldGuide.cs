@@ -60,7 +60,7 @@ public static class WorldGuide
         (typeof(WorldProp), new WorldProp(), "Each entry of `props`, scattered along both sides of every level of the world:", new(StringComparer.Ordinal)
         {
             ["name"] = ("text", "what the prop is, for the scene's object names"),
-            ["density"] = ("props", string.Create(CultureInfo.InvariantCulture, $"along 100 world units of track, both sides together, from 0 to {World.MaxDensity}")),
+            ["density"] = ("props", string.Create(CultureInfo.InvariantCulture, $"along 100 world units of track, both sides together, from 0 to {World.MaxDensity}; all the props of a level, each of their parts counted, stand at most {WorldDressing.MaxShapesPerLevel:N0} shapes, or the world is refused naming the layout")),
             ["minDistance"] = ("world units", "the nearest gap between the prop's side and the track's edge, from 0 (so no prop stands on the track)"),
             ["maxDistance"] = ("world units", string.Create(CultureInfo.InvariantCulture, $"the farthest gap, from `minDistance` to {World.MaxDistance}")),
             ["minScale"] = ("factor", "the smallest copy, above 0"),

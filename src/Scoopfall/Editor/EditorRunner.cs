@@ -27,6 +27,9 @@ internal static class EditorRunner
             return ExitStatus.BadInput;
         }
 
+        // From here on a stop signal waits for the end of what is being written: Ctrl+C during --edit new's files
+        // ends the run once the level is whole (or taken back), never between two of its files.
+        using var signals = StopSignals.Register();
         var resources = Path.Combine(assets, "Resources");
         int number;
         List<string> names;
@@ -34,6 +37,11 @@ internal static class EditorRunner
         {
             number = options.EditNew ? NewLevel.Create(resources, output) : options.EditLevel;
             names = NewLevel.ListLevels(resources);
+        }
+        catch (NewLevelWriteException ex)
+        {
+            Console.Error.WriteLine($"scoopfall: {ex.Message}. Make sure the Assets folder '{assets}' and its files can be written, then run --edit new again.");
+            return ExitStatus.BadInput;
         }
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {
@@ -76,7 +84,6 @@ internal static class EditorRunner
         }
 
         using (window)
-        using (var signals = StopSignals.Register())
         {
             var screen = new EditorScreen(editor, heading, fonts, window.Width, window.Height) { Checks = EditorChecks.For(name) };
             Loop(options, window, screen, signals, assets, number);

@@ -64,7 +64,7 @@ internal sealed class LevelEditor
     public bool IsDirty => !_pieces.AsSpan().SequenceEqual(_saved);
 
     /// <summary>Loads the layout file at <paramref name="path"/>; throws <see cref="FormatException"/> or <see cref="IOException"/> naming the problem.</summary>
-    public static LevelEditor Open(string path) => new(LayoutFile.Parse(System.IO.File.ReadAllText(path)), path);
+    public static LevelEditor Open(string path) => new(LayoutFile.Parse(ContentFile.ReadText(path)), path);
 
     /// <summary>Switches to the next distance step, round after the largest.</summary>
     public void NextDistanceStep() => _distanceStep = (_distanceStep + 1) % DistanceSteps.Length;

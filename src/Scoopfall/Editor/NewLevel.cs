@@ -7,7 +7,8 @@ namespace Scoopfall.Editor;
 /// <c>--edit new</c>: a level the game and the content check accept at once — a layout under <c>Levels/</c>, the
 /// level database's entry after the last level, a token set for it, and the last unlockable's span stretched over
 /// it when no span reaches it yet. Each file is edited in place and written atomically; the database last, since
-/// its entry is what puts the level in play.
+/// its entry is what puts the level in play. All or nothing: every new text is made before any is written, and a
+/// write that fails takes back the ones before it, so a failure never leaves half a level behind.
 /// </summary>
 internal static class NewLevel
 {
@@ -47,7 +48,12 @@ internal static class NewLevel
     }
 
     /// <summary>Writes the new level's files; returns its number on screen, counted from 1.</summary>
-    public static int Create(string resources, TextWriter output)
+    /// <exception cref="FormatException">A file the new level extends cannot be read or is not as the game writes it; nothing was written.</exception>
+    /// <exception cref="NewLevelWriteException">A file could not be written; the files written before it were taken back.</exception>
+    public static int Create(string resources, TextWriter output) => Create(resources, output, AtomicFile.WriteText);
+
+    /// <summary>As <see cref="Create(string, TextWriter)"/>, writing each file through <paramref name="write"/>.</summary>
+    internal static int Create(string resources, TextWriter output, Action<string, string> write)
     {
         var (dbText, levels) = ReadArray(resources, DatabaseFile, "levels");
         var (tokensText, tokens) = ReadArray(resources, TokensFile, "_allLevelTokens");
@@ -61,10 +67,14 @@ internal static class NewLevel
         }
         while (File.Exists(Path.Combine(resources, ContentRegistry.LayoutFolder, name + ".json")));
 
-        AtomicFile.WriteText(Path.Combine(resources, ContentRegistry.LayoutFolder, name + ".json"), LayoutText.ReplaceLineEndings("\n"));
-        output.WriteLine($"edit: wrote {ContentRegistry.LayoutFolder}/{name}.json, a new layout: one row of cones on a track 100 long.");
+        // Every file's new text first, in the order they are written; the old text is what a failure puts back.
+        var edits = new List<(string File, string? Old, string New, string Said)>
+        {
+            ($"{ContentRegistry.LayoutFolder}/{name}.json", null, LayoutText.ReplaceLineEndings("\n"), $"edit: wrote {ContentRegistry.LayoutFolder}/{name}.json, a new layout: one row of cones on a track 100 long."),
+        };
 
         var tokensAdded = 0;
+        var tokensBefore = tokensText;
         while (tokens.Items.Count + tokensAdded <= index)
         {
             var text = tokensText;
@@ -75,24 +85,68 @@ internal static class NewLevel
 
         if (tokensAdded > 0)
         {
-            AtomicFile.WriteText(Path.Combine(resources, TokensFile), tokensText);
-            output.WriteLine($"edit: added a token set for it to {TokensFile} (placeholders in the pattern of the others: put the tracker's own tokens there before shipping).");
+            edits.Add((TokensFile, tokensBefore, tokensText, $"edit: added a token set for it to {TokensFile} (placeholders in the pattern of the others: put the tracker's own tokens there before shipping)."));
         }
 
-        StretchLastUnlockable(resources, index, output);
+        if (StretchLastUnlockable(resources, index) is { } stretch)
+        {
+            edits.Add(stretch);
+        }
 
         var entry = JsonText.Quote(ContentRegistry.LevelTemplateFolder + "/" + name);
-        AtomicFile.WriteText(Path.Combine(resources, DatabaseFile), JsonText.AppendItem(dbText, levels, Indent(dbText, "levels"), entry));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"edit: added it to {DatabaseFile} as level {index + 1}."));
+        edits.Add((DatabaseFile, dbText, JsonText.AppendItem(dbText, levels, Indent(dbText, "levels"), entry), string.Create(CultureInfo.InvariantCulture, $"edit: added it to {DatabaseFile} as level {index + 1}.")));
+
+        for (var i = 0; i < edits.Count; i++)
+        {
+            try
+            {
+                write(Path.Combine(resources, edits[i].File), edits[i].New);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                TakeBack(resources, edits, i);
+                throw new NewLevelWriteException(edits[i].File, ex);
+            }
+        }
+
+        foreach (var edit in edits)
+        {
+            output.WriteLine(edit.Said);
+        }
+
         return index + 1;
     }
 
-    private static void StretchLastUnlockable(string resources, int index, TextWriter output)
+    /// <summary>Puts the files written before edit <paramref name="failed"/> back as they were, the newest first.</summary>
+    private static void TakeBack(string resources, List<(string File, string? Old, string New, string Said)> edits, int failed)
+    {
+        for (var i = failed - 1; i >= 0; i--)
+        {
+            var path = Path.Combine(resources, edits[i].File);
+            try
+            {
+                if (edits[i].Old is { } old)
+                {
+                    AtomicFile.WriteText(path, old);
+                }
+                else
+                {
+                    File.Delete(path);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The write that failed is the one to report; a folder that took the write takes it back.
+            }
+        }
+    }
+
+    private static (string File, string? Old, string New, string Said)? StretchLastUnlockable(string resources, int index)
     {
         var folder = Path.Combine(resources, UnlockablesFolder);
         if (!Directory.Exists(folder))
         {
-            return;
+            return null;
         }
 
         string? lastFile = null;
@@ -120,11 +174,11 @@ internal static class NewLevel
 
         if (lastFile is null || lastValue >= index)
         {
-            return;
+            return null;
         }
 
-        AtomicFile.WriteText(lastFile, JsonText.ReplaceValue(lastText!, lastFinal!, JsonText.Number(index)));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"edit: {UnlockablesFolder}/{Path.GetFileName(lastFile)} now spans to level {index + 1} (finalLevelIndex {index}), so the progress bar after it stays within its unlockable; give the level an unlockable of its own there if it should earn one."));
+        return ($"{UnlockablesFolder}/{Path.GetFileName(lastFile)}", lastText!, JsonText.ReplaceValue(lastText!, lastFinal!, JsonText.Number(index)),
+            string.Create(CultureInfo.InvariantCulture, $"edit: {UnlockablesFolder}/{Path.GetFileName(lastFile)} now spans to level {index + 1} (finalLevelIndex {index}), so the progress bar after it stays within its unlockable; give the level an unlockable of its own there if it should earn one."));
     }
 
     /// <summary>A token set written as the last one is, each token in its pattern with the new level's number (s11a7k after s10a7k).</summary>
@@ -173,9 +227,9 @@ internal static class NewLevel
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ContentFile.ReadText(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
             throw new FormatException($"{file} cannot be read ({ex.Message.TrimEnd('.')})", ex);
         }
@@ -194,4 +248,12 @@ internal static class NewLevel
             ? (text, array)
             : throw new FormatException($"{file} has no list \"{member}\"; it lists one entry per level");
     }
+}
+
+/// <summary>A file of a new level could not be written; the files written before it were put back as they were.</summary>
+internal sealed class NewLevelWriteException(string file, Exception inner)
+    : IOException($"--edit new could not write {file} ({inner.Message.TrimEnd('.')}); nothing was added, the files are as they were", inner)
+{
+    /// <summary>The file, under Resources/, that could not be written.</summary>
+    public string File { get; } = file;
 }

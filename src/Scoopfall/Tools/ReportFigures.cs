@@ -13,6 +13,9 @@ internal static class ReportFigures
 {
     public const string FileName = "report.json";
 
+    /// <summary>The largest report.json <c>--against</c> reads: a report of a thousand levels stays well within it.</summary>
+    public const int MaxEarlierBytes = 16 * 1024 * 1024;
+
     /// <summary>A figure that moved by more than this share of its earlier value is flagged.</summary>
     public const double MoveThreshold = 0.10;
 
@@ -134,20 +137,92 @@ internal static class ReportFigures
         var file = Directory.Exists(path) ? Path.Combine(path, FileName) : path;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject read && read["levels"] is JsonArray)
+            if (ReadBounded(file) is not { } bytes)
             {
-                figures = read;
-                return true;
+                error = string.Create(CultureInfo.InvariantCulture, $"Option --against names '{file}', which is larger than the {MaxEarlierBytes / (1024 * 1024)} MB a report's {FileName} may have. Make sure it is the folder of an earlier --report, or its {FileName}.");
+                return false;
+            }
+
+            if (JsonNode.Parse(bytes) is JsonObject read && read["levels"] is JsonArray levels)
+            {
+                if (FirstDamage(levels) is not { } damage)
+                {
+                    figures = read;
+                    return true;
+                }
+
+                error = $"Option --against names '{file}', whose {damage}. Make sure it is the folder of an earlier --report, or its {FileName}, as the report wrote it.";
+                return false;
             }
 
             error = $"Option --against names '{file}', which holds no report figures (no \"levels\" list). Make sure it is the folder of an earlier --report, or its {FileName}.";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {
-            error = $"Option --against names '{file}', which cannot be read as an earlier report ({ex.Message}). Make sure it is the folder of an earlier --report, or its {FileName}.";
+            error = $"Option --against names '{file}', which cannot be read as an earlier report ({ex.Message.TrimEnd('.')}). Make sure it is the folder of an earlier --report, or its {FileName}.";
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The file's bytes, or null past <see cref="MaxEarlierBytes"/>: read in pieces, so that a device that never ends
+    /// (<c>/dev/zero</c>) or a huge file is refused instead of filling the memory.
+    /// </summary>
+    private static byte[]? ReadBounded(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
+        using var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            if (bytes.Length + read > MaxEarlierBytes)
+            {
+                return null;
+            }
+
+            bytes.Write(buffer, 0, read);
+        }
+
+        return bytes.ToArray();
+    }
+
+    /// <summary>
+    /// What makes an earlier report's levels unfit to compare with, or null: an entry that is no object with a whole
+    /// level number from 1, a number given twice, or a compared figure that is neither a number nor null (a level no
+    /// run completed has null medians). Skipping such entries would report "nothing moved" for figures never compared.
+    /// </summary>
+    private static string? FirstDamage(JsonArray levels)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i] is not JsonObject level)
+            {
+                return $"levels[{i}] is not a level's figures";
+            }
+
+            if (level["level"] is not JsonValue v || !v.TryGetValue<int>(out var number) || number < 1)
+            {
+                return $"levels[{i}].level is not a level number from 1";
+            }
+
+            if (!seen.Add(number))
+            {
+                return $"levels[{i}] names level {number} a second time";
+            }
+
+            foreach (var figure in Compared)
+            {
+                if (level[figure] is { } node && Read(node) is null)
+                {
+                    return $"levels[{i}].{figure} is not a number";
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Each compared figure of a level in both reports that moved by more than <see cref="MoveThreshold"/>.</summary>
@@ -206,7 +281,7 @@ internal static class ReportFigures
 
     public static string Serialize(JsonObject figures) => figures.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
-    private static double? Read(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out var d) ? d : null;
+    private static double? Read(JsonNode? node) => node is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? d : null;
 
     private static JsonNode? Number(double? value) => value is { } v ? JsonValue.Create(Round(v)) : null;
 

@@ -24,6 +24,8 @@ public sealed class BadAssetFileTests : IDisposable
         ["Bad/EnumNumber"] = """{ "$type": "ProbeAsset", "mode": 9 }""",
         ["Bad/VectorLength"] = """{ "$type": "ProbeAsset", "offset": [1, 2] }""",
         ["Bad/Colour"] = """{ "$type": "ProbeAsset", "tint": "red" }""",
+        ["Bad/ColourBytes"] = """{ "$type": "ProbeAsset", "tint": [255, 128, 0] }""",
+        ["Bad/ColourNegative"] = """{ "$type": "ProbeAsset", "tint": { "r": 1, "g": -0.5, "b": 0 } }""",
         ["Bad/ArrayItem"] = """{ "$type": "ProbeAsset", "levels": [1, true] }""",
         ["Bad/NestedField"] = """{ "$type": "ProbeAsset", "records": [ { "label": "a" }, { "wieght": 1 } ] }""",
         ["Bad/DictionaryKey"] = """{ "$type": "ProbeAsset", "speeds": { "Swim": 1 } }""",
@@ -133,6 +135,8 @@ public sealed class BadAssetFileTests : IDisposable
     [InlineData("Bad/EnumNumber", "Bad/EnumNumber.json", "mode")]
     [InlineData("Bad/VectorLength", "Bad/VectorLength.json", "offset")]
     [InlineData("Bad/Colour", "Bad/Colour.json", "tint")]
+    [InlineData("Bad/ColourBytes", "Bad/ColourBytes.json", "tint")]
+    [InlineData("Bad/ColourNegative", "Bad/ColourNegative.json", "tint")]
     [InlineData("Bad/ArrayItem", "Bad/ArrayItem.json", "levels[1]")]
     [InlineData("Bad/NestedField", "Bad/NestedField.json", "records[1].wieght")]
     [InlineData("Bad/DictionaryKey", "Bad/DictionaryKey.json", "speeds[\"Swim\"]")]

@@ -35,7 +35,7 @@ public sealed class GameAppTests : IDisposable
         Steps.Add("boot:" + (PlayerPrefs.DataDirectory is null ? "no prefs" : "prefs") + ":" + SceneManager.SceneCount);
         if (s_hookFails is { } message)
         {
-            throw new AssetLoadException(message);
+            throw message.StartsWith("crash", StringComparison.Ordinal) ? new InvalidOperationException(message) : new AssetLoadException(message);
         }
     }
 
@@ -94,6 +94,8 @@ public sealed class GameAppTests : IDisposable
         { "unusable content", GameApp.ExitBadInput, "sample: start-up stopped; the log in '{log}' says why.\n" },
         { "refused after boot", GameApp.ExitBadInput, "sample: start-up stopped; the log in '{log}' says why.\n" },
         { "in use", GameApp.ExitInUse, "sample: the data folder '{data}' is in use by process {pid}.\n" },
+        { "hook fails, no assets folder", GameApp.ExitBadInput, "sample: start-up stopped; the log in '{log}' says why.\n" },
+        { "hook fails, assets folder there", GameApp.ExitExceptionsCaught, "" },
     };
 
     [Theory]
@@ -101,11 +103,17 @@ public sealed class GameAppTests : IDisposable
     public void Play_runs_the_whole_program_and_answers_with_its_exit_status(string outcome, int status, string message)
     {
         using var holder = outcome == "in use" ? GameApp.Open(Settings(), out _, out _) : null;
-        s_hookFails = outcome == "unusable content" ? "Levels/One.json: 'count' must be a number" : null;
+        s_hookFails = outcome == "unusable content" ? "Levels/One.json: 'count' must be a number" : outcome.StartsWith("hook fails", StringComparison.Ordinal) ? "crash in a hook" : null;
+        var assets = Path.Combine(Path.GetDirectoryName(_data)!, "Assets");
+        if (outcome == "hook fails, assets folder there")
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Resources"));
+        }
+
         var errors = new StringWriter();
 
         var result = GameApp.Play(
-            Settings(),
+            Settings() with { AssetsDir = assets },
             _ => outcome == "no host" ? throw new HostUnavailableException("no display is set") : new HeadlessHost(captureLog: false),
             () => Time.FrameCount < 3,
             new GameAppHooks { Booted = () => outcome != "refused after boot" },
@@ -114,11 +122,20 @@ public sealed class GameAppTests : IDisposable
 
         Assert.Equal(status, result);
         Assert.Equal(message.Replace("{log}", Path.Combine(_data, "log"), StringComparison.Ordinal).Replace("{data}", _data, StringComparison.Ordinal).Replace("{pid}", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), errors.ToString());
-        Assert.Equal(outcome == "clean", Steps.Contains("at end:3"));
+        Assert.Equal(outcome is "clean" or "hook fails, assets folder there", Steps.Contains("at end:3"));
+        var log = Path.Combine(_data, "log", "sample.log");
+        Assert.Equal(outcome == "hook fails, no assets folder", File.Exists(log) && File.ReadAllText(log).Contains(GameApp.MissingAssetsMessage(Path.Combine(assets, "Resources")), StringComparison.Ordinal));
         if (outcome == "unusable content")
         {
             Assert.Contains("Levels/One.json: 'count' must be a number", File.ReadAllText(Path.Combine(_data, "log", "sample.log")), StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void Without_assemblies_named_the_boot_runs_the_programs_own_hooks_and_an_empty_list_none()
+    {
+        Assert.Equal([System.Reflection.Assembly.GetEntryAssembly()!], new GameAppSettings { Name = "sample" }.Assemblies);
+        Assert.Empty(new GameAppSettings { Name = "sample", Assemblies = [] }.Assemblies);
     }
 
     [Fact]

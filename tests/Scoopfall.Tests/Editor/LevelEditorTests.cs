@@ -33,6 +33,17 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void ALayoutLargerThanTheGameReadsIsRefusedNamingItsSizeBeforeItIsParsed()
+    {
+        var path = Copy("Level_00.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"title\": \"", "\"title\": \"" + new string('x', 1_100_000), StringComparison.Ordinal));
+
+        var error = Assert.Throws<FormatException>(() => LevelEditor.Open(path));
+
+        Assert.Contains($"more than the {Tinmarsh.Engine.Assets.Resources.MaxFileBytes} a content file may have", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AMovedPieceChangesOnlyItsOwnLines()
     {
         var editor = LevelEditor.Open(Copy("Level_03.json"));

@@ -49,4 +49,40 @@ public sealed class NewLevelTests : IDisposable
         Assert.Equal(14, NewLevel.Create(resources, TextWriter.Null));
         Assert.Equal(["Level_12", "Level_13"], NewLevel.ListLevels(resources)[12..]);
     }
+
+    [Theory]
+    [InlineData("Modules/AdjustEventTokensDatabase.json")]
+    [InlineData("Unlockables/Unlockable_3.json")]
+    [InlineData("Modules/PrefabLevelDatabase.json")]
+    public void AWriteThatFailsTakesBackTheFilesBeforeItSoNoHalfLevelIsLeft(string failing)
+    {
+        var resources = Path.Combine(_assets, "Resources");
+        var before = Snapshot(resources);
+        var written = new List<string>();
+
+        var ex = Assert.Throws<NewLevelWriteException>(() => NewLevel.Create(resources, TextWriter.Null, (path, text) =>
+        {
+            var file = Path.GetRelativePath(resources, path).Replace('\\', '/');
+            if (file == failing)
+            {
+                throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            }
+
+            written.Add(file);
+            AtomicFile.WriteText(path, text);
+        }));
+
+        Assert.Equal(failing, ex.File);
+        Assert.Contains("nothing was added", ex.Message, StringComparison.Ordinal);
+        Assert.NotEmpty(written);
+        Assert.Equal(before, Snapshot(resources));
+
+        // The next try starts from the same files and makes the same level.
+        Assert.Equal(13, NewLevel.Create(resources, TextWriter.Null));
+        Assert.Equal("Level_12", NewLevel.ListLevels(resources)[^1]);
+    }
+
+    private static SortedDictionary<string, string> Snapshot(string resources) => new(
+        Directory.GetFiles(resources, "*.json", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(resources, f), File.ReadAllText),
+        StringComparer.Ordinal);
 }

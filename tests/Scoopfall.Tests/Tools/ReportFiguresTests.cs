@@ -36,6 +36,48 @@ public sealed class ReportFiguresTests
         Assert.Equal(flagged ? [new FigureChange(1, "money_median", before, now)] : [], changes);
     }
 
+    public static TheoryData<string, string?> EarlierReports => new()
+    {
+        { """{"levels": [{"level": 1, "money_median": 7}, {"level": 2, "money_median": null}]}""", null },
+        { """{"levels": [null, 5]}""", "levels[0] is not a level's figures" },
+        { """{"levels": [{"level": "a", "money_median": 7}]}""", "levels[0].level is not a level number from 1" },
+        { """{"levels": [{"level": 0}]}""", "levels[0].level is not a level number from 1" },
+        { """{"levels": [{"level": 1}, {"level": 1}]}""", "levels[1] names level 1 a second time" },
+        { """{"levels": [{"level": 1, "money_median": "x"}]}""", "levels[0].money_median is not a number" },
+        { """{"levels": [{"level": 1, "lost_median": 1e400}]}""", "levels[0].lost_median is not a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlierReports))]
+    public void AnEarlierReportWhoseLevelsCannotBeComparedIsRefusedNamingTheEntryInsteadOfComparingNothing(string json, string? damage)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"scoopfall-against-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, json);
+        try
+        {
+            var read = ReportFigures.TryRead(file, out _, out var error);
+
+            Assert.Equal(damage is null, read);
+            if (damage is not null)
+            {
+                Assert.Contains($"whose {damage}.", error, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void AnEarlierReportWithoutEndIsRefusedWithinItsBoundInsteadOfFillingTheMemory()
+    {
+        var read = ReportFigures.TryRead("/dev/zero", out _, out var error);
+
+        Assert.False(read);
+        Assert.Contains("larger than the 16 MB", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheJsonHoldsEveryFigureTheComparisonReadsAndTheLossesPerPlacement()
     {

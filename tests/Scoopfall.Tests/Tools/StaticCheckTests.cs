@@ -38,6 +38,7 @@ public sealed class StaticCheckTests : IDisposable
         { "a row of cones running past the finish", "Levels/Level_00.json placements 0 count 60", ["Levels/Level_00.json, field 'placements[0].count'", "its row of 60 cones ends at distance"] },
         { "a distance behind the start", "Levels/Level_03.json placements 1 distance -4", ["field 'placements[1].distance'", "behind the start"] },
         { "two pieces in one place", "Levels/Level_03.json placements 1 distance 8.5", ["Levels/Level_03.json, field 'placements[1]'", "stands in one place with placements[0] Cone (cone 1 of", "at least 1 apart"] },
+        { "a row of no cones", "Levels/Level_00.json placements 0 count 0", ["Levels/Level_00.json, field 'placements[0].count'", "a row of 0 cones plays as one cone", "from 1 to 200"] },
         { "a row whose cones stand in one place", "Levels/Level_03.json placements 0 spacing 0", ["field 'placements[0].spacing'", "the cones of this row stand in one place", "spacing is at least 1"] },
         { "a layout no database entry names", "copy Levels/Level_01.json Levels/Level_12.json", ["Levels/Level_12.json: no entry of Modules/PrefabLevelDatabase.json names this layout", "\"LevelTemplates/Level_12\""] },
         { "a level with no token set", "database Level_12", ["Modules/AdjustEventTokensDatabase.json, field '_allLevelTokens': holds 12 token sets but Modules/PrefabLevelDatabase.json lists 13 levels", "level 13 reports no start"] },
