@@ -118,12 +118,15 @@ public sealed class FrameStatsPropertyTests
         GC.Collect(0);
         Assert.Equal(0, stats.Gen0Collections);
 
+        // Read before the steady state begins, so that a collection another thread causes in between is inside the
+        // bound below as it is inside the count.
+        var before = GC.CollectionCount(0);
+
         // Before any steady frame the speed is the whole run's: a billion simulated seconds in a moment.
         stats.BeginSteadyState();
         Assert.True(stats.SimSpeed > 1e6, $"speed {stats.SimSpeed}");
 
         // A collection the host forces and says so is not the frame loop's; other threads' collections may count.
-        var before = GC.CollectionCount(0);
         GC.Collect(0);
         stats.ExcludeInducedCollections(1);
         var collections = stats.Gen0Collections;
