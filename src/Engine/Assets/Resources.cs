@@ -236,7 +236,7 @@ public static class Resources
 
     /// <summary>
     /// Destroys, at the end of this frame, the templates a <see cref="Reload"/> replaced (their trees with them) and the
-    /// replaced assets that only they used: a template kept outside every scene is not reclaimed otherwise, and counts
+    /// assets that only they used, read for them or made in code while they were built: a template kept outside every scene is not reclaimed otherwise, and counts
     /// among the live objects for as long as the program runs. Call it once the content built from the replaced
     /// templates is out of play (the new level is in place and the previous one on its way out). Whatever a scene
     /// object, an asset in the store or a template still in use refers to through its serialised fields is kept,
@@ -262,11 +262,12 @@ public static class Resources
             }
         }
 
-        // The assets the replaced templates use (materials, clips) are theirs to take along once nothing else uses them.
-        var used = Reachable(candidates.Cast<EngineObject>(), stopAt: null);
-        foreach (var asset in Replaced)
+        // The assets the replaced templates use are theirs to take along once nothing else uses them: those the store
+        // read for them (materials, clips) and those made in code as they were built (a world's track materials).
+        var fromStore = new HashSet<Asset>(Replaced, ReferenceEqualityComparer.Instance);
+        foreach (var obj in Reachable(candidates, stopAt: null))
         {
-            if (asset is not TemplateAsset && !asset.IsDestroyed && used.Contains(asset))
+            if (obj is Asset asset and not TemplateAsset && !asset.IsDestroyed && (asset.ResourcePath.Length == 0 || fromStore.Contains(asset)))
             {
                 candidates.Add(asset);
                 replaced.Add(asset);
@@ -322,7 +323,7 @@ public static class Resources
     /// game object on its way out is not followed; one in <paramref name="stopAt"/> is recorded but not followed, so
     /// that replaced things that refer to each other do not keep each other.
     /// </summary>
-    private static HashSet<EngineObject> Reachable(IEnumerable<EngineObject> roots, HashSet<EngineObject>? stopAt)
+    private static HashSet<EngineObject> Reachable<T>(IEnumerable<T> roots, HashSet<EngineObject>? stopAt) where T : EngineObject
     {
         var seen = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
         var stack = new Stack<EngineObject>();
