@@ -23,6 +23,10 @@ public static class GameRunner
 {
     private static StopSignals? s_signals;
 
+    // The temporary data folder of the replay in play: the window's start-up safety net ends the process without
+    // unwinding, so it removes the folder itself.
+    private static string? s_replayFolder;
+
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
@@ -71,12 +75,14 @@ public static class GameRunner
                 Width = options.Headless || h.Width <= 0 ? options.Width : h.Width,
                 Height = options.Headless || h.Height <= 0 ? options.Height : h.Height,
             };
+            s_replayFolder = folder;
             try
             {
                 return RunIn(options, replay);
             }
             finally
             {
+                s_replayFolder = null;
                 TryDelete(folder);
             }
         }
@@ -209,6 +215,11 @@ public static class GameRunner
                     StartAbandoned = static ex =>
                     {
                         Console.Error.WriteLine(NoWindowMessage(ex));
+                        if (s_replayFolder is { } folder)
+                        {
+                            TryDelete(folder);
+                        }
+
                         return ExitStatus.NoWindow;
                     },
                 },

@@ -36,6 +36,31 @@ public sealed class WindowStartTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void A_window_replay_that_the_safety_net_ends_removes_its_temporary_folder()
+    {
+        var xvfb = TestTools.FindOnPath("Xvfb");
+        Skip.If(xvfb is null, "A display without GLX needs Xvfb (apt-get install xvfb).");
+
+        var temp = Directory.CreateTempSubdirectory("scoopfall-noglx-temp-");
+        using var server = WindowKeyTests.StartDisplay(xvfb!, out var display, "-extension", "GLX");
+        try
+        {
+            // Without the probe, the window library's own failure ends the process from its log callback.
+            var replay = Path.Combine(RepoRoot(), "tests", "Replays", "autoplay-level1-seed1.replay");
+            var (status, text) = RunGame(display, null, temp.FullName, ["--skip-window-probe", "--replay", replay]);
+            output.WriteLine(text);
+
+            Assert.Equal(ExitStatus.NoWindow, status);
+            Assert.Contains("could not start on this display", text, StringComparison.Ordinal);
+            Assert.Empty(Directory.GetFileSystemEntries(temp.FullName, "scoopfall-replay-*"));
+        }
+        finally
+        {
+            temp.Delete(recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void The_probe_keeps_the_display_until_the_window_holds_it()
     {
         var xvfb = TestTools.FindOnPath("Xvfb");
@@ -58,16 +83,23 @@ public sealed class WindowStartTests(ITestOutputHelper output)
         }
     }
 
-    private static (int Status, string Output) RunGame(string display, string dataDir, params string[] more)
+    private static (int Status, string Output) RunGame(string display, string dataDir, params string[] more) => RunGame(display, dataDir, null, more);
+
+    private static (int Status, string Output) RunGame(string display, string? dataDir, string? temp, string[] more)
     {
         var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
-        var start = new ProcessStartInfo("dotnet", [program, "--frames", "30", "--data-dir", dataDir, .. more])
+        string[] args = dataDir is null ? [program, .. more] : [program, "--frames", "30", "--data-dir", dataDir, .. more];
+        var start = new ProcessStartInfo("dotnet", args)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         start.Environment["DISPLAY"] = display;
+        if (temp is not null)
+        {
+            start.Environment["TMPDIR"] = temp;
+        }
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
@@ -124,4 +156,17 @@ public sealed class WindowStartTests(ITestOutputHelper output)
     [InlineData("", false)]
     public void The_context_version_is_read_from_the_start_of_GL_VERSION(string version, bool enough) =>
         Assert.Equal(enough, GlxProbe.AtLeast33(version));
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Scoopfall.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException($"no Scoopfall.slnx above {AppContext.BaseDirectory}");
+    }
 }

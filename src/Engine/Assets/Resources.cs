@@ -1,4 +1,7 @@
+using System.Collections;
+using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Scenes;
 
 namespace Tinmarsh.Engine.Assets;
 
@@ -15,6 +18,7 @@ public static class Resources
     private static readonly Dictionary<string, CachedAsset> Cache = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> BuiltFolders = new(StringComparer.Ordinal);
     private static readonly Action ReleaseUnreferencedWork = ReleaseUnreferenced;
+    private static readonly List<Asset> Replaced = [];
     private static string? s_rootDirectory;
 
     /// <summary>The largest asset file the store reads; a larger one is refused naming its size. Tools that read a content file themselves keep to it too.</summary>
@@ -215,6 +219,194 @@ public static class Resources
             AssetFile.Reset();
             throw;
         }
+
+        // What the store held and now holds no more (or holds another instance of) was replaced: the templates among
+        // it, and what they use, are destroyed by DestroyReplaced once nothing built from them is in play.
+        foreach (var (key, entry) in before)
+        {
+            if (entry.Peek() is { IsDestroyed: false } old && !(Cache.TryGetValue(key, out var now) && ReferenceEquals(now.Peek(), old)))
+            {
+                Replaced.Add(old);
+            }
+        }
+    }
+
+    /// <summary>The assets replaced by a <see cref="Reload"/> and not destroyed yet, for tests and the log.</summary>
+    public static int ReplacedCount => Replaced.Count;
+
+    /// <summary>
+    /// Destroys, at the end of this frame, the templates a <see cref="Reload"/> replaced (their trees with them) and the
+    /// assets that only they used, read for them or made in code while they were built: a template kept outside every scene is not reclaimed otherwise, and counts
+    /// among the live objects for as long as the program runs. Call it once the content built from the replaced
+    /// templates is out of play (the new level is in place and the previous one on its way out). Whatever a scene
+    /// object, an asset in the store or a template still in use refers to through its serialised fields is kept,
+    /// and looked at again by the next call; other replaced assets (a settings file the code holds) are left as they
+    /// are. Returns how many templates and assets it destroys.
+    /// </summary>
+    public static int DestroyReplaced()
+    {
+        if (Replaced.Count == 0)
+        {
+            return 0;
+        }
+
+        var replaced = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
+        var candidates = new List<Asset>();
+        foreach (var asset in Replaced)
+        {
+            if (asset is TemplateAsset { IsDestroyed: false } template)
+            {
+                candidates.Add(template);
+                replaced.Add(template);
+                replaced.Add(template.Root);
+            }
+        }
+
+        // The assets the replaced templates use are theirs to take along once nothing else uses them: those the store
+        // read for them (materials, clips) and those made in code as they were built (a world's track materials).
+        var fromStore = new HashSet<Asset>(Replaced, ReferenceEqualityComparer.Instance);
+        foreach (var obj in Reachable(candidates, stopAt: null))
+        {
+            if (obj is Asset asset and not TemplateAsset && !asset.IsDestroyed && (asset.ResourcePath.Length == 0 || fromStore.Contains(asset)))
+            {
+                candidates.Add(asset);
+                replaced.Add(asset);
+            }
+        }
+
+        var live = Reachable(LiveRoots(), stopAt: replaced);
+        var destroyed = 0;
+        Replaced.Clear();
+        foreach (var asset in candidates)
+        {
+            var template = asset as TemplateAsset;
+            if (live.Contains(asset) || (template is not null && live.Contains(template.Root)))
+            {
+                Replaced.Add(asset);
+                continue;
+            }
+
+            if (template is not null)
+            {
+                EngineObject.Destroy(template.Root);
+            }
+
+            EngineObject.Destroy(asset);
+            destroyed++;
+        }
+
+        return destroyed;
+    }
+
+    /// <summary>What is in play: every object of the loaded scenes (but those on their way out) and every asset the store holds.</summary>
+    private static IEnumerable<EngineObject> LiveRoots()
+    {
+        foreach (var scene in SceneManager.LoadedScenesIncludingPersistent())
+        {
+            foreach (var root in scene.Roots)
+            {
+                yield return root;
+            }
+        }
+
+        foreach (var entry in Cache.Values)
+        {
+            if (entry.Peek() is { } asset)
+            {
+                yield return asset;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every engine object reachable from <paramref name="roots"/> through game-object trees and serialised fields. A
+    /// game object on its way out is not followed; one in <paramref name="stopAt"/> is recorded but not followed, so
+    /// that replaced things that refer to each other do not keep each other.
+    /// </summary>
+    private static HashSet<EngineObject> Reachable<T>(IEnumerable<T> roots, HashSet<EngineObject>? stopAt) where T : EngineObject
+    {
+        var seen = new HashSet<EngineObject>(ReferenceEqualityComparer.Instance);
+        var stack = new Stack<EngineObject>();
+        foreach (var root in roots)
+        {
+            stack.Push(root);
+        }
+
+        while (stack.Count > 0)
+        {
+            var obj = stack.Pop();
+            if (obj.IsDestroyed || obj is GameObject { DestroyRequested: true } || !seen.Add(obj) || (stopAt is not null && stopAt.Contains(obj)))
+            {
+                continue;
+            }
+
+            switch (obj)
+            {
+                case GameObject go:
+                    foreach (var c in go.ComponentList)
+                    {
+                        stack.Push(c);
+                    }
+
+                    foreach (var child in go.Transform.ChildList)
+                    {
+                        stack.Push(child.GameObject);
+                    }
+
+                    break;
+                case Transform:
+                    break;
+                case TemplateAsset template:
+                    stack.Push(template.Root);
+                    break;
+                default:
+                    PushFields(obj, stack);
+                    break;
+            }
+        }
+
+        return seen;
+    }
+
+    private static void PushFields(object holder, Stack<EngineObject> stack)
+    {
+        foreach (var field in FieldPlan.For(holder.GetType()).Fields)
+        {
+            PushValue(field.GetValue(holder), stack);
+        }
+    }
+
+    private static void PushValue(object? value, Stack<EngineObject> stack)
+    {
+        switch (value)
+        {
+            case null or string:
+                return;
+            case EngineObject obj:
+                stack.Push(obj);
+                return;
+            case IDictionary dictionary:
+                foreach (DictionaryEntry entry in dictionary)
+                {
+                    PushValue(entry.Key, stack);
+                    PushValue(entry.Value, stack);
+                }
+
+                return;
+            case IEnumerable items:
+                foreach (var element in items)
+                {
+                    PushValue(element, stack);
+                }
+
+                return;
+        }
+
+        var type = value.GetType();
+        if (!FieldPlan.IsCopiedByValue(type) && FieldPlan.IsSerializableRecord(type))
+        {
+            PushFields(value, stack);
+        }
     }
 
     /// <summary>
@@ -377,6 +569,7 @@ public static class Resources
     internal static void Reset()
     {
         Cache.Clear();
+        Replaced.Clear();
         BuiltFolders.Clear();
         AssetFile.Reset();
         s_rootDirectory = null;
@@ -400,6 +593,9 @@ public static class Resources
 
             return _strong;
         }
+
+        /// <summary>The asset if it is still alive, without taking a strong hold of it again.</summary>
+        public Asset? Peek() => _strong ?? (_weak.TryGetTarget(out var target) ? target : null);
 
         /// <summary>Drops the strong hold of a file asset; false once the asset is gone.</summary>
         public bool Release()

@@ -1,4 +1,5 @@
 using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Orrery.Common.Core;
 
@@ -8,7 +9,8 @@ namespace Tinmarsh.Game.Content;
 /// Reads the content again while the game runs, for a designer editing the files: the piece templates, their
 /// materials, every level layout (built into level templates again) and the modules (refilled in place, so
 /// that <c>GameConfig.Instance</c> and the level database keep their identity and show the new values). All or
-/// nothing: if any file cannot be used, nothing changes and the exception names that file.
+/// nothing: if any file cannot be used, nothing changes and the exception names that file. The templates it
+/// replaces stay until <see cref="Resources.DestroyReplaced"/> is called, once the level built from them is gone.
 /// </summary>
 public static class LiveContent
 {
@@ -38,6 +40,9 @@ public static class LiveContent
                 for (var i = 0; i < modules.Length; i++)
                 {
                     Resources.Refill(modules[i], fresh[i]);
+
+                    // The copy only carried the values over; the module in play holds them now.
+                    EngineObject.DestroyImmediate(fresh[i]);
                 }
             },
             keep: static asset => asset is Module or ModuleRegistry);

@@ -10,12 +10,14 @@ namespace Scoopfall.Tools;
 /// --assets DIR: at every level start (the next level, or R), looks whether a file under the resources folder
 /// changed since the content was last read, and if so reads the content again. An edit that cannot be used is
 /// shown on screen with the message that names its file, field and fix, and the previous content keeps playing
-/// until a later edit mends it.
+/// until a later edit mends it. The templates a reload replaced are destroyed once the level built from the new
+/// ones is in place.
 /// </summary>
 internal sealed class LiveReload
 {
     private readonly string _root;
     private readonly EventListener<LevelLoadStartedEvent> _onStarted;
+    private readonly EventListener<LevelLoadCompletedEvent> _onCompleted;
     private readonly ReloadMessage _message = new();
     private Snapshot _seen;
 
@@ -25,6 +27,8 @@ internal sealed class LiveReload
         _seen = Snapshot.Take(resourcesRoot);
         _onStarted = OnLevelLoadStarted;
         EventBus<LevelLoadStartedEvent>.AddListener(_onStarted);
+        _onCompleted = OnLevelLoadCompleted;
+        EventBus<LevelLoadCompletedEvent>.AddListener(_onCompleted);
         ShowChecks();
     }
 
@@ -92,6 +96,19 @@ internal sealed class LiveReload
     }
 
     private void OnLevelLoadStarted(object sender, LevelLoadStartedEvent e) => ReloadIfChanged();
+
+    /// <summary>
+    /// The level built from the content read at its start is in place and the previous one is on its way out: the
+    /// templates that reload replaced are built from no more, and go (with what only they used).
+    /// </summary>
+    private static void OnLevelLoadCompleted(object sender, LevelLoadCompletedEvent e)
+    {
+        var destroyed = Resources.DestroyReplaced();
+        if (destroyed > 0)
+        {
+            Log.Info($"Scoopfall: {destroyed} templates and assets of the content read before destroyed.");
+        }
+    }
 
     /// <summary>
     /// What the resources folder held at one look: each asset file's stamp, and why the look was incomplete, if it

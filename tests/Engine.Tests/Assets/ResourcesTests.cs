@@ -126,6 +126,54 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(1, Resources.Load<ProbeAsset>("Modules/Dropped")!.LoadedCalls);
     }
 
+    [Fact]
+    public void DestroyReplacedTakesTheReplacedTemplatesAndWhatOnlyTheyUsedAndKeepsWhatThePlayStillUses()
+    {
+        _files.Write("Shared/Config", """{ "$type": "ProbeAsset", "count": 1 }""");
+        _files.Write("Shared/Kept", """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner", "config": "Shared/Config" } ] }""");
+        _files.Write("Shared/Popup", """{ "$type": "TemplateAsset", "components": [ { "$type": "ProbeSpinner" } ] }""");
+        var cone = Resources.Load<TemplateAsset>("Shared/Cone")!;
+        var made = new ProbeAsset();
+        cone.Root.GetComponent<ProbeSpinner>()!.config = made;
+        var kept = Resources.Load<TemplateAsset>("Shared/Kept")!;
+        var config = Resources.Load<ProbeAsset>("Shared/Config")!;
+        var popup = Resources.Load<TemplateAsset>("Shared/Popup")!;
+
+        // In play: a copy of Kept (sharing its config) and an object that makes popups from the Popup template.
+        EngineObject.Instantiate(kept.Root);
+        var maker = new GameObject("Maker").AddComponent<ProbeSpinner>();
+        maker.prefab = popup.Root;
+        _host.Step();
+
+        Resources.Reload(
+            static () =>
+            {
+                foreach (var path in new[] { "Shared/Cone", "Shared/Kept", "Shared/Popup" })
+                {
+                    Resources.Load(path);
+                }
+            },
+            keep: static _ => false);
+        Assert.Equal(3, Resources.DestroyReplaced());
+        Assert.False(cone.IsDestroyed);
+        _host.Step();
+
+        Assert.True(cone.IsDestroyed && cone.Root.IsDestroyed && made.IsDestroyed);
+        Assert.True(kept.IsDestroyed && kept.Root.IsDestroyed);
+        Assert.False(config.IsDestroyed);
+        Assert.False(popup.IsDestroyed || popup.Root.IsDestroyed);
+        Assert.NotSame(cone, Resources.Load<TemplateAsset>("Shared/Cone"));
+        Assert.False(Resources.Load<TemplateAsset>("Shared/Cone")!.Root.IsDestroyed);
+
+        // Once nothing makes popups from it any more, the next call takes it.
+        EngineObject.Destroy(maker.GameObject);
+        _host.Step();
+        Assert.Equal(1, Resources.DestroyReplaced());
+        _host.Step();
+        Assert.True(popup.Root.IsDestroyed);
+        Assert.Equal(0, Resources.ReplacedCount);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference<ProbeAsset> LoadAndForget(string path)
     {

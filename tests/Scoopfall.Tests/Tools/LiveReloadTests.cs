@@ -5,6 +5,7 @@ using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Scenes;
+using Tinmarsh.Game;
 using Tinmarsh.Game.Core;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Databases;
@@ -140,6 +141,51 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Contains("Worlds/Level_00-02.json", Live.Message, StringComparison.Ordinal);
         Assert.Contains("fog.start is 45 and fog.end is 10", Live.Message, StringComparison.Ordinal);
         Assert.Equal(Tinmarsh.Engine.Mathematics.Color.FromHex("#203040"), TrackInPlay().SharedMaterial!.Color);
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void ReloadsAtEveryRestartLeaveNoMoreLiveObjectsThanRestartsWithout()
+    {
+        Restart();
+        var steady = EngineObject.LiveCount;
+        var first = PrefabLevelDatabase.Instance.Levels[0];
+        for (var i = 0; i < 4; i++)
+        {
+            Edit("Materials/Finish.json", i % 2 == 0 ? "\"_color\": \"#FFFFFF\"" : "\"_color\": \"#102030\"", i % 2 == 0 ? "\"_color\": \"#102030\"" : "\"_color\": \"#FFFFFF\"");
+            Restart();
+        }
+
+        // Each reload builds every level template anew (tens of thousands of objects): those it replaced are gone.
+        Assert.InRange(EngineObject.LiveCount, steady - 500, steady + 500);
+        Assert.True(first.IsDestroyed);
+        Assert.DoesNotContain(FinishLineInPlay().GetComponentsInChildren<MeshRenderer>(), static r => r.SharedMaterial is { IsDestroyed: true });
+        Assert.Equal(0, Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void AReloadWhileTheLevelPlaysKeepsWhatThatLevelWasBuiltFromUntilTheNextLevelIsInPlace()
+    {
+        var template = PrefabLevelDatabase.Instance.Levels[0];
+        var level = GameController.Instance!.CurrentLevel!;
+        var popup = Resources.Load<TemplateAsset>("Templates/FloatingPrice")!;
+        Edit("Levels/Level_00.json", "\"trackLength\": 70", "\"trackLength\": 80");
+
+        Assert.True(Live.ReloadIfChanged());
+        _host.Step(120);
+
+        // The level in play was built from the old templates and still makes its popups from them.
+        Assert.True(level.Exists());
+        Assert.False(template.IsDestroyed);
+        Assert.False(popup.Root.IsDestroyed);
+        Assert.Equal(70f, FinishLineInPlay().Transform.LocalPosition.Z);
+        Assert.True(Resources.ReplacedCount > 0);
+
+        Restart();
+
+        Assert.True(template.IsDestroyed);
+        Assert.True(popup.IsDestroyed && popup.Root.IsDestroyed);
+        Assert.Equal(80f, FinishLineInPlay().Transform.LocalPosition.Z);
         Assert.Equal(0, Log.ExceptionCount);
     }
 
