@@ -2,6 +2,7 @@ using System.Globalization;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Game.Content;
 using Tinmarsh.Game.Unlockables;
+using Tinmarsh.Game.Worlds;
 using Tinmarsh.Orrery.Common.LevelManagement.Databases;
 using Tinmarsh.Orrery.Integrations.Adjust;
 
@@ -23,6 +24,7 @@ internal static class StaticCheck
         var problems = new List<ContentProblem>();
         var levels = PrefabLevelDatabase.Instance.Levels;
         var named = new HashSet<string>(StringComparer.Ordinal);
+        var layoutNumbers = new HashSet<int>();
         foreach (var level in levels)
         {
             named.Add(level.Name);
@@ -32,6 +34,7 @@ internal static class StaticCheck
         {
             var file = layout.ResourcePath + ".json";
             var name = layout.ResourcePath[(layout.ResourcePath.LastIndexOf('/') + 1)..];
+            layoutNumbers.Add(WorldCatalog.LayoutNumber(name));
             problems.AddRange(LayoutCheck.Check(layout, file));
             if (!named.Contains(name))
             {
@@ -40,10 +43,35 @@ internal static class StaticCheck
             }
         }
 
+        CheckWorlds(problems, layoutNumbers);
         CheckTokens(problems, levels.Length);
         CheckSpans(problems, levels.Length);
         CheckPictures(problems, Path.GetDirectoryName(Path.GetFullPath(resourcesRoot).TrimEnd(Path.DirectorySeparatorChar)) ?? resourcesRoot);
         return problems;
+    }
+
+    /// <summary>A world is named by the layouts it dresses; one naming a layout that is not there dresses nothing there.</summary>
+    private static void CheckWorlds(List<ContentProblem> problems, HashSet<int> layoutNumbers)
+    {
+        var c = CultureInfo.InvariantCulture;
+        foreach (var world in Resources.LoadAll<World>(World.Folder))
+        {
+            var file = world.ResourcePath + ".json";
+            var missing = new List<string>();
+            for (var level = world.FirstLevel; level <= world.LastLevel; level++)
+            {
+                if (!layoutNumbers.Contains(level))
+                {
+                    missing.Add(string.Create(c, $"{ContentRegistry.LayoutFolder}/Level_{level:D2}.json"));
+                }
+            }
+
+            if (missing.Count > 0)
+            {
+                problems.Add(new ContentProblem(file, "file name", string.Create(c,
+                    $"{file}, field 'file name': names {(missing.Count == 1 ? "the layout" : "the layouts")} {string.Join(", ", missing)}, which {(missing.Count == 1 ? "does" : "do")} not exist, so the world dresses no such level. Make sure the file is named after its first and last layout, both under {ContentRegistry.LayoutFolder}/ (such as Level_03-05.json), or add the missing {(missing.Count == 1 ? "layout" : "layouts")}.")));
+            }
+        }
     }
 
     private static void CheckTokens(List<ContentProblem> problems, int levelCount)

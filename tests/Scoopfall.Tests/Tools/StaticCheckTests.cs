@@ -46,6 +46,8 @@ public sealed class StaticCheckTests : IDisposable
         { "spans with a gap", "Unlockables/Unlockable_2.json startLevelIndex 6", ["Unlockables/Unlockable_2.json, field 'startLevelIndex': 6 leaves level 7 (index 6) outside every span", "Make sure startLevelIndex is 5"] },
         { "spans that overlap", "Unlockables/Unlockable_1.json startLevelIndex 1", ["Unlockables/Unlockable_1.json, field 'startLevelIndex': 1 overlaps the span before it on level 3 (index 2)", "Make sure startLevelIndex is 2"] },
         { "the first span starting late", "Unlockables/Unlockable_0.json startLevelIndex 0", ["Unlockables/Unlockable_0.json, field 'startLevelIndex': 0 leaves level 1 (index 0) outside every span", "is -1"] },
+        { "a world named after a layout that is not there", "copy Worlds/Level_09-11.json Worlds/Level_99.json", ["Worlds/Level_99.json, field 'file name': names the layout Levels/Level_99.json, which does not exist", "or add the missing layout"] },
+        { "a world running past the last layout", "copy Worlds/Level_09-11.json Worlds/Level_12-13.json", ["Worlds/Level_12-13.json, field 'file name': names the layouts Levels/Level_12.json, Levels/Level_13.json, which do not exist"] },
         { "a missing picture", "Unlockables/Unlockable_2.json picture Textures/Unlockables/rainbow-sprinkle", ["Unlockables/Unlockable_2.json, field 'picture': there is no picture Textures/Unlockables/rainbow-sprinkle.png", "correct the name"] },
     };
 
