@@ -31,7 +31,7 @@ public static class WorldGuide
         (typeof(WorldSurface), new WorldSurface(), "A surface (`track`, `ground`):", new(StringComparer.Ordinal)
         {
             ["color"] = ("colour", "`\"#RRGGBB\"`, multiplied into the texture"),
-            ["texture"] = ("name", "empty for the colour alone, a built-in `checker`, `stripes` or `dots`, or a PNG under `Assets/` by its path without `.png`"),
+            ["texture"] = ("name", "empty for the colour alone, a built-in `checker`, `stripes` or `dots`, or a PNG under `Assets/Textures/` by its path from `Assets/` without `.png` (such as `Textures/waffle`); a texture that is not there is named by the checks before play"),
             ["tileSize"] = ("world units", "across and along: the surface one repeat of the texture covers, from 0.05 to 1000"),
         }),
         (typeof(WorldSky), new WorldSky(), "`sky` (seen when the camera rises past the finish):", new(StringComparer.Ordinal)
