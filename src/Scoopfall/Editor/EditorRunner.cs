@@ -30,6 +30,7 @@ internal static class EditorRunner
         // From here on a stop signal waits for the end of what is being written: Ctrl+C during --edit new's files
         // ends the run once the level is whole (or taken back), never between two of its files.
         using var signals = StopSignals.Register();
+        PlayRun.RemoveStale();
         var resources = Path.Combine(assets, "Resources");
         int number;
         List<string> names;
