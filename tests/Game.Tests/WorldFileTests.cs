@@ -40,6 +40,28 @@ public sealed class WorldFileTests : IDisposable
     [InlineData("Level_00-02", "\"props\": [null]", "props[0] is null")]
     [InlineData("Meadow", "\"title\": \"Meadow\"", "the file name 'Meadow' does not say which levels")]
     [InlineData("Level_05-03", "\"title\": \"Backwards\"", "the file name 'Level_05-03' ends at level 3, before it starts at 5")]
+    [InlineData("Level_00-02", "\"track\": null", "track is null")]
+    [InlineData("Level_00-02", "\"ground\": null", "ground is null")]
+    [InlineData("Level_00-02", "\"sky\": null", "sky is null")]
+    [InlineData("Level_00-02", "\"fog\": null", "fog is null")]
+    [InlineData("Level_00-02", "\"light\": null", "light is null")]
+    [InlineData("Level_00-02", "\"music\": null", "music is null")]
+    [InlineData("Level_00-02", "\"props\": null", "props is null")]
+    [InlineData("Level_00-02", "\"ground\": { \"tileSize\": [4, 0.04] }", "ground.tileSize is 4, 0.04")]
+    [InlineData("Level_00-02", "\"fog\": { \"start\": -1, \"end\": 20 }", "fog.start is -1 and fog.end is 20")]
+    [InlineData("Level_00-02", "\"fog\": { \"start\": 20, \"end\": 20 }", "fog.start is 20 and fog.end is 20")]
+    [InlineData("Level_00-02", "\"light\": { \"intensity\": -0.1 }", "light.intensity is -0.1")]
+    [InlineData("Level_00-02", "\"light\": { \"intensity\": 4.1 }", "light.intensity is 4.1")]
+    [InlineData("Level_00-02", "\"music\": { \"tempo\": 39 }", "music.tempo is 39")]
+    [InlineData("Level_00-02", "\"music\": { \"key\": -13 }", "music.key is -13")]
+    [InlineData("Level_00-02", "\"music\": { \"key\": 13 }", "music.key is 13")]
+    [InlineData("Level_00-02", "\"props\": [{ \"density\": -1, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[0].density is -1")]
+    [InlineData("Level_00-02", "\"props\": [{ \"density\": 61, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[0].density is 61")]
+    [InlineData("Level_00-02", "\"props\": [{ \"minDistance\": 5, \"maxDistance\": 4, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[0].minDistance is 5 and props[0].maxDistance is 4")]
+    [InlineData("Level_00-02", "\"props\": [{ \"minDistance\": 5, \"maxDistance\": 91, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[0].minDistance is 5 and props[0].maxDistance is 91")]
+    [InlineData("Level_00-02", "\"props\": [{ \"minScale\": 0, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[0].minScale is 0 and props[0].maxScale is")]
+    [InlineData("Level_00-02", "\"props\": [{ \"minScale\": 2, \"maxScale\": 1, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[0].minScale is 2 and props[0].maxScale is 1")]
+    [InlineData("Level_00-02", "\"props\": [{ \"maxScale\": 10.5, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[0].minScale is 1 and props[0].maxScale is 10.5")]
     public void AWorldTheGameCannotUseIsRefusedNamingItsFileTheFieldAndTheFix(string name, string fields, string problem)
     {
         Write(name, fields);
@@ -66,6 +88,19 @@ public sealed class WorldFileTests : IDisposable
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
         Assert.Contains("Sine, Triangle, Square, Saw", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("Noise", error.Message[error.Message.IndexOf("the value is", StringComparison.Ordinal)..], StringComparison.Ordinal);
+    }
+
+    /// <summary>Each bound the refusals above stand just past, taken exactly: the world loads.</summary>
+    [Theory]
+    [InlineData("Level_04", "")]
+    [InlineData("Level_00-02", "\"fog\": { \"start\": 0, \"end\": 0.5 }, \"light\": { \"intensity\": 0 }, \"music\": { \"tempo\": 40, \"key\": -12 }")]
+    [InlineData("Level_00-02", "\"light\": { \"intensity\": 4 }, \"music\": { \"tempo\": 240, \"key\": 12 }, \"ground\": { \"tileSize\": [0.05, 1000] }")]
+    [InlineData("Level_00-02", "\"props\": [{ \"density\": 0, \"minDistance\": 0, \"maxDistance\": 0, \"parts\": [{ \"size\": [1, 1, 1] }] }, { \"density\": 60, \"minDistance\": 90, \"maxDistance\": 90, \"minScale\": 0.01, \"maxScale\": 10, \"parts\": [{ \"size\": [1, 1, 1] }] }]")]
+    public void AWorldAtTheEdgeOfEachBoundLoads(string name, string fields)
+    {
+        Write(name, fields);
+
+        Assert.NotNull(Resources.Load("Worlds/" + name));
     }
 
     [Fact]
@@ -106,12 +141,15 @@ public sealed class WorldFileTests : IDisposable
     [InlineData("Level_00", 0)]
     [InlineData("Level_02", 0)]
     [InlineData("Level_03", 1)]
-    [InlineData("Level_07", 1)] // past the last world: the one before it
+    [InlineData("Level_05", 1)]
+    [InlineData("Level_06", 2)]
+    [InlineData("Level_07", 2)] // past the last world: the one before it
     [InlineData("Bonus", 0)] // no number: the first world
     public void ALayoutPlaysInTheWorldWhoseFileNamesIt(string layout, int expected)
     {
         Write("Level_00-02", string.Empty);
         Write("Level_03-05", "\"props\": [" + Prop + "]");
+        Write("Level_06", string.Empty);
         var worlds = WorldCatalog.Load();
 
         Assert.Same(worlds[expected], WorldCatalog.For(worlds, layout));

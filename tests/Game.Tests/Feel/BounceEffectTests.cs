@@ -103,6 +103,97 @@ public sealed class BounceEffectTests
         Assert.Equal(rest, Pose.Of(bounce.Transform));
     }
 
+    /// <summary>
+    /// What a player sees of each shape at 60 frames a second: a squash starts shorter and wider and keeps its volume,
+    /// wobbling no more than its tilt; a drop starts its height above the rest pose and never sinks below it; a shake
+    /// stays within its amplitude; squash and shake swing at their frequency, and every bounce dies away before it ends.
+    /// </summary>
+    [Theory]
+    [InlineData(BounceShape.Squash)]
+    [InlineData(BounceShape.Drop)]
+    [InlineData(BounceShape.Shake)]
+    public void ABounceStartsAtItsAmplitudeSwingsAtItsFrequencyAndDiesAway(BounceShape shape)
+    {
+        using var host = new HeadlessHost();
+        var (_, bounce) = Piece(shape);
+        var a = bounce.amplitude;
+        var swings = new List<float>();
+        var deviations = new List<float>();
+        bounce.Play();
+        var t = bounce.Transform;
+        var start = Swing(shape, t);
+        Assert.Equal(shape == BounceShape.Squash ? -a : shape == BounceShape.Drop ? a : start, start, 4);
+        Assert.True(shape != BounceShape.Squash || t.LocalScale.X > RestScale.X * 1.1f, "a squash starts wider");
+        while (bounce.IsPlaying && swings.Count < 1000)
+        {
+            swings.Add(Swing(shape, t));
+            deviations.Add(Distance(t));
+            var offset = Vector3.Transform(t.LocalPosition - RestPosition, Quaternion.Inverse(RestRotation));
+            var volume = t.LocalScale.X * t.LocalScale.Y * t.LocalScale.Z / (RestScale.X * RestScale.Y * RestScale.Z);
+            var tilt = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(t.LocalRotation, RestRotation)))) * 180f / MathF.PI;
+            switch (shape)
+            {
+                case BounceShape.Squash:
+                    Assert.InRange(volume, 0.9f, 1.1f);
+                    Assert.InRange(tilt, 0f, bounce.wobbleDegrees + 0.01f);
+                    Assert.Equal(RestPosition, t.LocalPosition);
+                    break;
+                case BounceShape.Drop:
+                    Assert.InRange(t.LocalPosition.Y - RestPosition.Y, -1e-5f, a + 1e-5f);
+                    Assert.Equal((RestPosition.X, RestPosition.Z, RestRotation, RestScale), (t.LocalPosition.X, t.LocalPosition.Z, t.LocalRotation, t.LocalScale));
+                    break;
+                case BounceShape.Shake:
+                    Assert.InRange(offset.Length(), 0f, a * 1.2f);
+                    Assert.Equal(0f, offset.Z, 4);
+                    break;
+            }
+
+            host.Step();
+        }
+
+        if (shape != BounceShape.Drop)
+        {
+            var changes = 0;
+            for (var i = 1; i < swings.Count; i++)
+            {
+                changes += MathF.Sign(swings[i]) != MathF.Sign(swings[i - 1]) && swings[i] != 0f ? 1 : 0;
+            }
+
+            var expected = 2f * bounce.frequency * bounce.duration;
+            Assert.InRange(changes, expected - 1f, expected + 1f);
+        }
+
+        var quarter = deviations.Count / 4;
+        var early = deviations.Take(quarter).Max();
+        var late = deviations.Skip(deviations.Count - quarter).Max();
+        Assert.True(late < 0.3f * early, $"the {shape} did not die away: {late} late against {early} early");
+    }
+
+    [Theory]
+    [InlineData(BounceShape.Squash)]
+    [InlineData(BounceShape.Drop)]
+    [InlineData(BounceShape.Shake)]
+    public void ABounceOfNoDurationShowsTheRestPoseAndEndsAtTheNextFrame(BounceShape shape)
+    {
+        using var host = new HeadlessHost();
+        var (_, bounce) = Piece(shape);
+        bounce.duration = 0f;
+        var rest = Pose.Of(bounce.Transform);
+
+        bounce.Play();
+        Assert.Equal(rest, Pose.Of(bounce.Transform));
+        host.Step();
+        Assert.False(bounce.IsPlaying);
+    }
+
+    /// <summary>The shape's own swing: a squash's change of height (a share), a drop's height, a shake's offset sideways.</summary>
+    private static float Swing(BounceShape shape, Transform t) => shape switch
+    {
+        BounceShape.Squash => (t.LocalScale.Y / RestScale.Y) - 1f,
+        BounceShape.Drop => t.LocalPosition.Y - RestPosition.Y,
+        _ => Vector3.Transform(t.LocalPosition - RestPosition, Quaternion.Inverse(RestRotation)).X,
+    };
+
     /// <summary>A piece whose own object the game would use, with the look below it that the bounce moves.</summary>
     private static (GameObject Piece, BounceEffect Bounce) Piece(BounceShape shape)
     {

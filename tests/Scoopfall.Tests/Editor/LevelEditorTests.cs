@@ -114,6 +114,64 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void ASnapJustBelowNoughtIsWrittenAsNoughtNotMinusNought()
+    {
+        var editor = LevelEditor.Open(Copy("Level_00.json"));
+
+        Assert.False(float.IsNegative(editor.SnapLane(-0.2f)));
+        Assert.False(float.IsNegative(editor.SnapDistance(-0.2f)));
+        editor.Move(0, -0.2f, -0.2f);
+        Assert.DoesNotMatch(@"-0(?![.\d])", editor.Render());
+    }
+
+    /// <summary>A row of cones at lane 0 from 10 to 14, a barrier at lane 1, 12, a dog at lane -1, 30; reach 0.6 across, 2 along.</summary>
+    [Theory]
+    [InlineData(0f, 12f, 0)]
+    [InlineData(0f, 8.5f, 0)]
+    [InlineData(0f, 7.5f, -1)]
+    [InlineData(0f, 15.5f, 0)]
+    [InlineData(0f, 16f, 0)]
+    [InlineData(0f, 16.5f, -1)]
+    [InlineData(1f, 12f, 1)]
+    [InlineData(0.4f, 12f, 0)]
+    [InlineData(0.55f, 12f, 1)]
+    [InlineData(-1f, 31.9f, 2)]
+    [InlineData(-0.4f, 30f, 2)]
+    [InlineData(0f, 30f, -1)]
+    public void AClickSelectsTheNearestPieceWithinReachAlongAWholeRow(float lane, float distance, int expected)
+    {
+        var path = Path.Combine(_folder, "Level_09.json");
+        File.WriteAllText(path, "{ \"trackLength\": 70, \"placements\": [ { \"kind\": \"Cone\", \"lane\": 0, \"distance\": 10, \"count\": 3, \"spacing\": 2 }, { \"kind\": \"Barrier\", \"lane\": 1, \"distance\": 12 }, { \"kind\": \"Dog\", \"lane\": -1, \"distance\": 30 } ] }");
+        var editor = LevelEditor.Open(path);
+
+        Assert.Equal(expected, editor.HitTest(lane, distance, laneReach: 0.6f, distanceReach: 2f));
+    }
+
+    [Fact]
+    public void NothingIsSelectedAtOpeningAfterARemovalOrWhenAnUndoTakesTheSelectedPieceAway()
+    {
+        var editor = LevelEditor.Open(Copy("Level_03.json"));
+        Assert.Equal((-1, null), (editor.Selected, editor.SelectedPiece));
+
+        editor.Selected = 0;
+        Assert.Equal(editor.Pieces[0], editor.SelectedPiece);
+        editor.Selected = editor.Pieces.Count;
+        Assert.Null(editor.SelectedPiece);
+
+        editor.Remove(1);
+        Assert.Equal((-1, null), (editor.Selected, editor.SelectedPiece));
+
+        var added = editor.Add(PlacementKind.Dog, 0f, 40f);
+        Assert.Equal((added, editor.Pieces[added]), (editor.Selected, editor.SelectedPiece));
+        editor.Undo();
+        Assert.Equal((-1, null), (editor.Selected, editor.SelectedPiece));
+
+        editor.Selected = 0;
+        editor.Undo();
+        Assert.Equal(0, editor.Selected);
+    }
+
+    [Fact]
     public void UndoAndRedoWalkEveryChangeBackAndForth()
     {
         var editor = LevelEditor.Open(Copy("Level_03.json"));

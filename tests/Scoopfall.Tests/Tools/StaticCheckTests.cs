@@ -43,14 +43,20 @@ public sealed class StaticCheckTests : IDisposable
         { "a layout no database entry names", "copy Levels/Level_01.json Levels/Level_12.json", ["Levels/Level_12.json: no entry of Modules/PrefabLevelDatabase.json names this layout", "\"LevelTemplates/Level_12\""] },
         { "a level with no token set", "database Level_12", ["Modules/AdjustEventTokensDatabase.json, field '_allLevelTokens': holds 12 token sets but Modules/PrefabLevelDatabase.json lists 13 levels", "level 13 reports no start"] },
         { "a level beyond the spans", "Unlockables/Unlockable_3.json finalLevelIndex 10", ["Unlockables/Unlockable_3.json, field 'finalLevelIndex': the last span ends at 10, so level 12 (index 11) lies beyond every unlockable", "Make sure finalLevelIndex is 11"] },
-        { "spans with a gap", "Unlockables/Unlockable_2.json startLevelIndex 6", ["Unlockables/Unlockable_2.json, field 'startLevelIndex': 6 leaves level 7 (index 6) outside every span", "Make sure startLevelIndex is 5"] },
+        { "spans with a gap", "Unlockables/Unlockable_2.json startLevelIndex 6", ["Unlockables/Unlockable_2.json, field 'startLevelIndex': 6 leaves level 7 (index 6) outside every span", "Make sure startLevelIndex is 5", "it starts where Unlockables/Unlockable_1.json ends"] },
+        { "spans with a gap of two levels", "Unlockables/Unlockable_2.json startLevelIndex 7", ["Unlockables/Unlockable_2.json, field 'startLevelIndex': 7 leaves levels 7 to 8 (index 6 to 7) outside every span"] },
+        { "a span that holds no level", "Unlockables/Unlockable_1.json finalLevelIndex 2 + Unlockables/Unlockable_2.json startLevelIndex 2", ["Unlockables/Unlockable_1.json, field 'finalLevelIndex': 2 is not above startLevelIndex 2"] },
+        { "no unlockable at all", "clear Modules/ProgressDatabase.json _unlockables", ["Modules/ProgressDatabase.json, field '_unlockables': lists no unlockable"] },
+        { "two levels with no token set", "database Level_12 + drop Modules/AdjustEventTokensDatabase.json _allLevelTokens", ["holds 11 token sets but Modules/PrefabLevelDatabase.json lists 13 levels", "levels 12 to 13 report no start"] },
         { "spans that overlap", "Unlockables/Unlockable_1.json startLevelIndex 1", ["Unlockables/Unlockable_1.json, field 'startLevelIndex': 1 overlaps the span before it on level 3 (index 2)", "Make sure startLevelIndex is 2"] },
-        { "the first span starting late", "Unlockables/Unlockable_0.json startLevelIndex 0", ["Unlockables/Unlockable_0.json, field 'startLevelIndex': 0 leaves level 1 (index 0) outside every span", "is -1"] },
+        { "the first span starting late", "Unlockables/Unlockable_0.json startLevelIndex 0", ["Unlockables/Unlockable_0.json, field 'startLevelIndex': 0 leaves level 1 (index 0) outside every span", "is -1: the first unlockable starts at -1, before level 1"] },
         { "a world named after a layout that is not there", "copy Worlds/Level_09-11.json Worlds/Level_99.json", ["Worlds/Level_99.json, field 'file name': names the layout Levels/Level_99.json, which does not exist", "or add the missing layout"] },
         { "a world running past the last layout", "copy Worlds/Level_09-11.json Worlds/Level_12-13.json", ["Worlds/Level_12-13.json, field 'file name': names the layouts Levels/Level_12.json, Levels/Level_13.json, which do not exist"] },
         { "a world's missing texture", "Worlds/Level_03-05.json ground.texture Textures/waffle-cone", ["Worlds/Level_03-05.json, field 'ground.texture': there is no texture Textures/waffle-cone.png in the Assets folder", "draws it white", "checker"] },
         { "a world's texture of no kind", "Worlds/Level_00-02.json props.1.parts.0.texture checkers", ["Worlds/Level_00-02.json, field 'props[1].parts[0].texture': 'checkers' is neither a built-in texture nor a path under Textures/"] },
         { "a missing picture", "Unlockables/Unlockable_2.json picture Textures/Unlockables/rainbow-sprinkle", ["Unlockables/Unlockable_2.json, field 'picture': there is no picture Textures/Unlockables/rainbow-sprinkle.png", "correct the name"] },
+        { "a missing silhouette", "Unlockables/Unlockable_2.json silhouette Textures/Unlockables/none", ["Unlockables/Unlockable_2.json, field 'silhouette': there is no picture Textures/Unlockables/none.png"] },
+        { "an empty picture name", "Unlockables/Unlockable_2.json picture \"\"", ["Unlockables/Unlockable_2.json, field 'picture': is empty, so the success panel shows a white square"] },
     };
 
     [Theory]
@@ -96,12 +102,32 @@ public sealed class StaticCheckTests : IDisposable
         Assert.DoesNotContain("LevelTemplates/Level_12.json", line, StringComparison.Ordinal);
     }
 
-    /// <summary>"FILE placements I FIELD VALUE", "FILE FIELD VALUE", "copy FROM TO", or "database NAME" (a layout, its entry and the last span stretched to it; tokens left out).</summary>
+    /// <summary>
+    /// "FILE placements I FIELD VALUE", "FILE FIELD VALUE" ("" for an empty text), "copy FROM TO", "database NAME" (a
+    /// layout, its entry and the last span stretched to it; tokens left out), "drop FILE LIST" (its last item),
+    /// "clear FILE LIST"; several joined by " + ".
+    /// </summary>
     private void Apply(string edit)
     {
+        if (edit.Contains(" + ", StringComparison.Ordinal))
+        {
+            foreach (var part in edit.Split(" + "))
+            {
+                Apply(part);
+            }
+
+            return;
+        }
+
         var w = edit.Split(' ');
         switch (w[0])
         {
+            case "drop":
+                Edit(w[1], n => n[w[2]]!.AsArray().RemoveAt(n[w[2]]!.AsArray().Count - 1));
+                break;
+            case "clear":
+                Edit(w[1], n => n[w[2]]!.AsArray().Clear());
+                break;
             case "copy":
                 File.Copy(Path.Combine(_assets, "Resources", w[1]), Path.Combine(_assets, "Resources", w[2]));
                 break;
@@ -124,7 +150,7 @@ public sealed class StaticCheckTests : IDisposable
                     }
 
                     (target, field) = (inner.AsObject(), steps[^1]);
-                    target[field] = double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var number) ? JsonValue.Create(number) : JsonValue.Create(value);
+                    target[field] = double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var number) ? JsonValue.Create(number) : JsonValue.Create(value == "\"\"" ? string.Empty : value);
                 });
                 break;
         }
