@@ -111,6 +111,9 @@ public sealed record GameOptions
     /// <summary>Play the trials that standard input hands over, each in a fresh world; the content check and the report start these.</summary>
     public bool TrialWorker { get; init; }
 
+    /// <summary>The run ends, as after SIGHUP, when standard input closes: the editor's P holds it open, so the game ends with the editor, a SIGKILL included.</summary>
+    public bool ExitWithParent { get; init; }
+
     /// <summary>Write the desktop icon to this PNG file and exit; null to play.</summary>
     public string? WriteIcon { get; init; }
 }

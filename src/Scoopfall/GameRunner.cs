@@ -104,6 +104,11 @@ public static class GameRunner
         using (app)
         using (s_signals = StopSignals.Register())
         {
+            if (options.ExitWithParent)
+            {
+                s_signals.EndWhenClosed(Console.OpenStandardInput());
+            }
+
             var control = ReplayControl.Create(options, replay);
             var status = options.Headless ? RunHeadless(app, options, control) : RunWindow(app, options, control);
             return s_signals.ExitCode ?? status;
@@ -434,7 +439,8 @@ public static class GameRunner
 
         if (s_signals?.Received is > 0 and var signal)
         {
-            Log.Info($"Scoopfall: {StopSignals.Name(signal)} received; the run ends after frame {Time.FrameCount}.");
+            var what = s_signals.InputClosed ? "standard input closed (the process that started this run ended)" : StopSignals.Name(signal) + " received";
+            Log.Info($"Scoopfall: {what}; the run ends after frame {Time.FrameCount}.");
         }
 
         memory.AtEnd(stats);

@@ -147,13 +147,14 @@ public static class OptionsParser
         var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
         var writeIcon = new Option<string>("--write-icon") { Description = "Write the desktop icon, a 256 x 256 PNG, to FILE and exit (the release's build script does).", Hidden = true };
         writeIcon.Validators.Add(static r => CheckScreenshot(r));
+        var exitWithParent = new Option<bool>("--exit-with-parent") { Description = "End the run, as a stop signal does, when standard input closes: the process that started it holds it open.", Hidden = true };
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
-            analyticsEndpoint, edit, startDistance, writeIcon,
+            analyticsEndpoint, edit, startDistance, writeIcon, exitWithParent,
         };
 
         // The library's own --version (it refuses to be combined with other options), printing our line rather than
@@ -279,6 +280,7 @@ public static class OptionsParser
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
             SkipWindowProbe = result.GetValue(skipWindowProbe),
+            ExitWithParent = result.GetValue(exitWithParent),
             Level = result.GetValue(level),
             AssetsDir = result.GetValue(assets)?.FullName,
             CheckContent = result.GetValue(checkContent),

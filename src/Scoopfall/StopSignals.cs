@@ -20,6 +20,9 @@ internal sealed class StopSignals : IDisposable
     /// <summary>The number of the first signal received (2, 15 or 1); 0 while none was.</summary>
     public int Received => Volatile.Read(ref _received);
 
+    /// <summary>The stop came from <see cref="EndWhenClosed"/>, not from a signal.</summary>
+    public bool InputClosed { get; private set; }
+
     /// <summary>The exit status the signal asks for; null while none was received.</summary>
     public int? ExitCode => Received > 0 ? ExitStatus.AfterSignal(Received) : null;
 
@@ -44,6 +47,35 @@ internal sealed class StopSignals : IDisposable
         signals.Add(PosixSignal.SIGTERM, 15);
         signals.Add(PosixSignal.SIGHUP, 1);
         return signals;
+    }
+
+    /// <summary>
+    /// Ends the run as SIGHUP does once <paramref name="input"/> reaches its end: the process that started this one
+    /// holds the pipe's other end, and the system closes it when that process ends in any way, a SIGKILL included.
+    /// </summary>
+    public void EndWhenClosed(Stream input)
+    {
+        var watcher = new Thread(() =>
+        {
+            var buffer = new byte[256];
+            try
+            {
+                while (input.Read(buffer) > 0)
+                {
+                }
+            }
+            catch (IOException)
+            {
+                // A broken pipe is a closed one.
+            }
+
+            if (Interlocked.CompareExchange(ref _received, 1, 0) == 0)
+            {
+                InputClosed = true;
+            }
+        })
+        { IsBackground = true, Name = "parent watch" };
+        watcher.Start();
     }
 
     public void Dispose()

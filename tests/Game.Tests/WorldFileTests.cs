@@ -33,7 +33,6 @@ public sealed class WorldFileTests : IDisposable
     [Theory]
     [InlineData("Level_00-02", "\"fog\": { \"start\": 80, \"end\": 20 }", "fog.start is 80 and fog.end is 20")]
     [InlineData("Level_00-02", "\"music\": { \"tempo\": 500 }", "music.tempo is 500")]
-    [InlineData("Level_00-02", "\"music\": { \"instrument\": \"Noise\" }", "music.instrument is Noise")]
     [InlineData("Level_00-02", "\"track\": { \"tileSize\": [0, 4] }", "track.tileSize is 0, 4")]
     [InlineData("Level_00-02", "\"props\": [{ \"parts\": [] }]", "props[0].parts has 0 shapes")]
     [InlineData("Level_00-02", "\"props\": [" + Prop + ", { \"minDistance\": -2, \"parts\": [{ \"size\": [1, 1, 1] }] }]", "props[1].minDistance is -2")]
@@ -74,6 +73,21 @@ public sealed class WorldFileTests : IDisposable
 
         // The fix follows the problem: what the field holds when it is right.
         Assert.Contains(";", error.Message[error.Message.IndexOf(problem, StringComparison.Ordinal)..], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("\"Noise\"", "\"Noise\" is not a value of WorldInstrument")]
+    [InlineData("4", "4 is not a value of WorldInstrument")]
+    public void AnInstrumentWithoutAPitchIsRefusedListingOnlyTheInstrumentsAllowed(string instrument, string problem)
+    {
+        Write("Level_00-02", "\"music\": { \"instrument\": " + instrument + " }");
+
+        var error = Assert.Throws<AssetLoadException>(() => Resources.Load("Worlds/Level_00-02"));
+
+        Assert.Equal("music.instrument", error.FieldPath);
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+        Assert.Contains("Sine, Triangle, Square, Saw", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Noise", error.Message[error.Message.IndexOf("the value is", StringComparison.Ordinal)..], StringComparison.Ordinal);
     }
 
     /// <summary>Each bound the refusals above stand just past, taken exactly: the world loads.</summary>

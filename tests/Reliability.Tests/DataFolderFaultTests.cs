@@ -57,6 +57,21 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
     }
 
     [Fact]
+    public void WithExitWithParentTheRunEndsInOrderWhenItsStandardInputCloses()
+    {
+        using var game = GameProcess.StartWithInput("--headless", "--autoplay", "--levels", "100000", "--seed", "5", "--data-dir", Data, "--exit-with-parent");
+        Assert.True(game.WaitUntil(() => CompletionsInLog() >= 1, Limit), $"no level completed: {game}");
+
+        // The editor holds the pipe; a SIGKILL of it closes the pipe just so.
+        game.CloseInput();
+
+        Assert.True(game.WaitForExit(Limit), $"the run outlived its standard input: {game}");
+        Assert.True(game.ExitCode == 129, $"exit status: {game}");
+        Assert.NotNull(game.Summary);
+        Assert.Contains("Scoopfall: standard input closed (the process that started this run ended); the run ends after frame ", File.ReadAllText(LogFile), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ASecondInstanceOnTheSameFolderExitsAtOnceNamingTheFolderAndTheRunningProcess()
     {
         using var first = GameProcess.Start("--headless", "--autoplay", "--levels", "100000", "--seed", "6", "--data-dir", Data);

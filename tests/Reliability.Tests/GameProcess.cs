@@ -14,10 +14,11 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
 
-    private GameProcess(string executable, IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IReadOnlyDictionary<string, string>? environment = null)
+    private GameProcess(string executable, IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IReadOnlyDictionary<string, string>? environment = null, bool input = false)
     {
         var info = new ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : "dotnet")
         {
+            RedirectStandardInput = input,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -86,6 +87,12 @@ internal sealed class GameProcess : IDisposable
     public Summary? Summary => Summary.Find(Stdout);
 
     public static GameProcess Start(params string[] args) => new(ExecutablePath, args);
+
+    /// <summary>Started with its standard input a pipe that this process holds until <see cref="CloseInput"/>.</summary>
+    public static GameProcess StartWithInput(params string[] args) => new(ExecutablePath, args, input: true);
+
+    /// <summary>Closes the pipe of <see cref="StartWithInput"/>, as the system does when its holder ends.</summary>
+    public void CloseInput() => _process.StandardInput.Close();
 
     /// <summary>Starts the program through <paramref name="wrapper"/> (such as <c>setpriv --reuid=nobody ...</c>), which runs <c>dotnet</c> with the rest.</summary>
     public static GameProcess StartWrapped(IReadOnlyList<string> wrapper, params string[] args) => new(ExecutablePath, args, wrapper);

@@ -28,9 +28,9 @@ internal sealed class TextureLibrary : IDisposable
         _byName[TextureNames.White] = white;
         Add(TextureNames.Checker, RL.GenImageChecked(64, 64, 8, 8, new Color(240, 240, 240, 255), new Color(190, 198, 212, 255)));
         Add(TextureNames.Stripes, Stripes());
-        Add("belt", Belt());
-        Add("dots", Dots());
-        var folder = assetsFolder is null ? null : Path.Combine(assetsFolder, "Textures");
+        Add(TextureNames.Belt, Belt());
+        Add(TextureNames.Dots, Dots());
+        var folder = assetsFolder is null ? null : Path.Combine(assetsFolder, TextureNames.Folder);
         if (folder is not null && Directory.Exists(folder))
         {
             foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories))

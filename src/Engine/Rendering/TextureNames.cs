@@ -15,4 +15,30 @@ public static class TextureNames
 
     /// <summary>Light and dark bands across v (its second texture coordinate), four per texture, for scrolling belts.</summary>
     public const string Stripes = "stripes";
+
+    /// <summary>Dark bands across a light belt.</summary>
+    public const string Belt = "belt";
+
+    /// <summary>Round dots on a light ground.</summary>
+    public const string Dots = "dots";
+
+    /// <summary>The folder under the assets folder whose PNGs are textures.</summary>
+    public const string Folder = "Textures";
+
+    /// <summary>The textures the renderer makes itself, by name.</summary>
+    public static readonly IReadOnlyList<string> BuiltIn = [White, Checker, Stripes, Belt, Dots];
+
+    /// <summary>Whether <paramref name="name"/> is one of the built-in textures.</summary>
+    public static bool IsBuiltIn(string name)
+    {
+        foreach (var builtIn in BuiltIn)
+        {
+            if (string.Equals(builtIn, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -107,7 +107,7 @@ public static class GameSounds
     }
 
     /// <summary>Plays the tune as <paramref name="music"/> says from now on; a level of another world changes it at its start.</summary>
-    public static void UseMusic(WorldMusic music) => AudioSystem.DefineMusic(MusicFor(music.tempo, music.key, music.instrument));
+    public static void UseMusic(WorldMusic music) => AudioSystem.DefineMusic(MusicFor(music.tempo, music.key, music.Waveform));
 
     /// <summary>
     /// The recipe of the tune at <paramref name="tempo"/> in the key <paramref name="key"/> semitones above C, its

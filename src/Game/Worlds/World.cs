@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Tinmarsh.Engine.Assets;
-using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Mathematics;
 using Tinmarsh.Engine.Rendering;
 
@@ -112,11 +111,6 @@ public sealed partial class World : Asset
         if (music.key < -12 || music.key > 12)
         {
             throw new InvalidDataException($"music.key is {music.key}; it is from -12 to 12 semitones from C");
-        }
-
-        if (music.instrument == Waveform.Noise)
-        {
-            throw new InvalidDataException("music.instrument is Noise; the melody needs a pitch: Sine, Triangle, Square or Saw");
         }
 
         Require(props, "props");

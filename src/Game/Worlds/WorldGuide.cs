@@ -31,7 +31,7 @@ public static class WorldGuide
         (typeof(WorldSurface), new WorldSurface(), "A surface (`track`, `ground`):", new(StringComparer.Ordinal)
         {
             ["color"] = ("colour", "`\"#RRGGBB\"`, multiplied into the texture"),
-            ["texture"] = ("name", "empty for the colour alone, a built-in `checker`, `stripes` or `dots`, or a PNG under `Assets/` by its path without `.png`"),
+            ["texture"] = ("name", "empty for the colour alone, a built-in `checker`, `stripes` or `dots`, or a PNG under `Assets/Textures/` by its path from `Assets/` without `.png` (such as `Textures/waffle`); a texture that is not there is named by the checks before play"),
             ["tileSize"] = ("world units", "across and along: the surface one repeat of the texture covers, from 0.05 to 1000"),
         }),
         (typeof(WorldSky), new WorldSky(), "`sky` (seen when the camera rises past the finish):", new(StringComparer.Ordinal)
@@ -55,7 +55,7 @@ public static class WorldGuide
         {
             ["tempo"] = ("beats a minute", "from 40 to 240"),
             ["key"] = ("semitones", "above (or below) C, from -12 to 12"),
-            ["instrument"] = ("name", "the melody's waveform: `Sine`, `Triangle`, `Square` or `Saw`"),
+            ["instrument"] = ("name", "the melody's waveform: " + Choices(Enum.GetNames<WorldInstrument>())),
         }),
         (typeof(WorldProp), new WorldProp(), "Each entry of `props`, scattered along both sides of every level of the world:", new(StringComparer.Ordinal)
         {
@@ -116,6 +116,10 @@ public static class WorldGuide
         null => "none",
         _ => "an object",
     };
+
+    /// <summary>"`A`, `B` or `C`".</summary>
+    private static string Choices(string[] names) =>
+        names.Length == 1 ? $"`{names[0]}`" : string.Join(", ", names[..^1].Select(static n => $"`{n}`")) + $" or `{names[^1]}`";
 
     private static string Number(float f) => f.ToString(CultureInfo.InvariantCulture);
 

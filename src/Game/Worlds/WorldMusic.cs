@@ -12,6 +12,9 @@ public sealed class WorldMusic
     /// <summary>Semitones above (or below) C.</summary>
     public int key;
 
-    /// <summary>The melody's waveform (Sine, Triangle, Square or Saw).</summary>
-    public Waveform instrument = Waveform.Triangle;
+    /// <summary>The melody's instrument: one of the waveforms with a pitch.</summary>
+    public WorldInstrument instrument = WorldInstrument.Triangle;
+
+    /// <summary>The waveform the melody is played on.</summary>
+    public Waveform Waveform => (Waveform)instrument;
 }

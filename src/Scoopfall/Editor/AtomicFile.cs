@@ -8,7 +8,14 @@ namespace Scoopfall.Editor;
 /// </summary>
 internal static class AtomicFile
 {
-    public static void WriteText(string path, string text) => WriteBytes(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
+    public static void WriteText(string path, string text) => WriteText(path, text, byteOrderMark: false);
+
+    /// <summary>Writes <paramref name="text"/> as UTF-8, after the byte-order mark when <paramref name="byteOrderMark"/> says the file had one.</summary>
+    public static void WriteText(string path, string text, bool byteOrderMark)
+    {
+        var encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: byteOrderMark);
+        WriteBytes(path, [.. encoding.Preamble, .. encoding.GetBytes(text)]);
+    }
 
     public static void WriteBytes(string path, byte[] bytes)
     {

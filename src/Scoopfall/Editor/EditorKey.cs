@@ -3,6 +3,8 @@ namespace Scoopfall.Editor;
 /// <summary>The keys the editor reads, numbered as the window reports them.</summary>
 internal enum EditorKey
 {
+    /// <summary>Not a key: the window's close button (the window manager's close), handed in as one.</summary>
+    WindowClose = -1,
     None = 0,
     Comma = 44,
     Period = 46,

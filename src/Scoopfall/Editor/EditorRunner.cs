@@ -30,6 +30,7 @@ internal static class EditorRunner
         // From here on a stop signal waits for the end of what is being written: Ctrl+C during --edit new's files
         // ends the run once the level is whole (or taken back), never between two of its files.
         using var signals = StopSignals.Register();
+        PlayRun.RemoveStale();
         var resources = Path.Combine(assets, "Resources");
         int number;
         List<string> names;
@@ -103,12 +104,22 @@ internal static class EditorRunner
         var last = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            while (!screen.QuitRequested && !window.CloseRequested && signals.Received == 0 && (options.Frames == 0 || frames < options.Frames))
+            while (!screen.QuitRequested && signals.Received == 0 && (options.Frames == 0 || frames < options.Frames))
             {
                 frames++;
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
                 var seconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalSeconds;
                 last = now;
+                // The close button is one more input: with unsaved changes the first close asks, as Escape does.
+                if (window.CloseRequested)
+                {
+                    screen.Key(EditorKey.WindowClose, control: false, shift: false);
+                    if (screen.QuitRequested)
+                    {
+                        break;
+                    }
+                }
+
                 if (window.Width != raster.Width || window.Height != raster.Height)
                 {
                     raster = new Raster(Math.Max(1, window.Width), Math.Max(1, window.Height));

@@ -194,7 +194,7 @@ internal sealed class EditorScreen
     {
         var selected = _editor.Selected;
         var v = View;
-        if (key != EditorKey.Escape)
+        if (key is not (EditorKey.Escape or EditorKey.WindowClose))
         {
             _quitAsked = false;
         }
@@ -260,12 +260,12 @@ internal sealed class EditorScreen
                 _drag = Drag.None;
                 _ghost = null;
                 break;
-            case EditorKey.Escape when _editor.IsDirty && !_quitAsked:
+            case EditorKey.Escape or EditorKey.WindowClose when _editor.IsDirty && !_quitAsked:
                 _quitAsked = true;
-                Status = "Unsaved changes: Ctrl+S saves them, Escape again quits without saving.";
+                Status = "Unsaved changes: Ctrl+S saves them, Escape or closing the window again quits without saving.";
                 StatusIsProblem = true;
                 break;
-            case EditorKey.Escape:
+            case EditorKey.Escape or EditorKey.WindowClose:
                 QuitRequested = true;
                 break;
         }

@@ -31,10 +31,11 @@ internal sealed class LevelEditor
     private EditorPiece[] _saved;
     private int _distanceStep = 1;
 
-    public LevelEditor(LayoutFile file, string path)
+    public LevelEditor(LayoutFile file, string path, bool byteOrderMark = false)
     {
         File = file;
         Path = path;
+        ByteOrderMark = byteOrderMark;
         _pieces = [.. file.Pieces];
         _saved = _pieces;
     }
@@ -43,6 +44,9 @@ internal sealed class LevelEditor
 
     /// <summary>The layout file that saving writes.</summary>
     public string Path { get; }
+
+    /// <summary>Whether the file started with a byte-order mark; saving keeps it.</summary>
+    public bool ByteOrderMark { get; }
 
     public IReadOnlyList<EditorPiece> Pieces => _pieces;
 
@@ -64,7 +68,11 @@ internal sealed class LevelEditor
     public bool IsDirty => !_pieces.AsSpan().SequenceEqual(_saved);
 
     /// <summary>Loads the layout file at <paramref name="path"/>; throws <see cref="FormatException"/> or <see cref="IOException"/> naming the problem.</summary>
-    public static LevelEditor Open(string path) => new(LayoutFile.Parse(ContentFile.ReadText(path)), path);
+    public static LevelEditor Open(string path)
+    {
+        var text = ContentFile.ReadText(path, out var byteOrderMark);
+        return new(LayoutFile.Parse(text), path, byteOrderMark);
+    }
 
     /// <summary>Switches to the next distance step, round after the largest.</summary>
     public void NextDistanceStep() => _distanceStep = (_distanceStep + 1) % DistanceSteps.Length;
@@ -122,7 +130,7 @@ internal sealed class LevelEditor
     /// <summary>Writes the layout file atomically; afterwards the editor is not dirty.</summary>
     public void Save()
     {
-        AtomicFile.WriteText(Path, Render());
+        AtomicFile.WriteText(Path, Render(), ByteOrderMark);
         _saved = _pieces;
     }
 

@@ -11,6 +11,9 @@ namespace Scoopfall.Editor;
 /// </summary>
 internal sealed class PlayRun : IDisposable
 {
+    /// <summary>The copies' folders: this prefix, the editor's process id, a dash and a random part.</summary>
+    public const string FolderPrefix = "scoopfall-play-";
+
     private readonly Process _process;
     private readonly string _folder;
 
@@ -26,14 +29,16 @@ internal sealed class PlayRun : IDisposable
 
     public static PlayRun Start(string assetsDir, string layoutPath, string layoutText, int level, float distance, int width, int height)
     {
-        var folder = Directory.CreateTempSubdirectory("scoopfall-play-").FullName;
+        var folder = Directory.CreateTempSubdirectory(ScratchFolders.Own(FolderPrefix) + "-").FullName;
         var assets = Path.Combine(folder, "Assets");
         Copy(assetsDir, assets);
         var resources = Path.GetRelativePath(assetsDir, layoutPath);
         File.WriteAllText(Path.Combine(assets, resources), layoutText);
 
         var host = Environment.ProcessPath ?? "dotnet";
-        var info = new ProcessStartInfo(host) { UseShellExecute = false };
+        // The game watches its standard input, a pipe only this process holds: when the editor ends, however it ends,
+        // the system closes the pipe and the game ends too (its copy is removed by the next editor's start).
+        var info = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardInput = true };
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
             // Started as "dotnet Scoopfall.dll": the game is started the same way.
@@ -42,7 +47,7 @@ internal sealed class PlayRun : IDisposable
 
         var c = CultureInfo.InvariantCulture;
         foreach (var arg in (string[])["--assets", assets, "--level", level.ToString(c), "--start-distance", distance.ToString(c),
-            "--data-dir", Path.Combine(folder, "data"), "--width", width.ToString(c), "--height", height.ToString(c)])
+            "--data-dir", Path.Combine(folder, "data"), "--width", width.ToString(c), "--height", height.ToString(c), "--exit-with-parent"])
         {
             info.ArgumentList.Add(arg);
         }
@@ -58,8 +63,12 @@ internal sealed class PlayRun : IDisposable
         }
     }
 
+    /// <summary>Removes the copies that editors which are gone left behind (a SIGKILL while the game played).</summary>
+    public static void RemoveStale() => ScratchFolders.RemoveStale(FolderPrefix);
+
     public void Dispose()
     {
+        _process.StandardInput.Close();
         if (!_process.HasExited)
         {
             _process.Kill();

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Game.Content;
 using Tinmarsh.Game.Unlockables;
+using Tinmarsh.Game.Worlds;
 using Tinmarsh.Orrery.Common.LevelManagement.Databases;
 using Tinmarsh.Orrery.Integrations.Adjust;
 
@@ -23,6 +25,7 @@ internal static class StaticCheck
         var problems = new List<ContentProblem>();
         var levels = PrefabLevelDatabase.Instance.Levels;
         var named = new HashSet<string>(StringComparer.Ordinal);
+        var layoutNumbers = new HashSet<int>();
         foreach (var level in levels)
         {
             named.Add(level.Name);
@@ -32,6 +35,7 @@ internal static class StaticCheck
         {
             var file = layout.ResourcePath + ".json";
             var name = layout.ResourcePath[(layout.ResourcePath.LastIndexOf('/') + 1)..];
+            layoutNumbers.Add(WorldCatalog.LayoutNumber(name));
             problems.AddRange(LayoutCheck.Check(layout, file));
             if (!named.Contains(name))
             {
@@ -40,10 +44,64 @@ internal static class StaticCheck
             }
         }
 
+        var assetsFolder = Path.GetDirectoryName(Path.GetFullPath(resourcesRoot).TrimEnd(Path.DirectorySeparatorChar)) ?? resourcesRoot;
+        CheckWorlds(problems, layoutNumbers, assetsFolder);
         CheckTokens(problems, levels.Length);
         CheckSpans(problems, levels.Length);
-        CheckPictures(problems, Path.GetDirectoryName(Path.GetFullPath(resourcesRoot).TrimEnd(Path.DirectorySeparatorChar)) ?? resourcesRoot);
+        CheckPictures(problems, assetsFolder);
         return problems;
+    }
+
+    /// <summary>A world is named by the layouts it dresses; one naming a layout that is not there dresses nothing there.</summary>
+    private static void CheckWorlds(List<ContentProblem> problems, HashSet<int> layoutNumbers, string assetsFolder)
+    {
+        var c = CultureInfo.InvariantCulture;
+        foreach (var world in Resources.LoadAll<World>(World.Folder))
+        {
+            var file = world.ResourcePath + ".json";
+            var missing = new List<string>();
+            for (var level = world.FirstLevel; level <= world.LastLevel; level++)
+            {
+                if (!layoutNumbers.Contains(level))
+                {
+                    missing.Add(string.Create(c, $"{ContentRegistry.LayoutFolder}/Level_{level:D2}.json"));
+                }
+            }
+
+            if (missing.Count > 0)
+            {
+                problems.Add(new ContentProblem(file, "file name", string.Create(c,
+                    $"{file}, field 'file name': names {(missing.Count == 1 ? "the layout" : "the layouts")} {string.Join(", ", missing)}, which {(missing.Count == 1 ? "does" : "do")} not exist, so the world dresses no such level. Make sure the file is named after its first and last layout, both under {ContentRegistry.LayoutFolder}/ (such as Level_03-05.json), or add the missing {(missing.Count == 1 ? "layout" : "layouts")}.")));
+            }
+
+            Texture(problems, file, "track.texture", world.track.texture, assetsFolder);
+            Texture(problems, file, "ground.texture", world.ground.texture, assetsFolder);
+            for (var i = 0; i < world.props.Count; i++)
+            {
+                var parts = world.props[i].parts;
+                for (var p = 0; p < parts.Count; p++)
+                {
+                    Texture(problems, file, string.Create(c, $"props[{i}].parts[{p}].texture"), parts[p].texture, assetsFolder);
+                }
+            }
+        }
+    }
+
+    /// <summary>A texture the window cannot find is drawn white, and headless nothing notices: name it before play.</summary>
+    private static void Texture(List<ContentProblem> problems, string file, string field, string name, string assetsFolder)
+    {
+        if (name.Length == 0 || TextureNames.IsBuiltIn(name))
+        {
+            return;
+        }
+
+        var inFolder = name.StartsWith(TextureNames.Folder + "/", StringComparison.Ordinal);
+        if (!inFolder || !File.Exists(Path.Combine(assetsFolder, name + ".png")))
+        {
+            var where = inFolder ? $"there is no texture {name}.png in the Assets folder" : $"'{name}' is neither a built-in texture nor a path under {TextureNames.Folder}/";
+            problems.Add(new ContentProblem(file, field,
+                $"{file}, field '{field}': {where}, so the window draws it white. Make sure it is empty for the colour alone, a built-in texture ({string.Join(", ", TextureNames.BuiltIn)}), or a PNG under Assets/{TextureNames.Folder}/ named by its path without .png (case-sensitive), such as \"{TextureNames.Folder}/waffle\"."));
+        }
     }
 
     private static void CheckTokens(List<ContentProblem> problems, int levelCount)

@@ -48,8 +48,8 @@ internal sealed class TrialPool
         stopped ??= static () => false;
         var outcomes = new TrialOutcome?[trials.Count];
         var queue = new ConcurrentQueue<int>(Enumerable.Range(0, trials.Count));
-        RemoveStaleScratch();
-        var scratch = Path.Combine(Path.GetTempPath(), ScratchPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        ScratchFolders.RemoveStale(ScratchPrefix);
+        var scratch = Path.Combine(Path.GetTempPath(), ScratchFolders.Own(ScratchPrefix));
         var done = 0;
         try
         {
@@ -112,63 +112,10 @@ internal sealed class TrialPool
         }
         finally
         {
-            TryDelete(scratch);
+            ScratchFolders.TryDelete(scratch);
         }
 
         return outcomes;
-    }
-
-    /// <summary>Scratch folders of runs that no longer exist (a SIGKILL, a power cut): nothing else would remove them.</summary>
-    private static void RemoveStaleScratch()
-    {
-        try
-        {
-            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), ScratchPrefix + "*"))
-            {
-                if (int.TryParse(Path.GetFileName(dir)[ScratchPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
-                    && pid != Environment.ProcessId && !IsRunning(pid))
-                {
-                    TryDelete(dir);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The temporary folder cannot be listed; the system's cleaning of it is left to do this.
-        }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
-
-    private static void TryDelete(string dir)
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-            // Never made (no trial) or already gone.
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"scoopfall: the trials' temporary folder '{dir}' could not be removed ({ex.Message}).");
-        }
     }
 
     /// <summary>One child process and the pipes to it.</summary>

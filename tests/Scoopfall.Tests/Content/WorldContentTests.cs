@@ -40,7 +40,7 @@ public sealed class WorldContentTests : IDisposable
         Assert.Equal(worlds.Length, worlds.Select(static w => w.track.color).Distinct().Count());
         Assert.Equal(worlds.Length, worlds.Select(static w => w.ground.color).Distinct().Count());
         Assert.Equal(worlds.Length, worlds.Select(static w => w.sky.top).Distinct().Count());
-        Assert.Equal(worlds.Length, worlds.Select(static w => (w.music.tempo, w.music.key, w.music.instrument)).Distinct().Count());
+        Assert.Equal(worlds.Length, worlds.Select(static w => (w.music.tempo, w.music.key, w.music.Waveform)).Distinct().Count());
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class WorldContentTests : IDisposable
         Assert.True(_host.RunUntil(() => !loader.IsLoading && loader.CurrentLevelIndex == worlds[1].FirstLevel, 120));
         _host.Step(2);
         AssertInWorld(worlds[1]);
-        Assert.NotSame(GameSounds.MusicFor(worlds[0].music.tempo, worlds[0].music.key, worlds[0].music.instrument), AudioSystem.MusicRecipe);
+        Assert.NotSame(GameSounds.MusicFor(worlds[0].music.tempo, worlds[0].music.key, worlds[0].music.Waveform), AudioSystem.MusicRecipe);
     }
 
     private static void AssertInWorld(World world)
@@ -69,7 +69,7 @@ public sealed class WorldContentTests : IDisposable
         Assert.Equal(world.sky.top, camera.SkyColor);
         Assert.Equal(world.sky.horizon, camera.ClearColor);
         Assert.Equal(world.fog.color, camera.FogColor);
-        Assert.Same(GameSounds.MusicFor(world.music.tempo, world.music.key, world.music.instrument), AudioSystem.MusicRecipe);
+        Assert.Same(GameSounds.MusicFor(world.music.tempo, world.music.key, world.music.Waveform), AudioSystem.MusicRecipe);
     }
 
     [Fact]

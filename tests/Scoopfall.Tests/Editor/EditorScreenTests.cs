@@ -70,6 +70,35 @@ public sealed class EditorScreenTests : IDisposable
         Assert.True(screen.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(-1, -1)]
+    [InlineData(-1, 256)]
+    [InlineData(256, -1)]
+    public void ClosingTheWindowWithUnsavedChangesAsksFirstAsEscapeDoes(int firstKey, int secondKey)
+    {
+        var (first, second) = ((EditorKey)firstKey, (EditorKey)secondKey);
+        var screen = Open(out var editor);
+        var before = File.ReadAllText(editor.Path);
+
+        // Unchanged, the close button quits at once.
+        screen.Key(EditorKey.WindowClose, control: false, shift: false);
+        Assert.True(screen.QuitRequested);
+
+        screen = Open(out editor);
+        editor.Add(PlacementKind.UpgradeGate, 0f, 20f);
+        screen.Key(first, control: false, shift: false);
+        Assert.False(screen.QuitRequested);
+        Assert.Contains("Unsaved changes", screen.Status, StringComparison.Ordinal);
+
+        // Another key in between takes the question back; the next close asks again.
+        screen.Key(EditorKey.G, control: false, shift: false);
+        screen.Key(second, control: false, shift: false);
+        Assert.False(screen.QuitRequested);
+        screen.Key(second, control: false, shift: false);
+        Assert.True(screen.QuitRequested);
+        Assert.Equal(before, File.ReadAllText(editor.Path));
+    }
+
     [Fact]
     public void DraggingTheGrassOrTurningTheWheelMovesAlongTheTrackWithinIt()
     {

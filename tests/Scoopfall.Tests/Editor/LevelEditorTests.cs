@@ -33,6 +33,30 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void AByteOrderMarkAtTheStartOfTheFileIsKeptBySaving()
+    {
+        var path = Copy("Level_03.json");
+        var plain = File.ReadAllBytes(path);
+        byte[] marked = [0xEF, 0xBB, 0xBF, .. plain];
+        File.WriteAllBytes(path, marked);
+
+        var editor = LevelEditor.Open(path);
+        editor.Save();
+        Assert.Equal(marked, File.ReadAllBytes(path));
+
+        // A change rewrites the values it changes and nothing else: the same bytes as the file without the mark, after it.
+        var p = editor.Pieces[0];
+        editor.Move(0, p.Lane + 1f, p.Distance);
+        editor.Save();
+        File.WriteAllBytes(Path.Combine(_folder, "plain.json"), plain);
+        var unmarked = LevelEditor.Open(Path.Combine(_folder, "plain.json"));
+        unmarked.Move(0, p.Lane + 1f, p.Distance);
+        unmarked.Save();
+        Assert.Equal([0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(unmarked.Path)], File.ReadAllBytes(path));
+        Assert.Equal(editor.Pieces, LevelEditor.Open(path).Pieces.Select(static q => q with { Origin = q.Origin }));
+    }
+
+    [Fact]
     public void ALayoutLargerThanTheGameReadsIsRefusedNamingItsSizeBeforeItIsParsed()
     {
         var path = Copy("Level_00.json");

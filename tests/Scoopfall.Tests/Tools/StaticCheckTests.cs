@@ -50,6 +50,10 @@ public sealed class StaticCheckTests : IDisposable
         { "two levels with no token set", "database Level_12 + drop Modules/AdjustEventTokensDatabase.json _allLevelTokens", ["holds 11 token sets but Modules/PrefabLevelDatabase.json lists 13 levels", "levels 12 to 13 report no start"] },
         { "spans that overlap", "Unlockables/Unlockable_1.json startLevelIndex 1", ["Unlockables/Unlockable_1.json, field 'startLevelIndex': 1 overlaps the span before it on level 3 (index 2)", "Make sure startLevelIndex is 2"] },
         { "the first span starting late", "Unlockables/Unlockable_0.json startLevelIndex 0", ["Unlockables/Unlockable_0.json, field 'startLevelIndex': 0 leaves level 1 (index 0) outside every span", "is -1: the first unlockable starts at -1, before level 1"] },
+        { "a world named after a layout that is not there", "copy Worlds/Level_09-11.json Worlds/Level_99.json", ["Worlds/Level_99.json, field 'file name': names the layout Levels/Level_99.json, which does not exist", "or add the missing layout"] },
+        { "a world running past the last layout", "copy Worlds/Level_09-11.json Worlds/Level_12-13.json", ["Worlds/Level_12-13.json, field 'file name': names the layouts Levels/Level_12.json, Levels/Level_13.json, which do not exist"] },
+        { "a world's missing texture", "Worlds/Level_03-05.json ground.texture Textures/waffle-cone", ["Worlds/Level_03-05.json, field 'ground.texture': there is no texture Textures/waffle-cone.png in the Assets folder", "draws it white", "checker"] },
+        { "a world's texture of no kind", "Worlds/Level_00-02.json props.1.parts.0.texture checkers", ["Worlds/Level_00-02.json, field 'props[1].parts[0].texture': 'checkers' is neither a built-in texture nor a path under Textures/"] },
         { "a missing picture", "Unlockables/Unlockable_2.json picture Textures/Unlockables/rainbow-sprinkle", ["Unlockables/Unlockable_2.json, field 'picture': there is no picture Textures/Unlockables/rainbow-sprinkle.png", "correct the name"] },
         { "a missing silhouette", "Unlockables/Unlockable_2.json silhouette Textures/Unlockables/none", ["Unlockables/Unlockable_2.json, field 'silhouette': there is no picture Textures/Unlockables/none.png"] },
         { "an empty picture name", "Unlockables/Unlockable_2.json picture \"\"", ["Unlockables/Unlockable_2.json, field 'picture': is empty, so the success panel shows a white square"] },
@@ -137,6 +141,15 @@ public sealed class StaticCheckTests : IDisposable
                 {
                     var target = w[1] == "placements" ? n["placements"]![int.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture)]!.AsObject() : n.AsObject();
                     var (field, value) = w[1] == "placements" ? (w[3], w[4]) : (w[1], w[2]);
+                    // A dotted field reaches into objects and lists: "ground.texture", "props.1.parts.0.texture".
+                    var steps = field.Split('.');
+                    JsonNode inner = target;
+                    foreach (var step in steps[..^1])
+                    {
+                        inner = int.TryParse(step, System.Globalization.CultureInfo.InvariantCulture, out var index) ? inner[index]! : inner[step]!;
+                    }
+
+                    (target, field) = (inner.AsObject(), steps[^1]);
                     target[field] = double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var number) ? JsonValue.Create(number) : JsonValue.Create(value == "\"\"" ? string.Empty : value);
                 });
                 break;
