@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Scoopfall.TestSupport;
 using Scoopfall.WindowTest;
 using Xunit.Abstractions;
+using static Scoopfall.TestSupport.XDisplay;
 
 namespace Tinmarsh.Engine.Raylib.Tests;
 
@@ -12,17 +14,15 @@ namespace Tinmarsh.Engine.Raylib.Tests;
 /// </summary>
 public sealed class WindowKeyTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
     [SkippableFact]
     public void Keys_save_a_screenshot_pause_restart_mute_go_fullscreen_and_quit()
     {
-        var xvfb = TestTools.FindOnPath("Xvfb");
-        var xdotool = TestTools.FindOnPath("xdotool");
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
         Skip.If(xvfb is null || xdotool is null, "Pressing keys in the window needs Xvfb and xdotool (apt-get install xvfb xdotool).");
 
         var work = Directory.CreateTempSubdirectory("scoopfall-keys-");
-        using var server = StartDisplay(xvfb!, out var display);
+        using var server = XDisplay.Start(xvfb!, out var display);
         Process? game = null;
         try
         {
@@ -100,12 +100,12 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_window_session_recorded_with_its_keys_replays_headless_to_the_same_figures()
     {
-        var xvfb = TestTools.FindOnPath("Xvfb");
-        var xdotool = TestTools.FindOnPath("xdotool");
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
         Skip.If(xvfb is null || xdotool is null, "Pressing keys in the window needs Xvfb and xdotool (apt-get install xvfb xdotool).");
 
         var work = Directory.CreateTempSubdirectory("scoopfall-record-");
-        using var server = StartDisplay(xvfb!, out var display);
+        using var server = XDisplay.Start(xvfb!, out var display);
         Process? game = null;
         try
         {
@@ -168,12 +168,12 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_click_and_a_key_tap_whose_press_and_release_fall_in_one_frame_are_kept()
     {
-        var xvfb = TestTools.FindOnPath("Xvfb");
-        var xdotool = TestTools.FindOnPath("xdotool");
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
         Skip.If(xvfb is null || xdotool is null, "Pressing keys in the window needs Xvfb and xdotool (apt-get install xvfb xdotool).");
 
         var work = Directory.CreateTempSubdirectory("scoopfall-taps-");
-        using var server = StartDisplay(xvfb!, out var display);
+        using var server = XDisplay.Start(xvfb!, out var display);
         Process? game = null;
         try
         {
@@ -259,61 +259,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
         return string.Join(' ', summary.Split(' ').Where(w => kept.Contains(w.Split('=')[0], StringComparer.Ordinal)));
     }
 
-    /// <summary>An X server on a free display number, which goes away with the returned handle.</summary>
-    /// <summary>Starts Xvfb on a free display number, with <paramref name="extra"/> server arguments.</summary>
-    internal static DisplayServer StartDisplay(string xvfb, out string display, params string[] extra)
-    {
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            var number = Random.Shared.Next(100, 900);
-            var socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists(socket))
-            {
-                continue;
-            }
-
-            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. extra])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!;
-            if (WaitFor(() => File.Exists(socket) || process.HasExited, TimeSpan.FromSeconds(10)) && !process.HasExited)
-            {
-                display = $":{number}";
-                return new DisplayServer(process);
-            }
-
-            // Another server took the number between the check and the start; try another.
-            process.Dispose();
-        }
-
-        throw new InvalidOperationException("no X server could be started on a free display number");
-    }
-
     private static void Press(string xdotool, string display, string key) => Run(xdotool, display, "key", key);
-
-    private static string Run(string tool, string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool, args)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish");
-        }
-
-        Assert.True(process.ExitCode == 0, $"{Path.GetFileName(tool)} {string.Join(' ', args)}: exit status {process.ExitCode}: {stderr.Result}");
-        return stdout.Result;
-    }
 
     /// <summary>The log as it stands; the game keeps it open for writing.</summary>
     private static string ReadShared(string path)
@@ -329,36 +275,4 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
     }
 
     private static string AfterLast(string text, string marker) => text[(text.LastIndexOf(marker, StringComparison.Ordinal) + marker.Length)..];
-
-    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
-
-    internal static bool WaitFor(Func<bool> condition, TimeSpan within)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < within)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        return condition();
-    }
-
-    internal sealed class DisplayServer(Process process) : IDisposable
-    {
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-
-            process.Dispose();
-        }
-    }
 }

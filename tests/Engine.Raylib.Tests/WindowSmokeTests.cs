@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Scoopfall;
+using Scoopfall.TestSupport;
 using Scoopfall.WindowTest;
+using Scoopfall;
 using Xunit.Abstractions;
 
 namespace Tinmarsh.Engine.Raylib.Tests;
@@ -118,7 +119,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         }
         else
         {
-            var xvfbRun = TestTools.FindOnPath("xvfb-run");
+            var xvfbRun = XDisplay.FindOnPath("xvfb-run");
             Skip.If(xvfbRun is null, "No display can be had: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth), so the window cannot be opened.");
             fileName = xvfbRun!;
             // -a looks for a free display from -n on; a random start keeps parallel runs from racing for one number.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Scoopfall;
+using Scoopfall.TestSupport;
 using Scoopfall.WindowTest;
+using Scoopfall;
 using Xunit.Abstractions;
 
 namespace Tinmarsh.Engine.Raylib.Tests;
@@ -13,11 +14,11 @@ public sealed class WindowStartTests(ITestOutputHelper output)
     [InlineData(true, "the window library could not start on this display (GLFW error 65542: GLX: GLX extension not found)")]
     public void A_display_without_GLX_exits_3_with_the_reason_and_leaves_the_folder_free(bool skipProbe, string reason)
     {
-        var xvfb = TestTools.FindOnPath("Xvfb");
+        var xvfb = XDisplay.FindOnPath("Xvfb");
         Skip.If(xvfb is null, "A display without GLX needs Xvfb (apt-get install xvfb).");
 
         var work = Directory.CreateTempSubdirectory("scoopfall-noglx-");
-        using var server = WindowKeyTests.StartDisplay(xvfb!, out var display, "-extension", "GLX");
+        using var server = XDisplay.Start(xvfb!, out var display, "-extension", "GLX");
         try
         {
             // Without the probe, the window library meets the missing GLX itself: the run must still end in words.
@@ -38,11 +39,11 @@ public sealed class WindowStartTests(ITestOutputHelper output)
     [SkippableFact]
     public void A_window_replay_that_the_safety_net_ends_removes_its_temporary_folder()
     {
-        var xvfb = TestTools.FindOnPath("Xvfb");
+        var xvfb = XDisplay.FindOnPath("Xvfb");
         Skip.If(xvfb is null, "A display without GLX needs Xvfb (apt-get install xvfb).");
 
         var temp = Directory.CreateTempSubdirectory("scoopfall-noglx-temp-");
-        using var server = WindowKeyTests.StartDisplay(xvfb!, out var display, "-extension", "GLX");
+        using var server = XDisplay.Start(xvfb!, out var display, "-extension", "GLX");
         try
         {
             // Without the probe, the window library's own failure ends the process from its log callback.
@@ -63,13 +64,13 @@ public sealed class WindowStartTests(ITestOutputHelper output)
     [SkippableFact]
     public void The_probe_keeps_the_display_until_the_window_holds_it()
     {
-        var xvfb = TestTools.FindOnPath("Xvfb");
+        var xvfb = XDisplay.FindOnPath("Xvfb");
         Skip.If(xvfb is null, "A display of its own needs Xvfb (apt-get install xvfb).");
 
         // An X server resets when its last client leaves and refuses connections meanwhile; this one ends instead,
         // so a probe that let go of the display before the window library connected would leave it none.
         var work = Directory.CreateTempSubdirectory("scoopfall-terminate-");
-        using var server = WindowKeyTests.StartDisplay(xvfb!, out var display, "-terminate");
+        using var server = XDisplay.Start(xvfb!, out var display, "-terminate");
         try
         {
             var (status, text) = RunGame(display, work.FullName);

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Scoopfall.Editor;
+using Scoopfall.TestSupport;
 using Tinmarsh.Game.Content;
 using Xunit.Abstractions;
+using static Scoopfall.TestSupport.XDisplay;
 
 namespace Scoopfall.Tests.Editor;
 
@@ -14,8 +16,6 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
 {
     private const int Width = 540;
     private const int Height = 960;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
     [SkippableFact]
     public void DraggingAPieceAndAKindFromThePaletteThenCtrlSSavesJustThoseChanges()
     {
@@ -24,7 +24,7 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
         Skip.If(xvfb is null || xdotool is null, "Using the editor's window needs Xvfb and xdotool (apt-get install xvfb xdotool).");
 
         var work = Directory.CreateTempSubdirectory("scoopfall-editor-window-");
-        using var server = StartDisplay(xvfb!, out var display);
+        using var server = XDisplay.Start(xvfb!, out var display);
         Process? editor = null;
         try
         {
@@ -115,93 +115,6 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
-        }
-    }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
-
-    /// <summary>An X server on a free display number, which goes away with the returned handle.</summary>
-    private static DisplayServer StartDisplay(string xvfb, out string display)
-    {
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            var number = Random.Shared.Next(100, 900);
-            var socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists(socket))
-            {
-                continue;
-            }
-
-            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!;
-            if (WaitFor(() => File.Exists(socket) || process.HasExited, TimeSpan.FromSeconds(10)) && !process.HasExited)
-            {
-                display = $":{number}";
-                return new DisplayServer(process);
-            }
-
-            process.Dispose();
-        }
-
-        throw new InvalidOperationException("no X server could be started on a free display number");
-    }
-
-    private static string Run(string tool, string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool, args)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish");
-        }
-
-        Assert.True(process.ExitCode == 0, $"{Path.GetFileName(tool)} {string.Join(' ', args)}: exit status {process.ExitCode}: {stderr.Result}");
-        return stdout.Result;
-    }
-
-    private static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan within)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < within)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        return condition();
-    }
-
-    private sealed class DisplayServer(Process process) : IDisposable
-    {
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-
-            process.Dispose();
         }
     }
 }

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+
+namespace Scoopfall.TestSupport;
+
+/// <summary>
+/// What the window tests need of an X display of their own: the tools on PATH, an Xvfb server on a free display
+/// number, a tool run against that display, and a patient wait. Compiled into each test project that opens a window.
+/// </summary>
+internal static class XDisplay
+{
+    /// <summary>How long one tool run may take before the test gives up on it.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>The full path of a program on PATH, or null when it is not installed.</summary>
+    public static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts Xvfb on a free display number, with <paramref name="extra"/> server arguments; the server goes away with the returned handle.</summary>
+    public static Server Start(string xvfb, out string display, params string[] extra)
+    {
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var number = Random.Shared.Next(100, 900);
+            var socket = $"/tmp/.X11-unix/X{number}";
+            if (File.Exists(socket))
+            {
+                continue;
+            }
+
+            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. extra])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            if (WaitFor(() => File.Exists(socket) || process.HasExited, TimeSpan.FromSeconds(10)) && !process.HasExited)
+            {
+                display = $":{number}";
+                return new Server(process);
+            }
+
+            // Another server took the number between the check and the start; try another.
+            process.Dispose();
+        }
+
+        throw new InvalidOperationException("no X server could be started on a free display number");
+    }
+
+    /// <summary>Runs <paramref name="tool"/> against <paramref name="display"/>, fails the test unless it exits 0, and returns what it printed.</summary>
+    public static string Run(string tool, string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool, args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(tool)} {string.Join(' ', args)} did not finish");
+        }
+
+        Assert.True(process.ExitCode == 0, $"{Path.GetFileName(tool)} {string.Join(' ', args)}: exit status {process.ExitCode}: {stderr.Result}");
+        return stdout.Result;
+    }
+
+    /// <summary>Polls <paramref name="condition"/> every 50 ms for up to <see cref="Patience"/>.</summary>
+    public static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
+
+    /// <summary>Polls <paramref name="condition"/> every 50 ms for up to <paramref name="within"/>; true as soon as it holds.</summary>
+    public static bool WaitFor(Func<bool> condition, TimeSpan within)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < within)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return condition();
+    }
+
+    /// <summary>A started X server; disposing it ends the server.</summary>
+    public sealed class Server(Process process) : IDisposable
+    {
+        /// <inheritdoc/>
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+
+            process.Dispose();
+        }
+    }
+}
