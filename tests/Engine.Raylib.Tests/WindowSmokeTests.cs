@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using Scoopfall;
 using Scoopfall.TestSupport;
 using Scoopfall.WindowTest;
-using Scoopfall;
 using Xunit.Abstractions;
 
 namespace Tinmarsh.Engine.Raylib.Tests;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Scoopfall.TestSupport;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Game.Content;
@@ -45,7 +46,7 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
         // The store knows the classes of the assemblies reachable from the program; here that program is the game.
         Assembly.Load("Scoopfall");
         Assert.NotEmpty(files);
-        CopyTree(shipped, _root);
+        TestFolders.CopyTree(shipped, _root, overwrite: true);
 
         var problems = new List<string>();
         int loaded = 0, refused = 0, cases = 0;
@@ -145,16 +146,6 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
         catch (AggregateException ex)
         {
             return ex.InnerException ?? ex;
-        }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
         }
     }
 }

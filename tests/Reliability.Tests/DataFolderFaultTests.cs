@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Scoopfall.TestSupport;
 using Tinmarsh.Orrery.Common.Core;
 
 namespace Scoopfall.Reliability.Tests;
@@ -175,7 +176,7 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
     {
         // A copy of the built program, so that damaging its content leaves the shared build alone.
         var copy = Path.Combine(_root, "program");
-        CopyFolder(Path.GetDirectoryName(GameProcess.ExecutablePath)!, copy);
+        TestFolders.CopyTree(Path.GetDirectoryName(GameProcess.ExecutablePath)!, copy);
         var damaged = Path.Combine(copy, "Assets", "Resources", file);
         var text = File.ReadAllText(damaged);
         File.WriteAllText(damaged, text[..(text.Length / 2)]);
@@ -250,20 +251,6 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
         catch (IOException)
         {
             // The disk is full: what the game writes now fails.
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
-        }
-
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
         }
     }
 

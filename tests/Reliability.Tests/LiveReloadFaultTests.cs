@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Scoopfall.TestSupport;
 
 namespace Scoopfall.Reliability.Tests;
 
@@ -152,13 +153,7 @@ public sealed partial class LiveReloadFaultTests(ITestOutputHelper output) : IDi
 
     private void CopyAssets()
     {
-        var from = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "Assets");
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(Assets, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        TestFolders.CopyTree(Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath)!, "Assets"), Assets);
 
         RunTool("chmod", "-R", "a+rX", Assets);
     }

@@ -29,7 +29,7 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
         try
         {
             var assets = Path.Combine(work.FullName, "Assets");
-            CopyFolder(Path.Combine(AppContext.BaseDirectory, "Assets"), assets);
+            TestFolders.CopyTree(Path.Combine(AppContext.BaseDirectory, "Assets"), assets);
             var layoutPath = Path.Combine(assets, "Resources", "Levels", "Level_03.json");
             var before = File.ReadAllText(layoutPath);
             var program = Path.Combine(AppContext.BaseDirectory, "Scoopfall.dll");
@@ -107,14 +107,4 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
 
     private static void Move(string xdotool, string display, string window, (float X, float Y) at) =>
         Run(xdotool, display, "mousemove", "--window", window, ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture));
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 }

@@ -1,3 +1,4 @@
+using Scoopfall.TestSupport;
 using Scoopfall.Tools;
 using Tinmarsh.Engine.Assets;
 using Tinmarsh.Engine.Core;
@@ -24,8 +25,8 @@ public sealed class LiveReloadTests : IDisposable
 
     public LiveReloadTests()
     {
-        CopyFolder(Resources.RootDirectory, _resources);
-        CopyFolder(Path.Combine(Path.GetDirectoryName(Resources.RootDirectory)!, "Textures"), Path.Combine(Path.GetDirectoryName(_resources)!, "Textures"));
+        TestFolders.CopyTree(Resources.RootDirectory, _resources);
+        TestFolders.CopyTree(Path.Combine(Path.GetDirectoryName(Resources.RootDirectory)!, "Textures"), Path.Combine(Path.GetDirectoryName(_resources)!, "Textures"));
         _host.SetScreenSize(540, 960);
         Resources.RootDirectory = _resources;
         _host.Boot(typeof(GameRunner).Assembly);
@@ -220,15 +221,5 @@ public sealed class LiveReloadTests : IDisposable
 
         // A stamp of its own per edit, whatever the file system's clock resolution.
         File.SetLastWriteTimeUtc(path, new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(++_edits));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Scoopfall.TestSupport;
 using Scoopfall.Tools;
 using Tinmarsh.Game.Worlds;
 
@@ -10,13 +11,7 @@ public sealed class SceneryBudgetTests : IDisposable
 
     public SceneryBudgetTests()
     {
-        var from = Path.Combine(AppContext.BaseDirectory, "Assets");
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_assets, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        TestFolders.CopyTree(Path.Combine(AppContext.BaseDirectory, "Assets"), _assets);
     }
 
     public void Dispose() => Directory.Delete(_assets, recursive: true);
