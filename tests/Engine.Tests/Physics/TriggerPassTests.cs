@@ -2,6 +2,7 @@ using System.Numerics;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Physics;
 using static Tinmarsh.Engine.Tests.Physics.TriggerScene;
 
@@ -338,6 +339,55 @@ public sealed class TriggerPassTests : IDisposable
         {
             var exit = i % 2 == 0 ? $"3:Exit Gate{(i * 10) + 1}" : $"2:Exit Gate{(i * 10) + 1}";
             Assert.Equal([exit, $"3:Stay Gate{(i * 10) + 2}"], bodies[i].Mine.Order());
+        }
+    }
+
+    [Fact]
+    public void AmongManyContactsEachOneEndingInAnyOrderSendsOneExitAndTheOthersStay()
+    {
+        const int Count = 127;
+        var body = new GameObject("Body");
+        body.AddComponent<KinematicBody>();
+        body.AddComponent<BoxCollider>().Size = new Vector3(40);
+        var heard = body.AddComponent<TriggerRecorder>();
+
+        // A contact that ends must take no other with it, wherever the others were filed. Which contacts share a place
+        // depends on the colliders' ids, so each round files fresh gates and ends them in another order.
+        for (var round = 0; round < 16; round++)
+        {
+            var gates = new List<BoxCollider>();
+            for (var i = 0; i < Count; i++)
+            {
+                gates.Add(Box($"G{i}", new Vector3(((i % 12) * 1.5f) - 8, 0, ((i / 12) * 1.5f) - 8)));
+            }
+
+            heard.Mine.Clear();
+            _host.Step();
+            Assert.Equal(Count, heard.Mine.Count(e => e.Contains(":Enter ", StringComparison.Ordinal)));
+
+            var inside = new HashSet<int>(Enumerable.Range(0, Count));
+            for (var k = 0; k < Count; k += 10)
+            {
+                var leaving = Enumerable.Range(k, Math.Min(10, Count - k)).Select(n => ((n * 37) + (round * 11)) % Count).ToList();
+                foreach (var i in leaving)
+                {
+                    gates[i].Transform.Position += new Vector3(0, 1000, 0);
+                    inside.Remove(i);
+                }
+
+                heard.Mine.Clear();
+                _host.Step();
+                var frame = Time.FrameCount;
+                var expected = leaving.Select(i => $"{frame}:Exit G{i}").Concat(inside.Select(i => $"{frame}:Stay G{i}"));
+                Assert.Equal(expected.Order(), heard.Mine.Order());
+            }
+
+            foreach (var gate in gates)
+            {
+                EngineObject.Destroy(gate.GameObject);
+            }
+
+            _host.Step();
         }
     }
 

@@ -28,6 +28,8 @@ public sealed class KillAndCompleteTests : IDisposable
     [InlineData("kill by target", "a=2 b=4 | other running")]
     [InlineData("destroyed target", "a=3 b=0 |")] // destruction happens at the end of the next frame
     [InlineData("stale handle", "a=8 b=8 | a complete")]
+    [InlineData("paused for half a second", "a=8 b=0 | paused at 2, a complete")]
+    [InlineData("sequence: paused for half a second", "a=8 b=8 | paused at 4, a step, b step, appended, appended again, sequence complete")]
     [InlineData("sequence: kill", "a=4 b=0 |")]
     [InlineData("sequence: kill with completion", "a=8 b=8 | sequence complete")]
     [InlineData("sequence: complete", "a=8 b=8 | a step, b step, appended, appended again, sequence complete")]
@@ -98,6 +100,18 @@ public sealed class KillAndCompleteTests : IDisposable
                 tween.SetEase(Ease.InQuad);
                 Assert.False(tween.IsActive);
                 Assert.True(reuser.IsActive);
+                break;
+            case "paused for half a second":
+                tween.Pause();
+                _host.Step(4);
+                _log.Add(string.Create(CultureInfo.InvariantCulture, $"paused at {_a}"));
+                tween.Play();
+                break;
+            case "sequence: paused for half a second":
+                sequence.Pause();
+                _host.Step(4);
+                _log.Add(string.Create(CultureInfo.InvariantCulture, $"paused at {_a}"));
+                sequence.Play();
                 break;
             case "sequence: kill":
                 sequence.Kill();
