@@ -282,6 +282,24 @@ public sealed class TriggerPassTests : IDisposable
     }
 
     [Fact]
+    public void AColliderDeepInAStackJoinsTheBodyTheStackIsPutUnderRightAfterAMoveAboveIt()
+    {
+        var player = MovingBody("Player", Vector3.Zero, 0f);
+        var stack = new GameObject("Stack");
+        var middle = new GameObject("Middle", stack.Transform);
+        var holder = new GameObject("Holder", middle.Transform);
+        var cone = Box("Cone", new Vector3(0, 0, 5), parent: holder.Transform);
+        _host.Step();
+
+        // The move leaves the levels under the middle waiting to be worked out; the body is read meanwhile, then the
+        // stack goes under the player: the cone, three levels down, must hear of it.
+        middle.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Null(cone.AttachedBody);
+        stack.Transform.SetParent(player.Transform);
+        Assert.Same(player.GetComponent<KinematicBody>(), cone.AttachedBody);
+    }
+
+    [Fact]
     public void ManyCollidersUseTheGridAndFindTheSamePairs()
     {
         // Past the brute-force threshold: a row of 300 static gates and 30 bodies, each overlapping exactly two gates.
