@@ -183,6 +183,31 @@ public sealed class KillAndCompleteTests : IDisposable
         Assert.Equal((0f, 0f), (_a, _b));
     }
 
+    [Fact]
+    public void ThousandsOfTweensAtOnceEachPlayTheirOwnCurveAndEndTogetherAndTheirPlacesServeAsManyAgain()
+    {
+        // Far past the pool's first size, whichever test grew it before.
+        const int Count = 5000;
+        var values = new float[Count];
+        for (var round = 1; round <= 2; round++)
+        {
+            var tweens = new Tween[Count];
+            for (var i = 0; i < Count; i++)
+            {
+                var at = i;
+                tweens[i] = Tween.To(() => values[at], x => values[at] = x, round * at, 1f).SetEase(Ease.Linear);
+            }
+
+            Assert.Equal(Count, Tween.ActiveCount);
+            _host.Step(4);
+            Assert.Equal(Enumerable.Range(0, Count).Select(i => ((round - 1) * i) + (0.5f * i)), values);
+            Assert.True(tweens[0].IsActive && tweens[Count - 1].IsActive);
+            _host.Step(4);
+            Assert.Equal(Enumerable.Range(0, Count).Select(i => (float)(round * i)), values);
+            Assert.Equal(0, Tween.ActiveCount);
+        }
+    }
+
     private void Report(string expected)
     {
         var actual = string.Create(CultureInfo.InvariantCulture, $"a={_a} b={_b} |{(_log.Count > 0 ? " " : "")}{string.Join(", ", _log)}");
