@@ -4,6 +4,11 @@ namespace Tinmarsh.Engine.Physics;
 /// Uniform grid of cubic cells, hashed into a bucket table so that it needs no bounds. A collider is entered in
 /// every cell its bounds touch; colliders that would touch too many cells go to <see cref="Large"/> instead.
 /// Entries are pooled: moving a collider within its cells costs nothing, across cells it re-links a few entries.
+/// <para>What a bucket walk reads is kept apart from what it does not: <see cref="Entry"/> holds the bounds, the
+/// slot and the flags in 32 bytes, two to a cache line, and the cell each entry stands for is in a parallel array
+/// that only linking, unlinking and refreshing read. Entries are laid out again in bucket order once enough were
+/// linked (<see cref="CompactIfScattered"/>), and a block of 4 × 1 × 4 cells takes 16 consecutive buckets, so a
+/// collider's cells and its neighbours' are read from few places in memory.</para>
 /// </summary>
 internal sealed class SpatialHashGrid
 {
@@ -15,6 +20,12 @@ internal sealed class SpatialHashGrid
     private int[] _heads = new int[256];
     private int _mask = 255;
     private Entry[] _entries = new Entry[256];
+    private CellKey[] _cells = new CellKey[256];
+
+    // Compaction writes the entries here in bucket order, then the arrays swap; kept to allocate nothing then.
+    private Entry[] _spare = [];
+    private CellKey[] _spareCells = [];
+    private int _linkedSinceCompact;
     private int _used;
     private int _live;
     private int _free = -1;
@@ -43,8 +54,10 @@ internal sealed class SpatialHashGrid
         }
 
         Array.Clear(_entries, 0, _used);
+        Array.Clear(_cells, 0, _used);
         Array.Fill(_heads, -1);
         Large.Clear();
+        _linkedSinceCompact = 0;
         _used = 0;
         _live = 0;
         _free = -1;
@@ -136,12 +149,13 @@ internal sealed class SpatialHashGrid
                     for (var e = _heads[Hash(x, y, z) & _mask]; e >= 0; e = _entries[e].Next)
                     {
                         ref var entry = ref _entries[e];
-                        if (entry.Slot == c.Slot && entry.X == x && entry.Y == y && entry.Z == z)
+                        if (entry.Slot == c.Slot && _cells[e].Is(x, y, z))
                         {
-                            entry.Min = c.Shape.Min;
-                            entry.Max = c.Shape.Max;
-                            entry.IsTrigger = c.IsTrigger;
-                            entry.BoundsExact = c.Shape.BoundsExact;
+                            entry = new Entry(c.Slot, c.IsTrigger, c.Shape.BoundsExact, entry.Next)
+                            {
+                                Min = c.Shape.Min,
+                                Max = c.Shape.Max,
+                            };
                             break;
                         }
                     }
@@ -168,22 +182,22 @@ internal sealed class SpatialHashGrid
             if (_used == _entries.Length)
             {
                 Array.Resize(ref _entries, _entries.Length * 2);
+                Array.Resize(ref _cells, _entries.Length);
             }
 
             index = _used++;
         }
 
         ref var bucket = ref _heads[Hash(x, y, z) & _mask];
-        _entries[index] = new Entry(c.Slot, x, y, z, bucket) 
+        _entries[index] = new Entry(c.Slot, c.IsTrigger, c.Shape.BoundsExact, bucket)
         {
             Min = c.Shape.Min,
             Max = c.Shape.Max,
-            Id = c.InstanceId,
-            IsTrigger = c.IsTrigger,
-            BoundsExact = c.Shape.BoundsExact,
         };
+        _cells[index] = new CellKey(x, y, z);
         bucket = index;
         _live++;
+        _linkedSinceCompact++;
     }
 
     private void Unlink(int slot, int x, int y, int z)
@@ -192,11 +206,12 @@ internal sealed class SpatialHashGrid
         while (link >= 0)
         {
             ref var e = ref _entries[link];
-            if (e.Slot == slot && e.X == x && e.Y == y && e.Z == z)
+            if (e.Slot == slot && _cells[link].Is(x, y, z))
             {
                 var index = link;
                 link = e.Next;
-                e = new Entry(-1, 0, 0, 0, _free);
+                e = Entry.Freed(_free);
+                _cells[index] = default;
                 _free = index;
                 _live--;
                 return;
@@ -204,6 +219,54 @@ internal sealed class SpatialHashGrid
 
             link = ref e.Next;
         }
+    }
+
+    /// <summary>
+    /// Lays the entries out again in bucket order when many were linked since the last time, so that walking a
+    /// bucket reads consecutive memory instead of entries scattered over the whole array by the order colliders
+    /// arrived or moved in. Linking costs a share of one compaction, so the work stays in proportion to the links.
+    /// </summary>
+    public void CompactIfScattered()
+    {
+        if (_linkedSinceCompact * 4 <= _live || _live < 64)
+        {
+            return;
+        }
+
+        if (_spare.Length != _entries.Length)
+        {
+            _spare = new Entry[_entries.Length];
+            _spareCells = new CellKey[_entries.Length];
+        }
+
+        var n = 0;
+        for (var b = 0; b < _heads.Length; b++)
+        {
+            var e = _heads[b];
+            if (e < 0)
+            {
+                continue;
+            }
+
+            _heads[b] = n;
+            while (e >= 0)
+            {
+                ref readonly var entry = ref _entries[e];
+                _spareCells[n] = _cells[e];
+                e = entry.Next;
+                _spare[n] = entry;
+                _spare[n].Next = e >= 0 ? n + 1 : -1;
+                n++;
+            }
+        }
+
+        Array.Clear(_entries, 0, _used);
+        Array.Clear(_cells, 0, _used);
+        (_entries, _spare) = (_spare, _entries);
+        (_cells, _spareCells) = (_spareCells, _cells);
+        _used = n;
+        _free = -1;
+        _linkedSinceCompact = 0;
     }
 
     private void GrowBuckets()
@@ -214,35 +277,65 @@ internal sealed class SpatialHashGrid
         for (var i = 0; i < _used; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Slot < 0)
+            if (e.IsFree)
             {
                 continue;
             }
 
-            ref var bucket = ref _heads[Hash(e.X, e.Y, e.Z) & _mask];
+            ref readonly var cell = ref _cells[i];
+            ref var bucket = ref _heads[Hash(cell.X, cell.Y, cell.Z) & _mask];
             e.Next = bucket;
             bucket = i;
         }
     }
 
-    private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
+    // Blocks of 4 × 1 × 4 cells hash together into 16 consecutive buckets, one cache line of heads: a collider's
+    // few cells, and its neighbours', are found in one place in memory.
+    private static int Hash(int x, int y, int z) =>
+        ((((x >> 2) * 73856093) ^ (y * 19349663) ^ ((z >> 2) * 83492791)) << 4) | (x & 3) | ((z & 3) << 2);
 
     /// <summary>
-    /// One cell of one collider; <see cref="Slot"/> indexes the pass's collider arrays, -1 when free. The collider's
-    /// bounds, id and flags are copied in, so that most candidates are rejected, and axis-aligned boxes accepted,
-    /// without looking further.
+    /// One cell of one collider, as a bucket walk reads it: the collider's bounds, its slot in the pass's arrays and
+    /// its two flags in one int (-1 when the entry is free), and the next entry of the bucket. Most candidates are
+    /// rejected, and axis-aligned boxes accepted, from these 32 bytes alone.
     /// </summary>
-    internal struct Entry(int slot, int x, int y, int z, int next)
+    internal struct Entry
     {
-        public int Slot = slot;
-        public int X = x;
-        public int Y = y;
-        public int Z = z;
-        public int Next = next;
+        private const int TriggerBit = 1 << 30;
+        private const int ExactBit = 1 << 29;
+        private const int SlotBits = ExactBit - 1;
+
         public System.Numerics.Vector3 Min;
         public System.Numerics.Vector3 Max;
-        public int Id;
-        public bool IsTrigger;
-        public bool BoundsExact;
+        private int _slotAndFlags;
+        public int Next;
+
+        public Entry(int slot, bool isTrigger, bool boundsExact, int next)
+        {
+            _slotAndFlags = slot | (isTrigger ? TriggerBit : 0) | (boundsExact ? ExactBit : 0);
+            Next = next;
+        }
+
+        /// <summary>The collider's slot; -1 for a free entry.</summary>
+        public readonly int Slot => _slotAndFlags < 0 ? -1 : _slotAndFlags & SlotBits;
+
+        public readonly bool IsFree => _slotAndFlags < 0;
+
+        public readonly bool IsTrigger => (_slotAndFlags & TriggerBit) != 0;
+
+        /// <summary>The collider is a box aligned with the world axes: its bounds are its shape.</summary>
+        public readonly bool BoundsExact => (_slotAndFlags & ExactBit) != 0;
+
+        public static Entry Freed(int nextFree) => new() { _slotAndFlags = -1, Next = nextFree };
+    }
+
+    /// <summary>The cell an entry stands for; read only when linking, unlinking, refreshing or re-bucketing.</summary>
+    private readonly struct CellKey(int x, int y, int z)
+    {
+        public readonly int X = x;
+        public readonly int Y = y;
+        public readonly int Z = z;
+
+        public bool Is(int x, int y, int z) => X == x && Y == y && Z == z;
     }
 }

@@ -296,6 +296,18 @@ internal sealed partial class TriggerPass
             RebuildGrid();
         }
 
+        if (!brute)
+        {
+            _staticGrid.CompactIfScattered();
+            _bodyGrid.CompactIfScattered();
+        }
+
+        if (!brute)
+        {
+            _staticGrid.CompactIfScattered();
+            _bodyGrid.CompactIfScattered();
+        }
+
         for (var i = 0; i < _bodyColliderCount; i++)
         {
             var c = _bodyColliders[i];

@@ -110,8 +110,11 @@ internal sealed partial class TriggerPass
         {
             ref readonly var entry = ref grid.EntryAt(e);
             e = entry.Next;
-            if (entry.X != x || entry.Y != y || entry.Z != z
-                || (!self.IsTrigger && !entry.IsTrigger)
+
+            // A bucket may also hold entries of other cells. One that passes these tests belongs to a collider that
+            // also covers this cell (the low corner of the overlap lies in both ranges), so at worst the pair is
+            // touched twice in one step, which the contact list absorbs.
+            if ((!self.IsTrigger && !entry.IsTrigger)
                 || entry.Min.X > self.Max.X || self.Min.X > entry.Max.X
                 || entry.Min.Y > self.Max.Y || self.Min.Y > entry.Max.Y
                 || entry.Min.Z > self.Max.Z || self.Min.Z > entry.Max.Z
@@ -122,24 +125,23 @@ internal sealed partial class TriggerPass
                 continue;
             }
 
+            var otherSlot = entry.Slot;
+            ref readonly var other = ref _slots[otherSlot];
+
             // Two body colliders are tested once, from the one with the lower id, and never within one body.
-            if (bodies)
+            if (bodies && (other.BodyId == self.BodyId || other.Id <= self.Id))
             {
-                ref readonly var other = ref _slots[entry.Slot];
-                if (other.BodyId == self.BodyId || entry.Id <= self.Id)
-                {
-                    continue;
-                }
+                continue;
             }
 
             // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
             if (self.BoundsExact && entry.BoundsExact)
             {
-                Touch(selfSlot, entry.Slot, self.Id, entry.Id);
+                Touch(selfSlot, otherSlot, self.Id, other.Id);
             }
             else
             {
-                TestPair(selfSlot, entry.Slot);
+                TestPair(selfSlot, otherSlot);
             }
         }
     }
