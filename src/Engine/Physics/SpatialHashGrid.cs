@@ -4,27 +4,34 @@ namespace Tinmarsh.Engine.Physics;
 /// Uniform grid of cubic cells, hashed into a bucket table so that it needs no bounds. A collider is entered in
 /// every cell its bounds touch; colliders that would touch too many cells go to <see cref="Large"/> instead.
 /// Entries are pooled: moving a collider within its cells costs nothing, across cells it re-links a few entries.
-/// <para>What a bucket walk reads is kept apart from what it does not: <see cref="Entry"/> holds the bounds, the
-/// slot and the flags in 32 bytes, two to a cache line, and the cell each entry stands for is in a parallel array
-/// that only linking, unlinking and refreshing read. Entries are laid out again in bucket order once enough were
-/// linked (<see cref="CompactIfScattered"/>), and a block of 4 × 1 × 4 cells takes 16 consecutive buckets, so a
-/// collider's cells and its neighbours' are read from few places in memory.</para>
+/// <para>Laid out for the cache: <see cref="Entry"/> holds what a bucket walk reads (bounds, slot, flags, id, the
+/// cell it stands for) in 48 bytes; when the grid is built over a known extent, cells are numbered row by row
+/// across it, so neighbouring cells have neighbouring buckets, and after enough links the entries are written out
+/// again in bucket order (<see cref="CompactIfScattered"/>). Colliders visited in the order they lie in space then
+/// read the heads and the entries front to back.</para>
 /// </summary>
 internal sealed class SpatialHashGrid
 {
     /// <summary>A collider whose bounds touch more cells than this is kept in the large list.</summary>
     public const int MaxCellsPerCollider = 64;
 
-    private const int CellLimit = 1 << 20;
+    // Cell indices stay within ±CellLimit, so that a cell packs into 21 bits per axis.
+    private const int CellLimit = (1 << 20) - 1;
 
     private int[] _heads = new int[256];
     private int _mask = 255;
     private Entry[] _entries = new Entry[256];
-    private CellKey[] _cells = new CellKey[256];
 
-    // Compaction writes the entries here in bucket order, then the arrays swap; kept to allocate nothing then.
+    // Compaction writes the entries here in bucket order, then the two arrays swap; kept to allocate nothing then.
     private Entry[] _spare = [];
-    private CellKey[] _spareCells = [];
+
+    // Row-by-row numbering over the extent the grid was built for, or the scattering hash without one.
+    private bool _rows;
+    private int _originX;
+    private int _originY;
+    private int _originZ;
+    private int _rowStride;
+    private int _layerStride;
     private int _linkedSinceCompact;
     private int _used;
     private int _live;
@@ -45,8 +52,11 @@ internal sealed class SpatialHashGrid
 
     public ref readonly Entry EntryAt(int index) => ref _entries[index];
 
-    /// <summary>Empties the grid and sets a new cell size; the caller unplaces the colliders it held.</summary>
-    public void Clear(float cellSize)
+    /// <summary>
+    /// Empties the grid and sets a new cell size; the caller unplaces the colliders it held. With
+    /// <paramref name="extent"/> (the bounds of what will be entered) cells are numbered row by row across it.
+    /// </summary>
+    public void Clear(float cellSize, (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max)? extent = null)
     {
         foreach (var c in Large)
         {
@@ -54,7 +64,6 @@ internal sealed class SpatialHashGrid
         }
 
         Array.Clear(_entries, 0, _used);
-        Array.Clear(_cells, 0, _used);
         Array.Fill(_heads, -1);
         Large.Clear();
         _linkedSinceCompact = 0;
@@ -63,6 +72,21 @@ internal sealed class SpatialHashGrid
         _free = -1;
         CellSize = cellSize;
         _inverseCellSize = 1f / cellSize;
+        _rows = false;
+        if (extent is var (min, max))
+        {
+            _originX = Cell(min.X);
+            _originY = Cell(min.Y);
+            _originZ = Cell(min.Z);
+            var width = (long)Cell(max.X) - _originX + 1;
+            var depth = (long)Cell(max.Z) - _originZ + 1;
+
+            // Only where the rows are dense: over a sparse extent a stride can fall near a multiple of the bucket
+            // count and pile whole columns into few buckets, which the scattering hash never does.
+            _rows = width * depth <= 1 << 24;
+            _rowStride = (int)width;
+            _layerStride = (int)(width * depth);
+        }
     }
 
     /// <summary>Enters <paramref name="c"/> at its current bounds, re-linking only when its cell range changed.</summary>
@@ -146,12 +170,13 @@ internal sealed class SpatialHashGrid
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
+                    var key = Entry.Key(x, y, z);
                     for (var e = _heads[Hash(x, y, z) & _mask]; e >= 0; e = _entries[e].Next)
                     {
                         ref var entry = ref _entries[e];
-                        if (entry.Slot == c.Slot && _cells[e].Is(x, y, z))
+                        if (entry.Slot == c.Slot && entry.Cell == key)
                         {
-                            entry = new Entry(c.Slot, c.IsTrigger, c.Shape.BoundsExact, entry.Next)
+                            entry = new Entry(c.Slot, c.InstanceId, c.IsTrigger, c.Shape.BoundsExact, key, entry.Next)
                             {
                                 Min = c.Shape.Min,
                                 Max = c.Shape.Max,
@@ -182,19 +207,17 @@ internal sealed class SpatialHashGrid
             if (_used == _entries.Length)
             {
                 Array.Resize(ref _entries, _entries.Length * 2);
-                Array.Resize(ref _cells, _entries.Length);
             }
 
             index = _used++;
         }
 
         ref var bucket = ref _heads[Hash(x, y, z) & _mask];
-        _entries[index] = new Entry(c.Slot, c.IsTrigger, c.Shape.BoundsExact, bucket)
+        _entries[index] = new Entry(c.Slot, c.InstanceId, c.IsTrigger, c.Shape.BoundsExact, Entry.Key(x, y, z), bucket)
         {
             Min = c.Shape.Min,
             Max = c.Shape.Max,
         };
-        _cells[index] = new CellKey(x, y, z);
         bucket = index;
         _live++;
         _linkedSinceCompact++;
@@ -202,16 +225,16 @@ internal sealed class SpatialHashGrid
 
     private void Unlink(int slot, int x, int y, int z)
     {
+        var key = Entry.Key(x, y, z);
         ref var link = ref _heads[Hash(x, y, z) & _mask];
         while (link >= 0)
         {
             ref var e = ref _entries[link];
-            if (e.Slot == slot && _cells[link].Is(x, y, z))
+            if (e.Slot == slot && e.Cell == key)
             {
                 var index = link;
                 link = e.Next;
                 e = Entry.Freed(_free);
-                _cells[index] = default;
                 _free = index;
                 _live--;
                 return;
@@ -236,7 +259,6 @@ internal sealed class SpatialHashGrid
         if (_spare.Length != _entries.Length)
         {
             _spare = new Entry[_entries.Length];
-            _spareCells = new CellKey[_entries.Length];
         }
 
         var n = 0;
@@ -252,7 +274,6 @@ internal sealed class SpatialHashGrid
             while (e >= 0)
             {
                 ref readonly var entry = ref _entries[e];
-                _spareCells[n] = _cells[e];
                 e = entry.Next;
                 _spare[n] = entry;
                 _spare[n].Next = e >= 0 ? n + 1 : -1;
@@ -261,9 +282,7 @@ internal sealed class SpatialHashGrid
         }
 
         Array.Clear(_entries, 0, _used);
-        Array.Clear(_cells, 0, _used);
         (_entries, _spare) = (_spare, _entries);
-        (_cells, _spareCells) = (_spareCells, _cells);
         _used = n;
         _free = -1;
         _linkedSinceCompact = 0;
@@ -282,37 +301,46 @@ internal sealed class SpatialHashGrid
                 continue;
             }
 
-            ref readonly var cell = ref _cells[i];
-            ref var bucket = ref _heads[Hash(cell.X, cell.Y, cell.Z) & _mask];
+            var (x, y, z) = Entry.Unpack(e.Cell);
+            ref var bucket = ref _heads[Hash(x, y, z) & _mask];
             e.Next = bucket;
             bucket = i;
         }
     }
 
-    // Blocks of 4 × 1 × 4 cells hash together into 16 consecutive buckets, one cache line of heads: a collider's
-    // few cells, and its neighbours', are found in one place in memory.
-    private static int Hash(int x, int y, int z) =>
-        ((((x >> 2) * 73856093) ^ (y * 19349663) ^ ((z >> 2) * 83492791)) << 4) | (x & 3) | ((z & 3) << 2);
+    private int Hash(int x, int y, int z) => _rows
+        ? unchecked((x - _originX) + ((z - _originZ) * _rowStride) + ((y - _originY) * _layerStride))
+        : (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
 
     /// <summary>
     /// One cell of one collider, as a bucket walk reads it: the collider's bounds, its slot in the pass's arrays and
-    /// its two flags in one int (-1 when the entry is free), and the next entry of the bucket. Most candidates are
-    /// rejected, and axis-aligned boxes accepted, from these 32 bytes alone.
+    /// its two flags in one int (-1 when the entry is free), its id, the cell packed in a long, and the next entry of
+    /// the bucket. Most candidates are rejected, and axis-aligned boxes accepted, from these 48 bytes alone.
     /// </summary>
     internal struct Entry
     {
         private const int TriggerBit = 1 << 30;
         private const int ExactBit = 1 << 29;
         private const int SlotBits = ExactBit - 1;
+        private const int AxisBits = 21;
+        private const long AxisMask = (1L << AxisBits) - 1;
 
         public System.Numerics.Vector3 Min;
         public System.Numerics.Vector3 Max;
         private int _slotAndFlags;
         public int Next;
 
-        public Entry(int slot, bool isTrigger, bool boundsExact, int next)
+        /// <summary>The cell this entry stands for, as <see cref="Key"/> packs it.</summary>
+        public long Cell;
+
+        /// <summary>The collider's instance id.</summary>
+        public int Id;
+
+        public Entry(int slot, int id, bool isTrigger, bool boundsExact, long cell, int next)
         {
             _slotAndFlags = slot | (isTrigger ? TriggerBit : 0) | (boundsExact ? ExactBit : 0);
+            Id = id;
+            Cell = cell;
             Next = next;
         }
 
@@ -326,16 +354,15 @@ internal sealed class SpatialHashGrid
         /// <summary>The collider is a box aligned with the world axes: its bounds are its shape.</summary>
         public readonly bool BoundsExact => (_slotAndFlags & ExactBit) != 0;
 
+        /// <summary>Packs a cell (each index within ±(2^20 − 1)) into one comparable value.</summary>
+        public static long Key(int x, int y, int z) =>
+            ((x + (long)CellLimit) << (2 * AxisBits)) | ((y + (long)CellLimit) << AxisBits) | (z + (long)CellLimit);
+
+        public static (int X, int Y, int Z) Unpack(long key) =>
+            ((int)((key >> (2 * AxisBits)) & AxisMask) - CellLimit,
+             (int)((key >> AxisBits) & AxisMask) - CellLimit,
+             (int)(key & AxisMask) - CellLimit);
+
         public static Entry Freed(int nextFree) => new() { _slotAndFlags = -1, Next = nextFree };
-    }
-
-    /// <summary>The cell an entry stands for; read only when linking, unlinking, refreshing or re-bucketing.</summary>
-    private readonly struct CellKey(int x, int y, int z)
-    {
-        public readonly int X = x;
-        public readonly int Y = y;
-        public readonly int Z = z;
-
-        public bool Is(int x, int y, int z) => X == x && Y == y && Z == z;
     }
 }

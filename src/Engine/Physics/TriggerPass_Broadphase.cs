@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tinmarsh.Engine.Physics;
 
 /// <summary>The broadphase: two spatial hash grids, sized from the colliders, and the pair tests run over them.</summary>
@@ -27,10 +29,10 @@ internal sealed partial class TriggerPass
 
     private void Unplace(Collider c) => (c.InBodyGrid ? _bodyGrid : _staticGrid).Remove(c);
 
-    private void ClearGrid(float cellSize)
+    private void ClearGrid(float cellSize, (Vector3 Min, Vector3 Max)? extent = null)
     {
-        _staticGrid.Clear(cellSize);
-        _bodyGrid.Clear(cellSize);
+        _staticGrid.Clear(cellSize, extent);
+        _bodyGrid.Clear(cellSize, extent);
         for (var i = 0; i < _colliderCount; i++)
         {
             _colliders[i].Placement = GridPlacement.None;
@@ -39,9 +41,21 @@ internal sealed partial class TriggerPass
         _gridBuilt = false;
     }
 
-    /// <summary>Sizes the cells at twice the median collider extent and enters every collider again.</summary>
+    /// <summary>
+    /// Sizes the cells at twice the median collider extent, numbers them across the bounds of all colliders, and
+    /// enters every collider again.
+    /// </summary>
     private void RebuildGrid()
     {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            ref readonly var shape = ref _shapes[i];
+            min = Vector3.Min(min, shape.Min);
+            max = Vector3.Max(max, shape.Max);
+        }
+
         var samples = Math.Min(_colliderCount, CellSizeSamples);
         var stride = _colliderCount / samples;
         for (var i = 0; i < samples; i++)
@@ -56,7 +70,8 @@ internal sealed partial class TriggerPass
         var median = span[samples / 2];
         var cellSize = float.IsFinite(median) && median > 1e-3f ? Math.Min(median * 2f, 1e4f) : 1f;
 
-        ClearGrid(cellSize);
+        var finite = float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z);
+        ClearGrid(cellSize, finite ? (min, max) : null);
         for (var i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i];
@@ -106,15 +121,13 @@ internal sealed partial class TriggerPass
     private void TestCell(int selfSlot, in ColliderSlot self, SpatialHashGrid grid, int x, int y, int z)
     {
         var bodies = ReferenceEquals(grid, _bodyGrid);
+        var cell = SpatialHashGrid.Entry.Key(x, y, z);
         for (var e = grid.First(x, y, z); e >= 0;)
         {
             ref readonly var entry = ref grid.EntryAt(e);
             e = entry.Next;
-
-            // A bucket may also hold entries of other cells. One that passes these tests belongs to a collider that
-            // also covers this cell (the low corner of the overlap lies in both ranges), so at worst the pair is
-            // touched twice in one step, which the contact list absorbs.
-            if ((!self.IsTrigger && !entry.IsTrigger)
+            if (entry.Cell != cell
+                || (!self.IsTrigger && !entry.IsTrigger)
                 || entry.Min.X > self.Max.X || self.Min.X > entry.Max.X
                 || entry.Min.Y > self.Max.Y || self.Min.Y > entry.Max.Y
                 || entry.Min.Z > self.Max.Z || self.Min.Z > entry.Max.Z
@@ -126,10 +139,9 @@ internal sealed partial class TriggerPass
             }
 
             var otherSlot = entry.Slot;
-            ref readonly var other = ref _slots[otherSlot];
 
             // Two body colliders are tested once, from the one with the lower id, and never within one body.
-            if (bodies && (other.BodyId == self.BodyId || other.Id <= self.Id))
+            if (bodies && (entry.Id <= self.Id || _slots[otherSlot].BodyId == self.BodyId))
             {
                 continue;
             }
@@ -137,7 +149,7 @@ internal sealed partial class TriggerPass
             // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
             if (self.BoundsExact && entry.BoundsExact)
             {
-                Touch(selfSlot, otherSlot, self.Id, other.Id);
+                Touch(selfSlot, otherSlot, self.Id, entry.Id);
             }
             else
             {
