@@ -141,15 +141,26 @@ internal sealed partial class TriggerPass
             var otherSlot = entry.Slot;
 
             // Two body colliders are tested once, from the one with the lower id, and never within one body.
-            if (bodies && (entry.Id <= self.Id || _slots[otherSlot].BodyId == self.BodyId))
+            // Everything in the static grid has no body, so its slot need not be read.
+            var otherBodyId = 0;
+            if (bodies)
             {
-                continue;
+                if (entry.Id <= self.Id)
+                {
+                    continue;
+                }
+
+                otherBodyId = _slots[otherSlot].BodyId;
+                if (otherBodyId == self.BodyId)
+                {
+                    continue;
+                }
             }
 
             // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
             if (self.BoundsExact && entry.BoundsExact)
             {
-                Touch(selfSlot, otherSlot, self.Id, entry.Id);
+                Touch(selfSlot, otherSlot, self.Id, entry.Id, self.BodyId, otherBodyId);
             }
             else
             {
@@ -200,6 +211,8 @@ internal sealed partial class TriggerPass
             return;
         }
 
-        Touch(a, b, _slots[a].Id, _slots[b].Id);
+        ref readonly var slotA = ref _slots[a];
+        ref readonly var slotB = ref _slots[b];
+        Touch(a, b, slotA.Id, slotB.Id, slotA.BodyId, slotB.BodyId);
     }
 }
