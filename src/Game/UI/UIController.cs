@@ -26,7 +26,12 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     /// <summary>The success panel's "Level n", the number the level was shown with; none shows no number.</summary>
     public TextLabel? successLevelText;
 
+    /// <summary>The success panel's line of what the level paid into the wallet; none shows no line.</summary>
+    public TextLabel? successPaidText;
+
     private const string LevelPrefix = "Level ";
+    private const string PaidPrefix = "+ $ ";
+    private const string PaidSuffix = " to your wallet";
     private const string TitleSeparator = " · ";
 
     private readonly EventListener<LevelProgressAnimationDoneEvent> _onLevelProgressionDone;
@@ -77,6 +82,15 @@ public sealed class UIController : SceneSingletonComponent<UIController>
         }
 
         successPanel.GameObject.SetActive(true);
+    }
+
+    /// <summary>Says on the success panel what the level paid; called as the panel opens, with the level's money.</summary>
+    public void ShowPaid(int money)
+    {
+        if (successPaidText.Exists())
+        {
+            successPaidText.SetNumber(money, PaidPrefix, PaidSuffix);
+        }
     }
 
     /// <summary>Shows the level card: "Level 4 · Orange grove", or "Level 4" for a level without a title. Called once per level start.</summary>
