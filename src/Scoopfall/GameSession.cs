@@ -29,6 +29,7 @@ internal sealed class GameSession
     private readonly Action<IPointerSource> _usePointer;
     private int _firstLoadFrame = -1;
     private float _startDistance;
+    private string? _showScreen;
 
     public GameSession(RunResult result, Action<IPointerSource> usePointer)
     {
@@ -63,6 +64,7 @@ internal sealed class GameSession
         }
 
         _startDistance = options.StartDistance;
+        _showScreen = options.ShowScreen;
         if (options.Trial)
         {
             Tally = new LevelTally();
@@ -126,6 +128,11 @@ internal sealed class GameSession
         if (_firstLoadFrame < 0)
         {
             _firstLoadFrame = Time.FrameCount;
+            if (_showScreen is not null && Tinmarsh.Game.UI.UIController.Instance is { } ui)
+            {
+                ui.OpenByName(_showScreen);
+                Log.Info($"Scoopfall: the {_showScreen} screen is open (--show-screen).");
+            }
 
             // --start-distance: the first level's player, with its hand, cone and camera, stands further along the track.
             if (_startDistance > 0f && PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists()

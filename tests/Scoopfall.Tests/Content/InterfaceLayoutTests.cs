@@ -44,7 +44,11 @@ public sealed class InterfaceLayoutTests
             ["swipe hint"] = Union(RectOf(start, "Swipe track"), travel),
             ["player's hand"] = new Rect(hand.X - (height * 0.03f), hand.Y - (height * 0.03f), height * 0.06f, height * 0.06f),
             ["wallet"] = RectOf(ui.Transform, "Wallet"),
-            ["run strip"] = RectOf(level.levelCanvas.Transform, "Run strip"),
+            ["Settings"] = ui.settingsButton!.RectTransform.GetScreenRect(),
+            ["Shop"] = ui.shopButton!.RectTransform.GetScreenRect(),
+            ["Collection"] = ui.collectionButton!.RectTransform.GetScreenRect(),
+            ["level card"] = ui.levelCard!.GameObject.GetComponent<RectTransform>()!.GetScreenRect(),
+            ["run progress"] = level.GetComponentInChildren<RunProgressHud>()!.GameObject.GetComponent<RectTransform>()!.GetScreenRect(),
         };
         AssertApartAndInside(startPieces, window);
 
