@@ -106,6 +106,8 @@ public static class GameScenes
 
         // The menus' screens over the panels and banners; the confirmation over them all; only the black screen above.
         ui.shopScreen = MenuBuild.Shop(t).screen;
+        ui.collectionScreen = MenuBuild.Collection(t).screen;
+        ui.settingsScreen = MenuBuild.Settings(t).screen;
         ui.confirmDialog = MenuBuild.Confirm(t);
 
         var black = UiBuild.Stretch(t, "Black screen");
