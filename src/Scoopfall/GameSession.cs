@@ -6,7 +6,6 @@ using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Game;
 using Tinmarsh.Game.Input;
-using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
@@ -50,9 +49,7 @@ internal sealed class GameSession
     {
         if (options.ResetProgress)
         {
-            PlayerPrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Delete();
-            PlayerPrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Delete();
-            Tinmarsh.Game.Core.PlayerProgress.Forget();
+            Tinmarsh.Game.Core.ProgressReset.Forget();
             Log.Info("Scoopfall: saved progress forgotten (--reset-progress).");
         }
 

@@ -187,9 +187,15 @@ public static class AudioSystem
     /// <summary>Raises or lowers the volume by <paramref name="steps"/> of <see cref="VolumeStep"/>, unmuting.</summary>
     public static void StepVolume(int steps)
     {
-        Muted = false;
-        Volume = MathF.Round((s_volume + (steps * VolumeStep)) * 10f) / 10f;
+        SetVolume(MathF.Round((s_volume + (steps * VolumeStep)) * 10f) / 10f);
         Log.Info($"Audio: volume {s_volume * 100f:0} %.");
+    }
+
+    /// <summary>Sets the volume as the player chose it (the volume keys, a slider): a chosen volume is meant to be heard, so it unmutes.</summary>
+    public static void SetVolume(float volume)
+    {
+        Muted = false;
+        Volume = volume;
     }
 
     /// <summary>Called by hosts once the prefs store is open: the saved volume and mute switch.</summary>

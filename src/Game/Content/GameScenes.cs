@@ -108,6 +108,8 @@ public static class GameScenes
         // The menus' screens over the panels and banners; the wallet over them, so that the shop and the panels show
         // the total and the coins fly over everything; the confirmation over them all; only the black screen above.
         ui.shopScreen = MenuBuild.Shop(t).screen;
+        ui.collectionScreen = MenuBuild.Collection(t).screen;
+        ui.settingsScreen = MenuBuild.Settings(t).screen;
         BuildWallet(t);
         ui.confirmDialog = MenuBuild.Confirm(t);
 

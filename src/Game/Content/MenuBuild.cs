@@ -84,6 +84,36 @@ internal static class MenuBuild
         return shop;
     }
 
+    /// <summary>The collection's frame; its cells are made when it first opens.</summary>
+    public static CollectionScreen Collection(Transform parent)
+    {
+        var frame = Frame(parent, "Collection screen", "Collection");
+        var collection = frame.Screen.GameObject.AddComponent<CollectionScreen>();
+        collection.screen = frame.Screen;
+        collection.body = frame.Body;
+        return collection;
+    }
+
+    /// <summary>The settings: a row each for the volume, mute and fullscreen, then Reset progress.</summary>
+    public static SettingsScreen Settings(Transform parent)
+    {
+        var frame = Frame(parent, "Settings screen", "Settings");
+        var body = frame.Body.Transform;
+        var settings = frame.Screen.GameObject.AddComponent<SettingsScreen>();
+        settings.screen = frame.Screen;
+        RowLabel(body, "Volume label", 120f, "Volume");
+        settings.volume = VolumeSlider(body, 120f);
+        RowLabel(body, "Mute label", 320f, "Mute");
+        settings.mute = Switch(body, "Mute", 320f);
+        RowLabel(body, "Fullscreen label", 520f, "Fullscreen");
+        settings.fullscreen = Switch(body, "Fullscreen", 520f);
+        var note = UiBuild.Text(UiBuild.Rect(body, "No window", new Vector2(0.5f, 0f), new Vector2(0f, 620f), new Vector2(900f, 60f)), "No window to switch here", 38f, "#FFFFFFAA");
+        settings.noWindowNote = note.GameObject;
+        settings.resetProgress = TextButton(body, "Reset progress", new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(640f, 150f), "Reset progress", 64f, "#C43545");
+        frame.Screen.firstFocus = settings.volume;
+        return settings;
+    }
+
     /// <summary>A yes-or-no question over the screens, No focused.</summary>
     public static ConfirmDialog Confirm(Transform parent)
     {
@@ -126,6 +156,49 @@ internal static class MenuBuild
         var button = rect.GameObject.AddComponent<Button>();
         button.focusMark = FocusFrame(rect);
         return button;
+    }
+
+    private static void RowLabel(Transform body, string name, float y, string text)
+    {
+        var label = UiBuild.Text(UiBuild.Rect(body, name, new Vector2(0.5f, 0f), new Vector2(-270f, y), new Vector2(380f, 110f)), text, 60f, "#FFFFFF");
+        label.Alignment = TextAlignment.MiddleLeft;
+    }
+
+    /// <summary>The volume: a track with its fill and a handle; the whole row's right side takes presses and drags.</summary>
+    private static Slider VolumeSlider(Transform body, float y)
+    {
+        var rect = UiBuild.Rect(body, "Volume", new Vector2(0.5f, 0f), new Vector2(200f, y), new Vector2(500f, 120f));
+        var track = UiBuild.Rect(rect.Transform, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 28f));
+        track.AnchorMin = new Vector2(0f, 0.5f);
+        track.AnchorMax = new Vector2(1f, 0.5f);
+        track.SizeDelta = new Vector2(0f, 28f);
+        UiBuild.Image(track, "#FFFFFF40");
+        var fill = UiBuild.Stretch(track.Transform, "Fill");
+        UiBuild.Image(fill, "#FFE066");
+        var handle = UiBuild.Rect(rect.Transform, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56f, 96f));
+        UiBuild.Image(handle, "#FFFFFF");
+        var slider = rect.GameObject.AddComponent<Slider>();
+        slider.fill = fill;
+        slider.handle = handle;
+        slider.focusMark = FocusFrame(rect);
+        return slider;
+    }
+
+    /// <summary>An on-off switch: green "On" or grey "Off".</summary>
+    private static Toggle Switch(Transform body, string name, float y)
+    {
+        var rect = UiBuild.Rect(body, name, new Vector2(0.5f, 0f), new Vector2(320f, y), new Vector2(260f, 120f));
+        var on = UiBuild.Stretch(rect.Transform, "On");
+        UiBuild.Image(on, "#35C45A");
+        UiBuild.Text(UiBuild.Stretch(on.Transform, "Label"), "On", 60f, "#FFFFFF");
+        var off = UiBuild.Stretch(rect.Transform, "Off");
+        UiBuild.Image(off, "#6B5A66");
+        UiBuild.Text(UiBuild.Stretch(off.Transform, "Label"), "Off", 60f, "#FFFFFFCC");
+        var toggle = rect.GameObject.AddComponent<Toggle>();
+        toggle.onMark = on.GameObject;
+        toggle.offMark = off.GameObject;
+        toggle.focusMark = FocusFrame(rect);
+        return toggle;
     }
 
     private static void Bar(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position)

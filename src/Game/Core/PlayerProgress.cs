@@ -36,17 +36,12 @@ public static class PlayerProgress
 
     public static void MarkHintShown() => PlayerPrefs.SetInt(HintShownKey, 1);
 
-    /// <summary>
-    /// Forgets the count and the hint, the wallet and the bought looks, with the rest of the saved progress
-    /// (<c>--reset-progress</c>, and the settings' reset): the one path every reset takes.
-    /// </summary>
+    /// <summary>Forgets the count and the hint, with the rest of the saved progress (<c>--reset-progress</c>).</summary>
     public static void Forget()
     {
         PlayerPrefs.DeleteKey(LevelsCompletedKey);
         PlayerPrefs.DeleteKey(HintShownKey);
         ShownLevelNumber = 0;
-        Shop.Wallet.Forget();
-        Shop.Wardrobe.Forget();
     }
 
     private static int SafeIncrement(int value) => value == int.MaxValue ? value : value + 1;

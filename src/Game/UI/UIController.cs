@@ -74,6 +74,12 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     public void ResetUI()
     {
         _loadRequested = false;
+
+        // A new level starts on its start panel: a screen left open (the settings, after a reset) closes.
+        while (UiScreens.CloseTop())
+        {
+        }
+
         successPanel.GameObject.SetActive(false);
         successPanel.Transform.GetChild(0).GameObject.SetActive(false);
         ToggleStartScreen(true);
@@ -131,12 +137,9 @@ public sealed class UIController : SceneSingletonComponent<UIController>
         }
     }
 
-    /// <summary>Set by the game to forget the progress and start again; none leaves Yes doing nothing.</summary>
-    public static Action? ResetProgressAction { get; set; }
-
     private const string ResetQuestion = "Forget all progress?\nThe levels start again from Level 1.";
 
-    private static void ResetProgress() => ResetProgressAction?.Invoke();
+    private static void ResetProgress() => Core.ProgressReset.ForgetAndStartAgain();
 
     /// <summary>Opens the shop over the start panel.</summary>
     public void OpenShop() => Open(shopScreen);

@@ -66,7 +66,7 @@ public sealed class WardrobeTests : IDisposable
 
         // The free look can be put back on; a reset forgets the money and what was bought.
         Assert.True(Wardrobe.Wear(ShopCatalog.Find("Hands/Bare")!));
-        PlayerProgress.Forget();
+        ProgressReset.Forget();
         Assert.Equal(0, Wallet.Total);
         Assert.False(Wardrobe.Owns(glove));
         Assert.False(PlayerPrefs.HasKey(Wardrobe.OwnedKey));

@@ -31,7 +31,7 @@ public sealed class StartPanelButtonsTests : IDisposable
     [Fact]
     public void EachButtonOpensItsScreenAndBackReturnsToAPanelThatStillStartsTheRun()
     {
-        (Button Button, UiScreen Screen)[] cases = [(_ui.shopButton!, _ui.shopScreen!)];
+        (Button Button, UiScreen Screen)[] cases = [(_ui.shopButton!, _ui.shopScreen!), (_ui.collectionButton!, _ui.collectionScreen!), (_ui.settingsButton!, _ui.settingsScreen!)];
         foreach (var (button, screen) in cases)
         {
             Tap(button.ScreenCenter.X, button.ScreenCenter.Y);
