@@ -59,6 +59,12 @@ public static class LookDresser
     /// <summary>Gives every renderer under <paramref name="root"/> the materials of <paramref name="look"/>; none puts the game's own back.</summary>
     public static void Dress(Transform root, MaterialLook? look)
     {
+        // The free looks replace nothing: until a look has made a material, no renderer wears one to take off.
+        if ((look is null || look.materials.Count == 0) && GameMaterialOf.Count == 0)
+        {
+            return;
+        }
+
         root.GameObject.GetComponentsInChildren(Renderers, includeInactive: true);
         foreach (var renderer in Renderers)
         {
