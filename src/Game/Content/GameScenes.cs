@@ -124,11 +124,12 @@ public static class GameScenes
     /// <summary>The wallet in the top-right corner, beside the run strip, and the coins that fly into it.</summary>
     private static void BuildWallet(Transform parent)
     {
-        var pill = UiBuild.Rect(parent, "Wallet", new Vector2(1f, 0f), new Vector2(-112f, 80f), new Vector2(184f, 80f));
+        var pill = UiBuild.Rect(parent, "Wallet", new Vector2(1f, 0f), new Vector2(-120f, 80f), new Vector2(216f, 80f));
         UiBuild.Image(pill, "#7A2E58E6");
         var icon = UiBuild.Rect(pill.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(58f, 58f));
         UiBuild.Image(icon, "#FFFFFF", "Textures/coin");
-        var amount = UiBuild.Text(UiBuild.Rect(pill.Transform, "Amount", new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(112f, 70f)), "0", 50f, "#FFFFFF");
+        var amount = UiBuild.Text(UiBuild.Rect(pill.Transform, "Amount", new Vector2(0f, 0.5f), new Vector2(142f, 0f), new Vector2(136f, 70f)), "0", 46f, "#FFFFFF");
+        amount.Alignment = TextAlignment.MiddleLeft;
         var hud = pill.GameObject.AddComponent<WalletHud>();
         hud.amount = amount;
         hud.icon = icon;

@@ -5,9 +5,9 @@ using Tinmarsh.Engine.Rendering;
 namespace Tinmarsh.Game.Shop;
 
 /// <summary>
-/// The trail behind the chain: a particle emitter that follows the last cone the hand carries (the hand when it
-/// carries none), leaving its particles in the world behind it. It has no collider and draws no random number of
-/// the game's: each particle system keeps a random sequence of its own.
+/// The trail behind the chain: a particle emitter that rides just behind the hand, at the chain's back end, and
+/// leaves its particles in the world where the chain has been. It has no collider and draws no random number of the
+/// game's: each particle system keeps a random sequence of its own.
 /// </summary>
 public sealed class ChainTrail : Component
 {
@@ -61,8 +61,6 @@ public sealed class ChainTrail : Component
             return;
         }
 
-        var cones = _player.Cones;
-        var end = cones.Count > 0 ? cones[^1].Transform.Position : _player.handTransform.Position;
-        _particles.Transform.Position = end + new Vector3(0f, 0.2f, -0.5f);
+        _particles.Transform.Position = _player.handTransform.Position + new Vector3(0f, -0.1f, -0.7f);
     }
 }

@@ -28,7 +28,7 @@ public static class ShopGuide
         {
             ["materials"] = ("object", "as a hand look's; the cones are made of `Waffle`, `WaffleRim`, `PaperCup`, `CupRim`, `FancyCone`, `ChocolateDip` and the creams `VanillaCream`, `MintCream` and `StrawberryCream`, and their toppings of their own materials"),
         }),
-        (typeof(TrailLook), new TrailLook(), "A trail (`\"$type\": \"TrailLook\"`, such as `Shop/Trails/Sparkles.json`): particles left behind the last cone of the chain; none is worn until one is bought:", new(Common, StringComparer.Ordinal)
+        (typeof(TrailLook), new TrailLook(), "A trail (`\"$type\": \"TrailLook\"`, such as `Shop/Trails/Sparkles.json`): particles left behind the chain, from just behind the hand; none is worn until one is bought:", new(Common, StringComparer.Ordinal)
         {
             ["color"] = ("colour", "`\"#RRGGBB\"` or `\"#RRGGBBAA\"`, a particle's colour as it is made"),
             ["endColor"] = ("colour", "its colour as it ends; an alpha of `00` fades it out"),

@@ -33,8 +33,8 @@ public sealed class WalletHud : Component
     /// <summary>The coins, hidden until they fly; more coins than are ever in the air at once.</summary>
     public RectTransform[] coins = [];
 
-    private const float FontSize = 50f;
-    private const int DigitsAtFullSize = 6;
+    private const float FontSize = 46f;
+    private const int DigitsAtFullSize = 5;
 
     private readonly EventListener<MoneyStackStartEvent> _onStackStart;
     private readonly EventListener<LevelCompletedEvent> _onCompleted;
@@ -214,10 +214,10 @@ public sealed class WalletHud : Component
                 continue;
             }
 
-            // Up and over in an arc: the control point lies above the midpoint, and the coin speeds up as it goes.
+            // Up first, then across into the wallet, speeding up as it goes; the arc stays below the wallet, on screen.
             var eased = t * t;
             var from = _from[i];
-            var control = new Vector2((from.X + to.X) * 0.5f, MathF.Min(from.Y, to.Y) - 260f);
+            var control = new Vector2(from.X + ((to.X - from.X) * 0.2f), to.Y + 120f);
             var u = 1f - eased;
             coins[i].AnchoredPosition = (u * u * from) + (2f * u * eased * control) + (eased * eased * to);
             var size = 1f - (0.35f * eased);
