@@ -118,9 +118,13 @@ public sealed class MenuScreensTests : IDisposable
         Assert.False(AudioSystem.Muted);
         _host.Pointer.MoveTo(track.XMax + 40f, track.Center.Y);
         _host.Step();
+        Assert.Equal(1f, AudioSystem.Volume);
+
+        // Written to the prefs store once let go, not at every frame of the drag.
+        Assert.NotEqual(1f, PlayerPrefs.GetFloat(AudioSystem.VolumeKey, -1f));
         _host.Pointer.Release();
         _host.Step();
-        Assert.Equal(1f, AudioSystem.Volume);
+        Assert.Equal(1f, PlayerPrefs.GetFloat(AudioSystem.VolumeKey, -1f));
 
         AudioSystem.StepVolume(-1);
         _host.Step();
