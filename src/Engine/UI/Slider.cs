@@ -14,6 +14,7 @@ public sealed class Slider : Selectable
     [SerializeField] private float _value;
     [SerializeField] private float _step = 0.1f;
     private readonly List<Action<float>> _changed = [];
+    private readonly List<Action<float>> _committed = [];
 
     /// <summary>Stretched over the part of the track below the value; none draws no fill.</summary>
     public RectTransform? fill;
@@ -23,6 +24,12 @@ public sealed class Slider : Selectable
 
     /// <summary>Called in order with the new value whenever the player moves it. Made at run time; copies start empty.</summary>
     public List<Action<float>> Changed => _changed;
+
+    /// <summary>
+    /// Called in order with the value the player settled on: at the release of a press or drag, and after each arrow
+    /// step. What is costly to do on every change of a drag (writing it down) belongs here. Made at run time.
+    /// </summary>
+    public List<Action<float>> Committed => _committed;
 
     /// <summary>How far one arrow key moves the value.</summary>
     public float Step
@@ -79,6 +86,7 @@ public sealed class Slider : Selectable
         // Rounded to whole steps, so that ten presses from anywhere end on a value the keys can come back to.
         var steps = _step > 0f ? MathF.Round(_value / _step) : 0f;
         Value = (steps + MathF.Sign(direction.X)) * _step;
+        Commit();
         return true;
     }
 
@@ -91,11 +99,29 @@ public sealed class Slider : Selectable
     /// <summary>A drag moves the value with the pointer, past the track's ends too (kept at 0 or 1).</summary>
     protected internal override void OnPointerDrag(Vector2 screenPoint) => Value = ValueAt(screenPoint);
 
+    /// <summary>The press or drag ends: the value it left is the one settled on.</summary>
+    protected internal override void OnPointerUp(Vector2 screenPoint, bool over) => Commit();
+
     /// <summary>The value at a window pixel: its place across the track, from the left edge (0) to the right (1).</summary>
     public float ValueAt(Vector2 screenPoint)
     {
         var rect = RectTransform.GetScreenRect();
         return rect.Width > 0f ? Clamp((screenPoint.X - rect.X) / rect.Width) : _value;
+    }
+
+    private void Commit()
+    {
+        for (var i = 0; i < _committed.Count; i++)
+        {
+            try
+            {
+                _committed[i](_value);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, this);
+            }
+        }
     }
 
     private static float Clamp(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;

@@ -54,6 +54,7 @@ public static class UiScreens
         UiFocus.Clear();
         screen.GameObject.SetActive(true);
         Stack.Add(new Entry(screen, before));
+        Log.Info($"UI: '{screen.GameObject.Name}' open.");
         Notify(screen, screen.Opened);
         UiFocus.Focus(screen.firstFocus is { } first && first.Exists() && first.CanTakeInput ? first : FirstControl());
     }
@@ -84,6 +85,7 @@ public static class UiScreens
             if (entry.Screen.Exists())
             {
                 entry.Screen.GameObject.SetActive(false);
+                Log.Info($"UI: '{entry.Screen.GameObject.Name}' closed.");
                 Notify(entry.Screen, entry.Screen.Closed);
             }
 

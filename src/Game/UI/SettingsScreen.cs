@@ -57,7 +57,9 @@ public sealed class SettingsScreen : Component
 
         _wired = true;
         volume.Step = AudioSystem.VolumeStep;
-        volume.Changed.Add(static v => AudioSystem.SetVolume(v));
+        // Heard while dragged, written down once let go.
+        volume.Changed.Add(static v => AudioSystem.SetVolume(v, keep: false));
+        volume.Committed.Add(static v => AudioSystem.SetVolume(v));
         mute.Changed.Add(static on =>
         {
             if (on != AudioSystem.Muted)

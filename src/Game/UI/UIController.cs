@@ -137,7 +137,7 @@ public sealed class UIController : SceneSingletonComponent<UIController>
         }
     }
 
-    private const string ResetQuestion = "Forget all progress?\nThe levels start again from Level 1.";
+    private const string ResetQuestion = "Forget all progress?\nYou start again at Level 1.";
 
     private static void ResetProgress() => Core.ProgressReset.ForgetAndStartAgain();
 
