@@ -149,7 +149,7 @@ public sealed class ShopScreen : Component
                 }
             }
 
-            var label = Place("Heading " + heading, new Vector2(0f, y + (HeadingHeight * 0.5f)), new Vector2(960f, HeadingHeight));
+            var label = Place("Heading " + heading, new Vector2(0f, y + (HeadingHeight * 0.5f)), new Vector2(960f, HeadingHeight - 14f));
             var text = label.GameObject.AddComponent<TextLabel>();
             text.Text = heading;
             text.FontSize = 52f;
