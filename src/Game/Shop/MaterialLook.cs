@@ -28,6 +28,11 @@ public abstract class MaterialLook : ShopItem
 
         foreach (var (name, look) in materials)
         {
+            if (name.Length == 0 || name.Contains("..", StringComparison.Ordinal) || name.StartsWith('/') || name.EndsWith('/') || name.Contains('\\'))
+            {
+                throw new InvalidDataException($"materials names \"{name}\", which is no material's name; name each by its file under Materials/ without .json, such as \"Skin\"");
+            }
+
             if (look is null)
             {
                 throw new InvalidDataException($"materials.{name} is null; give it a colour, such as {{\"color\": \"#C0C0C0\"}}");

@@ -145,6 +145,7 @@ public sealed class WardrobeTests : IDisposable
     [Theory]
     [InlineData("Shop/Hands/Odd", "{\"$type\": \"HandLook\", \"title\": \"Odd\", \"price\": 5, \"materials\": {\"Chrome\": {\"color\": \"#FFFFFF\"}}}", "Shop/Hands/Odd.json, field 'materials.Chrome': the game has no material Materials/Chrome.json")]
     [InlineData("Shop/Hands/Odd", "{\"$type\": \"HandLook\", \"title\": \"Odd\", \"price\": -1}", "price is -1")]
+    [InlineData("Shop/Hands/Odd", "{\"$type\": \"HandLook\", \"title\": \"Odd\", \"materials\": {\"../Skin\": {\"color\": \"#FFFFFF\"}}}", "materials names \"../Skin\", which is no material's name")]
     [InlineData("Shop/Hands/Odd", "{\"$type\": \"HandLook\", \"title\": \"\", \"price\": 1}", "title is empty")]
     [InlineData("Shop/Trails/Odd", "{\"$type\": \"TrailLook\", \"title\": \"Odd\", \"rate\": 1000}", "rate is 1000")]
     [InlineData("Shop/Odd", "{\"$type\": \"Material\"}", "Shop/Odd.json: it holds a Material, not a look")]
