@@ -80,6 +80,7 @@ internal static class MenuBuild
         var shop = frame.Screen.GameObject.AddComponent<ShopScreen>();
         shop.screen = frame.Screen;
         shop.body = frame.Body;
+        frame.Screen.Opened.Add(shop.OnOpened);
         return shop;
     }
 

@@ -5,8 +5,8 @@ namespace Tinmarsh.Game.Core;
 
 /// <summary>
 /// Forgetting the saved progress, the one way both the command line (<c>--reset-progress</c>) and the settings
-/// screen's Reset progress take: the last level completed, whether every level was, the count of levels and the
-/// first level's hint. What else the game keeps per player and forgets with it joins here.
+/// screen's Reset progress take: the last level completed, whether every level was, the count of levels, the
+/// first level's hint, the wallet and the looks bought and worn. What else the game keeps per player and forgets with it joins here.
 /// </summary>
 public static class ProgressReset
 {
@@ -16,6 +16,8 @@ public static class ProgressReset
         PlayerPrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Delete();
         PlayerPrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Delete();
         PlayerProgress.Forget();
+        Shop.Wallet.Forget();
+        Shop.Wardrobe.Forget();
     }
 
     /// <summary>The settings screen's Reset progress, once confirmed: forgets the progress and plays from the first level, behind the black screen.</summary>
