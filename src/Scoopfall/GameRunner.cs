@@ -278,7 +278,7 @@ public static class GameRunner
         }
 
         control.Attach(static () => { }, GameSession.RestartLevel, clock => host.Clock = clock, race);
-        RunFrames(app, options, result, session, new MemoryMarks(), control, race, ((IGameHost)host).Step, afterFrame);
+        RunFrames(app, options, result, session, new MemoryMarks(), control, ((IGameHost)host).Step, afterFrame);
         var trial = session.Tally!.Result(options.Seed) with { Exceptions = Log.ExceptionCount };
         return trial;
     }
@@ -386,7 +386,7 @@ public static class GameRunner
         SettleHeap();
         host.Stats.RestartWallClock();
         var memory = new MemoryMarks();
-        RunFrames(app, options, result, session, memory, control, race, parts.Step ?? host.Step, afterFrame: null);
+        RunFrames(app, options, result, session, memory, control, parts.Step ?? host.Step, afterFrame: null);
         var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
         var verdict = control.Finish(result, Time.FrameCount, race.FirstCompleted);
         parts.AtEnd?.Invoke();
@@ -503,7 +503,7 @@ public static class GameRunner
     /// </summary>
     private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    private static void RunFrames(GameApp app, GameOptions options, RunResult result, GameSession session, MemoryMarks memory, ReplayControl control, BestRuns race, Action step, Action? afterFrame)
+    private static void RunFrames(GameApp app, GameOptions options, RunResult result, GameSession session, MemoryMarks memory, ReplayControl control, Action step, Action? afterFrame)
     {
         var stats = app.Host!.Stats;
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
@@ -511,7 +511,6 @@ public static class GameRunner
             () =>
             {
                 control.AfterFrame();
-                race.AfterFrame();
                 afterFrame?.Invoke();
                 if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
                 {

@@ -37,6 +37,9 @@ public sealed class GhostHand : Component
     /// <summary>Where the ghost's hand is this frame, once it has had its first frame.</summary>
     public Vector3 HandPosition => _built ? _hand.Position : _track.PositionAt(0);
 
+    /// <summary>Seconds into the run the ghost shows this frame.</summary>
+    public float RunSeconds => _clock.Seconds;
+
     /// <summary>The cones the ghost's chain shows this frame.</summary>
     public int ConesShown => _conesShown;
 

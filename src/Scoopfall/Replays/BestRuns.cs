@@ -53,7 +53,7 @@ internal sealed class BestRuns : IGhostSource, IDisposable
         _onForgotten = Forget;
     }
 
-    /// <summary>The hand's path of the level in play, kept after each frame.</summary>
+    /// <summary>The hand's path of the level in play, kept at each step.</summary>
     public TrackRecorder Track { get; } = new();
 
     /// <summary>The input of the level in play, from its start; only when best runs are kept.</summary>
@@ -97,9 +97,6 @@ internal sealed class BestRuns : IGhostSource, IDisposable
 
     public BestRun? BestOf(int levelIndex) => Load(levelIndex)?.Figures;
 
-    /// <summary>Called between frames.</summary>
-    public void AfterFrame() => Track.AfterFrame();
-
     /// <summary>Every kept best run goes, with the rest of the saved progress.</summary>
     public void Forget()
     {
@@ -131,7 +128,7 @@ internal sealed class BestRuns : IGhostSource, IDisposable
             return;
         }
 
-        Track.Begin(root.player);
+        Track.Begin(level, root.player);
         if (LevelInput is null)
         {
             return;

@@ -7,9 +7,10 @@ using Tinmarsh.Game.Ghosts;
 namespace Scoopfall.Replays;
 
 /// <summary>
-/// Keeps where the hand of the level in play is after each frame of its run, from the first press on, counted on
-/// the same <see cref="RunClock"/> as the ghost that will replay it. A level start begins again; a completion hands
-/// out the run as a <see cref="GhostTrack"/>. Sampling allocates nothing unless the buffers have to grow.
+/// Keeps where the hand of the level in play is at the end of each step of its run (a frame, or each of the equal
+/// steps a long frame is cut into), from the first press on, counted on the same <see cref="RunClock"/> as the ghost
+/// that will replay it, in the same phase. A level start begins again; a completion hands out the run as a
+/// <see cref="GhostTrack"/>. Sampling allocates nothing unless the buffers have to grow.
 /// </summary>
 internal sealed class TrackRecorder
 {
@@ -25,17 +26,18 @@ internal sealed class TrackRecorder
     /// <summary>The run went on longer than a track keeps: it is not handed out.</summary>
     public bool IsFull { get; private set; }
 
-    /// <summary>Called when a level is in place (a restart too): its player's run is the one kept from now.</summary>
-    public void Begin(PlayerController player)
+    /// <summary>Called when a level is in place (a restart too): its player's run is the one kept from now, sampled by a component on <paramref name="level"/>.</summary>
+    public void Begin(GameObject level, PlayerController player)
     {
+        level.AddComponent<TrackSampler>().recorder = this;
         _player = player;
         _count = 0;
         _clock = default;
         IsFull = false;
     }
 
-    /// <summary>Called after every frame.</summary>
-    public void AfterFrame()
+    /// <summary>Called in every step's LateUpdate, by the sampler on the level root.</summary>
+    public void Sample()
     {
         var player = _player;
         if (!player.Exists())
