@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Content;
 using Tinmarsh.Game.UI;
@@ -78,6 +79,7 @@ public sealed class GhostCues : Component
             && level.GetComponent<LevelBehaviour>() is { } root && root.player.Exists())
         {
             GhostHand.Create(level.Transform, root.player, track);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Ghosts: level {index + 1} is raced against a run of ${track.Money} in {track.Seconds:0.00} s."));
         }
     }
 
