@@ -71,6 +71,7 @@ public sealed class GhostHand : Component
         }
 
         _clock.Advance(_player, Time.DeltaTime);
+        GhostRace.CountStep();
         var visible = GhostRace.Visible;
         if (visible != _shown)
         {

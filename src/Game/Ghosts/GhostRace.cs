@@ -22,6 +22,12 @@ public static class GhostRace
     /// <summary>Whether ghosts are drawn; read once a frame by the ghost, so it is kept here and not looked up.</summary>
     public static bool Visible => s_visible;
 
+    /// <summary>Steps in which a ghost ran beside the player, shown or hidden, since the program started: the summary line's <c>ghost_steps</c>.</summary>
+    public static int StepsRaced { get; private set; }
+
+    /// <summary>Called by the ghost at each step it is placed.</summary>
+    internal static void CountStep() => StepsRaced++;
+
     /// <summary>Raised with the finish's line ("New best! +$12", "$8 behind your best") when a level is completed.</summary>
     public static event Action<string>? Finished;
 
