@@ -31,6 +31,9 @@ public static class GameRunner
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
+    /// <summary>Frames a replay that starts at its level's start may wait for the level: the splash and the load take a few hundred.</summary>
+    private const int LevelStartAllowanceFrames = 36_000;
+
     /// <summary>Simulated frames per second of a headless run without <c>--fps</c>.</summary>
     private const int DefaultHeadlessFps = 60;
 
@@ -76,7 +79,8 @@ public static class GameRunner
                 Level = h.StartLevel,
                 InjectThrowingComponent = h.InjectThrowingComponent,
                 Offline = h.Offline,
-                Frames = replay.FrameCount,
+                // A level's best run waits for its level to be in place before its frames play; the run ends with them.
+                Frames = h.FromLevelStart ? replay.FrameCount + LevelStartAllowanceFrames : replay.FrameCount,
                 Levels = 0,
                 DataDir = folder,
                 Width = options.Headless || h.Width <= 0 ? options.Width : h.Width,
@@ -519,7 +523,7 @@ public static class GameRunner
 
                 memory.AfterFrame(result.LevelsCompleted, stats);
                 var levelsDone = options.Levels > 0 && result.LevelsCompleted >= options.Levels;
-                return !levelsDone && Time.FrameCount < frameLimit && s_signals?.Received is null or 0;
+                return !levelsDone && Time.FrameCount < frameLimit && !control.ReplayEnded && s_signals?.Received is null or 0;
             },
             step);
 

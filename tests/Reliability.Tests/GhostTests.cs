@@ -32,6 +32,31 @@ public sealed class GhostTests(ITestOutputHelper output) : IDisposable
         Assert.True(game.Summary!.Long("ghost_steps") > 100, $"the ghost of level {level} did not run beside the replay: {game.Summary.Line}");
     }
 
+    /// <summary>A level's kept best run is a replay of that level alone: played back, its frames start at the level's start and complete it as the run did.</summary>
+    [Fact]
+    public void AKeptBestRunPlaysBackFromItsLevelsStart()
+    {
+        var data = Path.Combine(_folder, "data");
+        using (var run = GameProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--seed", "2", "--level", "1", "--levels", "1", "--data-dir", data))
+        {
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+
+        var kept = Path.Combine(data, "best-runs", "level-01.replay");
+        Assert.True(ReplayFile.TryLoad(kept, out var replay, out var problem), problem);
+        long money;
+        using (replay)
+        {
+            money = replay!.Track!.Money;
+            Assert.True(replay.Header.FromLevelStart && replay.Header.StartLevel == 1);
+        }
+
+        using var game = GameProcess.Run(TimeSpan.FromMinutes(2), "--headless", "--replay", kept);
+        Assert.True(game.ExitCode == 0, game.ToString());
+        Assert.Contains($"is the best run of level 1 (${money} in ", game.Stdout, StringComparison.Ordinal);
+        Assert.Contains($"played from the level's start, completed it with ${money}.", game.Stdout, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string, string> Refused => new()
     {
         { "damaged", "", "is damaged" },

@@ -181,6 +181,7 @@ internal sealed class BestRuns : IGhostSource, IDisposable
                 Width = _startWidth,
                 Height = _startHeight,
                 StartLevel = e.LevelIndex + 1,
+                FromLevelStart = true,
                 Offline = _options.Offline,
                 ContentHash = _contentHash,
                 StartPrefs = _startPrefs,

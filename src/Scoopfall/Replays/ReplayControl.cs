@@ -80,6 +80,9 @@ internal sealed class ReplayControl
         FrameLoop.PointerSource = new RecordingPointer(source, _recorder);
     }
 
+    /// <summary>Whether a replay that starts at its level's start has handed out its last frame: the run ends there.</summary>
+    public bool ReplayEnded => _replay is { Header.FromLevelStart: true } && _player is { Ended: true };
+
     /// <summary>Called before the frame in which a key that changes the run takes effect (P, R in the window).</summary>
     public void Key(ReplayKeys key)
     {
@@ -113,7 +116,7 @@ internal sealed class ReplayControl
         var figures = Figures(result, frames, Log.ErrorCount, Log.ExceptionCount);
         if (_replay is not null)
         {
-            return Check(figures);
+            return Check(figures, result);
         }
 
         if (_options.Record is { } path)
@@ -137,13 +140,16 @@ internal sealed class ReplayControl
         return null;
     }
 
-    private int? Check(string figures)
+    private int? Check(string figures, RunResult result)
     {
         var replay = _replay!;
         var player = _player!;
         if (replay.Summary is null && replay.Track is { } best)
         {
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: '{_options.Replay}' is the best run of level {best.LevelIndex + 1} (${best.Money} in {best.Seconds:0.00} s); its {replay.FrameCount} frames were played."));
+            // The level is played from a fresh start of the program, not from the random state and the step phase the
+            // run that set the best had there, so it can end otherwise; that is told, and is no fault of the game.
+            var again = result.LevelsCompleted > 0 ? string.Create(CultureInfo.InvariantCulture, $"completed it with ${result.MoneyTotal}") : "did not complete it";
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: '{_options.Replay}' is the best run of level {best.LevelIndex + 1} (${best.Money} in {best.Seconds:0.00} s); its {replay.FrameCount} frames, played from the level's start, {again}."));
             return null;
         }
 

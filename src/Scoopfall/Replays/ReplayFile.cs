@@ -124,6 +124,7 @@ public sealed class ReplayFile : IDisposable
             w.Write(h.Offline);
             w.Write(h.ContentHash);
             w.Write(h.StartPrefs);
+            w.Write(h.FromLevelStart);
             w.Write(FrameCount);
             var frames = _frames ?? throw new InvalidOperationException("A replay read from a file is played, not saved again.");
             var packed = Deflate(frames);
@@ -249,6 +250,11 @@ public sealed class ReplayFile : IDisposable
                 ContentHash = ReadText(r, "content hash", MaxContentHashBytes),
                 StartPrefs = ReadText(r, "start prefs", MaxStartPrefsBytes),
             };
+            if (version >= Version)
+            {
+                header = header with { FromLevelStart = r.ReadBoolean() };
+            }
+
             var frameCount = r.ReadInt32();
             var length = r.ReadInt32();
             var packedLength = r.ReadInt32();
