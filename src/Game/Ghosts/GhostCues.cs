@@ -39,8 +39,10 @@ public sealed class GhostCues : Component
     {
         var root = UiBuild.Stretch(canvas, "Race");
         var cues = root.GameObject.AddComponent<GhostCues>();
-        cues.bestLine = Banner(root.Transform, "Best run", new Vector2(0f, 440f), new Vector2(520f, 76f), 44f, 1f);
-        cues.finishLine = Banner(root.Transform, "Race result", new Vector2(0f, 445f), new Vector2(900f, 100f), 56f, 4f);
+        cues.bestLine = Banner(root.Transform, "Best run", new Vector2(0.5f, 0f), new Vector2(0f, 440f), new Vector2(520f, 76f), 44f, 1f, "#7A2E58CC");
+
+        // Between the success panel's bar and its Continue button, which sit at the bottom.
+        cues.finishLine = Banner(root.Transform, "Race result", new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(900f, 100f), 56f, 4f, "#2E4A7AE6");
         return cues;
     }
 
@@ -91,11 +93,11 @@ public sealed class GhostCues : Component
         }
     }
 
-    /// <summary>A line of text on a dark pill, hidden until shown, as the level card is.</summary>
-    private static TimedBanner Banner(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, float hold)
+    /// <summary>A line of text on a pill of <paramref name="color"/>, hidden until shown, as the level card is.</summary>
+    private static TimedBanner Banner(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, float hold, string color)
     {
-        var rect = UiBuild.Rect(parent, name, new Vector2(0.5f, 0f), position, size);
-        UiBuild.Image(rect, "#2E4A7AE6");
+        var rect = UiBuild.Rect(parent, name, anchor, position, size);
+        UiBuild.Image(rect, color);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var banner = rect.GameObject.AddComponent<TimedBanner>();
