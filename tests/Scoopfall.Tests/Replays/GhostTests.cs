@@ -52,6 +52,44 @@ public sealed class GhostTests : IDisposable
         Assert.Contains(run, f => f.Hand.Z > track.PositionAt(0).Z + 20f);
     }
 
+    /// <summary>G: the ghost's shapes leave the drawn list and come back, the setting in the prefs follows, and the run is the same.</summary>
+    [Fact]
+    public void HidingTheGhostTakesItsShapesOffTheScreenAndIsKeptInTheSetting()
+    {
+        var options = Options(60);
+        var first = GameRunner.PlayTrial(options);
+        var track = KeptTrack(1);
+        var race = Directory.CreateTempSubdirectory("scoopfall-ghost-hidden-").FullName;
+        var drawn = new List<(int Frame, bool Shown, int Shapes, int Setting)>();
+        var frame = 0;
+        var second = GameRunner.PlayTrial(options with { DataDir = race }, () =>
+        {
+            if (Level()?.GetComponentInChildren<GhostHand>() is not { } ghost)
+            {
+                return;
+            }
+
+            frame++;
+            if (frame == 200 || frame == 400)
+            {
+                GhostRace.ToggleVisible();
+            }
+
+            var shapes = 0;
+            foreach (var renderer in Tinmarsh.Engine.Rendering.MeshRenderer.Active)
+            {
+                shapes += renderer.SharedMaterial?.Name == "Ghost" ? 1 : 0;
+            }
+
+            drawn.Add((frame, ghost.IsShown, shapes, Tinmarsh.Engine.Prefs.PlayerPrefs.GetInt(GhostRace.VisibleKey, -1)));
+        }, track);
+
+        Assert.Equal(first.Money, second.Money);
+        Assert.All(drawn.Where(d => d.Frame is > 50 and < 200), d => Assert.True(d.Shown && d.Shapes > 0));
+        Assert.All(drawn.Where(d => d.Frame is > 200 and < 400), d => Assert.True(!d.Shown && d.Shapes == 0 && d.Setting == 0));
+        Assert.All(drawn.Where(d => d.Frame > 400), d => Assert.True(d.Shown && d.Shapes > 0 && d.Setting == 1));
+    }
+
     private GameOptions Options(int fps) => new()
     {
         Headless = true,
