@@ -71,12 +71,4 @@ public static class GhostRace
             : run.Beats(b) ? NewBestText
             : "Level with your best";
     }
-
-    /// <summary>Forgets every world's source and the setting's cached value; the engine's reset between worlds in one process.</summary>
-    public static void Reset()
-    {
-        Source = null;
-        s_visible = true;
-        Finished = null;
-    }
 }
