@@ -144,7 +144,7 @@ internal sealed class ReplayControl
     {
         var replay = _replay!;
         var player = _player!;
-        if (replay.Summary is null && replay.Track is { } best)
+        if (replay.Header.FromLevelStart && replay.Track is { } best)
         {
             // The level is played from a fresh start of the program, not from the random state and the step phase the
             // run that set the best had there, so it can end otherwise; that is told, and is no fault of the game.
