@@ -35,6 +35,7 @@ internal sealed class BestRuns : IGhostSource, IDisposable
     private readonly EventListener<LevelCompletedEvent> _onCompleted;
     private readonly Action _onForgotten;
     private string? _contentHash;
+    private bool _begun;
     private string _startPrefs = string.Empty;
     private int _startWidth;
     private int _startHeight;
@@ -72,13 +73,20 @@ internal sealed class BestRuns : IGhostSource, IDisposable
             LevelInput = new InputRecorder(1 << 16, growable: true, MaxLevelInputBytes);
         }
 
+        _begun = true;
         PlayerProgress.Forgotten += _onForgotten;
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLoaded);
         EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
     }
 
+    /// <summary>Stops listening; nothing to do for a run that never began one (the window's test scene, a start-up that failed).</summary>
     public void Dispose()
     {
+        if (!_begun)
+        {
+            return;
+        }
+
         PlayerProgress.Forgotten -= _onForgotten;
         EventBus<LevelLoadCompletedEvent>.RemoveListener(_onLoaded);
         EventBus<LevelCompletedEvent>.RemoveListener(_onCompleted);
