@@ -36,16 +36,12 @@ public static class PlayerProgress
 
     public static void MarkHintShown() => PlayerPrefs.SetInt(HintShownKey, 1);
 
-    /// <summary>Raised by <see cref="Forget"/>, for what is kept beside the prefs (the best runs) to go with them.</summary>
-    public static event Action? Forgotten;
-
     /// <summary>Forgets the count and the hint, with the rest of the saved progress (<c>--reset-progress</c>).</summary>
     public static void Forget()
     {
         PlayerPrefs.DeleteKey(LevelsCompletedKey);
         PlayerPrefs.DeleteKey(HintShownKey);
         ShownLevelNumber = 0;
-        Forgotten?.Invoke();
     }
 
     private static int SafeIncrement(int value) => value == int.MaxValue ? value : value + 1;

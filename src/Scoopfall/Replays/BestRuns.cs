@@ -74,7 +74,7 @@ internal sealed class BestRuns : IGhostSource, IDisposable
         }
 
         _begun = true;
-        PlayerProgress.Forgotten += _onForgotten;
+        ProgressReset.Forgotten += _onForgotten;
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLoaded);
         EventBus<LevelCompletedEvent>.AddListener(_onCompleted);
     }
@@ -87,7 +87,7 @@ internal sealed class BestRuns : IGhostSource, IDisposable
             return;
         }
 
-        PlayerProgress.Forgotten -= _onForgotten;
+        ProgressReset.Forgotten -= _onForgotten;
         EventBus<LevelLoadCompletedEvent>.RemoveListener(_onLoaded);
         EventBus<LevelCompletedEvent>.RemoveListener(_onCompleted);
         if (ReferenceEquals(GhostRace.Source, this))
