@@ -27,34 +27,30 @@ internal static class XDisplay
     }
 
     /// <summary>Starts Xvfb on a free display number, with <paramref name="extra"/> server arguments; the server goes away with the returned handle.</summary>
+    /// <remarks>
+    /// The server chooses the number itself (<c>-displayfd</c>): it takes the first one whose socket it can bind and
+    /// writes it on its standard output once it accepts connections. A number chosen here could be taken by another
+    /// server between the choice and the start, and one whose socket a killed server left behind would look taken.
+    /// </remarks>
     public static Server Start(string xvfb, out string display, params string[] extra)
     {
-        for (var attempt = 0; attempt < 5; attempt++)
+        var process = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. extra])
         {
-            var number = Random.Shared.Next(100, 900);
-            var socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists(socket))
-            {
-                continue;
-            }
-
-            var process = Process.Start(new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. extra])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!;
-            if (WaitFor(() => File.Exists(socket) || process.HasExited, TimeSpan.FromSeconds(10)) && !process.HasExited)
-            {
-                display = $":{number}";
-                return new Server(process);
-            }
-
-            // Another server took the number between the check and the start; try another.
-            process.Dispose();
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        var server = new Server(process);
+        var errors = process.StandardError.ReadToEndAsync();
+        var number = process.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(number.Result, out var n) && n >= 0)
+        {
+            display = ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return server;
         }
 
-        throw new InvalidOperationException("no X server could be started on a free display number");
+        server.Dispose();
+        throw new InvalidOperationException($"Xvfb did not start a display: {(errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : "(it said nothing)")}");
     }
 
     /// <summary>Runs <paramref name="tool"/> against <paramref name="display"/>, fails the test unless it exits 0, and returns what it printed.</summary>
@@ -103,10 +99,13 @@ internal static class XDisplay
     /// <summary>A started X server; disposing it ends the server.</summary>
     public sealed class Server(Process process) : IDisposable
     {
+        private const int SigTerm = 15;
+
         /// <inheritdoc/>
         public void Dispose()
         {
-            if (!process.HasExited)
+            // SIGTERM lets the server remove its socket and lock file; a SIGKILL leaves them behind for good.
+            if (!process.HasExited && (Kill(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
@@ -114,5 +113,8 @@ internal static class XDisplay
 
             process.Dispose();
         }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        private static extern int Kill(int pid, int signal);
     }
 }
