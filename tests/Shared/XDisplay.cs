@@ -76,6 +76,24 @@ internal static class XDisplay
         return stdout.Result;
     }
 
+    /// <summary>
+    /// Runs <paramref name="send"/> while <paramref name="process"/> is stopped (SIGSTOP), so that the events it sends
+    /// wait in the process's connection and reach it together, between two of its frames, however busy the machine:
+    /// sent to a running window, a press and its release can fall on either side of a frame.
+    /// </summary>
+    public static void WhileStopped(Process process, Action send)
+    {
+        Assert.True(Signal(process.Id, SigStop) == 0, "the process could not be stopped");
+        try
+        {
+            send();
+        }
+        finally
+        {
+            Signal(process.Id, SigCont);
+        }
+    }
+
     /// <summary>Polls <paramref name="condition"/> every 50 ms for up to <see cref="Patience"/>.</summary>
     public static bool WaitFor(Func<bool> condition) => WaitFor(condition, Patience);
 
@@ -96,16 +114,21 @@ internal static class XDisplay
         return condition();
     }
 
+    private const int SigTerm = 15;
+    private const int SigStop = 19;
+    private const int SigCont = 18;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Signal(int pid, int signal);
+
     /// <summary>A started X server; disposing it ends the server.</summary>
     public sealed class Server(Process process) : IDisposable
     {
-        private const int SigTerm = 15;
-
         /// <inheritdoc/>
         public void Dispose()
         {
             // SIGTERM lets the server remove its socket and lock file; a SIGKILL leaves them behind for good.
-            if (!process.HasExited && (Kill(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
+            if (!process.HasExited && (Signal(process.Id, SigTerm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
@@ -113,8 +136,5 @@ internal static class XDisplay
 
             process.Dispose();
         }
-
-        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-        private static extern int Kill(int pid, int signal);
     }
 }
