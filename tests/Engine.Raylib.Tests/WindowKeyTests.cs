@@ -197,15 +197,16 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
             Thread.Sleep(500);
 
             // Down and up sent while the game is stopped: both reach the window between two of its frames.
-            WhileStopped(game, () => Run(xdotool!, display, "mousedown", "1", "mouseup", "1"));
+            SendAndWaitUntilRead(game, () => Run(xdotool!, display, "mousedown", "1", "mouseup", "1"));
             Thread.Sleep(500);
-            WhileStopped(game, () => Run(xdotool!, display, "keydown", "--delay", "0", "Return", "keyup", "--delay", "0", "Return"));
+            SendAndWaitUntilRead(game, () => Run(xdotool!, display, "keydown", "--delay", "0", "Return", "keyup", "--delay", "0", "Return"));
             Thread.Sleep(500);
 
-            // A click held over several frames is the window's own to see, and counts once.
-            Run(xdotool!, display, "mousedown", "1");
+            // A click held over several frames is the window's own to see, and counts once. The release goes only
+            // once the game has read the press, so that no late frame sees both.
+            SendAndWaitUntilRead(game, () => Run(xdotool!, display, "mousedown", "1"));
             Thread.Sleep(300);
-            Run(xdotool!, display, "mouseup", "1");
+            SendAndWaitUntilRead(game, () => Run(xdotool!, display, "mouseup", "1"));
             Thread.Sleep(500);
             Press(xdotool!, display, "Escape");
             Assert.True(game.WaitForExit(Patience), "Escape did not close the game");

@@ -81,7 +81,7 @@ internal static class XDisplay
     /// wait in the process's connection and reach it together, between two of its frames, however busy the machine:
     /// sent to a running window, a press and its release can fall on either side of a frame.
     /// </summary>
-    public static void WhileStopped(Process process, Action send)
+    private static void WhileStopped(Process process, Action send)
     {
         Assert.True(Signal(process.Id, SigStop) == 0, "the process could not be stopped");
         try
@@ -92,6 +92,55 @@ internal static class XDisplay
         {
             Signal(process.Id, SigCont);
         }
+    }
+
+    /// <summary>
+    /// Sends what <paramref name="send"/> sends while <paramref name="process"/> is stopped, lets it go on, and waits
+    /// until it has read every byte the X server queued for it meanwhile: what is sent next reaches its window in a
+    /// later poll, however busy the machine. (The queues are read with <c>ss</c>; where it is missing, a half-second
+    /// pause stands in.)
+    /// </summary>
+    public static void SendAndWaitUntilRead(Process process, Action send)
+    {
+        if (FindOnPath("ss") is not { } ss)
+        {
+            WhileStopped(process, send);
+            Thread.Sleep(500);
+            return;
+        }
+
+        var filled = new List<string>();
+        WhileStopped(process, () =>
+        {
+            var before = ReceiveQueues(ss, process.Id);
+            send();
+            Assert.True(
+                WaitFor(() =>
+                {
+                    filled = [.. ReceiveQueues(ss, process.Id).Where(q => q.Value > before.GetValueOrDefault(q.Key)).Select(q => q.Key)];
+                    return filled.Count > 0;
+                }),
+                "nothing sent reached the process");
+        });
+        Assert.True(WaitFor(() => filled.All(socket => ReceiveQueues(ss, process.Id).GetValueOrDefault(socket) == 0)), "the process did not read what was sent");
+    }
+
+    /// <summary>The bytes waiting in each of the process's local sockets, by the socket's inode, as <c>ss</c> reports them.</summary>
+    private static Dictionary<string, long> ReceiveQueues(string ss, int pid)
+    {
+        var queues = new Dictionary<string, long>(StringComparer.Ordinal);
+        var owner = $"pid={pid.ToString(System.Globalization.CultureInfo.InvariantCulture)},";
+        foreach (var line in Run(ss, string.Empty, "-x", "-p", "-H").Split('\n'))
+        {
+            // u_str ESTAB <recv-q> <send-q> <local address> <inode> <peer address> <peer inode> users:((...))
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length > 8 && line.Contains(owner, StringComparison.Ordinal) && long.TryParse(words[2], out var queued))
+            {
+                queues[words[5]] = queued;
+            }
+        }
+
+        return queues;
     }
 
     /// <summary>Polls <paramref name="condition"/> every 50 ms for up to <see cref="Patience"/>.</summary>
