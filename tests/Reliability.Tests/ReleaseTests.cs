@@ -68,6 +68,49 @@ public sealed class ReleaseTests : IDisposable
         Assert.Equal(string.Join('\n', real, "--levels", "1", "two words", "") + "\n", output);
     }
 
+    /// <summary>
+    /// The desktop entry's installer, from a bundle whose path has a space and a dollar in it: the entry starts that
+    /// launcher, every icon size lands in the user's icon theme, and the uninstaller (the link beside it) takes the
+    /// entry and each icon away again, leaving what else is there.
+    /// </summary>
+    [Fact]
+    public void TheInstallerPutsTheEntryAndEveryIconUnderTheUsersShareAndTheUninstallerTakesThemAway()
+    {
+        var bundle = Path.Combine(_root, "My $Games", "scoopfall");
+        string[] sizes = ["16", "24", "32", "48", "64", "128", "256"];
+        foreach (var size in sizes)
+        {
+            Directory.CreateDirectory(Path.Combine(bundle, "icons", $"{size}x{size}"));
+            File.WriteAllText(Path.Combine(bundle, "icons", $"{size}x{size}", "scoopfall.png"), "icon " + size);
+        }
+
+        var repo = RepositoryRoot();
+        File.Copy(Path.Combine(repo, "release", "install-desktop-entry"), Path.Combine(bundle, "install-desktop-entry"));
+        File.SetUnixFileMode(Path.Combine(bundle, "install-desktop-entry"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.CreateSymbolicLink(Path.Combine(bundle, "uninstall-desktop-entry"), "install-desktop-entry");
+        File.Copy(Path.Combine(repo, "release", "scoopfall.desktop"), Path.Combine(bundle, "scoopfall.desktop"));
+        var share = Path.Combine(_root, "share");
+        var other = Path.Combine(share, "icons", "hicolor", "48x48", "apps", "other.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(other)!);
+        File.WriteAllText(other, "another program's");
+
+        var (code, output) = Run(Path.Combine(bundle, "install-desktop-entry"), _root, TimeSpan.FromSeconds(20), env: ("XDG_DATA_HOME", share));
+        Assert.True(code == 0, output);
+        var entry = File.ReadAllText(Path.Combine(share, "applications", "scoopfall.desktop"));
+        Assert.Contains("Exec=\"" + bundle.Replace("$", "\\\\$", StringComparison.Ordinal) + "/scoopfall\"\n", entry, StringComparison.Ordinal);
+        Assert.Contains("Icon=scoopfall\n", entry, StringComparison.Ordinal);
+        foreach (var size in sizes)
+        {
+            Assert.Equal("icon " + size, File.ReadAllText(Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", "scoopfall.png")));
+        }
+
+        (code, output) = Run(Path.Combine(bundle, "uninstall-desktop-entry"), _root, TimeSpan.FromSeconds(20), env: ("XDG_DATA_HOME", share));
+        Assert.True(code == 0, output);
+        Assert.False(File.Exists(Path.Combine(share, "applications", "scoopfall.desktop")));
+        Assert.Empty(Directory.GetFiles(share, "scoopfall*", SearchOption.AllDirectories));
+        Assert.True(File.Exists(other));
+    }
+
     /// <summary>The whole build, a minute or so and a full publish: only when SCOOPFALL_RELEASE=1 asks for it.</summary>
     [SkippableFact]
     public void TheBuildScriptMakesABundleThatRunsAndAnArchiveThatMatchesItsChecksum()
@@ -94,9 +137,16 @@ public sealed class ReleaseTests : IDisposable
         Assert.Contains("levels_completed=1", runOutput, StringComparison.Ordinal);
     }
 
-    private static (int Code, string Output) Run(string file, string folder, TimeSpan limit, params string[] args)
+    private static (int Code, string Output) Run(string file, string folder, TimeSpan limit, params string[] args) => Run(file, folder, limit, null, args);
+
+    private static (int Code, string Output) Run(string file, string folder, TimeSpan limit, (string Name, string Value)? env, params string[] args)
     {
         var info = new ProcessStartInfo(file) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env is { } variable)
+        {
+            info.Environment[variable.Name] = variable.Value;
+        }
+
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
