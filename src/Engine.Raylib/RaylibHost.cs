@@ -45,7 +45,18 @@ public sealed unsafe class RaylibHost : IGameHost
         _options = options;
         EngineState.ResetAll();
         EngineRandom.InitState(seed);
-        OpenWindow(options);
+
+        // The UI font and the texture files are read on worker threads while the window opens and the game loads.
+        var prepared = FrameDrawer.Preparation.Start(options);
+        try
+        {
+            OpenWindow(options);
+        }
+        catch
+        {
+            prepared.Discard();
+            throw;
+        }
 
         FrameLoop.PointerSource = _pointer;
         Keyboard.Source = _keys;
@@ -54,10 +65,11 @@ public sealed unsafe class RaylibHost : IGameHost
         ApplyFrameRate();
         try
         {
-            _drawer = new FrameDrawer(options);
+            _drawer = new FrameDrawer(prepared);
         }
         catch
         {
+            prepared.Discard();
             RL.CloseWindow();
             throw;
         }
