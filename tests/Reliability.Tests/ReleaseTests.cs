@@ -126,15 +126,27 @@ public sealed class ReleaseTests : IDisposable
         Assert.True(checkCode == 0, checkOutput);
 
         var bundle = Path.Combine(repo, "release", "out", name);
-        foreach (var part in (string[])["scoopfall", "scoopfall.png", "scoopfall.desktop", "README.md", "install-desktop-entry", "lib/Scoopfall", "lib/Assets/Resources"])
+        foreach (var part in (string[])["scoopfall", "scoopfall.png", "icons/16x16/scoopfall.png", "icons/128x128/scoopfall.png", "scoopfall.desktop", "README.md", "LICENSE", "THIRD-PARTY-NOTICES.md", "install-desktop-entry", "uninstall-desktop-entry", "lib/Scoopfall", "lib/Assets/Resources"])
         {
             Assert.True(Path.Exists(Path.Combine(bundle, part)), $"the bundle lacks {part}");
         }
+
+        // Game-only: neither the charts nor the plotting library and its native drawing code are shipped.
+        Assert.Empty(Directory.GetFiles(bundle, "*", SearchOption.AllDirectories).Where(static f => Path.GetFileName(f) is var n
+            && (n.Contains("ScottPlot", StringComparison.OrdinalIgnoreCase) || n.Contains("Skia", StringComparison.OrdinalIgnoreCase) || n.StartsWith("Scoopfall.Charts", StringComparison.Ordinal))));
 
         var data = Path.Combine(_root, "data");
         var (runCode, runOutput) = Run(Path.Combine(bundle, "scoopfall"), _root, TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--levels", "1", "--data-dir", data);
         Assert.True(runCode == 0, runOutput);
         Assert.Contains("levels_completed=1", runOutput, StringComparison.Ordinal);
+
+        // The report still runs from the bundle, with every table, and says where the charts come from.
+        var report = Path.Combine(_root, "report");
+        var (reportCode, reportOutput) = Run(Path.Combine(bundle, "scoopfall"), _root, TimeSpan.FromMinutes(5), "--report", report, "--seeds", "1");
+        Assert.True(reportCode == 0, reportOutput);
+        Assert.Contains("dotnet run --project src/Scoopfall -- --report DIR", reportOutput, StringComparison.Ordinal);
+        Assert.Contains("dotnet run --project src/Scoopfall -- --report DIR", File.ReadAllText(Path.Combine(report, "report.md")), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(report, "money.png"));
     }
 
     private static (int Code, string Output) Run(string file, string folder, TimeSpan limit, params string[] args) => Run(file, folder, limit, null, args);
