@@ -132,8 +132,9 @@ public sealed class ReleaseTests : IDisposable
         }
 
         // Game-only: neither the charts nor the plotting library and its native drawing code are shipped.
-        Assert.Empty(Directory.GetFiles(bundle, "*", SearchOption.AllDirectories).Where(static f => Path.GetFileName(f) is var n
-            && (n.Contains("ScottPlot", StringComparison.OrdinalIgnoreCase) || n.Contains("Skia", StringComparison.OrdinalIgnoreCase) || n.StartsWith("Scoopfall.Charts", StringComparison.Ordinal))));
+        Assert.DoesNotContain(
+            Directory.GetFiles(bundle, "*", SearchOption.AllDirectories).Select(Path.GetFileName),
+            static n => n!.Contains("ScottPlot", StringComparison.OrdinalIgnoreCase) || n.Contains("Skia", StringComparison.OrdinalIgnoreCase) || n.StartsWith("Scoopfall.Charts", StringComparison.Ordinal));
 
         var data = Path.Combine(_root, "data");
         var (runCode, runOutput) = Run(Path.Combine(bundle, "scoopfall"), _root, TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--levels", "1", "--data-dir", data);
@@ -146,7 +147,7 @@ public sealed class ReleaseTests : IDisposable
         Assert.True(reportCode == 0, reportOutput);
         Assert.Contains("dotnet run --project src/Scoopfall -- --report DIR", reportOutput, StringComparison.Ordinal);
         Assert.Contains("dotnet run --project src/Scoopfall -- --report DIR", File.ReadAllText(Path.Combine(report, "report.md")), StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(report, "money.png"));
+        Assert.False(File.Exists(Path.Combine(report, "money.png")), "a report without the charts drew one");
     }
 
     private static (int Code, string Output) Run(string file, string folder, TimeSpan limit, params string[] args) => Run(file, folder, limit, null, args);
