@@ -47,6 +47,7 @@ public sealed unsafe class RaylibHost : IGameHost
         EngineRandom.InitState(seed);
 
         // The UI font and the texture files are read on worker threads while the window opens and the game loads.
+        WindowStart.RouteLog();
         var prepared = FrameDrawer.Preparation.Start(options);
         try
         {
