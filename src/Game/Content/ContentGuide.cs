@@ -80,9 +80,11 @@ public static class ContentGuide
         md.AppendLine();
         md.AppendLine(c, $"The files a level needs, all under `src/Scoopfall/Assets/Resources/`: its layout `{ContentRegistry.LayoutFolder}/<name>.json`; an entry `\"{ContentRegistry.LevelTemplateFolder}/<name>\"` in the `levels` list of `Modules/PrefabLevelDatabase.json`, in play order (the game builds that level template from the layout of the same name at start-up; there is no `{ContentRegistry.LevelTemplateFolder}` folder to write); and a token set in the `_allLevelTokens` list of `Modules/AdjustEventTokensDatabase.json`, at the level's place in play order. The tokens (`startEventToken`, `restartEventToken`, `completeEventToken`, `failEventToken`) are the names under which the analytics report the level starting, restarting, completed and failed; a level without a set reports none of them.");
         md.AppendLine();
-        md.AppendLine("The unlockables (`Unlockables/*.json`, listed in `_unlockables` of `Modules/ProgressDatabase.json` in order) share out the levels: each covers the level indices above its `startLevelIndex` up to its `finalLevelIndex` (the N-th level of the database, `--level N`, is index N - 1; the number on screen counts completed levels and climbs past the database), the first starts at -1, each starts where the one before ends, and the last ends at the last level's index, or the end-of-level bar fills past 100 %. Each names a `picture` and a `silhouette`, PNGs under `Assets/` named without `.png`.");
+        md.AppendLine("The unlockables (`Unlockables/*.json`, listed in `_unlockables` of `Modules/ProgressDatabase.json` in order) share out the levels: each covers the level indices above its `startLevelIndex` up to its `finalLevelIndex` (the N-th level of the database, `--level N`, is index N - 1; the number on screen counts completed levels and climbs past the database), the first starts at -1, each starts where the one before ends, and the last ends at the last level's index, or the end-of-level bar fills past 100 %. Each names a `picture` and a `silhouette`, PNGs under `Assets/` named without `.png`. Its `scoopMaterial` (optional; a material file such as `Materials/Flavours/MintCup`) is what the giant ice cream's scoop and drips are made of in every level once it is the latest unlocked; without one the scoop keeps its own look.");
         md.AppendLine();
         Worlds.WorldGuide.Append(md);
+        md.AppendLine();
+        Shop.ShopGuide.Append(md);
         md.AppendLine(EndMarker);
         return md.ToString();
     }
