@@ -77,6 +77,8 @@ public static class OptionsParser
         };
         var record = new Option<string>("--record") { Description = "Write what the player did to this replay file at the end of the run." };
         var replay = new Option<string>("--replay") { Description = "Play a replay file back (with --headless or in the window) and check it ends as recorded." };
+        var ghost = new Option<string>("--ghost") { Description = "Race the first level this replay file completed: its hand and chain run beside yours (a friend's run, a reference run)." };
+        ghost.Validators.Add(static r => NeedsPath(r, "Option --ghost needs the path of a replay file."));
         record.Validators.Add(static r => NeedsPath(r, "Options --record and --replay need a file path."));
         replay.Validators.Add(static r => NeedsPath(r, "Options --record and --replay need a file path."));
         var analyticsEndpoint = AnalyticsEndpointOption();
@@ -156,7 +158,7 @@ public static class OptionsParser
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, showScreen, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, showScreen, width, height, msaa, randomInput, offline, fps, hitches, record, replay, ghost, testScene, injectThrowing, skipWindowProbe,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
             analyticsEndpoint, edit, startDistance, writeIcon, iconSize, exitWithParent,
         };
@@ -174,7 +176,7 @@ public static class OptionsParser
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
-        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, level, trial, trialWorker, startDistance, testScene, profile, describeContent];
+        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, ghost, level, trial, trialWorker, startDistance, testScene, profile, describeContent];
         Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
         root.Validators.Add(r =>
         {
@@ -281,6 +283,7 @@ public static class OptionsParser
             Hitches = result.GetValue(hitches),
             Record = result.GetValue(record) is { Length: > 0 } recordPath ? Path.GetFullPath(recordPath) : null,
             Replay = result.GetValue(replay) is { Length: > 0 } replayPath ? Path.GetFullPath(replayPath) : null,
+            Ghost = result.GetValue(ghost) is { Length: > 0 } ghostPath ? Path.GetFullPath(ghostPath) : null,
             AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
