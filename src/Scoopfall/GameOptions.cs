@@ -128,4 +128,7 @@ public sealed record GameOptions
 
     /// <summary>Write the desktop icon to this PNG file and exit; null to play.</summary>
     public string? WriteIcon { get; init; }
+
+    /// <summary>The written icon's width and height in pixels (one of <see cref="Tools.GameIcon.Sizes"/>).</summary>
+    public int IconSize { get; init; } = Tools.GameIcon.Size;
 }

@@ -510,12 +510,19 @@ public static class GameRunner
     private static void RunFrames(GameApp app, GameOptions options, RunResult result, GameSession session, MemoryMarks memory, ReplayControl control, Action step, Action? afterFrame)
     {
         var stats = app.Host!.Stats;
+        // A trial worker plays many levels in one process: its start-up is not a player's.
+        var marks = options.Trial ? null : new StartupMarks(session);
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
         app.Run(
             () =>
             {
                 control.AfterFrame();
                 afterFrame?.Invoke();
+                if (marks is { Done: false })
+                {
+                    marks.AfterFrame();
+                }
+
                 if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
                 {
                     stats.BeginSteadyState();

@@ -151,6 +151,8 @@ public static class OptionsParser
         var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
         var writeIcon = new Option<string>("--write-icon") { Description = "Write the desktop icon, a 256 x 256 PNG, to FILE and exit (the release's build script does).", Hidden = true };
         writeIcon.Validators.Add(static r => CheckScreenshot(r));
+        var iconSize = new Option<int>("--icon-size") { Description = "With --write-icon: the icon's width and height in pixels, one of the sizes desktops look for.", Hidden = true, DefaultValueFactory = static _ => Tools.GameIcon.Size };
+        iconSize.AcceptOnlyFromAmong([.. Tools.GameIcon.Sizes.Select(static n => n.ToString(CultureInfo.InvariantCulture))]);
         var exitWithParent = new Option<bool>("--exit-with-parent") { Description = "End the run, as a stop signal does, when standard input closes: the process that started it holds it open.", Hidden = true };
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
@@ -158,7 +160,7 @@ public static class OptionsParser
         {
             headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, showScreen, width, height, msaa, randomInput, offline, fps, hitches, record, replay, ghost, testScene, injectThrowing, skipWindowProbe,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
-            analyticsEndpoint, edit, startDistance, writeIcon, exitWithParent,
+            analyticsEndpoint, edit, startDistance, writeIcon, iconSize, exitWithParent,
         };
 
         // The library's own --version (it refuses to be combined with other options), printing our line rather than
@@ -167,7 +169,7 @@ public static class OptionsParser
         {
             if (option is VersionOption version)
             {
-                version.Description = "Print the game's version (and the commit it was built from) and exit.";
+                version.Description = "Print the game's version (and the commit it was built from), the hash of its content, and exit.";
                 version.Action = new PrintVersion();
             }
         }
@@ -303,6 +305,7 @@ public static class OptionsParser
             TrialTimeoutSeconds = result.GetValue(trialTimeout),
             DescribeContent = result.GetValue(describeContent),
             WriteIcon = result.GetValue(writeIcon) is { Length: > 0 } iconPath ? Path.GetFullPath(iconPath) : null,
+            IconSize = result.GetValue(iconSize),
         };
 
         if (options.Trial)
@@ -395,7 +398,9 @@ public static class OptionsParser
     {
         public override int Invoke(ParseResult parseResult)
         {
-            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Line);
+            var output = parseResult.InvocationConfiguration.Output;
+            output.WriteLine(GameVersion.Line);
+            output.WriteLine(GameVersion.ContentLine(Replays.ContentHash.OfThisProgram()));
             return 0;
         }
     }
