@@ -100,6 +100,48 @@ public sealed class PlayerChainTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMoveBeforeTheFirstPressOrAfterTheFinishDoesNotSteer(bool finished)
+    {
+        // A pointer held through the level's load reports moves without a press; past the finish the hand centres.
+        using var world = GameWorld.Create();
+        if (finished)
+        {
+            world.Press();
+            world.Player.OnFinishReached();
+            world.Host.Step(10);
+        }
+
+        world.Player.OnMoved(new Vector3(30f, 0f, 0f));
+
+        Assert.Equal(0f, world.Player.handTransform.LocalPosition.X);
+        Assert.Equal(finished, world.Player.IsStarted);
+    }
+
+    [Fact]
+    public void AReplacedLevelsPlayerHearsNoMorePressesOrMoves()
+    {
+        using var world = GameWorld.Create(levelCount: 2);
+        var first = world.Player;
+        world.Game.End(0f);
+        world.Host.Step(2);
+        world.Ui.Load();
+        Assert.True(world.Host.RunUntil(() => !first.Exists() && world.Game.CurrentLevel.Exists(), 120));
+        world.Host.Step();
+        var firstHand = first.handTransform.LocalPosition;
+
+        world.Press();
+        world.Host.Pointer.MoveBy(25f, 0f);
+        world.Host.Step();
+
+        Assert.True(world.Player.IsStarted);
+        Assert.NotEqual(0f, world.Player.handTransform.LocalPosition.X);
+        Assert.False(first.IsStarted);
+        Assert.Equal(firstHand, first.handTransform.LocalPosition);
+    }
+
+    [Theory]
     [InlineData(30, 1f)]
     [InlineData(240, 1f)]
     [InlineData(240, 0.1f)]
