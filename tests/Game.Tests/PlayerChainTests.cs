@@ -34,6 +34,9 @@ public sealed class PlayerChainTests
         Assert.All(world.PriceChanges, p => Assert.Equal(-1, p.Change.DeltaPrice));
         Assert.All(chain[2..], c => Assert.True(c.Flying));
         Assert.All(chain[2..], c => Assert.Same(world.Level.Transform, c.Transform.Parent));
+
+        // The run's summary counts each cone that joined and each that was knocked off.
+        Assert.Equal((5, 3), (world.Player.ConesPickedUp, world.Player.ConesKnockedOff));
     }
 
     [Fact]
@@ -50,6 +53,9 @@ public sealed class PlayerChainTests
         Assert.True(arm.ArmHasCup);
         Assert.False(arm.Active);
         Assert.Same(arm.Center, chain[2].Transform.Parent);
+
+        // The cone the arm took is not counted as knocked off; the two behind it are.
+        Assert.Equal((5, 2), (world.Player.ConesPickedUp, world.Player.ConesKnockedOff));
 
         // After its 0.2 s slide the cone sits in the hand, no longer flying, and the arm lifts it.
         world.Host.Step(15);
