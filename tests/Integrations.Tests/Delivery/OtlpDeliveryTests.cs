@@ -181,12 +181,19 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Contains("go again in 2 s", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("99999999999", "go again in 600 s")]
-    [InlineData("86400", "go again in 600 s")]
-    public void A_retry_after_past_the_longest_wait_is_held_to_it_not_forgotten(string retryAfter, string told)
+    public static TheoryData<int, string> LongRetryAfters => new()
     {
-        _receiver.Answer = (_, _) => new Reply(429, RetryAfter: retryAfter);
+        { 429, "99999999999" },
+        { 429, "86400" },
+        { 503, DateTimeOffset.UtcNow.AddDays(1).ToString("r", CultureInfo.InvariantCulture) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongRetryAfters))]
+    public void A_retry_after_past_the_longest_wait_is_held_to_it_not_forgotten(int status, string retryAfter)
+    {
+        const string told = "go again in 600 s";
+        _receiver.Answer = (_, _) => new Reply(status, RetryAfter: retryAfter);
         DeliverToReceiver();
         Queue(1);
         _uploader.Schedule();
@@ -307,6 +314,21 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.InRange(sizes.Count, 3, 4);
         Assert.All(sizes[..^1], size => Assert.InRange(size, OtlpExporter.MaxBatchBytes, OtlpExporter.MaxBatchBytes + padding.Length + 1024));
         Assert.Equal(150, _receiver.Records.Count);
+    }
+
+    [Fact]
+    public void A_503_whose_retry_after_is_a_date_gone_by_is_retried_at_once_rather_than_after_the_backoff()
+    {
+        _receiver.Answer = (n, _) => n == 0 ? new Reply(503, RetryAfter: "Thu, 01 Jan 2026 00:00:00 GMT") : Reply.Ok;
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count == 1));
+
+        var gap = _receiver.Requests[1].Arrived - _receiver.Requests[0].Arrived;
+        Assert.True(gap < Backoff.First * 0.9, $"the retry came {gap.TotalSeconds:0.00} s after a 503 that asked for none");
+        Assert.Contains("go again in 0 ms", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
     }
 
     [Fact]
