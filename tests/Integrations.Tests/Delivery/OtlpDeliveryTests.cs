@@ -371,7 +371,7 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Equal([entries[0], entries[2]], _accepted);
         var refused = Assert.Single(_refused);
         Assert.Same(entries[1], refused.Entry);
-        Assert.False(refused.Failure.WillRetry);
+        Assert.Equal(("refused by the receiver", false), (refused.Failure.Reason, refused.Failure.WillRetry));
         Assert.Equal(["Level_1", "Level_3"], Outbox.ReadFile(_outbox.Path).Select(e => e.Field("progression")));
         Assert.Contains("refused 1 of its entries (too old)", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
     }
@@ -477,6 +477,19 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
     }
 
     [Fact]
+    public void At_quit_an_entry_queued_in_the_last_frame_goes_too()
+    {
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(10));
+
+        Assert.Single(_receiver.Requests);
+        Assert.True(Assert.Single(Outbox.ReadFile(_outbox.Path)).Delivered);
+    }
+
+    [Fact]
     public void At_quit_a_receiver_that_does_not_answer_costs_no_more_than_the_budget()
     {
         _receiver.Answer = (_, _) => Reply.Ok with { Delay = TimeSpan.FromSeconds(5) };
@@ -501,10 +514,16 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Queue(1);
         _uploader.Schedule();
         Host.Step(Uploader.FirstRetryFrames + 2);
+        Assert.Equal(2, _refused.Count);
+
+        // Each retry twice as far off as the one before: the third comes 120 frames after the second.
+        Host.Step(Uploader.FirstRetryFrames + 10);
+        Assert.Equal(2, _refused.Count);
+        Host.Step(Uploader.FirstRetryFrames);
         AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(2));
 
         Assert.Empty(_receiver.Requests);
-        Assert.Equal(2, _refused.Count);
+        Assert.Equal(3, _refused.Count);
         Assert.All(_refused, r => Assert.Equal("offline", r.Failure.Reason));
         Assert.False(Assert.Single(Outbox.ReadFile(_outbox.Path)).Delivered);
     }
@@ -610,5 +629,18 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Matches("^[0-9a-f]{32}$", remade);
         Assert.Equal(remade, InstallId.Get(DataDirectory));
         Assert.Equal([Path.Combine(DataDirectory, InstallId.FileName)], Directory.GetFiles(DataDirectory));
+    }
+
+    [Fact]
+    public void An_install_id_that_cannot_be_kept_lasts_for_the_run_with_one_warning_and_leaves_nothing_behind()
+    {
+        // A folder where the file belongs: the id cannot be written there.
+        var blocked = Path.Combine(DataDirectory, InstallId.FileName);
+        Directory.CreateDirectory(blocked);
+
+        Assert.Matches("^[0-9a-f]{32}$", InstallId.Get(DataDirectory));
+
+        Assert.StartsWith($"InstallId: cannot write '{blocked}' (", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(DataDirectory));
     }
 }

@@ -251,6 +251,8 @@ public sealed class OutboxTests : IntegrationsTest
 
         Assert.Equal(["1", "2", "3"], Outbox.ReadFile(FilePath).Select(e => e.Field("n")));
         Assert.Equal((0, null), (outbox.Unwritten, outbox.WriteProblem));
+        Assert.Equal([LogLevel.Error, LogLevel.Info], Logged.Entries.Select(e => e.Level));
+        Assert.Equal($"Outbox test: '{FilePath}' written again after an earlier failure.", Logged.Entries[1].Message);
     }
 
     [Fact]
