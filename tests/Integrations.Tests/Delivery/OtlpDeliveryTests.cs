@@ -185,7 +185,7 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
     {
         { 429, "99999999999" },
         { 429, "86400" },
-        { 503, DateTimeOffset.UtcNow.AddDays(1).ToString("r", CultureInfo.InvariantCulture) },
+        { 503, "a date a day from now" },
     };
 
     [Theory]
@@ -193,6 +193,11 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
     public void A_retry_after_past_the_longest_wait_is_held_to_it_not_forgotten(int status, string retryAfter)
     {
         const string told = "go again in 600 s";
+        if (retryAfter.StartsWith("a date", StringComparison.Ordinal))
+        {
+            retryAfter = DateTimeOffset.UtcNow.AddDays(1).ToString("r", CultureInfo.InvariantCulture);
+        }
+
         _receiver.Answer = (_, _) => new Reply(status, RetryAfter: retryAfter);
         DeliverToReceiver();
         Queue(1);
