@@ -10,6 +10,7 @@ using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Engine.Raylib.Playback;
 using Tinmarsh.Engine.Raylib.Drawing;
 using Tinmarsh.Engine.Runtime;
+using Tinmarsh.Engine.UI;
 
 namespace Tinmarsh.Engine.Raylib;
 
@@ -20,9 +21,10 @@ namespace Tinmarsh.Engine.Raylib;
 /// engine static, as the headless host does, and opens the window; it throws
 /// <see cref="WindowUnavailableException"/> when no window can be had.
 /// </summary>
-public sealed unsafe class RaylibHost : IGameHost
+public sealed unsafe class RaylibHost : IGameHost, IFullscreenSwitch
 {
     private const int DefaultFrameRate = 60;
+    private const int Gamepad = 0;
 
     private static readonly byte[] PausedText = "Paused\0"u8.ToArray();
 
@@ -49,6 +51,7 @@ public sealed unsafe class RaylibHost : IGameHost
 
         FrameLoop.PointerSource = _pointer;
         Keyboard.Source = _keys;
+        Screen.Fullscreen = this;
         Keys = DefaultKeys();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         ApplyFrameRate();
@@ -92,6 +95,9 @@ public sealed unsafe class RaylibHost : IGameHost
     /// <summary>The window's pointer (mouse, touch, tap keys); a game may wrap it, as a steering source does, and set the wrapper as the frame loop's.</summary>
     public IPointerSource Pointer => _pointer;
 
+    /// <summary>Whether the window covers its monitor (F11, or a settings screen's switch).</summary>
+    public bool IsFullscreen => _fullscreen;
+
     /// <summary>Whether P has paused the game: scaled time stands still while the UI and real-time waits go on.</summary>
     public bool IsPaused { get; private set; }
 
@@ -118,6 +124,7 @@ public sealed unsafe class RaylibHost : IGameHost
 
         ApplyFrameRate();
         HandleKeys();
+        HandleGamepadNavigation();
         FrameLoop.RunFrame(Clock?.NextDelta() ?? RL.GetFrameTime());
         AudioSystem.Update();
 
@@ -202,6 +209,7 @@ public sealed unsafe class RaylibHost : IGameHost
         PlayerPrefs.SaveIfDirtyAtQuit();
         AudioSystem.UseBackend(null);
         Keyboard.Source = null;
+        Screen.Fullscreen = null;
         _audio?.Dispose();
         _drawer.Dispose();
         _pointer.Dispose();
@@ -229,7 +237,13 @@ public sealed unsafe class RaylibHost : IGameHost
     }
 
     private KeyBindings DefaultKeys() => new KeyBindings()
-        .Bind(Key.Escape, "quit", Application.Quit)
+        .Bind(Key.Escape, "back, or quit on no screen", Back)
+        .Bind(Key.Tab, "focus the next control (Shift: the one before)", static () =>
+            UiFocus.Next(backwards: Keyboard.IsDown(Key.LeftShift) || Keyboard.IsDown(Key.RightShift)))
+        .Bind(Key.Up, "focus the control above", static () => Navigate(0f, -1f))
+        .Bind(Key.Down, "focus the control below", static () => Navigate(0f, 1f))
+        .Bind(Key.Left, "focus the control to the left, or step a slider down", static () => Navigate(-1f, 0f))
+        .Bind(Key.Right, "focus the control to the right, or step a slider up", static () => Navigate(1f, 0f))
         .Bind(Key.Enter, "tap", _pointer.QueueTapKey)
         .Bind(Key.KeypadEnter, "tap", _pointer.QueueTapKey)
         .Bind(Key.Space, "tap", _pointer.QueueTapKey)
@@ -247,6 +261,78 @@ public sealed unsafe class RaylibHost : IGameHost
         .Bind(Key.KeypadSubtract, "volume down", static () => AudioSystem.StepVolume(-1))
         .Bind(Key.Equal, "volume up", static () => AudioSystem.StepVolume(1))
         .Bind(Key.KeypadAdd, "volume up", static () => AudioSystem.StepVolume(1));
+
+    /// <summary>
+    /// Escape: presses the open screen's Back as a tap would, so that a recording holds it; a screen without one is
+    /// closed; with no screen open, the game quits.
+    /// </summary>
+    private void Back()
+    {
+        if (UiScreens.BackTarget is { } back)
+        {
+            _pointer.QueueTapAt(back.ScreenCenter);
+        }
+        else if (UiScreens.CloseTop())
+        {
+        }
+        else if (UiFocus.Focused is not null)
+        {
+            // Out of the controls first: the keys steer again, Enter starts the run.
+            UiFocus.Clear();
+        }
+        else
+        {
+            Application.Quit();
+        }
+    }
+
+    /// <summary>
+    /// An arrow or the d-pad: moves the focus. Left and right are also a game's steering, so they enter the controls
+    /// only from a screen or a control already focused; up and down (and Tab) enter them from nothing.
+    /// </summary>
+    private static void Navigate(float x, float y)
+    {
+        if (x != 0f && UiFocus.Focused is null && !UiScreens.IsAnyOpen)
+        {
+            return;
+        }
+
+        UiFocus.Move(new System.Numerics.Vector2(x, y));
+    }
+
+    private void HandleGamepadNavigation()
+    {
+        if (!RL.IsGamepadAvailable(Gamepad))
+        {
+            return;
+        }
+
+        // The d-pad moves the focus as the arrows do (left and right still steer during a run); B is Escape's back.
+        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.LeftFaceUp))
+        {
+            RunKey(static () => Navigate(0f, -1f));
+        }
+
+        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.LeftFaceDown))
+        {
+            RunKey(static () => Navigate(0f, 1f));
+        }
+
+        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.LeftFaceLeft))
+        {
+            RunKey(static () => Navigate(-1f, 0f));
+        }
+
+        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.LeftFaceRight))
+        {
+            RunKey(static () => Navigate(1f, 0f));
+        }
+
+        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceRight) && UiScreens.BackTarget is { } back)
+        {
+            _pointer.QueueTapAt(back.ScreenCenter);
+        }
+    }
 
     private void HandleKeys()
     {

@@ -7,8 +7,10 @@ namespace Tinmarsh.Engine.Raylib;
 
 /// <summary>
 /// Feeds the pointer model from the window: the left mouse button, touch point 0 where the platform reports
-/// touches, and the tap keys: Enter, Space and the first gamepad's A button tap on the topmost button that can take
-/// a click (Continue), else where the pointer is. Steering with keys is a game's own: it wraps this source.
+/// touches, and the tap keys: Enter, Space and the first gamepad's A button tap on the control the focus names
+/// (<see cref="UiFocus.SubmitTarget"/>: the focused one, or the panel's obvious one, as Continue), else where the
+/// pointer is, or the middle of the window when the pointer is out of it or over a control, so that a key with no
+/// control chosen presses the game and not a button. Steering with keys is a game's own: it wraps this source.
 /// </summary>
 public sealed class WindowPointer : IPointerSource, IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class WindowPointer : IPointerSource, IDisposable
     private int _tapStage;
     private Vector2 _tapPosition;
     private bool _tapKeyQueued;
+    private Vector2? _tapQueuedAt;
     private X11ButtonEvents? _buttonEvents;
     private bool _buttonEventsTried;
 
@@ -28,6 +31,12 @@ public sealed class WindowPointer : IPointerSource, IDisposable
     /// press and release fell inside one frame is only in that queue, not in the keys' state.
     /// </summary>
     public void QueueTapKey() => _tapKeyQueued = true;
+
+    /// <summary>
+    /// A tap at a window pixel at the next sample, as Escape's press on a screen's Back is: it goes through the
+    /// pointer like a click, so a recording of the session holds it.
+    /// </summary>
+    public void QueueTapAt(Vector2 position) => _tapQueuedAt = position;
 
     /// <summary>Reads the window's mouse, first touch and tap keys into <paramref name="frame"/>, once per step of the frame loop.</summary>
     public void Sample(ref PointerFrame frame)
@@ -47,10 +56,17 @@ public sealed class WindowPointer : IPointerSource, IDisposable
         Vector2 position;
         // Taken every sample, so that a key tapped while the pointer is held is dropped rather than kept for later.
         var tapAsked = TapPressed();
-        if (_tapStage == 0 && !frame.Held && tapAsked)
+        var tapAt = _tapQueuedAt;
+        _tapQueuedAt = null;
+        if (_tapStage == 0 && !frame.Held && tapAt is { } at)
         {
             _tapStage = 2;
-            _tapPosition = TapTarget(width, height);
+            _tapPosition = at;
+        }
+        else if (_tapStage == 0 && !frame.Held && tapAsked && TapTarget(width, height) is { } target)
+        {
+            _tapStage = 2;
+            _tapPosition = target;
         }
 
         if (_tapStage > 0)
@@ -109,16 +125,16 @@ public sealed class WindowPointer : IPointerSource, IDisposable
         return key || (RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown));
     }
 
-    private static Vector2 TapTarget(int width, int height)
+    private static Vector2? TapTarget(int width, int height)
     {
-        if (UiInput.TopmostClickable() is { } button)
+        if (UiFocus.SubmitTarget is { } control)
         {
-            var rect = button.RectTransform.GetScreenRect();
-            return new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+            // A slider's middle is no value anyone chose: Enter on it presses nothing.
+            return control.TakesSubmit ? control.ScreenCenter : null;
         }
 
         var mouse = RL.GetMousePosition();
         var inside = RL.IsCursorOnScreen() && mouse.X >= 0 && mouse.X < width && mouse.Y >= 0 && mouse.Y < height;
-        return inside ? mouse : new Vector2(width * 0.5f, height * 0.5f);
+        return inside && Selectable.At(mouse) is null ? mouse : new Vector2(width * 0.5f, height * 0.5f);
     }
 }

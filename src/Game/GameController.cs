@@ -107,8 +107,11 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     /// <summary>Loads the next level behind the black screen.</summary>
     public void Load() => StartRoutine(LoadRoutine());
 
-    /// <summary>Fades to black, asks for the next level, and fades back once the old level is gone.</summary>
-    public IEnumerator LoadRoutine()
+    /// <summary>Loads the level the saved progress starts from behind the black screen (after the progress was forgotten: the first).</summary>
+    public void LoadFirstLevel() => StartRoutine(LoadRoutine(first: true));
+
+    /// <summary>Fades to black, asks for the next level (or, with <paramref name="first"/>, the one progress starts from), and fades back once the old level is gone.</summary>
+    public IEnumerator LoadRoutine(bool first = false)
     {
         UIController.Instance!.ToggleBlackScreen(true, 0.5f);
         var loadsBefore = _loadsStarted;
@@ -119,7 +122,14 @@ public sealed class GameController : SceneSingletonComponent<GameController>
         // again, and the fade only goes back.
         if (_loadsStarted == loadsBefore)
         {
-            loader.LoadNextLevel();
+            if (first)
+            {
+                loader.LoadFirstLevel();
+            }
+            else
+            {
+                loader.LoadNextLevel();
+            }
         }
 
         // Destroying the old level root ends every tween of the game, so the fade back starts only after that

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tinmarsh.Engine.Core;
+using Tinmarsh.Engine.UI;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Physics;
@@ -184,10 +185,13 @@ public sealed partial class PlayerController : Component
         _input.Moved -= _onMoved;
     }
 
-    /// <summary>The first press starts the run and hides the start panel.</summary>
+    /// <summary>
+    /// The first press starts the run and hides the start panel; a press on a control (the start panel's
+    /// buttons) or on an open screen is the control's, not the run's.
+    /// </summary>
     public void OnPressed(Vector3 position)
     {
-        if (_started || _finished)
+        if (_started || _finished || UiScreens.IsAnyOpen || Selectable.At(new Vector2(position.X, position.Y)) is not null)
         {
             return;
         }

@@ -26,6 +26,9 @@ public sealed record GameOptions
     /// <summary>Also save a PNG every this many frames, named after the frame, beside the screenshot path; 0 for none.</summary>
     public int ScreenshotEvery { get; init; }
 
+    /// <summary>--show-screen: the screen opened over the first level's start panel; null for none.</summary>
+    public string? ShowScreen { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

@@ -6,7 +6,6 @@ using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Game;
 using Tinmarsh.Game.Input;
-using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
@@ -29,6 +28,7 @@ internal sealed class GameSession
     private readonly Action<IPointerSource> _usePointer;
     private int _firstLoadFrame = -1;
     private float _startDistance;
+    private string? _showScreen;
 
     public GameSession(RunResult result, Action<IPointerSource> usePointer)
     {
@@ -49,9 +49,7 @@ internal sealed class GameSession
     {
         if (options.ResetProgress)
         {
-            PlayerPrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Delete();
-            PlayerPrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Delete();
-            Tinmarsh.Game.Core.PlayerProgress.Forget();
+            Tinmarsh.Game.Core.ProgressReset.Forget();
             Log.Info("Scoopfall: saved progress forgotten (--reset-progress).");
         }
 
@@ -63,6 +61,7 @@ internal sealed class GameSession
         }
 
         _startDistance = options.StartDistance;
+        _showScreen = options.ShowScreen;
         if (options.Trial)
         {
             Tally = new LevelTally();
@@ -126,6 +125,11 @@ internal sealed class GameSession
         if (_firstLoadFrame < 0)
         {
             _firstLoadFrame = Time.FrameCount;
+            if (_showScreen is not null && Tinmarsh.Game.UI.UIController.Instance is { } ui)
+            {
+                ui.OpenByName(_showScreen);
+                Log.Info($"Scoopfall: the {_showScreen} screen is open (--show-screen).");
+            }
 
             // --start-distance: the first level's player, with its hand, cone and camera, stands further along the track.
             if (_startDistance > 0f && PrefabLevelLoader.Instance.CurrentLevelRuntime is { } level && level.Exists()

@@ -41,6 +41,8 @@ public static class OptionsParser
         var reset = new Option<bool>("--reset-progress") { Description = "Forget saved progress first." };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last drawn frame at exit." };
         screenshot.Validators.Add(static r => CheckScreenshot(r));
+        var showScreen = new Option<string>("--show-screen") { Description = "Open this screen over the start panel of the first level (for pictures of each).", Hidden = true };
+        showScreen.AcceptOnlyFromAmong(Tinmarsh.Game.UI.UIController.ScreenNames);
         var screenshotEvery = WholeNumber("--screenshot-every", "Also save a PNG every N frames beside the screenshot.", 1, int.MaxValue);
         screenshotEvery.Hidden = true;
         var width = WholeNumber("--width", "Window width in pixels.", MinWindowSize, MaxWindowSize);
@@ -152,7 +154,7 @@ public static class OptionsParser
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, showScreen, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
             analyticsEndpoint, edit, startDistance, writeIcon, exitWithParent,
         };
@@ -266,6 +268,7 @@ public static class OptionsParser
             ResetProgress = result.GetValue(reset),
             Screenshot = result.GetValue(screenshot) is { Length: > 0 } shot ? Path.GetFullPath(shot) : null,
             ScreenshotEvery = result.GetValue(screenshotEvery),
+            ShowScreen = result.GetValue(showScreen),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },

@@ -98,6 +98,66 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void Tab_Enter_the_arrows_and_Escape_reach_the_settings_flip_a_switch_and_come_back()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        var xdotool = FindOnPath("xdotool");
+        Skip.If(xvfb is null || xdotool is null, "Pressing keys in the window needs Xvfb and xdotool (apt-get install xvfb xdotool).");
+
+        var work = Directory.CreateTempSubdirectory("scoopfall-menus-");
+        using var server = XDisplay.Start(xvfb!, out var display);
+        Process? game = null;
+        try
+        {
+            var log = Path.Combine(work.FullName, "log", "scoopfall.log");
+            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
+            var start = new ProcessStartInfo("dotnet", [program, "--frames", "5000", "--data-dir", work.FullName])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.Environment["DISPLAY"] = display;
+            game = Process.Start(start)!;
+            _ = game.StandardOutput.ReadToEndAsync();
+            _ = game.StandardError.ReadToEndAsync();
+
+            var window = Run(xdotool!, display, "search", "--sync", "--name", "^Scoopfall$").Split('\n')[0].Trim();
+            Assert.True(WaitFor(() => ReadShared(log).Contains("PrefabLevelLoader: Cleaning up", StringComparison.Ordinal)), "the first level never came into place");
+            Run(xdotool!, display, "mousemove", "--window", window, "270", "480");
+
+            // Tab reaches the gear first; Enter presses it.
+            Press(xdotool!, display, "Tab");
+            Press(xdotool!, display, "Return");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("UI: 'Settings screen' open.", StringComparison.Ordinal)), "Tab and Enter did not open the settings");
+
+            // The volume has the focus; Down goes to the mute switch, Enter flips it as M does.
+            Press(xdotool!, display, "Down");
+            Press(xdotool!, display, "Return");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("Audio: muted (M).", StringComparison.Ordinal)), "Down and Enter did not mute");
+
+            // Escape presses Back; the next leaves the gear's focus; only the third quits.
+            Press(xdotool!, display, "Escape");
+            Assert.True(WaitFor(() => ReadShared(log).Contains("UI: 'Settings screen' closed.", StringComparison.Ordinal)), "Escape did not close the settings");
+            Press(xdotool!, display, "Escape");
+            Assert.False(game.WaitForExit(TimeSpan.FromSeconds(1.5)), "Escape on a focused start button quit the game");
+            Press(xdotool!, display, "Escape");
+            Assert.True(game.WaitForExit(Patience), "Escape with no screen open and nothing focused did not close the game");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (game is { HasExited: false })
+            {
+                game.Kill(entireProcessTree: true);
+            }
+
+            game?.Dispose();
+            work.Delete(recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void A_window_session_recorded_with_its_keys_replays_headless_to_the_same_figures()
     {
         var xvfb = FindOnPath("Xvfb");

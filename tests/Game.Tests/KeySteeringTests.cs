@@ -1,5 +1,8 @@
+using System.Numerics;
+using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Input;
+using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Input;
 
 namespace Tinmarsh.Game.Tests;
@@ -43,6 +46,33 @@ public sealed class KeySteeringTests : IDisposable
         _keys.Stick = 0f;
         _host.Step();
         Assert.True(Pointer.WentUp);
+    }
+
+    [Fact]
+    public void Keys_leave_the_controls_alone_a_focused_one_or_an_open_screen_takes_the_arrows_and_a_pointer_over_a_button_steers_from_the_centre()
+    {
+        // A button under the pointer's place (the middle of 400 × 800 is 200, 400; the button covers 150..250 by 250..350).
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var rect = new GameObject("Button", canvas.Transform).AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(270f, 270f);
+        rect.AnchoredPosition = new Vector2(0f, -270f);
+        var button = rect.GameObject.AddComponent<Button>();
+        _host.Step();
+        _host.Pointer.MoveTo(200f, 300f);
+        Assert.Same(button, Selectable.At(new Vector2(200f, 300f)));
+
+        UiFocus.Focus(button);
+        _keys.Held = Key.Right;
+        _host.Step(3);
+        Assert.False(Pointer.IsHeld);
+
+        _keys.Held = Key.None;
+        UiFocus.Clear();
+        _host.Step();
+        _keys.Held = Key.Right;
+        _host.Step();
+        Assert.True(Pointer.WentDown);
+        Assert.Equal(400f, Pointer.Position.Y);
     }
 
     [Fact]

@@ -187,9 +187,31 @@ public static class AudioSystem
     /// <summary>Raises or lowers the volume by <paramref name="steps"/> of <see cref="VolumeStep"/>, unmuting.</summary>
     public static void StepVolume(int steps)
     {
-        Muted = false;
-        Volume = MathF.Round((s_volume + (steps * VolumeStep)) * 10f) / 10f;
+        SetVolume(MathF.Round((s_volume + (steps * VolumeStep)) * 10f) / 10f);
         Log.Info($"Audio: volume {s_volume * 100f:0} %.");
+    }
+
+    /// <summary>
+    /// Sets the volume as the player chose it (the volume keys, a slider): a chosen volume is meant to be heard, so
+    /// it unmutes. Without <paramref name="keep"/> it is heard at once but not yet written to the prefs store (a
+    /// slider being dragged, which would otherwise write the file every frame); the call that keeps it follows.
+    /// </summary>
+    public static void SetVolume(float volume, bool keep = true)
+    {
+        Muted = false;
+        if (keep)
+        {
+            Volume = volume;
+            PlayerPrefs.SetFloat(VolumeKey, s_volume);
+            return;
+        }
+
+        var clamped = float.IsNaN(volume) ? DefaultVolume : Math.Clamp(volume, 0f, 1f);
+        if (clamped != s_volume)
+        {
+            s_volume = clamped;
+            ApplyVolume();
+        }
     }
 
     /// <summary>Called by hosts once the prefs store is open: the saved volume and mute switch.</summary>

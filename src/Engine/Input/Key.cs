@@ -195,6 +195,12 @@ public enum Key
     /// <summary>The Enter key of the number pad.</summary>
     KeypadEnter = 335,
 
+    /// <summary>The left Shift key.</summary>
+    LeftShift = 340,
+
+    /// <summary>The right Shift key.</summary>
+    RightShift = 344,
+
     /// <summary>The first gamepad's d-pad, left.</summary>
     GamepadLeft = 1001,
 

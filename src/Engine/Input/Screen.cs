@@ -22,6 +22,15 @@ public static class Screen
     /// </summary>
     public static float UprightWidth => Math.Min(Width, Height * (9f / 16f));
 
+    /// <summary>The window's fullscreen switch, set by a window host; none (headless) means there is no fullscreen to switch to.</summary>
+    public static IFullscreenSwitch? Fullscreen { get; set; }
+
+    /// <summary>Whether the window covers its monitor now; false without a window.</summary>
+    public static bool IsFullscreen => Fullscreen?.IsFullscreen ?? false;
+
+    /// <summary>Switches between the window and fullscreen, as the fullscreen key does; nothing without a window.</summary>
+    public static void ToggleFullscreen() => Fullscreen?.ToggleFullscreen();
+
     /// <summary>Called by the host when the window is created or resized.</summary>
     public static void SetSize(int width, int height)
     {
@@ -29,5 +38,9 @@ public static class Screen
         Height = Math.Max(1, height);
     }
 
-    internal static void Reset() => SetSize(DefaultWidth, DefaultHeight);
+    internal static void Reset()
+    {
+        SetSize(DefaultWidth, DefaultHeight);
+        Fullscreen = null;
+    }
 }

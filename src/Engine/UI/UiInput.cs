@@ -6,14 +6,15 @@ using Tinmarsh.Engine.Loop;
 namespace Tinmarsh.Engine.UI;
 
 /// <summary>
-/// The once-per-step pointer pass (once per frame, unless a long frame runs as several steps) over every canvas: finds the topmost button under the pointer when it goes
-/// down and clicks it when the pointer comes up over the same button.
+/// The once-per-step pointer pass (once per frame, unless a long frame runs as several steps) over every canvas:
+/// finds the topmost control under the pointer when it goes down, lets it follow the pointer while held (a slider's
+/// drag), and tells it where the pointer came up (a button clicks when that is over itself).
 /// </summary>
 internal static class UiInput
 {
     private static int s_processedStep = -1;
 
-    internal static Button? PressedButton { get; private set; }
+    internal static Selectable? PressedControl { get; private set; }
 
     /// <summary>Called from every canvas's Update; only the first call of a step does the work.</summary>
     public static void ProcessOnce()
@@ -24,7 +25,8 @@ internal static class UiInput
         }
 
         s_processedStep = Time.StepCount;
-        if (!Pointer.WentDown && !Pointer.WentUp)
+        var dragging = PressedControl is not null && Pointer.IsHeld && !Pointer.WentDown;
+        if (!Pointer.WentDown && !Pointer.WentUp && !dragging)
         {
             return;
         }
@@ -33,22 +35,27 @@ internal static class UiInput
         var point = new Vector2(p.X, p.Y);
         if (Pointer.WentDown)
         {
-            PressedButton = HitTest(point);
+            PressedControl = HitTest(point);
+            PressedControl?.OnPointerDown(point);
+        }
+        else if (dragging && PressedControl.Exists() && PressedControl.CanTakeInput)
+        {
+            PressedControl.OnPointerDrag(point);
         }
 
         if (Pointer.WentUp)
         {
-            var pressed = PressedButton;
-            PressedButton = null;
-            if (pressed is not null && pressed.Exists() && ReferenceEquals(HitTest(point), pressed))
+            var pressed = PressedControl;
+            PressedControl = null;
+            if (pressed is not null && pressed.Exists())
             {
-                pressed.Click();
+                pressed.OnPointerUp(point, ReferenceEquals(HitTest(point), pressed));
             }
         }
     }
 
-    /// <summary>The topmost button that can take a click at the pixel: the last-drawn canvas first, and within one, the last-drawn element.</summary>
-    public static Button? HitTest(Vector2 screenPoint)
+    /// <summary>The topmost control that can take a press at the pixel: the last-drawn canvas first, and within one, the last-drawn element.</summary>
+    public static Selectable? HitTest(Vector2 screenPoint)
     {
         var canvases = Canvas.Active;
         for (var i = canvases.Length - 1; i >= 0; i--)
@@ -69,24 +76,8 @@ internal static class UiInput
         return null;
     }
 
-    /// <summary>The button a key press stands for: the first that can take a click, topmost canvas first, last-drawn first.</summary>
-    internal static Button? TopmostClickable()
-    {
-        var canvases = Canvas.Active;
-        for (var i = canvases.Length - 1; i >= 0; i--)
-        {
-            var canvas = canvases[i];
-            if (canvas.IsVisible && Find(canvas.Transform, null, isRoot: true) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The topmost clickable button under <paramref name="screenPoint"/>, or anywhere when it is null.</summary>
-    private static Button? Find(Transform t, Vector2? screenPoint, bool isRoot)
+    /// <summary>The topmost control under <paramref name="screenPoint"/> below <paramref name="t"/>.</summary>
+    private static Selectable? Find(Transform t, Vector2 screenPoint, bool isRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy)
@@ -119,9 +110,9 @@ internal static class UiInput
 
         for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (components[i] is Button button && button.CanTakeClicks && (screenPoint is not { } point || button.RectTransform.ContainsScreenPoint(point)))
+            if (components[i] is Selectable control && control.CanTakeInput && control.RectTransform.ContainsScreenPoint(screenPoint))
             {
-                return button;
+                return control;
             }
         }
 
@@ -131,6 +122,6 @@ internal static class UiInput
     internal static void Reset()
     {
         s_processedStep = -1;
-        PressedButton = null;
+        PressedControl = null;
     }
 }

@@ -7,6 +7,8 @@ internal static class UiState
     {
         Canvas.ResetRegistry();
         UiInput.Reset();
+        UiFocus.Reset();
+        UiScreens.Reset();
         Button.ClickSound = new Audio.SoundId(-1);
     }
 }

@@ -63,10 +63,10 @@ public static class GameScenes
         FeelCues.Build(t);
 
         var start = UiBuild.Stretch(t, "Start panel");
-        var pill = UiBuild.Rect(start.Transform, "Prompt back", new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(760f, 130f));
+        var pill = UiBuild.Rect(start.Transform, "Prompt back", new Vector2(0.5f, 1f), new Vector2(0f, -610f), new Vector2(760f, 130f));
         UiBuild.Image(pill, "#7A2E58CC");
         UiBuild.Text(UiBuild.Stretch(pill.Transform, "Prompt"), "Swipe to start", 78f, "#FFFFFF");
-        var hintTrack = UiBuild.Rect(start.Transform, "Swipe track", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(560f, 16f));
+        var hintTrack = UiBuild.Rect(start.Transform, "Swipe track", new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(560f, 16f));
         UiBuild.Image(hintTrack, "#7A2E58CC");
         UiBuild.Image(UiBuild.Rect(hintTrack.Transform, "Left end", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(36f, 36f)), "#7A2E58");
         UiBuild.Image(UiBuild.Rect(hintTrack.Transform, "Right end", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(36f, 36f)), "#7A2E58");
@@ -83,13 +83,18 @@ public static class GameScenes
         hint.firstMoveTargetX = -230f;
         hint.secondMoveTargetX = 230f;
         ui.startPanel = start;
+        MenuBuild.StartButtons(start.Transform, ui);
 
         var success = UiBuild.Stretch(t, "Success panel");
         var reward = UiBuild.Stretch(success.Transform, "After the bar");
         var button = UiBuild.Rect(reward.Transform, "Continue", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(560f, 150f));
         UiBuild.Image(button, "#35C45A");
         UiBuild.Text(UiBuild.Stretch(button.Transform, "Label"), "Continue", 72f, "#FFFFFF");
-        button.GameObject.AddComponent<Button>().OnClick.Add(Continue);
+        var continueButton = button.GameObject.AddComponent<Button>();
+        continueButton.OnClick.Add(Continue);
+
+        // The one thing to do on the panel: Enter and the gamepad's A press it without choosing it first.
+        continueButton.TakesFocusFirst = true;
         UiBuild.Text(UiBuild.Rect(success.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(1000f, 120f)), "LEVEL COMPLETE!", 96f, "#FFFFFF");
         ui.successLevelText = UiBuild.Text(UiBuild.Rect(success.Transform, "Level", new Vector2(0.5f, 0f), new Vector2(0f, 235f), new Vector2(1000f, 80f)), "Level", 60f, "#FFFFFFCC");
         ui.successPanel = success;
@@ -98,6 +103,12 @@ public static class GameScenes
         ui.levelCard = Banner(t, "Level card", new Vector2(0f, 330f), new Vector2(900f, 130f), 64f, 1f);
         var firstLevelHint = Banner(t, "First level hint", new Vector2(0f, 380f), new Vector2(1000f, 230f), 44f, 5f);
         firstLevelHint.GameObject.AddComponent<FirstLevelHint>().banner = firstLevelHint;
+
+        // The menus' screens over the panels and banners; the confirmation over them all; only the black screen above.
+        ui.shopScreen = MenuBuild.Shop(t).screen;
+        ui.collectionScreen = MenuBuild.Collection(t).screen;
+        ui.settingsScreen = MenuBuild.Settings(t).screen;
+        ui.confirmDialog = MenuBuild.Confirm(t);
 
         var black = UiBuild.Stretch(t, "Black screen");
         ui.blackScreen = UiBuild.Image(black, "#000000");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.UI;
 
 namespace Tinmarsh.Game.Input;
 
@@ -46,12 +47,20 @@ public sealed class KeySteering : IPointerSource
             var right = Keyboard.IsDown(Key.Right) || Keyboard.IsDown(Key.D) || Keyboard.IsDown(Key.GamepadRight);
             var left = Keyboard.IsDown(Key.Left) || Keyboard.IsDown(Key.A) || Keyboard.IsDown(Key.GamepadLeft);
             held = left || right || stick != 0f;
+
+            // While a screen is open or a control has the focus, the arrows move the focus; they steer only from
+            // a start panel that no key has entered.
+            if (held && !_keyDrag && (UiScreens.IsAnyOpen || UiFocus.Focused is not null))
+            {
+                held = false;
+            }
+
             if (held && !_keyDrag)
             {
                 _keyDrag = true;
                 var seen = _innerFrame.Position;
                 var inside = seen.X >= 0 && seen.X < width && seen.Y >= 0 && seen.Y < height;
-                _keyPosition = inside ? seen : new Vector2(width * 0.5f, height * 0.5f);
+                _keyPosition = inside && Selectable.At(seen) is null ? seen : new Vector2(width * 0.5f, height * 0.5f);
             }
             else if (!held)
             {

@@ -26,6 +26,23 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     /// <summary>The success panel's "Level n", the number the level was shown with; none shows no number.</summary>
     public TextLabel? successLevelText;
 
+    /// <summary>The start panel's buttons: each opens its screen instead of starting the run.</summary>
+    public Button? settingsButton;
+
+    public Button? shopButton;
+
+    public Button? collectionButton;
+
+    /// <summary>The screens the start panel's buttons open; none leaves its button doing nothing.</summary>
+    public UiScreen? shopScreen;
+
+    public UiScreen? collectionScreen;
+
+    public UiScreen? settingsScreen;
+
+    /// <summary>The yes-or-no question a step that cannot be undone asks first.</summary>
+    public ConfirmDialog? confirmDialog;
+
     private const string LevelPrefix = "Level ";
     private const string TitleSeparator = " · ";
 
@@ -52,6 +69,12 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     public void ResetUI()
     {
         _loadRequested = false;
+
+        // A new level starts on its start panel: a screen left open (the settings, after a reset) closes.
+        while (UiScreens.CloseTop())
+        {
+        }
+
         successPanel.GameObject.SetActive(false);
         successPanel.Transform.GetChild(0).GameObject.SetActive(false);
         ToggleStartScreen(true);
@@ -59,7 +82,76 @@ public sealed class UIController : SceneSingletonComponent<UIController>
 
     public void OnLevelLoaded() => ResetUI();
 
-    public void ToggleStartScreen(bool active) => startPanel.GameObject.SetActive(active);
+    /// <summary>Shows or hides the start panel; hiding it (the run starts) also drops the focus its buttons had.</summary>
+    public void ToggleStartScreen(bool active)
+    {
+        startPanel.GameObject.SetActive(active);
+        if (!active)
+        {
+            UiFocus.Clear();
+        }
+    }
+
+    /// <summary>The screens <see cref="OpenByName"/> knows, for pictures of each: the start panel alone, or a screen over it.</summary>
+    public static readonly string[] ScreenNames = ["start", "shop", "collection", "settings", "reset"];
+
+    /// <summary>
+    /// Opens the screen of one of <see cref="ScreenNames"/> ("reset": the settings with the reset question over
+    /// them); false for a name it does not know.
+    /// </summary>
+    public bool OpenByName(string name)
+    {
+        switch (name)
+        {
+            case "start":
+                return true;
+            case "shop":
+                OpenShop();
+                return true;
+            case "collection":
+                OpenCollection();
+                return true;
+            case "settings":
+                OpenSettings();
+                return true;
+            case "reset":
+                OpenSettings();
+                AskResetProgress();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Asks whether to forget the saved progress; Yes forgets it, as --reset-progress does, and plays from the first level.</summary>
+    public void AskResetProgress()
+    {
+        if (confirmDialog.Exists())
+        {
+            confirmDialog.Ask(ResetQuestion, ResetProgress);
+        }
+    }
+
+    private const string ResetQuestion = "Forget all progress?\nYou start again at Level 1.";
+
+    private static void ResetProgress() => Core.ProgressReset.ForgetAndStartAgain();
+
+    /// <summary>Opens the shop over the start panel.</summary>
+    public void OpenShop() => Open(shopScreen);
+
+    /// <summary>Opens the collection over the start panel.</summary>
+    public void OpenCollection() => Open(collectionScreen);
+
+    /// <summary>Opens the settings over the start panel.</summary>
+    public void OpenSettings() => Open(settingsScreen);
+
+    private static void Open(UiScreen? screen)
+    {
+        if (screen.Exists())
+        {
+            UiScreens.Open(screen);
+        }
+    }
 
     /// <summary>Fades the black screen in or out from wherever it is; a running fade stops where it is.</summary>
     public void ToggleBlackScreen(bool active, float duration)

@@ -1,4 +1,5 @@
 using Tinmarsh.Engine.Assets;
+using Tinmarsh.Engine.Rendering;
 
 namespace Tinmarsh.Game.Unlockables;
 
@@ -20,6 +21,9 @@ public sealed class Unlockable : Asset
     /// <summary>The level index the bar measures from.</summary>
     public int startLevelIndex;
 
-    /// <summary>The level index the bar measures to; finishing it plays the confetti.</summary>
+    /// <summary>The level index the bar measures to; finishing it plays the confetti and unlocks the reward.</summary>
     public int finalLevelIndex;
+
+    /// <summary>What the giant ice cream's scoop is made of once this flavour is the latest unlocked; none leaves the scoop as it is.</summary>
+    public Material? scoopMaterial;
 }

@@ -87,25 +87,6 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void AKeyPressStandsForTheTopmostButtonThatCanTakeAClick()
-    {
-        Assert.Null(UiInput.TopmostClickable());
-        var high = ScreenCanvas("High", sortOrder: 5);
-        var low = ScreenCanvas("Low", sortOrder: 0);
-        var first = CentreButton(high, "high");
-        var lowButton = CentreButton(low, "low");
-        var overlay = CentreButton(low, "low overlay");
-
-        Assert.Same(first, UiInput.TopmostClickable());
-        high.GameObject.SetActive(false);
-        Assert.Same(overlay, UiInput.TopmostClickable());
-        overlay.GameObject.AddComponent<CanvasGroup>().Interactable = false;
-        Assert.Same(lowButton, UiInput.TopmostClickable());
-        lowButton.Interactable = false;
-        Assert.Null(UiInput.TopmostClickable());
-    }
-
-    [Fact]
     public void EveryClickPlaysTheClickSoundOnceTheGameHasChosenOne()
     {
         var button = CentreButton(ScreenCanvas());

@@ -43,6 +43,11 @@ public sealed class InterfaceLayoutTests
             ["Swipe to start"] = RectOf(start, "Prompt back"),
             ["swipe hint"] = Union(RectOf(start, "Swipe track"), travel),
             ["player's hand"] = new Rect(hand.X - (height * 0.03f), hand.Y - (height * 0.03f), height * 0.06f, height * 0.06f),
+            ["Settings"] = ui.settingsButton!.RectTransform.GetScreenRect(),
+            ["Shop"] = ui.shopButton!.RectTransform.GetScreenRect(),
+            ["Collection"] = ui.collectionButton!.RectTransform.GetScreenRect(),
+            ["level card"] = ui.levelCard!.GameObject.GetComponent<RectTransform>()!.GetScreenRect(),
+            ["run progress"] = level.GetComponentInChildren<RunProgressHud>()!.GameObject.GetComponent<RectTransform>()!.GetScreenRect(),
         };
         AssertApartAndInside(startPieces, window);
 
@@ -63,6 +68,72 @@ public sealed class InterfaceLayoutTests
         AssertApartAndInside(successPieces, window);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EveryMenuScreenKeepsItsPiecesApartAndOnScreen(int width, int height)
+    {
+        using var host = new HeadlessHost(seed: 1);
+        host.SetScreenSize(width, height);
+        host.Boot(typeof(LevelBuilder).Assembly);
+        SceneManager.LoadScene(0);
+        Assert.True(host.RunUntil(() => GameObject.FindFirstObjectOfType<PlayerController>() is { playerMoney: not null }, 600), "the game scene never showed a level");
+        var ui = GameObject.FindFirstObjectOfType<UIController>()!;
+        var window = new Rect(0f, 0f, width, height);
+
+        // Each screen's title, Back and what its content area holds, one by one (a reward's cell, a row's label and
+        // its control); the no-window note shows headless, so it is checked too.
+        foreach (var screen in new[] { ui.shopScreen!, ui.collectionScreen!, ui.settingsScreen! })
+        {
+            UiScreens.Open(screen);
+            host.Step();
+            var pieces = new Dictionary<string, Rect>
+            {
+                ["title"] = RectOf(screen.Transform, "Title"),
+                ["Back"] = screen.backButton!.RectTransform.GetScreenRect(),
+            };
+            var body = screen.Transform.Find("Body")!;
+            for (var i = 0; i < body.ChildCount; i++)
+            {
+                var child = body.GetChild(i);
+                if (child.GameObject.ActiveInHierarchy)
+                {
+                    pieces[child.GameObject.Name + " " + pieces.Count] = child.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+                }
+            }
+
+            AssertApartAndInside(pieces, window, screen.GameObject.Name);
+            UiScreens.Close(screen);
+        }
+
+        // Inside each reward's cell: the picture, the name and the level, apart and within the cell.
+        ui.OpenCollection();
+        host.Step();
+        foreach (var cell in ui.collectionScreen!.GameObject.GetComponent<CollectionScreen>()!.Cells)
+        {
+            var parts = new Dictionary<string, Rect>
+            {
+                ["picture"] = cell.Picture.RectTransform.GetScreenRect(),
+                ["name"] = cell.Name.RectTransform.GetScreenRect(),
+                ["level"] = cell.Level.RectTransform.GetScreenRect(),
+            };
+            AssertApartAndInside(parts, cell.Root.GetScreenRect(), cell.Name.Text);
+        }
+
+        UiScreens.CloseTop();
+        ui.OpenSettings();
+        ui.AskResetProgress();
+        host.Step();
+        var dialog = ui.confirmDialog!;
+        var box = RectOf(dialog.Transform, "Box");
+        AssertApartAndInside(new Dictionary<string, Rect>
+        {
+            ["question"] = dialog.question!.RectTransform.GetScreenRect(),
+            ["Yes"] = dialog.yesButton.RectTransform.GetScreenRect(),
+            ["No"] = dialog.noButton.RectTransform.GetScreenRect(),
+        }, box, "the reset question");
+        AssertApartAndInside(new Dictionary<string, Rect> { ["box"] = box }, window);
+    }
+
     private static Rect RectOf(Transform parent, string path) => parent.Find(path)!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
 
     private static Rect At(RectTransform rect, Vector3 localPosition)
@@ -73,7 +144,7 @@ public sealed class InterfaceLayoutTests
 
     private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
-    private static void AssertApartAndInside(Dictionary<string, Rect> pieces, Rect window)
+    private static void AssertApartAndInside(Dictionary<string, Rect> pieces, Rect window, string where = "")
     {
         var names = pieces.Keys.ToList();
         var problems = new List<string>();
@@ -95,6 +166,6 @@ public sealed class InterfaceLayoutTests
             }
         }
 
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(problems.Count == 0, where + "\n" + string.Join("\n", problems));
     }
 }
