@@ -123,8 +123,10 @@ public sealed class ProgressAndInputTests
     public void TheRunStripFillsWithTheShareOfTheTrackCoveredAndSlidesUpAwayNearTheFinish()
     {
         using var world = GameWorld.Create();
+        // A player that starts 10 along the track, 60 before the finish line.
+        world.Player.Transform.Position = new Vector3(0f, 0f, 10f);
         var finish = new Engine.Core.GameObject("Finish line", world.Level.Transform);
-        finish.Transform.Position = new Vector3(0f, 0f, 60f);
+        finish.Transform.Position = new Vector3(0f, 0f, 70f);
         var canvas = new Engine.Core.GameObject("Run canvas");
         canvas.AddComponent<Engine.UI.Canvas>();
         var strip = new Engine.Core.GameObject("Strip", canvas.Transform).AddComponent<Engine.UI.RectTransform>();
@@ -141,7 +143,8 @@ public sealed class ProgressAndInputTests
 
         // Z of the player, then the fill's share, the strip's height and whether it shows: it starts to slide 42 from
         // the finish line and is gone (up by its own height, half of it, and 10 more) 30 from it.
-        foreach (var (z, share, y, alpha) in new[] { (0f, 0f, 50f, 1f), (24f, 0.4f, -5f, 1f), (30f, 0.5f, -60f, 0f), (70f, 1f, -60f, 0f) })
+        Assert.Equal("Level 1", hud.levelText.Text);
+        foreach (var (z, share, y, alpha) in new[] { (10f, 0f, 50f, 1f), (34f, 0.4f, -5f, 1f), (40f, 0.5f, -60f, 0f), (80f, 1f, -60f, 0f) })
         {
             world.Player.Transform.Position = new Vector3(0f, 0f, z);
             world.Host.Step();
