@@ -20,7 +20,7 @@ public class TriggerBenchmarks
     private Vector3[] _origins = [];
     private int _step;
 
-    [Params(5_000, 20_000)]
+    [Params(1_000, 5_000, 20_000, 80_000)]
     public int Boxes { get; set; }
 
     [GlobalSetup]

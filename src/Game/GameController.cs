@@ -2,6 +2,8 @@ using System.Collections;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Routines;
 using Tinmarsh.Game.Core;
+using Tinmarsh.Game.Events;
+using Tinmarsh.Game.Shop;
 using Tinmarsh.Game.UI;
 using Tinmarsh.Orrery.Common.Core;
 using Tinmarsh.Orrery.Common.Events;
@@ -22,6 +24,7 @@ public sealed class GameController : SceneSingletonComponent<GameController>
     private readonly EventListener<LevelLoadCompletedEvent> _onLevelLoadCompleted;
     private readonly EventListener<LevelLoadStartedEvent> _onLevelLoadStarted;
     private readonly EventListener<LevelCompletedEvent> _onLevelCompleted;
+    private readonly EventListener<LookChangedEvent> _onLookChanged;
 
     private PlayerController? _player;
     private LevelBehaviour? _currentLevel;
@@ -37,6 +40,7 @@ public sealed class GameController : SceneSingletonComponent<GameController>
         _onLevelLoadCompleted = OnLevelLoadCompleted;
         _onLevelLoadStarted = OnLevelLoadStarted;
         _onLevelCompleted = OnLevelCompleted;
+        _onLookChanged = OnLookChanged;
     }
 
     /// <summary>The root of the level in the world; cones that leave the chain stay with it.</summary>
@@ -59,9 +63,14 @@ public sealed class GameController : SceneSingletonComponent<GameController>
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoadCompleted);
         EventBus<LevelLoadStartedEvent>.AddListener(_onLevelLoadStarted);
         EventBus<LevelCompletedEvent>.AddListener(_onLevelCompleted);
+        EventBus<LookChangedEvent>.AddListener(_onLookChanged);
     }
 
-    protected override void OnDisable() => EventBus<LevelCompletedEvent>.RemoveListener(_onLevelCompleted);
+    protected override void OnDisable()
+    {
+        EventBus<LevelCompletedEvent>.RemoveListener(_onLevelCompleted);
+        EventBus<LookChangedEvent>.RemoveListener(_onLookChanged);
+    }
 
     /// <summary>
     /// A level is on its way out (the next one, or the same one again on R): the end sequence of the run that is
@@ -89,18 +98,29 @@ public sealed class GameController : SceneSingletonComponent<GameController>
         _player = level.player;
         _levelCanvas = level.levelCanvas;
         _player.OnLevelLoaded();
+        LookDresser.Dress(level);
         _levelCanvas.OnLevelLoaded();
         UIController.Instance!.ResetUI();
         UIController.Instance.ShowLevelCard(PlayerProgress.ShownLevelNumber, level.title);
         _ended = false;
     }
 
-    // The completion is reported inside the progression manager's save: the count joins that same write.
+    // The completion is reported inside the progression manager's save: the count and the earnings join that same write.
     private static void OnLevelCompleted(object sender, LevelCompletedEvent e)
     {
         if (e.IsSuccess)
         {
             PlayerProgress.OnLevelCompleted();
+            Wallet.Add(e.Score);
+        }
+    }
+
+    // A look put on in the shop shows at once on the level waiting for its first press.
+    private void OnLookChanged(object sender, LookChangedEvent e)
+    {
+        if (_currentLevel.Exists())
+        {
+            LookDresser.Dress(_currentLevel);
         }
     }
 
@@ -170,6 +190,7 @@ public sealed class GameController : SceneSingletonComponent<GameController>
 
         _levelCanvas!.OnLevelEnded();
         UIController.Instance!.ToggleEndgamePanel();
+        UIController.Instance.ShowPaid(_player!.playerMoney!.totalMoney);
         ProgressionManager.Instance.HandleLevelComplete(
             isSuccess: true,
             score: _player!.playerMoney!.totalMoney,

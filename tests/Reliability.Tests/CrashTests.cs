@@ -14,7 +14,7 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
-    public void KilledAtRandomMomentsTheGameNeverLosesOrRewindsACompletedLevel()
+    public void KilledAtRandomMomentsTheGameNeverLosesOrRewindsACompletedLevelNorLosesOrDoublesItsMoney()
     {
         var kills = Budget.Get("SCOOPFALL_CRASH_KILLS", small: 5, full: 100);
         var seed = Budget.Get("SCOOPFALL_CRASH_SEED", small: 7, full: 7);
@@ -62,9 +62,10 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
         }
 
         var line = $"kills={done} lost={witness.Lost} unreadable={witness.Unreadable}";
-        output.WriteLine($"{line} runs={runs} clean_exits={clean} levels_reported={witness.Completions}");
+        output.WriteLine($"{line} runs={runs} clean_exits={clean} levels_reported={witness.Completions} wallet={witness.Wallet}");
         Assert.True(witness.Problems.Count == 0 && witness.Lost == 0 && witness.Unreadable == 0, line + "\n" + string.Join("\n", witness.Problems));
 
         Assert.True(witness.Completions >= 3, $"fewer levels were reported than the last run completed; {line}");
+        Assert.True(witness.Wallet > 0, $"no level's money reached the wallet; {line}");
     }
 }

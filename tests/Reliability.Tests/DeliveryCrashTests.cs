@@ -113,7 +113,7 @@ public sealed class DeliveryCrashTests(ITestOutputHelper output) : IDisposable
             }
         }
 
-        foreach (var (isCompletion, level) in log.TakeNew())
+        foreach (var (isCompletion, level, _) in log.TakeNew())
         {
             if (isCompletion)
             {

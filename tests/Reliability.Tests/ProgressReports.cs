@@ -27,10 +27,10 @@ internal abstract partial class ProgressReports
     /// <summary>The files to read, oldest first.</summary>
     protected virtual IEnumerable<string> FilePaths => [FilePath];
 
-    /// <summary>Reports not handed out before, oldest first; a line cut off by a kill is no report.</summary>
-    public List<(bool IsCompletion, int Level)> TakeNew()
+    /// <summary>Reports not handed out before, oldest first, a completion with the money it reported; a line cut off by a kill is no report.</summary>
+    public List<(bool IsCompletion, int Level, int Score)> TakeNew()
     {
-        var found = new List<(bool, int)>();
+        var found = new List<(bool, int, int)>();
         foreach (var path in FilePaths)
         {
             if (!File.Exists(path))
@@ -46,9 +46,9 @@ internal abstract partial class ProgressReports
 
             foreach (var line in text.Split('\n'))
             {
-                if (TryRead(line, out var identity, out var isCompletion, out var level) && _seen.Add(identity))
+                if (TryRead(line, out var identity, out var isCompletion, out var level, out var score) && _seen.Add(identity))
                 {
-                    found.Add((isCompletion, level));
+                    found.Add((isCompletion, level, score));
                 }
             }
         }
@@ -56,7 +56,7 @@ internal abstract partial class ProgressReports
         return found;
     }
 
-    protected abstract bool TryRead(string line, out string identity, out bool isCompletion, out int level);
+    protected abstract bool TryRead(string line, out string identity, out bool isCompletion, out int level, out int score);
 
     private sealed partial class LogReports(string path) : ProgressReports
     {
@@ -67,15 +67,17 @@ internal abstract partial class ProgressReports
         // The log rotates: lines written since the last look may have moved to the newest older file.
         protected override IEnumerable<string> FilePaths => [path + ".1", path];
 
-        protected override bool TryRead(string line, out string identity, out bool isCompletion, out int level)
+        protected override bool TryRead(string line, out string identity, out bool isCompletion, out int level, out int score)
         {
             identity = line;
             isCompletion = false;
             level = -1;
+            score = 0;
             if (Completed().Match(line) is { Success: true } done)
             {
                 isCompletion = true;
                 level = int.Parse(done.Groups[1].ValueSpan, CultureInfo.InvariantCulture);
+                score = int.Parse(done.Groups[2].ValueSpan, CultureInfo.InvariantCulture);
                 return true;
             }
 
@@ -88,7 +90,7 @@ internal abstract partial class ProgressReports
             return false;
         }
 
-        [GeneratedRegex(@"\[info\] Scoopfall: level (\d+) completed ")]
+        [GeneratedRegex(@"\[info\] Scoopfall: level (\d+) completed with (-?\d+) money ")]
         private static partial Regex Completed();
 
         [GeneratedRegex(@"\[info\] PrefabLevelLoader: Loading Level_(\d+)$")]
@@ -101,11 +103,12 @@ internal abstract partial class ProgressReports
 
         protected override string FilePath => path;
 
-        protected override bool TryRead(string line, out string identity, out bool isCompletion, out int level)
+        protected override bool TryRead(string line, out string identity, out bool isCompletion, out int level, out int score)
         {
             identity = string.Empty;
             isCompletion = false;
             level = -1;
+            score = 0;
             if (line.Length == 0)
             {
                 return false;
@@ -130,6 +133,7 @@ internal abstract partial class ProgressReports
                 }
 
                 isCompletion = status == "complete";
+                score = isCompletion && fields.TryGetProperty("score", out var money) ? money.GetInt32() : 0;
 
                 // Marking an entry delivered rewrites its line; the entry stays the same report.
                 identity = root.GetProperty("time").GetString() + "|" + status + "|" + name;

@@ -10,17 +10,23 @@ namespace Scoopfall.Reliability.Tests;
 /// outbox). A completion is reported (on disk in the log and in the outbox) before its progress is saved, so saved
 /// progress ahead of either report is a lost report, and a saved index that moved back is a lost level. Saved
 /// progress may lag the reports by the one completion whose save a kill interrupted: that level is played and
-/// reported again.
+/// reported again. The wallet follows the same rule: it holds the money of exactly the completions that were
+/// saved (the count of completed levels says how many), never one more (paid twice) or one fewer (lost).
 /// </summary>
 internal sealed class ProgressWitness
 {
     private static readonly string LastKey = Constants.PlayerPrefsKeys.LastSuccessfulLevelIndex;
+    private const string CountKey = "Progress.LevelsCompleted";
+    private const string WalletKey = "Wallet.Total";
+    private const long WalletCap = 999_999_999;
 
     private readonly string _dataDir;
     private readonly int _levelCount;
     private readonly List<ProgressReports> _sources;
     private int? _recorded;
     private int _parseFailures;
+    private int _savedCount;
+    private long _wallet;
 
     public ProgressWitness(string dataDir, int levelCount)
     {
@@ -42,10 +48,13 @@ internal sealed class ProgressWitness
 
     public List<string> Problems { get; } = [];
 
+    /// <summary>The wallet saved in <c>prefs.json</c> after the last check.</summary>
+    public long Wallet => _wallet;
+
     /// <summary>Takes in the state of the folder after one program run; returns the levels reported complete during it.</summary>
     public int Check(string run)
     {
-        var (readable, stored) = ReadStoredLast();
+        var (readable, stored, count, wallet) = ReadStored();
         if (!readable)
         {
             _parseFailures++;
@@ -55,6 +64,7 @@ internal sealed class ProgressWitness
 
         var mostCompleted = 0;
         var lost = false;
+        var walletChecked = false;
         foreach (var source in _sources)
         {
             // Nothing is saved before the analytics layer has opened its outbox, so a saved level without one is a
@@ -71,16 +81,18 @@ internal sealed class ProgressWitness
             }
 
             var completed = 0;
+            var scores = new List<int>();
             int? lastCompleted = null;
             var beforeLast = _recorded;
             var lastWasCompletion = false;
             var first = true;
-            foreach (var (isCompletion, level) in source.TakeNew())
+            foreach (var (isCompletion, level, score) in source.TakeNew())
             {
                 lastWasCompletion = isCompletion;
                 if (isCompletion)
                 {
                     completed++;
+                    scores.Add(score);
                     beforeLast = lastCompleted ?? _recorded;
                     lastCompleted = level;
                     continue;
@@ -112,6 +124,25 @@ internal sealed class ProgressWitness
                 lost = true;
             }
 
+            // The completions saved in this run are its reports, or all but the last one when a kill cut its save;
+            // the wallet gained the money of just those. One source is enough: both hold every completion.
+            var saved = count - _savedCount;
+            if (saved != completed && !(lastWasCompletion && saved == completed - 1))
+            {
+                Problems.Add($"{run}: prefs.json counts {count} completed levels, {saved} more than before, but the {source.Name} reports {completed} completions");
+                lost = true;
+            }
+            else if (!walletChecked)
+            {
+                walletChecked = true;
+                var expected = Math.Min(WalletCap, _wallet + scores.Take(saved).Sum(static s => (long)s));
+                if (wallet != expected)
+                {
+                    Problems.Add($"{run}: prefs.json holds a wallet of {wallet} but the {saved} completion(s) saved since it held {_wallet} paid {string.Join(" + ", scores.Take(saved))}, so it should hold {expected}");
+                    lost = true;
+                }
+            }
+
             mostCompleted = Math.Max(mostCompleted, completed);
         }
 
@@ -122,17 +153,19 @@ internal sealed class ProgressWitness
 
         Completions += mostCompleted;
         _recorded = stored;
+        _savedCount = count;
+        _wallet = wallet;
         return mostCompleted;
     }
 
     private static string Describe(int? level) => level is { } l ? "Level_" + l.ToString(CultureInfo.InvariantCulture) : "no level";
 
-    private (bool Readable, int? Stored) ReadStoredLast()
+    private (bool Readable, int? Stored, int Count, long Wallet) ReadStored()
     {
         var file = Path.Combine(_dataDir, "prefs.json");
         if (!File.Exists(file))
         {
-            return (true, null);
+            return (true, null, 0, 0);
         }
 
         try
@@ -143,14 +176,17 @@ internal sealed class ProgressWitness
                 || !root.TryGetProperty("floats", out var floats) || floats.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("strings", out var strings) || strings.ValueKind != JsonValueKind.Object)
             {
-                return (false, null);
+                return (false, null, 0, 0);
             }
 
-            return (true, ints.TryGetProperty(LastKey, out var last) ? last.GetInt32() : null);
+            return (true,
+                ints.TryGetProperty(LastKey, out var last) ? last.GetInt32() : null,
+                ints.TryGetProperty(CountKey, out var count) ? count.GetInt32() : 0,
+                ints.TryGetProperty(WalletKey, out var wallet) ? wallet.GetInt64() : 0);
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
-            return (false, null);
+            return (false, null, 0, 0);
         }
     }
 }

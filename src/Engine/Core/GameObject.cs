@@ -299,6 +299,9 @@ public sealed partial class GameObject : EngineObject
         }
     }
 
+    /// <summary>The scene whose root list holds this object, if any; kept by <see cref="Scenes.Scene"/>.</summary>
+    internal Scenes.Scene? RootListOf { get; set; }
+
     internal int IndexAmongRoots() => Scene?.RootIndexOf(this) ?? 0;
 
     internal void MarkObjectDestroyed() => MarkDestroyed();

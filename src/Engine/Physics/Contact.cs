@@ -24,9 +24,6 @@ internal struct Contact
     public TriggerHooks HooksA;
     public TriggerHooks HooksB;
 
-    /// <summary>The step in which the pair was last seen overlapping.</summary>
-    public int Stamp;
-
     /// <summary>Enter has been sent; an exit is owed.</summary>
     public bool Entered;
 

@@ -4,17 +4,35 @@ namespace Tinmarsh.Engine.Physics;
 /// Uniform grid of cubic cells, hashed into a bucket table so that it needs no bounds. A collider is entered in
 /// every cell its bounds touch; colliders that would touch too many cells go to <see cref="Large"/> instead.
 /// Entries are pooled: moving a collider within its cells costs nothing, across cells it re-links a few entries.
+/// <para>Laid out for the cache: <see cref="Entry"/> holds what a bucket walk reads (bounds, slot, flags, id, the
+/// cell it stands for) in 48 bytes; when the grid is built over a known extent, cells are numbered row by row
+/// across it, so neighbouring cells have neighbouring buckets, and after enough links the entries are written out
+/// again in bucket order (<see cref="CompactIfScattered"/>). Colliders visited in the order they lie in space then
+/// read the heads and the entries front to back.</para>
 /// </summary>
 internal sealed class SpatialHashGrid
 {
     /// <summary>A collider whose bounds touch more cells than this is kept in the large list.</summary>
     public const int MaxCellsPerCollider = 64;
 
-    private const int CellLimit = 1 << 20;
+    // Cell indices stay within ±CellLimit, so that a cell packs into 21 bits per axis.
+    private const int CellLimit = (1 << 20) - 1;
 
     private int[] _heads = new int[256];
     private int _mask = 255;
     private Entry[] _entries = new Entry[256];
+
+    // Compaction writes the entries here in bucket order, then the two arrays swap; kept to allocate nothing then.
+    private Entry[] _spare = [];
+
+    // Row-by-row numbering over the extent the grid was built for, or the scattering hash without one.
+    private bool _rows;
+    private int _originX;
+    private int _originY;
+    private int _originZ;
+    private int _rowStride;
+    private int _layerStride;
+    private int _linkedSinceCompact;
     private int _used;
     private int _live;
     private int _free = -1;
@@ -34,8 +52,11 @@ internal sealed class SpatialHashGrid
 
     public ref readonly Entry EntryAt(int index) => ref _entries[index];
 
-    /// <summary>Empties the grid and sets a new cell size; the caller unplaces the colliders it held.</summary>
-    public void Clear(float cellSize)
+    /// <summary>
+    /// Empties the grid and sets a new cell size; the caller unplaces the colliders it held. With
+    /// <paramref name="extent"/> (the bounds of what will be entered) cells are numbered row by row across it.
+    /// </summary>
+    public void Clear(float cellSize, (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max)? extent = null)
     {
         foreach (var c in Large)
         {
@@ -45,11 +66,27 @@ internal sealed class SpatialHashGrid
         Array.Clear(_entries, 0, _used);
         Array.Fill(_heads, -1);
         Large.Clear();
+        _linkedSinceCompact = 0;
         _used = 0;
         _live = 0;
         _free = -1;
         CellSize = cellSize;
         _inverseCellSize = 1f / cellSize;
+        _rows = false;
+        if (extent is var (min, max))
+        {
+            _originX = Cell(min.X);
+            _originY = Cell(min.Y);
+            _originZ = Cell(min.Z);
+            var width = (long)Cell(max.X) - _originX + 1;
+            var depth = (long)Cell(max.Z) - _originZ + 1;
+
+            // Only where the rows are dense: over a sparse extent a stride can fall near a multiple of the bucket
+            // count and pile whole columns into few buckets, which the scattering hash never does.
+            _rows = width * depth <= 1 << 24;
+            _rowStride = (int)width;
+            _layerStride = (int)(width * depth);
+        }
     }
 
     /// <summary>Enters <paramref name="c"/> at its current bounds, re-linking only when its cell range changed.</summary>
@@ -133,15 +170,17 @@ internal sealed class SpatialHashGrid
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
+                    var key = Entry.Key(x, y, z);
                     for (var e = _heads[Hash(x, y, z) & _mask]; e >= 0; e = _entries[e].Next)
                     {
                         ref var entry = ref _entries[e];
-                        if (entry.Slot == c.Slot && entry.X == x && entry.Y == y && entry.Z == z)
+                        if (entry.Slot == c.Slot && entry.Cell == key)
                         {
-                            entry.Min = c.Shape.Min;
-                            entry.Max = c.Shape.Max;
-                            entry.IsTrigger = c.IsTrigger;
-                            entry.BoundsExact = c.Shape.BoundsExact;
+                            entry = new Entry(c.Slot, c.InstanceId, c.IsTrigger, c.Shape.BoundsExact, key, entry.Next)
+                            {
+                                Min = c.Shape.Min,
+                                Max = c.Shape.Max,
+                            };
                             break;
                         }
                     }
@@ -174,29 +213,28 @@ internal sealed class SpatialHashGrid
         }
 
         ref var bucket = ref _heads[Hash(x, y, z) & _mask];
-        _entries[index] = new Entry(c.Slot, x, y, z, bucket) 
+        _entries[index] = new Entry(c.Slot, c.InstanceId, c.IsTrigger, c.Shape.BoundsExact, Entry.Key(x, y, z), bucket)
         {
             Min = c.Shape.Min,
             Max = c.Shape.Max,
-            Id = c.InstanceId,
-            IsTrigger = c.IsTrigger,
-            BoundsExact = c.Shape.BoundsExact,
         };
         bucket = index;
         _live++;
+        _linkedSinceCompact++;
     }
 
     private void Unlink(int slot, int x, int y, int z)
     {
+        var key = Entry.Key(x, y, z);
         ref var link = ref _heads[Hash(x, y, z) & _mask];
         while (link >= 0)
         {
             ref var e = ref _entries[link];
-            if (e.Slot == slot && e.X == x && e.Y == y && e.Z == z)
+            if (e.Slot == slot && e.Cell == key)
             {
                 var index = link;
                 link = e.Next;
-                e = new Entry(-1, 0, 0, 0, _free);
+                e = Entry.Freed(_free);
                 _free = index;
                 _live--;
                 return;
@@ -204,6 +242,50 @@ internal sealed class SpatialHashGrid
 
             link = ref e.Next;
         }
+    }
+
+    /// <summary>
+    /// Lays the entries out again in bucket order when many were linked since the last time, so that walking a
+    /// bucket reads consecutive memory instead of entries scattered over the whole array by the order colliders
+    /// arrived or moved in. Linking costs a share of one compaction, so the work stays in proportion to the links.
+    /// </summary>
+    public void CompactIfScattered()
+    {
+        if (_linkedSinceCompact * 4 <= _live || _live < 64)
+        {
+            return;
+        }
+
+        if (_spare.Length != _entries.Length)
+        {
+            _spare = new Entry[_entries.Length];
+        }
+
+        var n = 0;
+        for (var b = 0; b < _heads.Length; b++)
+        {
+            var e = _heads[b];
+            if (e < 0)
+            {
+                continue;
+            }
+
+            _heads[b] = n;
+            while (e >= 0)
+            {
+                ref readonly var entry = ref _entries[e];
+                e = entry.Next;
+                _spare[n] = entry;
+                _spare[n].Next = e >= 0 ? n + 1 : -1;
+                n++;
+            }
+        }
+
+        Array.Clear(_entries, 0, _used);
+        (_entries, _spare) = (_spare, _entries);
+        _used = n;
+        _free = -1;
+        _linkedSinceCompact = 0;
     }
 
     private void GrowBuckets()
@@ -214,35 +296,73 @@ internal sealed class SpatialHashGrid
         for (var i = 0; i < _used; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Slot < 0)
+            if (e.IsFree)
             {
                 continue;
             }
 
-            ref var bucket = ref _heads[Hash(e.X, e.Y, e.Z) & _mask];
+            var (x, y, z) = Entry.Unpack(e.Cell);
+            ref var bucket = ref _heads[Hash(x, y, z) & _mask];
             e.Next = bucket;
             bucket = i;
         }
     }
 
-    private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
+    private int Hash(int x, int y, int z) => _rows
+        ? unchecked((x - _originX) + ((z - _originZ) * _rowStride) + ((y - _originY) * _layerStride))
+        : (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
 
     /// <summary>
-    /// One cell of one collider; <see cref="Slot"/> indexes the pass's collider arrays, -1 when free. The collider's
-    /// bounds, id and flags are copied in, so that most candidates are rejected, and axis-aligned boxes accepted,
-    /// without looking further.
+    /// One cell of one collider, as a bucket walk reads it: the collider's bounds, its slot in the pass's arrays and
+    /// its two flags in one int (-1 when the entry is free), its id, the cell packed in a long, and the next entry of
+    /// the bucket. Most candidates are rejected, and axis-aligned boxes accepted, from these 48 bytes alone.
     /// </summary>
-    internal struct Entry(int slot, int x, int y, int z, int next)
+    internal struct Entry
     {
-        public int Slot = slot;
-        public int X = x;
-        public int Y = y;
-        public int Z = z;
-        public int Next = next;
+        private const int TriggerBit = 1 << 30;
+        private const int ExactBit = 1 << 29;
+        private const int SlotBits = ExactBit - 1;
+        private const int AxisBits = 21;
+        private const long AxisMask = (1L << AxisBits) - 1;
+
         public System.Numerics.Vector3 Min;
         public System.Numerics.Vector3 Max;
+        private int _slotAndFlags;
+        public int Next;
+
+        /// <summary>The cell this entry stands for, as <see cref="Key"/> packs it.</summary>
+        public long Cell;
+
+        /// <summary>The collider's instance id.</summary>
         public int Id;
-        public bool IsTrigger;
-        public bool BoundsExact;
+
+        public Entry(int slot, int id, bool isTrigger, bool boundsExact, long cell, int next)
+        {
+            _slotAndFlags = slot | (isTrigger ? TriggerBit : 0) | (boundsExact ? ExactBit : 0);
+            Id = id;
+            Cell = cell;
+            Next = next;
+        }
+
+        /// <summary>The collider's slot; -1 for a free entry.</summary>
+        public readonly int Slot => _slotAndFlags < 0 ? -1 : _slotAndFlags & SlotBits;
+
+        public readonly bool IsFree => _slotAndFlags < 0;
+
+        public readonly bool IsTrigger => (_slotAndFlags & TriggerBit) != 0;
+
+        /// <summary>The collider is a box aligned with the world axes: its bounds are its shape.</summary>
+        public readonly bool BoundsExact => (_slotAndFlags & ExactBit) != 0;
+
+        /// <summary>Packs a cell (each index within ±(2^20 − 1)) into one comparable value.</summary>
+        public static long Key(int x, int y, int z) =>
+            ((x + (long)CellLimit) << (2 * AxisBits)) | ((y + (long)CellLimit) << AxisBits) | (z + (long)CellLimit);
+
+        public static (int X, int Y, int Z) Unpack(long key) =>
+            ((int)((key >> (2 * AxisBits)) & AxisMask) - CellLimit,
+             (int)((key >> AxisBits) & AxisMask) - CellLimit,
+             (int)(key & AxisMask) - CellLimit);
+
+        public static Entry Freed(int nextFree) => new() { _slotAndFlags = -1, Next = nextFree };
     }
 }

@@ -230,7 +230,7 @@ internal sealed partial class TriggerPass
                     continue;
                 }
 
-                if (contact.Stamp == _stamp)
+                if (_contactStamps[i] == _stamp)
                 {
                     // A stay that no side listens to is skipped: no callback runs, so nothing can change meanwhile.
                     if (contact.Entered && contact.ReceiverEpoch == ReceiverEpoch && ((contact.HooksA | contact.HooksB) & TriggerHooks.Stay) == 0)
@@ -294,6 +294,18 @@ internal sealed partial class TriggerPass
         if (rebuild)
         {
             RebuildGrid();
+        }
+
+        if (!brute)
+        {
+            _staticGrid.CompactIfScattered();
+            _bodyGrid.CompactIfScattered();
+        }
+
+        if (!brute)
+        {
+            _staticGrid.CompactIfScattered();
+            _bodyGrid.CompactIfScattered();
         }
 
         for (var i = 0; i < _bodyColliderCount; i++)

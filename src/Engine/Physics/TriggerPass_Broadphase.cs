@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tinmarsh.Engine.Physics;
 
 /// <summary>The broadphase: two spatial hash grids, sized from the colliders, and the pair tests run over them.</summary>
@@ -27,10 +29,10 @@ internal sealed partial class TriggerPass
 
     private void Unplace(Collider c) => (c.InBodyGrid ? _bodyGrid : _staticGrid).Remove(c);
 
-    private void ClearGrid(float cellSize)
+    private void ClearGrid(float cellSize, (Vector3 Min, Vector3 Max)? extent = null)
     {
-        _staticGrid.Clear(cellSize);
-        _bodyGrid.Clear(cellSize);
+        _staticGrid.Clear(cellSize, extent);
+        _bodyGrid.Clear(cellSize, extent);
         for (var i = 0; i < _colliderCount; i++)
         {
             _colliders[i].Placement = GridPlacement.None;
@@ -39,9 +41,21 @@ internal sealed partial class TriggerPass
         _gridBuilt = false;
     }
 
-    /// <summary>Sizes the cells at twice the median collider extent and enters every collider again.</summary>
+    /// <summary>
+    /// Sizes the cells at twice the median collider extent, numbers them across the bounds of all colliders, and
+    /// enters every collider again.
+    /// </summary>
     private void RebuildGrid()
     {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            ref readonly var shape = ref _shapes[i];
+            min = Vector3.Min(min, shape.Min);
+            max = Vector3.Max(max, shape.Max);
+        }
+
         var samples = Math.Min(_colliderCount, CellSizeSamples);
         var stride = _colliderCount / samples;
         for (var i = 0; i < samples; i++)
@@ -56,7 +70,8 @@ internal sealed partial class TriggerPass
         var median = span[samples / 2];
         var cellSize = float.IsFinite(median) && median > 1e-3f ? Math.Min(median * 2f, 1e4f) : 1f;
 
-        ClearGrid(cellSize);
+        var finite = float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z);
+        ClearGrid(cellSize, finite ? (min, max) : null);
         for (var i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i];
@@ -106,11 +121,12 @@ internal sealed partial class TriggerPass
     private void TestCell(int selfSlot, in ColliderSlot self, SpatialHashGrid grid, int x, int y, int z)
     {
         var bodies = ReferenceEquals(grid, _bodyGrid);
+        var cell = SpatialHashGrid.Entry.Key(x, y, z);
         for (var e = grid.First(x, y, z); e >= 0;)
         {
             ref readonly var entry = ref grid.EntryAt(e);
             e = entry.Next;
-            if (entry.X != x || entry.Y != y || entry.Z != z
+            if (entry.Cell != cell
                 || (!self.IsTrigger && !entry.IsTrigger)
                 || entry.Min.X > self.Max.X || self.Min.X > entry.Max.X
                 || entry.Min.Y > self.Max.Y || self.Min.Y > entry.Max.Y
@@ -122,11 +138,20 @@ internal sealed partial class TriggerPass
                 continue;
             }
 
+            var otherSlot = entry.Slot;
+
             // Two body colliders are tested once, from the one with the lower id, and never within one body.
+            // Everything in the static grid has no body, so its slot need not be read.
+            var otherBodyId = 0;
             if (bodies)
             {
-                ref readonly var other = ref _slots[entry.Slot];
-                if (other.BodyId == self.BodyId || entry.Id <= self.Id)
+                if (entry.Id <= self.Id)
+                {
+                    continue;
+                }
+
+                otherBodyId = _slots[otherSlot].BodyId;
+                if (otherBodyId == self.BodyId)
                 {
                     continue;
                 }
@@ -135,11 +160,11 @@ internal sealed partial class TriggerPass
             // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
             if (self.BoundsExact && entry.BoundsExact)
             {
-                Touch(selfSlot, entry.Slot, self.Id, entry.Id);
+                Touch(selfSlot, otherSlot, self.Id, entry.Id, self.BodyId, otherBodyId);
             }
             else
             {
-                TestPair(selfSlot, entry.Slot);
+                TestPair(selfSlot, otherSlot);
             }
         }
     }
@@ -186,6 +211,8 @@ internal sealed partial class TriggerPass
             return;
         }
 
-        Touch(a, b, _slots[a].Id, _slots[b].Id);
+        ref readonly var slotA = ref _slots[a];
+        ref readonly var slotB = ref _slots[b];
+        Touch(a, b, slotA.Id, slotB.Id, slotA.BodyId, slotB.BodyId);
     }
 }

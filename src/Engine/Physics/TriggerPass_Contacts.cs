@@ -1,34 +1,48 @@
+using System.Runtime.CompilerServices;
+
 namespace Tinmarsh.Engine.Physics;
 
-/// <summary>The contact list: last step's overlapping pairs, found by key in the pair table, diffed by stamp.</summary>
+/// <summary>
+/// The contact list: last step's overlapping pairs, found by key in the pair table, diffed by stamp. A pair seen
+/// again with the same bodies touches only the pair table and the stamps, a small array of its own: the table's
+/// tag holds the two body ids, so the contact itself is read only when one of them changed.
+/// </summary>
 internal sealed partial class TriggerPass
 {
     private readonly PairTable _pairs = new();
     private Contact[] _contacts = new Contact[64];
+
+    // The step in which each contact was last seen overlapping, by contact index.
+    private int[] _contactStamps = new int[64];
     private int _contactCount;
     private int _deadCount;
     private int _stamp;
 
-    /// <summary>Records that the colliders in slots <paramref name="a"/> and <paramref name="b"/> (ids <paramref name="idA"/> and <paramref name="idB"/>) overlap in this step.</summary>
-    private void Touch(int a, int b, int idA, int idB)
+    /// <summary>
+    /// Records that the colliders in slots <paramref name="a"/> and <paramref name="b"/> (ids <paramref name="idA"/>
+    /// and <paramref name="idB"/>, body ids <paramref name="bodyIdA"/> and <paramref name="bodyIdB"/>) overlap in this step.
+    /// </summary>
+    private void Touch(int a, int b, int idA, int idB, int bodyIdA, int bodyIdB)
     {
         if (idA > idB)
         {
             (a, b) = (b, a);
             (idA, idB) = (idB, idA);
+            (bodyIdA, bodyIdB) = (bodyIdB, bodyIdA);
         }
 
         var key = PairTable.Key(idA, idB);
-        var bodyA = _bodies[a];
-        var bodyB = _bodies[b];
-        if (_pairs.TryGetValue(key, out var index))
+        var bodies = PairTable.Key(bodyIdA, bodyIdB);
+        ref var pair = ref _pairs.Find(key);
+        if (!Unsafe.IsNullRef(ref pair))
         {
-            ref var known = ref _contacts[index];
-            known.Stamp = _stamp;
-            if (!ReferenceEquals(known.BodyA, bodyA) || !ReferenceEquals(known.BodyB, bodyB))
+            _contactStamps[pair.Value] = _stamp;
+            if (pair.Tag != bodies)
             {
-                known.BodyA = bodyA;
-                known.BodyB = bodyB;
+                pair.Tag = bodies;
+                ref var known = ref _contacts[pair.Value];
+                known.BodyA = _bodies[a];
+                known.BodyB = _bodies[b];
                 known.ReceiverEpoch = -1;
             }
 
@@ -38,7 +52,11 @@ internal sealed partial class TriggerPass
         if (_contactCount == _contacts.Length)
         {
             Array.Resize(ref _contacts, _contacts.Length * 2);
+            Array.Resize(ref _contactStamps, _contacts.Length);
         }
+
+        var bodyA = _bodies[a];
+        var bodyB = _bodies[b];
 
         _contacts[_contactCount] = new Contact
         {
@@ -49,12 +67,12 @@ internal sealed partial class TriggerPass
             SlotA = a,
             SlotB = b,
             Key = key,
-            Stamp = _stamp,
             ReceiverEpoch = ReceiverEpoch,
             HooksA = SlotHooks(a, bodyA),
             HooksB = SlotHooks(b, bodyB),
         };
-        _pairs.Add(key, _contactCount);
+        _contactStamps[_contactCount] = _stamp;
+        _pairs.Add(key, _contactCount, bodies);
         _contactCount++;
         _slots[a].ContactCount++;
         _slots[b].ContactCount++;
@@ -91,6 +109,7 @@ internal sealed partial class TriggerPass
             {
                 // A dead contact moved here is looked at again in the next round.
                 _contacts[i] = _contacts[last];
+                _contactStamps[i] = _contactStamps[last];
                 if (!_contacts[i].Dead)
                 {
                     _pairs.SetValue(_contacts[i].Key, i);

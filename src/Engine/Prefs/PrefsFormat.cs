@@ -68,24 +68,31 @@ internal static class PrefsFormat
     }
 
     /// <summary>
-    /// Reads the file's text; false, with the reason and <paramref name="values"/> left empty, for anything that is
-    /// not exactly this format. A leading UTF-8 byte-order mark, as some editors add, is accepted.
+    /// Reads the file's text; false, with the reason and <paramref name="values"/> left empty, for a file whose
+    /// shape is not this format. An entry whose value does not fit its section (text or a fraction among the
+    /// integers, an integer out of range) is left out and named in <paramref name="dropped"/>, and the rest is read:
+    /// one value edited by hand must not cost every other. A leading UTF-8 byte-order mark, as some editors add, is
+    /// accepted.
     /// </summary>
-    public static bool TryRead(byte[] bytes, Dictionary<string, PrefValue> values, out string reason)
+    public static bool TryRead(byte[] bytes, Dictionary<string, PrefValue> values, out string reason, out List<string> dropped)
     {
-        // A rejected file is rejected whole: values read before the bad entry must not survive it.
-        if (TryReadAll(bytes, values, out reason))
+        dropped = [];
+
+        // A rejected file is rejected whole: values read before the fault must not survive it.
+        if (TryReadAll(bytes, values, dropped, out reason))
         {
             return true;
         }
 
         values.Clear();
+        dropped.Clear();
         return false;
     }
 
-    private static bool TryReadAll(byte[] bytes, Dictionary<string, PrefValue> values, out string reason)
+    private static bool TryReadAll(byte[] bytes, Dictionary<string, PrefValue> values, List<string> dropped, out string reason)
     {
         values.Clear();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         var text = bytes.AsMemory();
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
@@ -119,16 +126,19 @@ internal static class PrefsFormat
 
                 foreach (var entry in group.Value.EnumerateObject())
                 {
-                    if (!TryReadValue(entry.Value, kind.Value, out var value))
-                    {
-                        reason = $"\"{entry.Name}\" in \"{group.Name}\" holds {Describe(entry.Value)}";
-                        return false;
-                    }
-
-                    if (!values.TryAdd(entry.Name, value))
+                    if (!seen.Add(entry.Name))
                     {
                         reason = $"\"{entry.Name}\" appears twice";
                         return false;
+                    }
+
+                    if (TryReadValue(entry.Value, kind.Value, out var value))
+                    {
+                        values.Add(entry.Name, value);
+                    }
+                    else
+                    {
+                        dropped.Add($"\"{entry.Name}\" in \"{group.Name}\" holds {Describe(entry.Value)}");
                     }
                 }
             }

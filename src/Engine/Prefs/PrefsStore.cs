@@ -53,7 +53,12 @@ internal sealed class PrefsStore
 
     public int Count => _values.Count;
 
-    /// <summary>The store over <c>prefs.json</c> in <paramref name="directory"/>: empty when there is no file; when the file cannot be read, it is moved aside with one warning and the store starts empty.</summary>
+    /// <summary>
+    /// The store over <c>prefs.json</c> in <paramref name="directory"/>: empty when there is no file; when the file
+    /// cannot be read, it is moved aside with one warning and the store starts empty; when only some values do not
+    /// fit (a number out of range, text among the integers), those are left out with one warning, a copy of the file
+    /// is kept beside it, and every other value is read.
+    /// </summary>
     public static PrefsStore Open(string directory, IPrefsFileSystem fs)
     {
         var store = new PrefsStore(Path.GetFullPath(directory), fs);
@@ -212,8 +217,14 @@ internal sealed class PrefsStore
         string reason;
         try
         {
-            if (PrefsFormat.TryRead(_fs.ReadAllBytes(FilePath!), _values, out reason))
+            var bytes = _fs.ReadAllBytes(FilePath!);
+            if (PrefsFormat.TryRead(bytes, _values, out reason, out var dropped))
             {
+                if (dropped.Count > 0)
+                {
+                    KeepCopyWithout(bytes, dropped);
+                }
+
                 return;
             }
         }
@@ -226,7 +237,33 @@ internal sealed class PrefsStore
         MoveAside(reason);
     }
 
-    private void MoveAside(string reason)
+    /// <summary>
+    /// Some entries could not be used: the rest stays in the store, the file as it was is copied aside, and the
+    /// store is marked changed so that the next save writes it without them.
+    /// </summary>
+    private void KeepCopyWithout(byte[] bytes, List<string> dropped)
+    {
+        var what = string.Join("; ", dropped);
+        var aside = AsidePath();
+        try
+        {
+            using (var stream = _fs.Create(aside))
+            {
+                _fs.Write(stream, bytes);
+                _fs.FlushToDisk(stream);
+            }
+
+            Log.Warning($"PlayerPrefs: {FilePath}: {what}; {(dropped.Count == 1 ? "that value is" : "those values are")} not used and every other value is kept. The file as it was is in {aside}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"PlayerPrefs: {FilePath}: {what}; {(dropped.Count == 1 ? "that value is" : "those values are")} not used and every other value is kept (no copy of the file could be made: {ex.Message}).");
+        }
+
+        MarkChanged();
+    }
+
+    private string AsidePath()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.corrupt-{stamp}";
@@ -234,6 +271,13 @@ internal sealed class PrefsStore
         {
             aside = $"{FilePath}.corrupt-{stamp}-{n}";
         }
+
+        return aside;
+    }
+
+    private void MoveAside(string reason)
+    {
+        var aside = AsidePath();
 
         try
         {

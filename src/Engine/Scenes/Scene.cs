@@ -48,15 +48,32 @@ public sealed class Scene
     /// <summary>The root objects, in order, in a new list.</summary>
     public List<GameObject> GetRootGameObjects() => [.. _roots];
 
+    // Which scene's root list holds an object is kept on the object, so adding a root costs the same with 100 or
+    // 100,000 of them; a removal still searches, from the newest end, where most destroyed objects are found.
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go))
+        if (!ReferenceEquals(go.RootListOf, this))
         {
+            go.RootListOf?.RemoveRoot(go);
+            go.RootListOf = this;
             _roots.Add(go);
         }
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!ReferenceEquals(go.RootListOf, this))
+        {
+            return;
+        }
+
+        go.RootListOf = null;
+        var index = _roots.LastIndexOf(go);
+        if (index >= 0)
+        {
+            _roots.RemoveAt(index);
+        }
+    }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 

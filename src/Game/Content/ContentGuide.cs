@@ -83,6 +83,8 @@ public static class ContentGuide
         md.AppendLine("The unlockables (`Unlockables/*.json`, listed in `_unlockables` of `Modules/ProgressDatabase.json` in order) share out the levels: each covers the level indices above its `startLevelIndex` up to its `finalLevelIndex` (the N-th level of the database, `--level N`, is index N - 1; the number on screen counts completed levels and climbs past the database), the first starts at -1, each starts where the one before ends, and the last ends at the last level's index, or the end-of-level bar fills past 100 %. Each names a `picture` and a `silhouette`, PNGs under `Assets/` named without `.png`. Its `scoopMaterial` (optional; a material file such as `Materials/Flavours/MintCup`) is what the giant ice cream's scoop and drips are made of in every level once it is the latest unlocked; without one the scoop keeps its own look.");
         md.AppendLine();
         Worlds.WorldGuide.Append(md);
+        md.AppendLine();
+        Shop.ShopGuide.Append(md);
         md.AppendLine(EndMarker);
         return md.ToString();
     }

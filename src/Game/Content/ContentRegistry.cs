@@ -28,6 +28,7 @@ public static class ContentRegistry
         var templates = new ContentTemplates();
         Templates = templates;
         var count = BuildLevels(templates);
+        Shop.ShopCatalog.Load();
         Log.Info($"ContentRegistry: {count} level layouts built into level templates.");
         SceneManager.SetBuildList(GameScenes.BuildList());
     }

@@ -5,6 +5,7 @@ using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Feel;
+using Tinmarsh.Game.Ghosts;
 using Tinmarsh.Game.Input;
 using Tinmarsh.Game.Sounds;
 using Tinmarsh.Game.UI;
@@ -97,17 +98,21 @@ public static class GameScenes
         continueButton.TakesFocusFirst = true;
         UiBuild.Text(UiBuild.Rect(success.Transform, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(1000f, 120f)), "LEVEL COMPLETE!", 96f, "#FFFFFF");
         ui.successLevelText = UiBuild.Text(UiBuild.Rect(success.Transform, "Level", new Vector2(0.5f, 0f), new Vector2(0f, 235f), new Vector2(1000f, 80f)), "Level", 60f, "#FFFFFFCC");
+        ui.successPaidText = UiBuild.Text(UiBuild.Rect(success.Transform, "Paid", new Vector2(0.5f, 1f), new Vector2(0f, -408f), new Vector2(900f, 70f)), string.Empty, 54f, "#FFE14D");
         ui.successPanel = success;
 
         // Over the start panel and the run, below the success panel: the level card, then the first level's hint.
         ui.levelCard = Banner(t, "Level card", new Vector2(0f, 330f), new Vector2(900f, 130f), 64f, 1f);
         var firstLevelHint = Banner(t, "First level hint", new Vector2(0f, 380f), new Vector2(1000f, 230f), 44f, 5f);
         firstLevelHint.GameObject.AddComponent<FirstLevelHint>().banner = firstLevelHint;
+        GhostCues.Build(t);
 
-        // The menus' screens over the panels and banners; the confirmation over them all; only the black screen above.
+        // The menus' screens over the panels and banners; the wallet over them, so that the shop and the panels show
+        // the total and the coins fly over everything; the confirmation over them all; only the black screen above.
         ui.shopScreen = MenuBuild.Shop(t).screen;
         ui.collectionScreen = MenuBuild.Collection(t).screen;
         ui.settingsScreen = MenuBuild.Settings(t).screen;
+        BuildWallet(t);
         ui.confirmDialog = MenuBuild.Confirm(t);
 
         var black = UiBuild.Stretch(t, "Black screen");
@@ -117,6 +122,28 @@ public static class GameScenes
     }
 
     private static void Continue() => UIController.Instance!.Load();
+
+    /// <summary>The wallet in the top-right corner, beside the run strip, and the coins that fly into it.</summary>
+    private static void BuildWallet(Transform parent)
+    {
+        var pill = UiBuild.Rect(parent, "Wallet", new Vector2(1f, 0f), new Vector2(-120f, 80f), new Vector2(216f, 80f));
+        UiBuild.Image(pill, "#7A2E58E6");
+        var icon = UiBuild.Rect(pill.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(58f, 58f));
+        UiBuild.Image(icon, "#FFFFFF", "Textures/coin");
+        var amount = UiBuild.Text(UiBuild.Rect(pill.Transform, "Amount", new Vector2(0f, 0.5f), new Vector2(142f, 0f), new Vector2(136f, 70f)), "0", 46f, "#FFFFFF");
+        amount.Alignment = TextAlignment.MiddleLeft;
+        var hud = pill.GameObject.AddComponent<WalletHud>();
+        hud.amount = amount;
+        hud.icon = icon;
+        var air = UiBuild.Stretch(parent, "Coins in the air");
+        hud.coins = new RectTransform[12];
+        for (var i = 0; i < hud.coins.Length; i++)
+        {
+            var coin = UiBuild.Rect(air.Transform, "Coin " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, new Vector2(64f, 64f));
+            UiBuild.Image(coin, "#FFFFFF", "Textures/coin");
+            hud.coins[i] = coin;
+        }
+    }
 
     /// <summary>A banner of text on a dark pill near the top of the screen, hidden until shown.</summary>
     private static TimedBanner Banner(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, float hold)

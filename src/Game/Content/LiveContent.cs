@@ -44,6 +44,9 @@ public static class LiveContent
                     // The copy only carried the values over; the module in play holds them now.
                     EngineObject.DestroyImmediate(fresh[i]);
                 }
+
+                // Last, once nothing else can refuse the reload: the catalog in use changes only with the rest.
+                Shop.ShopCatalog.Load();
             },
             keep: static asset => asset is Module or ModuleRegistry);
         ContentRegistry.Templates = templates;

@@ -27,6 +27,8 @@ public static class GameSounds
     public static readonly SoundId Confetti = new(14);
     public static readonly SoundId Button = new(15);
     public static readonly SoundId Perfect = new(16);
+    public static readonly SoundId Coin = new(17);
+    public static readonly SoundId Purchase = new(18);
 
     /// <summary>Semitone steps of the music's melody; 99 is a rest.</summary>
     private static readonly int[] Melody = [0, 4, 7, 12, 9, 7, 4, 99, 2, 5, 9, 14, 12, 9, 7, 99, 4, 7, 11, 16, 14, 11, 7, 99, 5, 9, 7, 4, 2, 4, 0, 99];
@@ -102,6 +104,10 @@ public static class GameSounds
             .Noise(0.09f, 0.08f, 0.06f).Build());
         AudioSystem.Define(Button, "button", static () => new SoundWaveBuilder()
             .Tone(0f, 0.035f, 1000f, 800f, Waveform.Square, 0.2f).Build());
+        AudioSystem.Define(Coin, "coin", static () => new SoundWaveBuilder()
+            .Tone(0f, 0.05f, 1976f, 1976f, Waveform.Square, 0.12f)
+            .Tone(0.04f, 0.16f, 2637f, 2637f, Waveform.Triangle, 0.25f, 0.003f, 2.2f).Build());
+        AudioSystem.Define(Purchase, "purchase", static () => Arpeggio([784f, 988f, 1175f, 1568f], 0.05f, Waveform.Triangle, 0.3f));
         AudioSystem.DefineMusic(MusicFor(DefaultTempo, 0, Waveform.Triangle));
         Engine.UI.Button.ClickSound = Button;
     }

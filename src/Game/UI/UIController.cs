@@ -26,6 +26,9 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     /// <summary>The success panel's "Level n", the number the level was shown with; none shows no number.</summary>
     public TextLabel? successLevelText;
 
+    /// <summary>The success panel's line of what the level paid into the wallet; none shows no line.</summary>
+    public TextLabel? successPaidText;
+
     /// <summary>The start panel's buttons: each opens its screen instead of starting the run.</summary>
     public Button? settingsButton;
 
@@ -44,6 +47,8 @@ public sealed class UIController : SceneSingletonComponent<UIController>
     public ConfirmDialog? confirmDialog;
 
     private const string LevelPrefix = "Level ";
+    private const string PaidPrefix = "+ $ ";
+    private const string PaidSuffix = " to your wallet";
     private const string TitleSeparator = " · ";
 
     private readonly EventListener<LevelProgressAnimationDoneEvent> _onLevelProgressionDone;
@@ -169,6 +174,15 @@ public sealed class UIController : SceneSingletonComponent<UIController>
         }
 
         successPanel.GameObject.SetActive(true);
+    }
+
+    /// <summary>Says on the success panel what the level paid; called as the panel opens, with the level's money.</summary>
+    public void ShowPaid(int money)
+    {
+        if (successPaidText.Exists())
+        {
+            successPaidText.SetNumber(money, PaidPrefix, PaidSuffix);
+        }
     }
 
     /// <summary>Shows the level card: "Level 4 · Orange grove", or "Level 4" for a level without a title. Called once per level start.</summary>

@@ -19,6 +19,13 @@ public sealed class AdjustEventTokensDatabase : SingletonModule<AdjustEventToken
     [SerializeField]
     internal AdjustLevelTokens[] _allLevelTokens = [];
 
+    // Authored in data: the token of the game's design events (a purchase); empty sends none.
+    [SerializeField]
+    internal string _designEventToken = string.Empty;
+
+    /// <summary>The token design events (a purchase) are sent under; none when the module names none.</summary>
+    public string? DesignEventToken => string.IsNullOrEmpty(_designEventToken) ? null : _designEventToken;
+
     /// <summary>How many levels the table holds token sets for: the levels with database index 0 to this minus 1.</summary>
     public int LevelsCovered => (_allLevelTokens ?? []).Length;
 

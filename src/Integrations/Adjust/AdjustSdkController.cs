@@ -75,6 +75,7 @@ public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkCont
     {
         EventBus<LevelLoadCompletedEvent>.AddListener(OnLevelLoadCompleted);
         EventBus<LevelCompletedEvent>.AddListener(OnLevelCompleted);
+        EventBus<DesignEvent>.AddListener(OnDesignEvent);
     }
 
     /// <summary>Stops listening when disabled.</summary>
@@ -82,6 +83,7 @@ public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkCont
     {
         EventBus<LevelLoadCompletedEvent>.RemoveListener(OnLevelLoadCompleted);
         EventBus<LevelCompletedEvent>.RemoveListener(OnLevelCompleted);
+        EventBus<DesignEvent>.RemoveListener(OnDesignEvent);
     }
 
     /// <summary>Called when a level load completed: sends the level's start token, or its restart token for a reload.</summary>
@@ -101,6 +103,27 @@ public sealed class AdjustSdkController : GlobalSingletonComponent<AdjustSdkCont
         if (token is not null)
         {
             Send(token, e.LevelName);
+        }
+    }
+
+    /// <summary>Called when the game reported a design event (a purchase): sends the design token with the event's id and value.</summary>
+    public void OnDesignEvent(object sender, DesignEvent e)
+    {
+        if (TokensDatabase.DesignEventToken is not { } token)
+        {
+            return;
+        }
+
+        try
+        {
+            var adjustEvent = new AdjustEvent(token);
+            adjustEvent.AddCallbackParameter("design_event", e.EventId);
+            adjustEvent.AddCallbackParameter("value", e.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            AdjustSdk.TrackEvent(adjustEvent);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, this);
         }
     }
 

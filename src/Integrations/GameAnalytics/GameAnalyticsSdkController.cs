@@ -9,7 +9,7 @@ namespace Tinmarsh.Orrery.Integrations.GameAnalytics;
 
 /// <summary>
 /// Initialises the game-analytics layer when created and reports every level as a progression: a start when it has
-/// loaded, a completion or failure with the score when it is reported complete.
+/// loaded, a completion or failure with the score when it is reported complete; and every design event the game reports.
 /// </summary>
 /// <remarks>Made by the splash from the template <see cref="AnalyticsTemplates.GameAnalyticsSdkController"/>; see <see cref="AnalyticsTemplates"/>.</remarks>
 public sealed class GameAnalyticsSdkController : GlobalSingletonComponent<GameAnalyticsSdkController>
@@ -45,6 +45,7 @@ public sealed class GameAnalyticsSdkController : GlobalSingletonComponent<GameAn
     {
         EventBus<LevelLoadCompletedEvent>.AddListener(OnLevelLoadCompleted);
         EventBus<LevelCompletedEvent>.AddListener(OnLevelCompleted);
+        EventBus<DesignEvent>.AddListener(OnDesignEvent);
     }
 
     /// <summary>Stops listening when disabled.</summary>
@@ -52,11 +53,15 @@ public sealed class GameAnalyticsSdkController : GlobalSingletonComponent<GameAn
     {
         EventBus<LevelLoadCompletedEvent>.RemoveListener(OnLevelLoadCompleted);
         EventBus<LevelCompletedEvent>.RemoveListener(OnLevelCompleted);
+        EventBus<DesignEvent>.RemoveListener(OnDesignEvent);
     }
 
     /// <summary>Called when a level load completed, reloads included: a start progression under the level's name.</summary>
     public void OnLevelLoadCompleted(object sender, LevelLoadCompletedEvent levelStartedEvent) =>
         GameAnalyticsSdk.NewProgressionEvent(GameAnalyticsProgressionStatus.Start, levelStartedEvent.CurrentLevelNameAfterLoad);
+
+    /// <summary>Called when the game reported a design event (a purchase): a design event with its value.</summary>
+    public void OnDesignEvent(object sender, DesignEvent e) => GameAnalyticsSdk.NewDesignEvent(e.EventId, e.Value);
 
     /// <summary>Called when the progression manager reported a completed level: complete or fail, with the score.</summary>
     public void OnLevelCompleted(object sender, LevelCompletedEvent levelCompletedEvent) =>

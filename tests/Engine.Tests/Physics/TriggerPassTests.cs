@@ -341,6 +341,54 @@ public sealed class TriggerPassTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5_000f)]
+    public void BodiesFarOutsideTheAreaTheGridWasBuiltForStillFindTheirGates(float secondCluster)
+    {
+        // The grid numbers its cells across the colliders it was built with (one cluster, or two far apart, which
+        // is too sparse to number); bodies then travel far past that area on every side, where cells wrap around
+        // onto the buckets of the area itself, and meet gates placed there later.
+        for (var i = 0; i < 100; i++)
+        {
+            Box("Home" + i, new Vector3(i % 10, 0, i / 10), size: 0.6f);
+            if (secondCluster > 0)
+            {
+                Box("Away" + i, new Vector3(secondCluster + (i % 10), 0, secondCluster + (i / 10)), size: 0.6f);
+            }
+        }
+
+        _host.Step();
+        Vector3[] far = [new(-7_000, 0, 3), new(3, 0, 9_000), new(12, 0, 12), new(-40, -30, -50), new(9_999, 0, -9_999)];
+        var bodies = new List<TriggerRecorder>();
+        for (var i = 0; i < far.Length; i++)
+        {
+            Box("Far" + i, far[i] + new Vector3(0.5f, 0, 0), size: 0.6f);
+            Box("Far" + i + "b", far[i] + new Vector3(0, 0, 0.5f), size: 0.6f);
+            bodies.Add(MovingBody("Body" + i, far[i] + new Vector3(0.25f, 0, 0.25f), 0f).AddComponent<TriggerRecorder>());
+        }
+
+        _host.Step();
+        for (var i = 0; i < far.Length; i++)
+        {
+            Assert.Equal([$"2:Enter Far{i}", $"2:Enter Far{i}b"], bodies[i].Mine.Order());
+        }
+
+        // Each moves onto its neighbour's spot: it leaves its own gates and enters the neighbour's.
+        for (var i = 0; i < far.Length; i++)
+        {
+            bodies[i].Mine.Clear();
+            bodies[i].Transform.Position = far[(i + 1) % far.Length] + new Vector3(0.25f, 0, 0.25f);
+        }
+
+        _host.Step();
+        for (var i = 0; i < far.Length; i++)
+        {
+            var next = (i + 1) % far.Length;
+            Assert.Equal([$"3:Enter Far{next}", $"3:Enter Far{next}b", $"3:Exit Far{i}", $"3:Exit Far{i}b"], bodies[i].Mine.Order());
+        }
+    }
+
     [Fact]
     public void ALargeGateOutlivesTheGridBeingDroppedAndBuiltAgainAndLeavesCleanly()
     {

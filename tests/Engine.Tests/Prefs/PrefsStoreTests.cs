@@ -144,14 +144,11 @@ public sealed class PrefsStoreTests : IDisposable
                 { "zero-filled", new byte[4096] },
                 { "garbage", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0xFF, 0x00, 0x13] },
                 { "top level not an object", "[1, 2, 3]"u8.ToArray() },
-                { "text where an integer belongs", """{ "ints": { "level": "three" } }"""u8.ToArray() },
-                { "fraction where an integer belongs", """{ "ints": { "level": 1.5 } }"""u8.ToArray() },
                 { "section of the wrong kind", """{ "floats": [0.5] }"""u8.ToArray() },
                 { "unknown section", """{ "bools": { "a": true } }"""u8.ToArray() },
                 { "one key under two types", """{ "ints": { "a": 1 }, "strings": { "a": "x" } }"""u8.ToArray() },
                 { "a key twice after a good entry", """{ "ints": { "level": 4, "a": 1, "a": 2 } }"""u8.ToArray() },
                 { "an unknown section after a good one", """{ "ints": { "level": 4 }, "bools": { "a": true } }"""u8.ToArray() },
-                { "an integer out of range after a good one", """{ "ints": { "level": 4, "big": 3000000000 } }"""u8.ToArray() },
                 { "a section of the wrong kind after a good one", """{ "ints": { "level": 4 }, "strings": 7 }"""u8.ToArray() },
                 { "cut off after a good entry", """{ "ints": { "level": 4, "a": """u8.ToArray() },
             };
@@ -178,6 +175,38 @@ public sealed class PrefsStoreTests : IDisposable
         PlayerPrefs.SetInt("level", 1);
         PlayerPrefs.Save();
         Assert.True(PrefsStore.Open(_dir, DiskFileSystem.Instance).HasKey("level"));
+    }
+
+    [Theory]
+    [InlineData("""{ "ints": { "level": 4, "wallet": 99999999999999 }, "strings": { "n": "x" } }""", "\"wallet\" in \"ints\" holds the number 99999999999999")]
+    [InlineData("""{ "ints": { "wallet": -3000000000, "level": 4 }, "strings": { "n": "x" } }""", "\"wallet\" in \"ints\" holds the number -3000000000")]
+    [InlineData("""{ "ints": { "level": 4, "wallet": "lots" }, "strings": { "n": "x" } }""", "\"wallet\" in \"ints\" holds text")]
+    [InlineData("""{ "ints": { "level": 4, "wallet": 1.5 }, "strings": { "n": "x" } }""", "\"wallet\" in \"ints\" holds the number 1.5")]
+    [InlineData("""{ "ints": { "level": 4 }, "floats": { "wallet": true }, "strings": { "n": "x" } }""", "\"wallet\" in \"floats\" holds the value true")]
+    public void AValueThatDoesNotFitIsLeftOutWithOneWarningAndEveryOtherValueIsKept(string text, string named)
+    {
+        var contents = System.Text.Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(PrefsFile, contents);
+
+        PlayerPrefs.Open(_dir);
+
+        Assert.Equal((4, "x", false), (PlayerPrefs.GetInt("level"), PlayerPrefs.GetString("n"), PlayerPrefs.HasKey("wallet")));
+        var warning = Assert.Single(_host.LogCapture.Messages(LogLevel.Warning));
+        Assert.Contains(named, warning, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(_dir, PrefsStore.FileName + ".corrupt-*"));
+        Assert.Contains(aside, warning, StringComparison.Ordinal);
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+
+        // The next flush writes the file without the value, so the next start is quiet and has no new copy.
+        _host.Step();
+        using (new HeadlessHost())
+        {
+            PlayerPrefs.Open(_dir);
+            Assert.Equal((4, false), (PlayerPrefs.GetInt("level"), PlayerPrefs.HasKey("wallet")));
+        }
+
+        Assert.Single(Directory.GetFiles(_dir, PrefsStore.FileName + ".corrupt-*"));
+        Assert.Single(_host.LogCapture.Messages(LogLevel.Warning));
     }
 
     [Fact]

@@ -400,7 +400,10 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
             return _accepted.Count == 1;
         }));
 
-        Assert.True(framesWhileWaiting > 50, $"only {framesWhileWaiting} frames ran while the request was out");
+        // A frame that waited on the request would end only with its timeout, and one at most would count. How many
+        // do count is the test loop's pace over the 400 ms (some 200 on a quiet machine, 32 seen at a load of 150 on
+        // 15 cores), not the uploader's, so the bound asks only that frames went on.
+        Assert.True(framesWhileWaiting >= 3, $"only {framesWhileWaiting} frames ran while the request was out");
         Assert.Equal(2, _receiver.Requests.Count);
         Assert.Contains("no answer within 400 ms", Assert.Single(_refused).Failure.Reason, StringComparison.Ordinal);
     }

@@ -43,6 +43,7 @@ public sealed class InterfaceLayoutTests
             ["Swipe to start"] = RectOf(start, "Prompt back"),
             ["swipe hint"] = Union(RectOf(start, "Swipe track"), travel),
             ["player's hand"] = new Rect(hand.X - (height * 0.03f), hand.Y - (height * 0.03f), height * 0.06f, height * 0.06f),
+            ["wallet"] = RectOf(ui.Transform, "Wallet"),
             ["Settings"] = ui.settingsButton!.RectTransform.GetScreenRect(),
             ["Shop"] = ui.shopButton!.RectTransform.GetScreenRect(),
             ["Collection"] = ui.collectionButton!.RectTransform.GetScreenRect(),
@@ -64,6 +65,8 @@ public sealed class InterfaceLayoutTests
             ["picture"] = RectOf(panel, "Gauge"),
             ["reward's name"] = RectOf(panel, "Name"),
             ["percentage"] = RectOf(panel, "Percent back"),
+            ["what the level paid"] = RectOf(ui.successPanel.Transform, "Paid"),
+            ["wallet"] = RectOf(ui.Transform, "Wallet"),
         };
         AssertApartAndInside(successPieces, window);
     }

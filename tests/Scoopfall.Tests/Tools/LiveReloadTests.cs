@@ -146,6 +146,23 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     [Fact]
+    public void AShopEditAppliesOnRestartAndABrokenOneIsNamedInThePanelWhileTheOldCatalogSells()
+    {
+        Edit("Shop/Hands/Robot.json", "\"price\": 400", "\"price\": 350");
+        Restart();
+        Assert.Equal(350, Tinmarsh.Game.Shop.ShopCatalog.Find("Hands/Robot")!.price);
+        Assert.Equal(string.Empty, Live.Message);
+
+        Edit("Shop/Hands/Robot.json", "\"price\": 350", "\"price\": -3");
+        Restart();
+
+        Assert.StartsWith("Edit not applied", Live.Message, StringComparison.Ordinal);
+        Assert.Contains("Shop/Hands/Robot.json", Live.Message, StringComparison.Ordinal);
+        Assert.Contains("price is -3", Live.Message, StringComparison.Ordinal);
+        Assert.Equal(350, Tinmarsh.Game.Shop.ShopCatalog.Find("Hands/Robot")!.price);
+    }
+
+    [Fact]
     public void ReloadsAtEveryRestartLeaveNoMoreLiveObjectsThanRestartsWithout()
     {
         Restart();

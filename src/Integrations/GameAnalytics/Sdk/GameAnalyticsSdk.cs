@@ -69,6 +69,32 @@ public static class GameAnalyticsSdk
     public static void NewProgressionEvent(GameAnalyticsProgressionStatus status, string progression01, int score) =>
         Queue(status, progression01, score);
 
+    /// <summary>
+    /// Queues a design event: something the player did that the designers count, by an id of colon-separated
+    /// parts ("shop:buy:Hands/GardenGlove"), with its value (the price). It goes up as the progressions do.
+    /// </summary>
+    public static void NewDesignEvent(string eventId, float value)
+    {
+        if (s_outbox is null || s_uploader is null)
+        {
+            Log.Warning($"GameAnalyticsSdk: the design event '{eventId}' was sent before the SDK was initialised; it is dropped.");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(eventId) || !float.IsFinite(value))
+        {
+            Log.Warning($"GameAnalyticsSdk: a design event needs an id and a finite value (given '{eventId}' and {value}); it is dropped.");
+            return;
+        }
+
+        s_outbox.Add("design", new JsonObject { ["event_id"] = eventId, ["value"] = value });
+        s_uploader.Schedule();
+        if (s_infoLog)
+        {
+            Log.Info($"GameAnalyticsSdk: design event '{eventId}' queued.");
+        }
+    }
+
     private static void Queue(GameAnalyticsProgressionStatus status, string progression01, int? score)
     {
         if (s_outbox is null || s_uploader is null)
