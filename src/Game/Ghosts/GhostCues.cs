@@ -41,8 +41,8 @@ public sealed class GhostCues : Component
         var cues = root.GameObject.AddComponent<GhostCues>();
         cues.bestLine = Banner(root.Transform, "Best run", new Vector2(0.5f, 0f), new Vector2(0f, 440f), new Vector2(520f, 76f), 44f, 1f, "#7A2E58CC");
 
-        // Between the success panel's bar and its Continue button, which sit at the bottom.
-        cues.finishLine = Banner(root.Transform, "Race result", new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(900f, 100f), 56f, 4f, "#2E4A7AE6");
+        // Under the success panel's Continue button, at the bottom: what the level paid sits above the button.
+        cues.finishLine = Banner(root.Transform, "Race result", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(900f, 90f), 52f, 4f, "#2E4A7AE6");
         return cues;
     }
 
