@@ -10,7 +10,8 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the main camera's view: the sky behind everything, in one gradient; every active mesh renderer, culled
-/// to the view, sorted so that equal surfaces of one mesh come together, runs of many drawn as one instanced
+/// to the view, round ones at a level of detail by their size on screen, sorted so that equal surfaces of one mesh
+/// come together, the opaque ones without blending, runs of many drawn as one instanced
 /// call, fading into the camera's fog with distance; then blob shadows and particles, each in one batch.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
