@@ -47,7 +47,19 @@ public sealed unsafe class RaylibHost : IGameHost, IFullscreenSwitch
         _options = options;
         EngineState.ResetAll();
         EngineRandom.InitState(seed);
-        OpenWindow(options);
+
+        // The UI font and the texture files are read on worker threads while the window opens and the game loads.
+        WindowStart.RouteLog();
+        var prepared = FrameDrawer.Preparation.Start(options);
+        try
+        {
+            OpenWindow(options);
+        }
+        catch
+        {
+            prepared.Discard();
+            throw;
+        }
 
         FrameLoop.PointerSource = _pointer;
         Keyboard.Source = _keys;
@@ -57,10 +69,11 @@ public sealed unsafe class RaylibHost : IGameHost, IFullscreenSwitch
         ApplyFrameRate();
         try
         {
-            _drawer = new FrameDrawer(options);
+            _drawer = new FrameDrawer(prepared);
         }
         catch
         {
+            prepared.Discard();
             RL.CloseWindow();
             throw;
         }

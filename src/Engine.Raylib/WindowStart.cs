@@ -50,8 +50,7 @@ internal static unsafe partial class WindowStart
         {
             s_abandon = options.StartAbandoned;
             s_lastError = null;
-            RL.SetTraceLogCallback(&OnRaylibLog);
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RouteLog();
             var flags = ConfigFlags.ResizableWindow;
             if (options.Msaa)
             {
@@ -76,6 +75,16 @@ internal static unsafe partial class WindowStart
         {
             throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context on this display)");
         }
+    }
+
+    /// <summary>
+    /// Sends raylib's log through ours, warnings and worse only. Called before any raylib call, the window's or a
+    /// worker thread's reading fonts and images, so that none of them prints raylib's own lines.
+    /// </summary>
+    public static void RouteLog()
+    {
+        RL.SetTraceLogCallback(&OnRaylibLog);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ namespace Tinmarsh.Game;
 public sealed partial class ConeBehaviour : Component
 {
     // Per second: the lag of a 0.125 s out-quad tween restarted every 1/60 s frame (a quarter of the gap closed per frame).
-    private const float TrailRate = 17.17f;
+    internal const float TrailRate = 17.17f;
     private const float HandOverDuration = 0.2f;
 
     public ConeModelType coneModelType;

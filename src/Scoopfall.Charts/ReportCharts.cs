@@ -1,3 +1,4 @@
+using Scoopfall.Tools;
 using ScottPlot;
 
 namespace Scoopfall.Charts;
@@ -34,9 +35,9 @@ public static class ReportCharts
                 {
                     Position = level + 1 - 0.4 + (slot * (s + 0.5)),
                     Width = slot * 0.8,
-                    BoxMin = Quantile(sorted, 0.25),
-                    BoxMax = Quantile(sorted, 0.75),
-                    BoxMiddle = Quantile(sorted, 0.5),
+                    BoxMin = Quantiles.Of(sorted, 0.25),
+                    BoxMax = Quantiles.Of(sorted, 0.75),
+                    BoxMiddle = Quantiles.Of(sorted, 0.5),
                     WhiskerMin = sorted[0],
                     WhiskerMax = sorted[^1],
                 });
@@ -130,12 +131,4 @@ public static class ReportCharts
         plot.SavePng(file, Width, Height);
     }
 
-    /// <summary>The <paramref name="q"/> quantile of sorted values, interpolated between neighbours.</summary>
-    public static double Quantile(IReadOnlyList<double> sorted, double q)
-    {
-        var at = q * (sorted.Count - 1);
-        var below = (int)Math.Floor(at);
-        var above = Math.Min(sorted.Count - 1, below + 1);
-        return sorted[below] + ((at - below) * (sorted[above] - sorted[below]));
-    }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using Tinmarsh.Orrery.Common.Events;
 
@@ -6,13 +7,18 @@ namespace Scoopfall;
 
 /// <summary>
 /// Compiles the game's own methods before the first frame, so that the first pass through a level (the first
-/// pick-up, gate, finish, money stack) runs without compilation hitches.
+/// pick-up, gate, finish, money stack) runs without compilation hitches. An assembly the build compiled ahead of
+/// time (ReadyToRun, as the player's bundle is) already carries that code: only the event buses closed over its
+/// event records, which no assembly's ahead-of-time code holds, are compiled for it.
 /// </summary>
 public static class CodeWarmup
 {
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Prepares every non-generic method body of the assemblies of ours that the program loaded; returns how many.</summary>
+    /// <summary>
+    /// Prepares every non-generic method body of the assemblies of ours that the program loaded, those compiled
+    /// ahead of time left out; returns how many.
+    /// </summary>
     public static int Run()
     {
         var prepared = 0;
@@ -24,6 +30,7 @@ public static class CodeWarmup
                 continue;
             }
 
+            var ahead = IsCompiledAhead(assembly);
             foreach (var type in assembly.GetTypes())
             {
                 if (type.ContainsGenericParameters)
@@ -31,7 +38,10 @@ public static class CodeWarmup
                     continue;
                 }
 
-                prepared += PrepareType(type);
+                if (!ahead)
+                {
+                    prepared += PrepareType(type);
+                }
 
                 // Each event record has its own bus, compiled for it alone since the records are value types.
                 if (type.IsValueType && type.Name.EndsWith("Event", StringComparison.Ordinal))
@@ -42,6 +52,27 @@ public static class CodeWarmup
         }
 
         return prepared;
+    }
+
+    /// <summary>Whether the assembly's file holds native code compiled ahead of time (a ReadyToRun image).</summary>
+    public static bool IsCompiledAhead(Assembly assembly)
+    {
+        var file = assembly.Location;
+        if (string.IsNullOrEmpty(file) || !File.Exists(file))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new PEReader(stream);
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
+        }
     }
 
     private static int PrepareType(Type type)

@@ -56,6 +56,15 @@ public sealed record GameOptions
 
     /// <summary>Play this replay file instead of a person or a bot.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Race the first level this replay file completed, as a ghost beside the player.</summary>
+    public string? Ghost { get; init; }
+
+    /// <summary>The level of <see cref="Level"/> was chosen by the ghost of <see cref="Ghost"/>, not typed.</summary>
+    public bool LevelFromGhost { get; init; }
+
+    /// <summary>Whether completed levels are judged and kept as best runs in the data folder; not in a replay's or a trial's folder.</summary>
+    public bool KeepBestRuns { get; init; } = true;
     /// <summary>The OTLP/HTTP receiver the analytics go to, before the OTEL_EXPORTER_OTLP_* variables; null for none.</summary>
     public string? AnalyticsEndpoint { get; init; }
 
@@ -119,4 +128,7 @@ public sealed record GameOptions
 
     /// <summary>Write the desktop icon to this PNG file and exit; null to play.</summary>
     public string? WriteIcon { get; init; }
+
+    /// <summary>The written icon's width and height in pixels (one of <see cref="Tools.GameIcon.Sizes"/>).</summary>
+    public int IconSize { get; init; } = Tools.GameIcon.Size;
 }

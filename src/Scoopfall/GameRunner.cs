@@ -8,6 +8,7 @@ using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Raylib;
+using Tinmarsh.Game.Ghosts;
 using Tinmarsh.Game.Input;
 using Tinmarsh.Orrery.Common.LevelManagement;
 using Tinmarsh.Orrery.Integrations;
@@ -30,11 +31,20 @@ public static class GameRunner
     /// <summary>Frames of warm-up before the steady-state figures start, when the game does not mark the moment itself.</summary>
     private const int DefaultWarmUpFrames = 60;
 
+    /// <summary>Frames a replay that starts at its level's start may wait for the level: the splash and the load take a few hundred.</summary>
+    private const int LevelStartAllowanceFrames = 36_000;
+
     /// <summary>Simulated frames per second of a headless run without <c>--fps</c>.</summary>
     private const int DefaultHeadlessFps = 60;
 
     public static int Run(GameOptions options)
     {
+        GhostTrack? raced = null;
+        if (options.Ghost is { } ghostPath && !TryLoadGhost(ghostPath, out raced))
+        {
+            return ExitStatus.BadInput;
+        }
+
         ReplayFile? replay = null;
         if (options.Replay is { } replayPath)
         {
@@ -69,7 +79,8 @@ public static class GameRunner
                 Level = h.StartLevel,
                 InjectThrowingComponent = h.InjectThrowingComponent,
                 Offline = h.Offline,
-                Frames = replay.FrameCount,
+                // A level's best run waits for its level to be in place before its frames play; the run ends with them.
+                Frames = h.FromLevelStart ? replay.FrameCount + LevelStartAllowanceFrames : replay.FrameCount,
                 Levels = 0,
                 DataDir = folder,
                 Width = options.Headless || h.Width <= 0 ? options.Width : h.Width,
@@ -78,7 +89,12 @@ public static class GameRunner
             s_replayFolder = folder;
             try
             {
-                return RunIn(options, replay);
+                if (raced is not null && !RaceLevel(ref options, raced))
+                {
+                    return ExitStatus.BadInput;
+                }
+
+                return RunIn(options, replay, raced);
             }
             finally
             {
@@ -87,10 +103,70 @@ public static class GameRunner
             }
         }
 
-        return RunIn(options, replay);
+        if (raced is not null && !RaceLevel(ref options, raced))
+        {
+            return ExitStatus.BadInput;
+        }
+
+        return RunIn(options, replay, raced);
     }
 
-    private static int RunIn(GameOptions options, ReplayFile? replay)
+    /// <summary>Reads the ghost of <c>--ghost</c>: a replay of this content that completed a level; anything else is one message on standard error.</summary>
+    private static bool TryLoadGhost(string path, out GhostTrack? track)
+    {
+        track = null;
+        if (!ReplayFile.TryLoad(path, out var ghost, out var problem))
+        {
+            Console.Error.WriteLine($"scoopfall: the ghost '{path}' {problem}. Race another replay file, or record one with --record.");
+            return false;
+        }
+
+        using (ghost)
+        {
+            var content = ContentHash.OfThisProgram();
+            if (!string.Equals(ghost!.Header.ContentHash, content, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"scoopfall: the ghost '{path}' was recorded with other content (content hash {ghost.Header.ContentHash[..Math.Min(12, ghost.Header.ContentHash.Length)]}…, this program's is {content[..12]}…): the files under Assets/Resources differ. Race a replay recorded with this content.");
+                return false;
+            }
+
+            if (ghost.Track is null)
+            {
+                Console.Error.WriteLine($"scoopfall: the ghost '{path}' holds no completed level to race: its run completed none, or it was recorded before replays kept the hand's path. Race a replay that completed a level.");
+                return false;
+            }
+
+            track = ghost.Track;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A ghost races its own level: a run told nothing starts there; a run told another level (by <c>--level</c>, or
+    /// by the replay it plays) is refused with one message.
+    /// </summary>
+    private static bool RaceLevel(ref GameOptions options, GhostTrack raced)
+    {
+        var ghostLevel = raced.LevelIndex + 1;
+        var runLevel = options.Level > 0 ? options.Level : options.Replay is not null && options.ResetProgress ? 1 : 0;
+        if (runLevel == 0 && options.Replay is null)
+        {
+            options = options with { Level = ghostLevel, LevelFromGhost = true };
+            return true;
+        }
+
+        if (runLevel == 0 || runLevel == ghostLevel)
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine(options.Replay is { } replayPath
+            ? string.Create(CultureInfo.InvariantCulture, $"scoopfall: the ghost '{options.Ghost}' is a run of level {ghostLevel}, and the replay '{replayPath}' plays level {runLevel}. Race a ghost of level {runLevel} with that replay.")
+            : string.Create(CultureInfo.InvariantCulture, $"scoopfall: the ghost '{options.Ghost}' is a run of level {ghostLevel}, and --level asks for level {runLevel}. Leave out --level to race it, or race a run of level {runLevel}."));
+        return false;
+    }
+
+    private static int RunIn(GameOptions options, ReplayFile? replay, GhostTrack? raced)
     {
         var app = GameApp.Open(Settings(options), out var problem, out var detail);
         if (app is null)
@@ -110,7 +186,8 @@ public static class GameRunner
             }
 
             var control = ReplayControl.Create(options, replay);
-            var status = options.Headless ? RunHeadless(app, options, control) : RunWindow(app, options, control);
+            using var race = new BestRuns(options, raced, KeepsBestRuns(options));
+            var status = options.Headless ? RunHeadless(app, options, control, race) : RunWindow(app, options, control, race);
             return s_signals.ExitCode ?? status;
         }
     }
@@ -144,7 +221,10 @@ public static class GameRunner
         }
     }
 
-    private static int RunHeadless(GameApp app, GameOptions options, ReplayControl control)
+    /// <summary>A replay plays in a folder of its own that goes with it, and a trial worker in its parent's: neither keeps best runs.</summary>
+    private static bool KeepsBestRuns(GameOptions options) => options.KeepBestRuns && options.Replay is null;
+
+    private static int RunHeadless(GameApp app, GameOptions options, ReplayControl control, BestRuns race)
     {
         var host = new HeadlessHost(options.Seed, captureLog: false);
         host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
@@ -155,7 +235,7 @@ public static class GameRunner
 
         var paused = false;
         var scaleBeforePause = 1f;
-        return RunOn(app, host, options, control, new HostParts(
+        return RunOn(app, host, options, control, race, new HostParts(
             Headless: true,
             UsePointer: pointer => host.InputSource = pointer,
             TogglePause: () =>
@@ -179,7 +259,10 @@ public static class GameRunner
     /// Plays the one level of a trial in a fresh world of this process and returns what happened in it; a trial
     /// worker calls it once per trial. No summary line: the figures of a trial are its own.
     /// </summary>
-    internal static TrialResult PlayTrial(GameOptions options)
+    /// <param name="options">The trial's options.</param>
+    /// <param name="afterFrame">Called after every frame, for a test that watches the run.</param>
+    /// <param name="ghost">The run the level's ghost replays, for a test; none unless given.</param>
+    internal static TrialResult PlayTrial(GameOptions options, Action? afterFrame = null, GhostTrack? ghost = null)
     {
         if (!GameApp.TryOpen(Settings(options), out var opened, out var problem))
         {
@@ -190,20 +273,21 @@ public static class GameRunner
         var host = new HeadlessHost(options.Seed, captureLog: false);
         host.FrameDelta = 1f / (options.Fps ?? DefaultHeadlessFps);
         var control = ReplayControl.Create(options, replay: null);
+        using var race = new BestRuns(options, ghost, KeepsBestRuns(options));
         var result = new RunResult();
         var session = new GameSession(result, pointer => host.InputSource = pointer);
-        if (!app.Start(host, Hooks(options, session, logOpened: null)))
+        if (!app.Start(host, Hooks(options, session, race, logOpened: null)))
         {
             throw new InvalidOperationException("the content or the level cannot be used; the log of the worker's data folder names the file");
         }
 
-        control.Attach(static () => { }, GameSession.RestartLevel, clock => host.Clock = clock);
-        RunFrames(app, options, result, session, new MemoryMarks(), control, ((IGameHost)host).Step);
+        control.Attach(static () => { }, GameSession.RestartLevel, clock => host.Clock = clock, race);
+        RunFrames(app, options, result, session, new MemoryMarks(), control, ((IGameHost)host).Step, afterFrame);
         var trial = session.Tally!.Result(options.Seed) with { Exceptions = Log.ExceptionCount };
         return trial;
     }
 
-    private static int RunWindow(GameApp app, GameOptions options, ReplayControl control)
+    private static int RunWindow(GameApp app, GameOptions options, ReplayControl control, BestRuns race)
     {
         RaylibHost host;
         try
@@ -237,7 +321,7 @@ public static class GameRunner
         }
 
         BindGameKeys(host, control);
-        return RunOn(app, host, options, control, new HostParts(
+        return RunOn(app, host, options, control, race, new HostParts(
             Headless: false,
             UsePointer: static pointer => FrameLoop.PointerSource = pointer,
             TogglePause: host.TogglePause)
@@ -268,6 +352,7 @@ public static class GameRunner
                 control.Key(ReplayKeys.Restart);
             }
         });
+        host.Keys.Bind(Key.G, "show or hide the ghost", GhostRace.ToggleVisible);
         host.PauseToggled += () => control.Key(ReplayKeys.Pause);
         FrameLoop.PointerSource = new KeySteering(host.Pointer);
     }
@@ -292,22 +377,22 @@ public static class GameRunner
     /// The run, the same on either host: the log, start-up, the frames until a stop condition, quitting, the summary
     /// line; the status is the replay's verdict if it has one, else whether the frame loop caught an exception.
     /// </summary>
-    private static int RunOn(GameApp app, IGameHost host, GameOptions options, ReplayControl control, HostParts parts)
+    private static int RunOn(GameApp app, IGameHost host, GameOptions options, ReplayControl control, BestRuns race, HostParts parts)
     {
         var result = new RunResult();
         var session = new GameSession(result, parts.UsePointer);
-        if (!app.Start(host, Hooks(options, session, parts.LogOpened)))
+        if (!app.Start(host, Hooks(options, session, race, parts.LogOpened)))
         {
             return ExitStatus.BadInput;
         }
 
-        control.Attach(parts.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock);
+        control.Attach(parts.TogglePause, GameSession.RestartLevel, clock => host.Clock = clock, race);
         SettleHeap();
         host.Stats.RestartWallClock();
         var memory = new MemoryMarks();
-        RunFrames(app, options, result, session, memory, control, parts.Step ?? host.Step);
+        RunFrames(app, options, result, session, memory, control, parts.Step ?? host.Step, afterFrame: null);
         var trial = session.Tally is { } tally ? tally.Result(options.Seed) with { Exceptions = Log.ExceptionCount } : null;
-        var verdict = control.Finish(result, Time.FrameCount);
+        var verdict = control.Finish(result, Time.FrameCount, race.FirstCompleted);
         parts.AtEnd?.Invoke();
 
         // The host quits first (prefs written), so that what is still unsaved can be told in the log before it closes.
@@ -364,7 +449,7 @@ public static class GameRunner
     /// analytics folder; once the modules are up, the checks of the options against the content and the code
     /// compiled ahead; before the first scene, the session (progress, the first level, who plays).
     /// </summary>
-    private static GameAppHooks Hooks(GameOptions options, GameSession session, Action? logOpened) => new()
+    private static GameAppHooks Hooks(GameOptions options, GameSession session, BestRuns race, Action? logOpened) => new()
     {
         PrefsOpened = () =>
         {
@@ -379,6 +464,8 @@ public static class GameRunner
         {
             if (!options.TestScene)
             {
+                // Before the session, which forgets the progress first when asked: the best runs go with it.
+                race.Begin();
                 session.Begin(options);
             }
         },
@@ -392,6 +479,8 @@ public static class GameRunner
             // With --replay the level comes from the file, not from an option the person typed.
             Log.Error(options.Replay is { } replayPath
                 ? string.Create(CultureInfo.InvariantCulture, $"The replay '{replayPath}' starts at level {options.Level} (its header's start level), and the content has {database.LevelCount} levels. Make sure the replay was recorded with this content, or record it again.")
+                : options.LevelFromGhost
+                ? string.Create(CultureInfo.InvariantCulture, $"The ghost '{options.Ghost}' is a run of level {options.Level}, and the content has {database.LevelCount} levels. Race a replay recorded with this content.")
                 : string.Create(CultureInfo.InvariantCulture, $"Option --level must name one of the {database.LevelCount} levels, from 1 to {database.LevelCount}; it was {options.Level}."));
             return false;
         }
@@ -418,14 +507,22 @@ public static class GameRunner
     /// </summary>
     private static void SettleHeap() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    private static void RunFrames(GameApp app, GameOptions options, RunResult result, GameSession session, MemoryMarks memory, ReplayControl control, Action step)
+    private static void RunFrames(GameApp app, GameOptions options, RunResult result, GameSession session, MemoryMarks memory, ReplayControl control, Action step, Action? afterFrame)
     {
         var stats = app.Host!.Stats;
+        // A trial worker plays many levels in one process: its start-up is not a player's.
+        var marks = options.Trial ? null : new StartupMarks(session);
         var frameLimit = options.Frames > 0 ? options.Frames : int.MaxValue;
         app.Run(
             () =>
             {
                 control.AfterFrame();
+                afterFrame?.Invoke();
+                if (marks is { Done: false })
+                {
+                    marks.AfterFrame();
+                }
+
                 if (!stats.IsSteady && (session.IsSettled || (options.TestScene && Time.FrameCount >= DefaultWarmUpFrames)))
                 {
                     stats.BeginSteadyState();
@@ -433,7 +530,7 @@ public static class GameRunner
 
                 memory.AfterFrame(result.LevelsCompleted, stats);
                 var levelsDone = options.Levels > 0 && result.LevelsCompleted >= options.Levels;
-                return !levelsDone && Time.FrameCount < frameLimit && s_signals?.Received is null or 0;
+                return !levelsDone && Time.FrameCount < frameLimit && !control.ReplayEnded && s_signals?.Received is null or 0;
             },
             step);
 

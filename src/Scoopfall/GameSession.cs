@@ -92,6 +92,9 @@ internal sealed class GameSession
     /// <summary>Whether the steady-state figures may begin: the first level is in play and has settled.</summary>
     public bool IsSettled => _firstLoadFrame >= 0 && Time.FrameCount - _firstLoadFrame >= SettleFrames;
 
+    /// <summary>Whether the first level of the run has loaded (its start panel is up from that frame on).</summary>
+    public bool FirstLevelLoaded => _firstLoadFrame >= 0;
+
     /// <summary>Restarts the level in play through the loader, as the R key asks.</summary>
     public static void RestartLevel()
     {

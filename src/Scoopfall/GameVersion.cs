@@ -30,6 +30,12 @@ public static class GameVersion
         return commit is null ? $"scoopfall {number}" : $"scoopfall {number} (commit {commit})";
     }
 
+    /// <summary>
+    /// The second line of <c>--version</c>: the hash of the content beside the program, the one a replay records, so
+    /// that two installs (or a replay and an install) can be told to play the same levels.
+    /// </summary>
+    public static string ContentLine(string contentHash) => $"content {contentHash}";
+
     private static (string Number, string? Commit) Split(string informational)
     {
         var plus = informational.IndexOf('+', StringComparison.Ordinal);

@@ -77,6 +77,8 @@ public static class OptionsParser
         };
         var record = new Option<string>("--record") { Description = "Write what the player did to this replay file at the end of the run." };
         var replay = new Option<string>("--replay") { Description = "Play a replay file back (with --headless or in the window) and check it ends as recorded." };
+        var ghost = new Option<string>("--ghost") { Description = "Race the first level this replay file completed: its hand and chain run beside yours (a friend's run, a reference run)." };
+        ghost.Validators.Add(static r => NeedsPath(r, "Option --ghost needs the path of a replay file."));
         record.Validators.Add(static r => NeedsPath(r, "Options --record and --replay need a file path."));
         replay.Validators.Add(static r => NeedsPath(r, "Options --record and --replay need a file path."));
         var analyticsEndpoint = AnalyticsEndpointOption();
@@ -149,14 +151,16 @@ public static class OptionsParser
         var describeContent = new Option<bool>("--describe-content") { Description = "Print the designer's reference to a level layout (kinds, lanes, fields, defaults, units, files), as the README holds it.", Hidden = true };
         var writeIcon = new Option<string>("--write-icon") { Description = "Write the desktop icon, a 256 x 256 PNG, to FILE and exit (the release's build script does).", Hidden = true };
         writeIcon.Validators.Add(static r => CheckScreenshot(r));
+        var iconSize = new Option<int>("--icon-size") { Description = "With --write-icon: the icon's width and height in pixels, one of the sizes desktops look for.", Hidden = true, DefaultValueFactory = static _ => Tools.GameIcon.Size };
+        iconSize.AcceptOnlyFromAmong([.. Tools.GameIcon.Sizes.Select(static n => n.ToString(CultureInfo.InvariantCulture))]);
         var exitWithParent = new Option<bool>("--exit-with-parent") { Description = "End the run, as a stop signal does, when standard input closes: the process that started it holds it open.", Hidden = true };
         var trial = new Option<bool>("--trial") { Description = "Play the level of --level once and print a trial: line of what happened in it.", Hidden = true };
 
         var root = new RootCommand("Scoopfall: steer a hand carrying a chain of ice-cream cones down the track.")
         {
-            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, showScreen, width, height, msaa, randomInput, offline, fps, hitches, record, replay, testScene, injectThrowing, skipWindowProbe,
+            headless, autoplay, levels, frames, seed, dataDir, reset, screenshot, screenshotEvery, showScreen, width, height, msaa, randomInput, offline, fps, hitches, record, replay, ghost, testScene, injectThrowing, skipWindowProbe,
             level, assets, checkContent, report, against, seeds, trial, profile, explore, trialWorker, trialTimeout, describeContent,
-            analyticsEndpoint, edit, startDistance, writeIcon, exitWithParent,
+            analyticsEndpoint, edit, startDistance, writeIcon, iconSize, exitWithParent,
         };
 
         // The library's own --version (it refuses to be combined with other options), printing our line rather than
@@ -165,14 +169,14 @@ public static class OptionsParser
         {
             if (option is VersionOption version)
             {
-                version.Description = "Print the game's version (and the commit it was built from) and exit.";
+                version.Description = "Print the game's version (and the commit it was built from), the hash of its content, and exit.";
                 version.Action = new PrintVersion();
             }
         }
 
         // What one option cannot say alone: options that need, exclude or override each other. The first conflict
         // found is the message.
-        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, level, trial, trialWorker, startDistance, testScene, profile, describeContent];
+        Option[] notWithEdit = [headless, autoplay, randomInput, checkContent, report, replay, record, ghost, level, trial, trialWorker, startDistance, testScene, profile, describeContent];
         Option[] fromTheReplay = [autoplay, randomInput, record, seed, fps, hitches, levels, frames, reset, level, dataDir, injectThrowing, offline, testScene];
         root.Validators.Add(r =>
         {
@@ -279,6 +283,7 @@ public static class OptionsParser
             Hitches = result.GetValue(hitches),
             Record = result.GetValue(record) is { Length: > 0 } recordPath ? Path.GetFullPath(recordPath) : null,
             Replay = result.GetValue(replay) is { Length: > 0 } replayPath ? Path.GetFullPath(replayPath) : null,
+            Ghost = result.GetValue(ghost) is { Length: > 0 } ghostPath ? Path.GetFullPath(ghostPath) : null,
             AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
             TestScene = result.GetValue(testScene),
             InjectThrowingComponent = result.GetValue(injectThrowing),
@@ -300,6 +305,7 @@ public static class OptionsParser
             TrialTimeoutSeconds = result.GetValue(trialTimeout),
             DescribeContent = result.GetValue(describeContent),
             WriteIcon = result.GetValue(writeIcon) is { Length: > 0 } iconPath ? Path.GetFullPath(iconPath) : null,
+            IconSize = result.GetValue(iconSize),
         };
 
         if (options.Trial)
@@ -392,7 +398,9 @@ public static class OptionsParser
     {
         public override int Invoke(ParseResult parseResult)
         {
-            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Line);
+            var output = parseResult.InvocationConfiguration.Output;
+            output.WriteLine(GameVersion.Line);
+            output.WriteLine(GameVersion.ContentLine(Replays.ContentHash.OfThisProgram()));
             return 0;
         }
     }

@@ -32,7 +32,7 @@ public static class Program
 
         if (options.WriteIcon is not null)
         {
-            return Tools.GameIcon.Write(options.WriteIcon, Console.Out);
+            return Tools.GameIcon.Write(options.WriteIcon, options.IconSize, Console.Out);
         }
 
         if (options.TrialWorker)

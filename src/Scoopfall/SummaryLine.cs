@@ -14,6 +14,6 @@ public static class SummaryLine
             + stats.FormatFigures(includeSimSpeed: headless)
             + string.Create(c, $" heap_bytes={GC.GetTotalMemory(forceFullCollection: false)} cones_collected={game.ConesCollected} cones_lost={game.ConesLost} sounds_played={AudioSystem.PlayedCount}")
             + (game.PiecesMet is { } met ? " met=" + met.FormatRun() : string.Empty)
-            + string.Create(c, $" level_number={Tinmarsh.Game.Core.PlayerProgress.ShownLevelNumber} wallet={Tinmarsh.Game.Shop.Wallet.Total}");
+            + string.Create(c, $" level_number={Tinmarsh.Game.Core.PlayerProgress.ShownLevelNumber} wallet={Tinmarsh.Game.Shop.Wallet.Total} ghost_steps={Tinmarsh.Game.Ghosts.GhostRace.StepsRaced}");
     }
 }

@@ -256,16 +256,17 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
             Run(xdotool!, display, "mousemove", "--window", window, "270", "600");
             Thread.Sleep(500);
 
-            // Down and up sent back to back: both reach the window between two of its frames.
-            Run(xdotool!, display, "mousedown", "1", "mouseup", "1");
+            // Down and up sent while the game is stopped: both reach the window between two of its frames.
+            SendAndWaitUntilRead(game, () => Run(xdotool!, display, "mousedown", "1", "mouseup", "1"));
             Thread.Sleep(500);
-            Run(xdotool!, display, "keydown", "--delay", "0", "Return", "keyup", "--delay", "0", "Return");
+            SendAndWaitUntilRead(game, () => Run(xdotool!, display, "keydown", "--delay", "0", "Return", "keyup", "--delay", "0", "Return"));
             Thread.Sleep(500);
 
-            // A click held over several frames is the window's own to see, and counts once.
-            Run(xdotool!, display, "mousedown", "1");
+            // A click held over several frames is the window's own to see, and counts once. The release goes only
+            // once the game has read the press, so that no late frame sees both.
+            SendAndWaitUntilRead(game, () => Run(xdotool!, display, "mousedown", "1"));
             Thread.Sleep(300);
-            Run(xdotool!, display, "mouseup", "1");
+            SendAndWaitUntilRead(game, () => Run(xdotool!, display, "mouseup", "1"));
             Thread.Sleep(500);
             Press(xdotool!, display, "Escape");
             Assert.True(game.WaitForExit(Patience), "Escape did not close the game");

@@ -32,6 +32,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             Assert.Contains(" frames=60 ", stdout, StringComparison.Ordinal);
             Assert.True(File.Exists(shot), "no screenshot was written");
 
+            // raylib's own lines go through the game's log at warnings and worse, the worker threads' that read the
+            // font and the textures while the window opens included.
+            Assert.DoesNotContain("INFO: ", stdout, StringComparison.Ordinal);
+
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try
             {

@@ -99,4 +99,22 @@ public sealed class MoneyCounterTests
         Assert.Equal(1f, world.Money.count);
         Assert.False(world.Money.floatingText.Exists());
     }
+
+    [Fact]
+    public void AFloatingPriceRisesAndFadesOverItsLifetimeAndIsThenGone()
+    {
+        using var world = GameWorld.Create();
+        var text = new GameObject("Floating price", world.Money.Transform);
+        var label = text.AddComponent<TextLabel>();
+        var motion = text.AddComponent<Tinmarsh.Game.UI.FloatingTextMotion>();
+        world.Host.Step(27);
+
+        // 27 frames of 0.9 s: 90 pixels a second up (down the canvas's y), half faded.
+        Assert.Equal(-40.5f, text.Transform.LocalPosition.Y, 2);
+        Assert.Equal(0.5f, label.Color.A, 2);
+
+        world.Host.Step(28);
+        Assert.False(text.Exists());
+        Assert.False(motion.Exists());
+    }
 }

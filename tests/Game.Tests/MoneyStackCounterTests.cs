@@ -15,6 +15,7 @@ public sealed class MoneyStackCounterTests
     [InlineData(1, 60, new[] { 1 })]
     [InlineData(0, 60, new[] { 0 })]
     [InlineData(1000, 4, new[] { 0, 250, 500, 750, 1000 })]
+    [InlineData(2_000_000_000, 4, new[] { 0, 500_000_000, 1_000_000_000, 1_500_000_000, 2_000_000_000 })]
     public void TheCounterRidesUpWithTheBillsAndTheLastBillShowsTheEarnings(int money, int bills, int[] expected)
     {
         using var world = GameWorld.Create(addToLevel: level => level.AddMoneyStack(new Vector3(0f, 0f, 50f), bills));

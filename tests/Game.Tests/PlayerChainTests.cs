@@ -34,6 +34,9 @@ public sealed class PlayerChainTests
         Assert.All(world.PriceChanges, p => Assert.Equal(-1, p.Change.DeltaPrice));
         Assert.All(chain[2..], c => Assert.True(c.Flying));
         Assert.All(chain[2..], c => Assert.Same(world.Level.Transform, c.Transform.Parent));
+
+        // The run's summary counts each cone that joined and each that was knocked off.
+        Assert.Equal((5, 3), (world.Player.ConesPickedUp, world.Player.ConesKnockedOff));
     }
 
     [Fact]
@@ -50,6 +53,9 @@ public sealed class PlayerChainTests
         Assert.True(arm.ArmHasCup);
         Assert.False(arm.Active);
         Assert.Same(arm.Center, chain[2].Transform.Parent);
+
+        // The cone the arm took is not counted as knocked off; the two behind it are.
+        Assert.Equal((5, 2), (world.Player.ConesPickedUp, world.Player.ConesKnockedOff));
 
         // After its 0.2 s slide the cone sits in the hand, no longer flying, and the arm lifts it.
         world.Host.Step(15);
@@ -97,6 +103,48 @@ public sealed class PlayerChainTests
         world.Host.Pointer.MoveBy(dx / 0.02f, 0f);
         world.Host.Step();
         Assert.Equal(expectedX, world.Player.handTransform.LocalPosition.X, 6);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMoveBeforeTheFirstPressOrAfterTheFinishDoesNotSteer(bool finished)
+    {
+        // A pointer held through the level's load reports moves without a press; past the finish the hand centres.
+        using var world = GameWorld.Create();
+        if (finished)
+        {
+            world.Press();
+            world.Player.OnFinishReached();
+            world.Host.Step(10);
+        }
+
+        world.Player.OnMoved(new Vector3(30f, 0f, 0f));
+
+        Assert.Equal(0f, world.Player.handTransform.LocalPosition.X);
+        Assert.Equal(finished, world.Player.IsStarted);
+    }
+
+    [Fact]
+    public void AReplacedLevelsPlayerHearsNoMorePressesOrMoves()
+    {
+        using var world = GameWorld.Create(levelCount: 2);
+        var first = world.Player;
+        world.Game.End(0f);
+        world.Host.Step(2);
+        world.Ui.Load();
+        Assert.True(world.Host.RunUntil(() => !first.Exists() && world.Game.CurrentLevel.Exists(), 120));
+        world.Host.Step();
+        var firstHand = first.handTransform.LocalPosition;
+
+        world.Press();
+        world.Host.Pointer.MoveBy(25f, 0f);
+        world.Host.Step();
+
+        Assert.True(world.Player.IsStarted);
+        Assert.NotEqual(0f, world.Player.handTransform.LocalPosition.X);
+        Assert.False(first.IsStarted);
+        Assert.Equal(firstHand, first.handTransform.LocalPosition);
     }
 
     [Theory]

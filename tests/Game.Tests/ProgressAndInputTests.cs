@@ -120,12 +120,49 @@ public sealed class ProgressAndInputTests
     }
 
     [Fact]
+    public void TheRunStripFillsWithTheShareOfTheTrackCoveredAndSlidesUpAwayNearTheFinish()
+    {
+        using var world = GameWorld.Create();
+        // A player that starts 10 along the track, 60 before the finish line.
+        world.Player.Transform.Position = new Vector3(0f, 0f, 10f);
+        var finish = new Engine.Core.GameObject("Finish line", world.Level.Transform);
+        finish.Transform.Position = new Vector3(0f, 0f, 70f);
+        var canvas = new Engine.Core.GameObject("Run canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        var strip = new Engine.Core.GameObject("Strip", canvas.Transform).AddComponent<Engine.UI.RectTransform>();
+        strip.SizeDelta = new Vector2(1080f, 100f);
+        strip.AnchoredPosition = new Vector2(0f, 50f);
+        var group = strip.GameObject.AddComponent<Engine.UI.CanvasGroup>();
+        var hud = canvas.AddComponent<RunProgressHud>();
+        hud.levelText = new Engine.Core.GameObject("Level", strip.Transform).AddComponent<Engine.UI.TextLabel>();
+        hud.fill = new Engine.Core.GameObject("Fill", strip.Transform).AddComponent<Engine.UI.RectTransform>();
+        hud.player = world.Player;
+        hud.finishLine = finish.Transform;
+        hud.group = group;
+        world.Host.Step();
+
+        // Z of the player, then the fill's share, the strip's height and whether it shows: it starts to slide 42 from
+        // the finish line and is gone (up by its own height, half of it, and 10 more) 30 from it.
+        Assert.Equal("Level 1", hud.levelText.Text);
+        foreach (var (z, share, y, alpha) in new[] { (10f, 0f, 50f, 1f), (34f, 0.4f, -5f, 1f), (40f, 0.5f, -60f, 0f), (80f, 1f, -60f, 0f) })
+        {
+            world.Player.Transform.Position = new Vector3(0f, 0f, z);
+            world.Host.Step();
+            Assert.Equal(share, hud.fill.AnchorMax.X, 4);
+            Assert.Equal(new Vector2(0f, y), strip.AnchoredPosition);
+            Assert.Equal(alpha, group.Alpha);
+        }
+    }
+
+    [Fact]
     public void TheCameraEndsOnTheMoneyStackFraming()
     {
         using var world = GameWorld.Create();
         var rig = new Engine.Core.GameObject("Camera rig").AddComponent<CameraController>();
         EventBus<FinishReachedEvent>.Emit(world.Player, default);
-        world.Host.Step(6);
+        world.Host.Step(20);
+        Assert.Equal(new Vector3(0f, 25f, -27f), rig.Transform.LocalPosition);
+        Assert.Equal(0f, rig.Transform.LocalEulerAngles.X, 3);
         EventBus<MoneyStackReachedEvent>.Emit(world.Player, default);
         world.Host.Step(40);
         Assert.Equal(new Vector3(0f, 10f, -30f), rig.Transform.LocalPosition);

@@ -84,12 +84,12 @@ public abstract class IntegrationsTest : IDisposable
         return EngineObject.Instantiate(controller.GameObject).GetComponent<AdjustSdkController>();
     }
 
-    protected static GameAnalyticsSdkController CreateGameAnalytics(bool infoLog = false)
+    protected static GameAnalyticsSdkController CreateGameAnalytics(bool infoLog = false, string gameKey = "game-key-1", string secretKey = SecretKey)
     {
         var sdkTemplate = GameObject.CreateTemplateRoot("GameAnalytics");
         var gaSettings = sdkTemplate.AddComponent<GameAnalyticsSettings>();
-        gaSettings.gameKey = "game-key-1";
-        gaSettings.secretKey = SecretKey;
+        gaSettings.gameKey = gameKey;
+        gaSettings.secretKey = secretKey;
         gaSettings.infoLog = infoLog;
 
         var controller = GameObject.CreateTemplateRoot("GameAnalyticsSdkController").AddComponent<GameAnalyticsSdkController>();

@@ -68,6 +68,49 @@ public sealed class ReleaseTests : IDisposable
         Assert.Equal(string.Join('\n', real, "--levels", "1", "two words", "") + "\n", output);
     }
 
+    /// <summary>
+    /// The desktop entry's installer, from a bundle whose path has a space and a dollar in it: the entry starts that
+    /// launcher, every icon size lands in the user's icon theme, and the uninstaller (the link beside it) takes the
+    /// entry and each icon away again, leaving what else is there.
+    /// </summary>
+    [Fact]
+    public void TheInstallerPutsTheEntryAndEveryIconUnderTheUsersShareAndTheUninstallerTakesThemAway()
+    {
+        var bundle = Path.Combine(_root, "My $Games", "scoopfall");
+        string[] sizes = ["16", "24", "32", "48", "64", "128", "256"];
+        foreach (var size in sizes)
+        {
+            Directory.CreateDirectory(Path.Combine(bundle, "icons", $"{size}x{size}"));
+            File.WriteAllText(Path.Combine(bundle, "icons", $"{size}x{size}", "scoopfall.png"), "icon " + size);
+        }
+
+        var repo = RepositoryRoot();
+        File.Copy(Path.Combine(repo, "release", "install-desktop-entry"), Path.Combine(bundle, "install-desktop-entry"));
+        File.SetUnixFileMode(Path.Combine(bundle, "install-desktop-entry"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.CreateSymbolicLink(Path.Combine(bundle, "uninstall-desktop-entry"), "install-desktop-entry");
+        File.Copy(Path.Combine(repo, "release", "scoopfall.desktop"), Path.Combine(bundle, "scoopfall.desktop"));
+        var share = Path.Combine(_root, "share");
+        var other = Path.Combine(share, "icons", "hicolor", "48x48", "apps", "other.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(other)!);
+        File.WriteAllText(other, "another program's");
+
+        var (code, output) = Run(Path.Combine(bundle, "install-desktop-entry"), _root, TimeSpan.FromSeconds(20), env: ("XDG_DATA_HOME", share));
+        Assert.True(code == 0, output);
+        var entry = File.ReadAllText(Path.Combine(share, "applications", "scoopfall.desktop"));
+        Assert.Contains("Exec=\"" + bundle.Replace("$", "\\\\$", StringComparison.Ordinal) + "/scoopfall\"\n", entry, StringComparison.Ordinal);
+        Assert.Contains("Icon=scoopfall\n", entry, StringComparison.Ordinal);
+        foreach (var size in sizes)
+        {
+            Assert.Equal("icon " + size, File.ReadAllText(Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", "scoopfall.png")));
+        }
+
+        (code, output) = Run(Path.Combine(bundle, "uninstall-desktop-entry"), _root, TimeSpan.FromSeconds(20), env: ("XDG_DATA_HOME", share));
+        Assert.True(code == 0, output);
+        Assert.False(File.Exists(Path.Combine(share, "applications", "scoopfall.desktop")));
+        Assert.Empty(Directory.GetFiles(share, "scoopfall*", SearchOption.AllDirectories));
+        Assert.True(File.Exists(other));
+    }
+
     /// <summary>The whole build, a minute or so and a full publish: only when SCOOPFALL_RELEASE=1 asks for it.</summary>
     [SkippableFact]
     public void TheBuildScriptMakesABundleThatRunsAndAnArchiveThatMatchesItsChecksum()
@@ -83,20 +126,40 @@ public sealed class ReleaseTests : IDisposable
         Assert.True(checkCode == 0, checkOutput);
 
         var bundle = Path.Combine(repo, "release", "out", name);
-        foreach (var part in (string[])["scoopfall", "scoopfall.png", "scoopfall.desktop", "README.md", "install-desktop-entry", "lib/Scoopfall", "lib/Assets/Resources"])
+        foreach (var part in (string[])["scoopfall", "scoopfall.png", "icons/16x16/scoopfall.png", "icons/128x128/scoopfall.png", "scoopfall.desktop", "README.md", "LICENSE", "THIRD-PARTY-NOTICES.md", "install-desktop-entry", "uninstall-desktop-entry", "lib/Scoopfall", "lib/Assets/Resources"])
         {
             Assert.True(Path.Exists(Path.Combine(bundle, part)), $"the bundle lacks {part}");
         }
+
+        // Game-only: neither the charts nor the plotting library and its native drawing code are shipped.
+        Assert.DoesNotContain(
+            Directory.GetFiles(bundle, "*", SearchOption.AllDirectories).Select(Path.GetFileName),
+            static n => n!.Contains("ScottPlot", StringComparison.OrdinalIgnoreCase) || n.Contains("Skia", StringComparison.OrdinalIgnoreCase) || n.StartsWith("Scoopfall.Charts", StringComparison.Ordinal));
 
         var data = Path.Combine(_root, "data");
         var (runCode, runOutput) = Run(Path.Combine(bundle, "scoopfall"), _root, TimeSpan.FromMinutes(3), "--headless", "--autoplay", "--levels", "1", "--data-dir", data);
         Assert.True(runCode == 0, runOutput);
         Assert.Contains("levels_completed=1", runOutput, StringComparison.Ordinal);
+
+        // The report still runs from the bundle, with every table, and says where the charts come from.
+        var report = Path.Combine(_root, "report");
+        var (reportCode, reportOutput) = Run(Path.Combine(bundle, "scoopfall"), _root, TimeSpan.FromMinutes(5), "--report", report, "--seeds", "1");
+        Assert.True(reportCode == 0, reportOutput);
+        Assert.Contains("dotnet run --project src/Scoopfall -- --report DIR", reportOutput, StringComparison.Ordinal);
+        Assert.Contains("dotnet run --project src/Scoopfall -- --report DIR", File.ReadAllText(Path.Combine(report, "report.md")), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(report, "money.png")), "a report without the charts drew one");
     }
 
-    private static (int Code, string Output) Run(string file, string folder, TimeSpan limit, params string[] args)
+    private static (int Code, string Output) Run(string file, string folder, TimeSpan limit, params string[] args) => Run(file, folder, limit, null, args);
+
+    private static (int Code, string Output) Run(string file, string folder, TimeSpan limit, (string Name, string Value)? env, params string[] args)
     {
         var info = new ProcessStartInfo(file) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env is { } variable)
+        {
+            info.Environment[variable.Name] = variable.Value;
+        }
+
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);

@@ -19,7 +19,7 @@ public sealed class ReplayTests(ITestOutputHelper output)
         return data;
     }
 
-    private static string Folder { get; } = FindFolder();
+    internal static string Folder { get; } = FindFolder();
 
     [Theory]
     [MemberData(nameof(Replays))]

@@ -11,4 +11,12 @@ public sealed class CodeWarmupTests
         Assert.NotNull(typeof(PlayerController).Assembly);
         Assert.True(CodeWarmup.Run() > 1000);
     }
+
+    [Fact]
+    public void OnlyAnAssemblyCompiledAheadOfTimeIsTakenForOne()
+    {
+        // The framework ships compiled ahead; a test build of the game does not.
+        Assert.True(CodeWarmup.IsCompiledAhead(typeof(object).Assembly));
+        Assert.False(CodeWarmup.IsCompiledAhead(typeof(PlayerController).Assembly));
+    }
 }

@@ -175,7 +175,10 @@ public sealed class OptionsParserTests
         var assembly = typeof(Program).Assembly;
         var stamped = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+');
         var expected = stamped.Length > 1 ? $"scoopfall {stamped[0]} (commit {stamped[1]})" : $"scoopfall {stamped[0]}";
-        Assert.Equal(expected + Environment.NewLine, printed.ToString());
+        // Then the content's hash, the one replays record.
+        var content = global::Scoopfall.Replays.ContentHash.OfThisProgram();
+        Assert.Matches("^[0-9a-f]{64}$", content);
+        Assert.Equal(expected + Environment.NewLine + "content " + content + Environment.NewLine, printed.ToString());
         Assert.Equal(assembly.GetName().Version!.ToString(3), stamped[0]);
     }
 

@@ -123,8 +123,8 @@ public sealed class ReplayBoundsTests : IDisposable
         const int HashAt = 17 + 4;
         const int BodyAt = HashAt + 32;
 
-        // The compressed frames follow the header's numbers, its two texts ("c" and none), the frame count, the frames' length and their own.
-        const int PackedAt = BodyAt + 24 + 2 + 1 + 12;
+        // The compressed frames follow the header's numbers, its two texts ("c" and none), its level-start flag, the frame count, the frames' length and their own.
+        const int PackedAt = BodyAt + 24 + 2 + 1 + 1 + 12;
         var w = damage.Split(' ');
         switch (w[0])
         {
@@ -144,7 +144,8 @@ public sealed class ReplayBoundsTests : IDisposable
                 bytes[^3] ^= 0x40;
                 break;
             case "cut":
-                bytes = bytes[..^1];
+                // The file ends with the summary and the flag that no hand's path follows.
+                bytes = bytes[..^2];
                 break;
             case "frames":
                 BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(PackedAt - 12), int.Parse(w[1], System.Globalization.CultureInfo.InvariantCulture));
@@ -263,5 +264,52 @@ public sealed class ReplayBoundsTests : IDisposable
         }
 
         return [.. bytes];
+    }
+
+    /// <summary>
+    /// The hand's path after the summary, damaged in its figures or its samples: refused naming what is wrong, before
+    /// anything is allocated for a count out of bounds. "count N" writes another sample count over the path's (with
+    /// the checksum made right again); the rest are paths saved as they stand.
+    /// </summary>
+    [Theory]
+    [InlineData("a sound path", "", null)]
+    [InlineData("a sample back in time", "back", "is damaged: its track's sample 3 is at 0.5 s")]
+    [InlineData("a place that is no number", "nan", "is damaged: its track's sample 2 is at 1 s, at (NaN")]
+    [InlineData("negative money", "money", "is damaged: its track declares level index 0, money -5 and 2 s")]
+    [InlineData("no sample", "count 0", "is damaged: its track declares 0 samples; a track holds from 1 to 131072")]
+    [InlineData("more samples than a track holds", "count 131073", "is damaged: its track declares 131073 samples")]
+    [InlineData("samples that inflate past their count", "count 2", "is damaged: its track's samples inflate to more than the 2 it declares")]
+    [InlineData("samples that end before their count", "count 4", "is damaged: its track's samples end before the 4 it declares")]
+    public void AHandsPathThatNoRunMakesIsRefusedSayingSo(string name, string damage, string? expected)
+    {
+        var path = Path.Combine(_folder, "track.replay");
+        float[] times = damage == "back" ? [0f, 1f, 0.5f] : [0f, 1f, 2f];
+        System.Numerics.Vector3[] places = [new(0f, 1f, 0f), new(damage == "nan" ? float.NaN : 0f, 1f, 1f), new(0f, 1f, 2f)];
+        var track = new Tinmarsh.Game.Ghosts.GhostTrack(0, damage == "money" ? -5 : 7, 2f, times, places, [1, 1, 2], 3);
+        new ReplayFile(Sound, Plain, 1, "levels_completed=1", track).Save(path);
+        if (damage.StartsWith("count", StringComparison.Ordinal))
+        {
+            // After the summary: the flag, the level index, the money, the seconds, then the count.
+            var bytes = File.ReadAllBytes(path);
+            var summaryEnd = bytes.AsSpan().IndexOf("levels_completed=1"u8) + 18;
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(summaryEnd + 1 + 4 + 8 + 4), int.Parse(damage[6..], System.Globalization.CultureInfo.InvariantCulture));
+            System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(17 + 4 + 32), bytes.AsSpan(17 + 4, 32));
+            File.WriteAllBytes(path, bytes);
+        }
+
+        var loaded = ReplayFile.TryLoad(path, out var replay, out var problem);
+        using (replay)
+        {
+            if (expected is null)
+            {
+                Assert.True(loaded, problem);
+                Assert.Equal((0, 7L, 2f, 3), (replay!.Track!.LevelIndex, replay.Track.Money, replay.Track.Seconds, replay.Track.Count));
+                Assert.Equal(places[2], replay.Track.PositionAt(2));
+                return;
+            }
+
+            Assert.False(loaded, $"{name} loaded");
+            Assert.True(problem!.StartsWith(expected, StringComparison.Ordinal), $"{name}: {problem}");
+        }
     }
 }

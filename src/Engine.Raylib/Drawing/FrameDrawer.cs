@@ -12,7 +12,8 @@ internal sealed class FrameDrawer : IDisposable
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
 
-    public FrameDrawer(RaylibHostOptions options)
+    /// <summary>Loads the shader and the built-in textures; the UI font and the texture files come from <paramref name="prepared"/>.</summary>
+    public FrameDrawer(Preparation prepared)
     {
         _lit = new LitShader();
         if (!_lit.IsValid)
@@ -20,13 +21,31 @@ internal sealed class FrameDrawer : IDisposable
             throw new WindowUnavailableException("the lighting shader did not compile on this OpenGL");
         }
 
-        Textures = new TextureLibrary(_lit.White, options.AssetsFolder);
-        Fonts = new FontSet(FontSet.FindSystemFont());
+        Textures = new TextureLibrary(_lit.White, prepared.Textures);
+        Fonts = new FontSet(prepared.Fonts);
         _scene = new SceneDrawer(_lit, Textures);
         _ui = new UiDrawer(Fonts, Text, Textures);
     }
 
     public FontSet Fonts { get; }
+
+    /// <summary>
+    /// The drawer's work that needs no GL context (the UI font's atlases rasterised, the texture files decoded and
+    /// mipmapped), started on worker threads as the window begins to open, so that it overlaps the window's and the
+    /// game's start; the textures are made from it when the drawer first uses them.
+    /// </summary>
+    internal sealed record Preparation(Task<FontSet.Rasterised> Fonts, Task<List<TextureLibrary.Decoded>> Textures)
+    {
+        public static Preparation Start(RaylibHostOptions options) =>
+            new(FontSet.StartRasterising(), TextureLibrary.StartDecoding(options.AssetsFolder));
+
+        /// <summary>Frees what was prepared when no drawer will take it (the window did not open).</summary>
+        public void Discard()
+        {
+            FontSet.Discard(Fonts);
+            TextureLibrary.Discard(Textures);
+        }
+    }
 
     public Utf8Cache Text { get; } = new();
 

@@ -5,12 +5,15 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>
 /// The one lighting model: a directional light plus a sky/ground ambient, over the material's colour times its
-/// texture (with the texture's offset and scale), faded into the fog colour with distance from the eye. A second program draws many copies of one mesh in one call.
+/// texture (with the texture's offset and scale), faded into the fog colour with distance from the eye. One program per drawing mode (one mesh, or many copies of it in one call) and per surface (textured or plain).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The light is worked out per vertex: on software GL the per-pixel cost of the fragment stage is most of a
+    // frame, and over the flat faces and finely divided round ones of the primitive meshes the diffuse and the
+    // sky/ground ambient vary so smoothly that interpolating them looks the same. Fog stays per pixel: the ground
+    // spans the whole view in one triangle, and its fade is clamped inside it.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -18,87 +21,106 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out float fragDepth;
-        void main() {
-            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fragDepth = gl_Position.w;
-        }
-        """;
-
-    // For instancing raylib feeds each copy's matrix as an attribute and leaves only view * projection in mvp.
-    private const string InstancedVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        #ifdef INSTANCED
         in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec2 uvOffset;
-        uniform vec2 uvScale;
+        #endif
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        #endif
+        out vec3 fragLight;
         out float fragDepth;
         void main() {
-            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+        #ifdef INSTANCED
+            // raylib feeds each copy's matrix as an attribute and leaves only view * projection in mvp.
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+        #endif
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
             fragDepth = gl_Position.w;
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in float fragDepth;
         uniform sampler2D texture0;
+        #endif
+        in vec3 fragLight;
+        in float fragDepth;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
-            vec3 n = normalize(fragNormal);
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+        #else
+            vec4 base = colDiffuse;
+        #endif
+            vec3 lit = base.rgb * fragLight;
             float fog = fogColor.a * clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor.rgb, fog), base.a);
         }
         """;
 
-    private readonly Program _single;
-    private readonly Program _instanced;
+    // By drawing mode, then by whether a texture is read: [instanced * 2 + textured]. A surface without a texture
+    // of its own skips the sampling, the dearest step left per pixel.
+    private readonly Program[] _programs = new Program[4];
 
     public LitShader()
     {
-        _single = new Program(RL.LoadShaderFromMemory(VertexSource, FragmentSource));
-        _instanced = new Program(RL.LoadShaderFromMemory(InstancedVertexSource, FragmentSource));
+        for (var i = 0; i < _programs.Length; i++)
+        {
+            var defines = "#version 330\n" + ((i & 2) != 0 ? "#define INSTANCED\n" : "") + ((i & 1) != 0 ? "#define TEXTURED\n" : "");
+            _programs[i] = new Program(RL.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource));
+            if ((i & 2) != 0)
+            {
+                // raylib 5.5 takes the per-instance matrix attribute from the model-matrix slot.
+                _programs[i].Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_programs[i].Shader, "instanceTransform");
+            }
+        }
 
-        // raylib 5.5 takes the per-instance matrix attribute from the model-matrix slot.
-        _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_instanced.Shader, "instanceTransform");
-        White = _single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        White = _programs[0].Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>raylib's 1 x 1 white texture, for materials without one.</summary>
     public Texture2D White { get; }
 
-    /// <summary>Both programs compiled and linked.</summary>
-    public bool IsValid => RL.IsShaderValid(_single.Shader) && RL.IsShaderValid(_instanced.Shader);
+    /// <summary>Every program compiled and linked.</summary>
+    public bool IsValid
+    {
+        get
+        {
+            foreach (var program in _programs)
+            {
+                if (!RL.IsShaderValid(program.Shader))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
 
     /// <summary>Sets the light for this frame; <paramref name="direction"/> is the way the light travels, in raylib space.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambientSky, Vector3 ambientGround)
     {
-        _single.SetLight(direction, color, ambientSky, ambientGround);
-        _instanced.SetLight(direction, color, ambientSky, ambientGround);
+        foreach (var program in _programs)
+        {
+            program.SetLight(direction, color, ambientSky, ambientGround);
+        }
     }
 
     /// <summary>
@@ -107,28 +129,34 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void SetFog(Vector4 color, float start, float end)
     {
-        _single.SetFog(color, start, end);
-        _instanced.SetFog(color, start, end);
+        foreach (var program in _programs)
+        {
+            program.SetFog(color, start, end);
+        }
     }
 
     /// <summary>Draws one mesh; <paramref name="world"/> is already in raylib's form.</summary>
     public void Draw(Mesh mesh, in Matrix4x4 world, Color color, Texture2D texture, Vector2 uvOffset, Vector2 uvScale)
     {
-        _single.SetSurface(color, texture, uvOffset, uvScale);
-        RL.DrawMesh(mesh, _single.Material, world);
+        var program = _programs[texture.Id == White.Id ? 0 : 1];
+        program.SetSurface(color, texture, uvOffset, uvScale);
+        RL.DrawMesh(mesh, program.Material, world);
     }
 
     /// <summary>Draws <paramref name="count"/> copies of one mesh with one surface; the matrices are in raylib's form.</summary>
     public void DrawInstanced(Mesh mesh, Matrix4x4* worlds, int count, Color color, Texture2D texture, Vector2 uvOffset, Vector2 uvScale)
     {
-        _instanced.SetSurface(color, texture, uvOffset, uvScale);
-        RL.DrawMeshInstanced(mesh, _instanced.Material, worlds, count);
+        var program = _programs[texture.Id == White.Id ? 2 : 3];
+        program.SetSurface(color, texture, uvOffset, uvScale);
+        RL.DrawMeshInstanced(mesh, program.Material, worlds, count);
     }
 
     public void Dispose()
     {
-        RL.UnloadShader(_single.Shader);
-        RL.UnloadShader(_instanced.Shader);
+        foreach (var program in _programs)
+        {
+            RL.UnloadShader(program.Shader);
+        }
     }
 
     /// <summary>One shader program with its material and uniform locations, looked up once.</summary>

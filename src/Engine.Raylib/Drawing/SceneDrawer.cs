@@ -10,7 +10,8 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the main camera's view: the sky behind everything, in one gradient; every active mesh renderer, culled
-/// to the view, sorted so that equal surfaces of one mesh come together, runs of many drawn as one instanced
+/// to the view, round ones at a level of detail by their size on screen, sorted so that equal surfaces of one mesh
+/// come together, the opaque ones without blending, runs of many drawn as one instanced
 /// call, fading into the camera's fog with distance; then blob shadows and particles, each in one batch.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
@@ -56,11 +57,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Draw(Camera camera)
     {
         RL.ClearBackground(ColorBytes.From(camera.ClearColor));
-        DrawSky(camera);
+
+        // The sky is opaque too, and goes through raylib's batch: it is drawn out before blending comes back.
+        Rlgl.DisableColorBlend();
+        try
+        {
+            DrawSky(camera);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableColorBlend();
+        }
+
         var t = camera.Transform;
         var view = ViewOf(camera);
         SetFrustum(camera.ViewMatrix * camera.ProjectionMatrix);
-        Gather(t.Position);
+        Gather(camera);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         RL.BeginMode3D(view);
@@ -70,7 +83,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
             SetLight();
             SetFog(camera);
             MeshDrawCalls = 0;
-            DrawMeshes(0, _firstTranslucent);
+
+            // Opaque surfaces replace what lies under them; with blending on, software GL would still read and mix
+            // every pixel they cover.
+            Rlgl.DisableColorBlend();
+            try
+            {
+                DrawMeshes(0, _firstTranslucent);
+            }
+            finally
+            {
+                Rlgl.EnableColorBlend();
+            }
+
             var right = RaylibSpace.ToRaylib(t.Right);
             var up = RaylibSpace.ToRaylib(t.Up);
             _sprites.Begin(right, up);
@@ -122,14 +147,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _instances = null;
     }
 
-    private void Gather(Vector3 eye)
+    private void Gather(Camera camera)
     {
         _count = 0;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+
+        // Pixels per world unit at a depth of one unit along the view: a round shape's on-screen radius is its
+        // world radius times this over its depth.
+        var pixelsPerUnit = RL.GetScreenHeight() / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
         var renderers = MeshRenderer.Active;
         for (var i = 0; i < renderers.Length; i++)
         {
             var renderer = renderers[i];
-            var mesh = _meshes.Get(renderer.Mesh, renderer.Size, out var scale, out var meshId);
+            var kind = renderer.Mesh;
+            var scale = PrimitiveMeshes.ScaleFor(kind, renderer.Size);
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(renderer.Offset) * renderer.Transform.LocalToWorldMatrix;
 
             // The mesh spans the unit box, so its bounds are the box's image: centre and half extents per world axis.
@@ -138,10 +170,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31),
                 MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32),
                 MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33)) * 0.5f;
-            if (!InView(centre, half.Length()))
+            var radius = half.Length();
+            if (!InView(centre, radius))
             {
                 continue;
             }
+
+            // A round shape's largest radius is its widest half extent, seen at the depth of its nearest point.
+            var depth = Vector3.Dot(centre - eye, forward) - radius;
+            var widest = MathF.Max(half.X, MathF.Max(half.Y, half.Z));
+            var detail = depth > 0.01f ? PrimitiveMeshes.DetailFor(widest * pixelsPerUnit / depth) : 0;
+            var mesh = _meshes.Get(kind, renderer.Size, detail, out var meshId);
 
             var material = renderer.SharedMaterial;
             var color = material?.Color ?? EngineColor.White;
@@ -166,7 +205,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 UvScale = uvScale,
                 Centre = centre,
                 Half = half,
-                Shadow = renderer.CastsShadow && renderer.Mesh != PrimitiveMesh.Plane,
+                Shadow = renderer.CastsShadow && kind != PrimitiveMesh.Plane,
             };
 
             // Opaque first, by mesh, texture and colour so that equal surfaces lie together; then the translucent ones

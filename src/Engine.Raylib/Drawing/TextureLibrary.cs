@@ -22,7 +22,13 @@ internal sealed class TextureLibrary : IDisposable
     private readonly List<Texture2D> _owned = [];
     private readonly Texture2D _white;
 
-    public TextureLibrary(Texture2D white, string? assetsFolder)
+    private Task<List<Decoded>>? _decoding;
+
+    /// <summary>
+    /// The built-in textures now, and the PNG files <paramref name="decoding"/> reads and mipmaps on a worker thread
+    /// (<see cref="StartDecoding"/>), made into textures the first time a texture is asked for.
+    /// </summary>
+    public TextureLibrary(Texture2D white, Task<List<Decoded>> decoding)
     {
         _white = white;
         _byName[TextureNames.White] = white;
@@ -30,19 +36,59 @@ internal sealed class TextureLibrary : IDisposable
         Add(TextureNames.Stripes, Stripes());
         Add(TextureNames.Belt, Belt());
         Add(TextureNames.Dots, Dots());
+        _decoding = decoding;
+    }
+
+    /// <summary>A PNG file read into memory with its mipmaps, ready to become a texture; an unreadable one has an empty image.</summary>
+    internal readonly record struct Decoded(string File, string Name, Image Image, string? Problem = null);
+
+    /// <summary>
+    /// Starts reading every PNG under the assets folder's Textures/ on a worker thread: decoding and mipmapping need
+    /// no GL context, only the upload does.
+    /// </summary>
+    public static Task<List<Decoded>> StartDecoding(string? assetsFolder) => Task.Run(() =>
+    {
+        var decoded = new List<Decoded>();
         var folder = assetsFolder is null ? null : Path.Combine(assetsFolder, TextureNames.Folder);
-        if (folder is not null && Directory.Exists(folder))
+        if (folder is null || !Directory.Exists(folder))
         {
-            foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories))
+            return decoded;
+        }
+
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 var relative = Path.GetRelativePath(assetsFolder!, file).Replace('\\', '/');
-                LoadFile(file, relative[..^".png".Length]);
+                decoded.Add(new Decoded(file, relative[..^".png".Length], Decode(file)));
             }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            decoded.Add(new Decoded(folder, string.Empty, default, $"The texture folder '{folder}' could not be read ({ex.Message}); its textures are drawn white."));
+        }
+
+        return decoded;
+    });
+
+    /// <summary>Frees what <paramref name="decoding"/> read when no library will take it (the window did not open).</summary>
+    public static void Discard(Task<List<Decoded>> decoding)
+    {
+        foreach (var file in decoding.Result)
+        {
+            RL.UnloadImage(file.Image);
         }
     }
 
     /// <summary>Names that resolve to a texture.</summary>
-    public IReadOnlyCollection<string> Names => _byName.Keys;
+    public IReadOnlyCollection<string> Names
+    {
+        get
+        {
+            TakeDecoded();
+            return _byName.Keys;
+        }
+    }
 
     /// <summary>The texture for <paramref name="name"/>; white for null, empty or unknown names (an unknown one is reported once).</summary>
     public Texture2D Get(string? name)
@@ -50,6 +96,11 @@ internal sealed class TextureLibrary : IDisposable
         if (string.IsNullOrEmpty(name))
         {
             return _white;
+        }
+
+        if (_decoding is not null)
+        {
+            TakeDecoded();
         }
 
         var slot = RuntimeHelpers.GetHashCode(name) & (SlotCount - 1);
@@ -74,6 +125,12 @@ internal sealed class TextureLibrary : IDisposable
 
     public void Dispose()
     {
+        if (_decoding is { } pending)
+        {
+            _decoding = null;
+            Discard(pending);
+        }
+
         foreach (var texture in _owned)
         {
             RL.UnloadTexture(texture);
@@ -83,21 +140,46 @@ internal sealed class TextureLibrary : IDisposable
         _byName.Clear();
     }
 
-    private void LoadFile(string file, string name)
+    /// <summary>Makes the decoded files into textures, once, on the thread that owns the GL context.</summary>
+    private void TakeDecoded()
     {
-        var image = RL.LoadImage(file);
-        if (image.Width == 0 || image.Height == 0)
+        if (_decoding is not { } pending)
         {
-            Log.Warning($"Texture file '{file}' could not be read as a PNG; it is skipped.");
             return;
         }
 
-        Add(name, image);
+        _decoding = null;
+        foreach (var file in pending.Result)
+        {
+            if (file.Problem is not null || file.Image.Width == 0 || file.Image.Height == 0)
+            {
+                Log.Warning(file.Problem ?? $"Texture file '{file.File}' could not be read as a PNG; it is skipped.");
+                continue;
+            }
+
+            Upload(file.Name, file.Image);
+        }
+    }
+
+    private static unsafe Image Decode(string file)
+    {
+        var image = RL.LoadImage(file);
+        if (image.Width > 0 && image.Height > 0)
+        {
+            RL.ImageMipmaps(&image);
+        }
+
+        return image;
     }
 
     private unsafe void Add(string name, Image image)
     {
         RL.ImageMipmaps(&image);
+        Upload(name, image);
+    }
+
+    private void Upload(string name, Image image)
+    {
         var texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);

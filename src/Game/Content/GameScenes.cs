@@ -5,6 +5,7 @@ using Tinmarsh.Engine.Rendering;
 using Tinmarsh.Engine.Scenes;
 using Tinmarsh.Engine.UI;
 using Tinmarsh.Game.Feel;
+using Tinmarsh.Game.Ghosts;
 using Tinmarsh.Game.Input;
 using Tinmarsh.Game.Sounds;
 using Tinmarsh.Game.UI;
@@ -104,6 +105,7 @@ public static class GameScenes
         ui.levelCard = Banner(t, "Level card", new Vector2(0f, 330f), new Vector2(900f, 130f), 64f, 1f);
         var firstLevelHint = Banner(t, "First level hint", new Vector2(0f, 380f), new Vector2(1000f, 230f), 44f, 5f);
         firstLevelHint.GameObject.AddComponent<FirstLevelHint>().banner = firstLevelHint;
+        GhostCues.Build(t);
 
         // The menus' screens over the panels and banners; the wallet over them, so that the shop and the panels show
         // the total and the coins fly over everything; the confirmation over them all; only the black screen above.

@@ -94,7 +94,7 @@ internal static class MenuBuild
         return collection;
     }
 
-    /// <summary>The settings: a row each for the volume, mute and fullscreen, then Reset progress.</summary>
+    /// <summary>The settings: a row each for the volume, mute, fullscreen and the ghost, then Reset progress.</summary>
     public static SettingsScreen Settings(Transform parent)
     {
         var frame = Frame(parent, "Settings screen", "Settings");
@@ -109,7 +109,9 @@ internal static class MenuBuild
         settings.fullscreen = Switch(body, "Fullscreen", 520f);
         var note = UiBuild.Text(UiBuild.Rect(body, "No window", new Vector2(0.5f, 0f), new Vector2(0f, 620f), new Vector2(900f, 60f)), "No window to switch here", 38f, "#FFFFFFAA");
         settings.noWindowNote = note.GameObject;
-        settings.resetProgress = TextButton(body, "Reset progress", new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(640f, 150f), "Reset progress", 64f, "#C43545");
+        RowLabel(body, "Ghost label", 760f, "Ghost");
+        settings.ghost = Switch(body, "Ghost", 760f);
+        settings.resetProgress = TextButton(body, "Reset progress", new Vector2(0.5f, 0f), new Vector2(0f, 1000f), new Vector2(640f, 150f), "Reset progress", 64f, "#C43545");
         frame.Screen.firstFocus = settings.volume;
         return settings;
     }

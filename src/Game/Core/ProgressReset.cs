@@ -6,10 +6,13 @@ namespace Tinmarsh.Game.Core;
 /// <summary>
 /// Forgetting the saved progress, the one way both the command line (<c>--reset-progress</c>) and the settings
 /// screen's Reset progress take: the last level completed, whether every level was, the count of levels, the
-/// first level's hint, the wallet and the looks bought and worn. What else the game keeps per player and forgets with it joins here.
+/// first level's hint, the wallet, the looks bought and worn, and each level's best run. What else the game keeps per player and forgets with it joins here.
 /// </summary>
 public static class ProgressReset
 {
+    /// <summary>Raised by <see cref="Forget"/> for what is kept beside the prefs store and goes with the progress: the best runs in the data folder.</summary>
+    public static event Action? Forgotten;
+
     /// <summary>Called before anything else reads the progress it forgets; nothing else of the prefs store is touched (sound, window).</summary>
     public static void Forget()
     {
@@ -18,6 +21,7 @@ public static class ProgressReset
         PlayerProgress.Forget();
         Shop.Wallet.Forget();
         Shop.Wardrobe.Forget();
+        Forgotten?.Invoke();
     }
 
     /// <summary>The settings screen's Reset progress, once confirmed: forgets the progress and plays from the first level, behind the black screen.</summary>

@@ -2,12 +2,13 @@ using Tinmarsh.Engine.Audio;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Input;
 using Tinmarsh.Engine.UI;
+using Tinmarsh.Game.Ghosts;
 
 namespace Tinmarsh.Game.UI;
 
 /// <summary>
-/// The settings, opened from the start panel's gear: the volume, mute, fullscreen and Reset progress. Each control
-/// flips the same switch its key does (- and =, M, F11; the reset of --reset-progress), and shows what the switch
+/// The settings, opened from the start panel's gear: the volume, mute, fullscreen, the ghost and Reset progress.
+/// Each control flips the same switch its key does (- and =, M, F11, G; the reset of --reset-progress), and shows what the switch
 /// says every frame, so a key pressed while the screen is open shows on it at once.
 /// </summary>
 public sealed class SettingsScreen : Component
@@ -20,6 +21,9 @@ public sealed class SettingsScreen : Component
     public Toggle mute = null!;
 
     public Toggle fullscreen = null!;
+
+    /// <summary>Whether the best run races beside the player; the switch G flips.</summary>
+    public Toggle ghost = null!;
 
     /// <summary>Asks first, then forgets the progress.</summary>
     public Button resetProgress = null!;
@@ -42,6 +46,7 @@ public sealed class SettingsScreen : Component
         var canSwitch = Screen.Fullscreen is not null;
         fullscreen.Interactable = canSwitch;
         fullscreen.SetWithoutNotify(Screen.IsFullscreen);
+        ghost.SetWithoutNotify(GhostRace.Visible);
         if (noWindowNote.Exists() && noWindowNote.ActiveSelf == canSwitch)
         {
             noWindowNote.SetActive(!canSwitch);
@@ -72,6 +77,13 @@ public sealed class SettingsScreen : Component
             if (on != Screen.IsFullscreen)
             {
                 Screen.ToggleFullscreen();
+            }
+        });
+        ghost.Changed.Add(static on =>
+        {
+            if (on != GhostRace.Visible)
+            {
+                GhostRace.ToggleVisible();
             }
         });
         resetProgress.OnClick.Add(static () => UIController.Instance?.AskResetProgress());

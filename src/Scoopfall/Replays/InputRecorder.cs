@@ -23,6 +23,7 @@ public sealed class InputRecorder
     public const int MaxFrameBytes = 1 + 4 + 4 + 1 + (MaxSamplesPerFrame * 9);
 
     private readonly bool _growable;
+    private readonly int _limit;
     private readonly PointerFrame[] _samples = new PointerFrame[MaxSamplesPerFrame];
     private byte[] _buffer;
     private int _length;
@@ -38,11 +39,14 @@ public sealed class InputRecorder
     private int _lastHeight = -1;
     private System.Numerics.Vector2 _lastPosition = new(float.NaN);
 
-    /// <param name="capacity">Bytes kept from the start; a growable recorder doubles it when full, up to what a replay may hold; a fixed one stops recording.</param>
-    public InputRecorder(int capacity, bool growable)
+    /// <param name="capacity">Bytes kept from the start; a growable recorder doubles it when full, up to <paramref name="limit"/>; a fixed one stops recording.</param>
+    /// <param name="growable">Whether the buffer may grow.</param>
+    /// <param name="limit">Most bytes a growable recorder keeps; what a replay may hold unless told.</param>
+    public InputRecorder(int capacity, bool growable, int limit = ReplayFile.MaxFramesBytes)
     {
         _buffer = new byte[Math.Max(capacity, MaxFrameBytes)];
         _growable = growable;
+        _limit = Math.Clamp(limit, _buffer.Length, ReplayFile.MaxFramesBytes);
     }
 
     /// <summary>Frames recorded and closed so far.</summary>
@@ -50,6 +54,21 @@ public sealed class InputRecorder
 
     /// <summary>The recorder ran out of room (its own, or what a replay may hold): the frames after <see cref="FrameCount"/> were not kept.</summary>
     public bool IsFull { get; private set; }
+
+    /// <summary>Forgets every frame kept so far, keeping the buffer: the next sample starts a recording of its own, as a new recorder's would.</summary>
+    public void Restart()
+    {
+        _length = 0;
+        _frame = -1;
+        _sampleCount = 0;
+        _pendingKeys = ReplayKeys.None;
+        _lastDelta = float.NaN;
+        _lastWidth = -1;
+        _lastHeight = -1;
+        _lastPosition = new System.Numerics.Vector2(float.NaN);
+        FrameCount = 0;
+        IsFull = false;
+    }
 
     /// <summary>Called before the frame in which a key that changes the run takes effect.</summary>
     public void Key(ReplayKeys key) => _pendingKeys |= key;
@@ -95,14 +114,14 @@ public sealed class InputRecorder
 
         if (_length + MaxFrameBytes > _buffer.Length)
         {
-            if (!_growable || _buffer.Length >= ReplayFile.MaxFramesBytes)
+            if (!_growable || _buffer.Length >= _limit)
             {
                 IsFull = true;
                 _sampleCount = 0;
                 return;
             }
 
-            Array.Resize(ref _buffer, Math.Min(_buffer.Length * 2, ReplayFile.MaxFramesBytes));
+            Array.Resize(ref _buffer, Math.Min(_buffer.Length * 2, _limit));
         }
 
         var span = _buffer.AsSpan();

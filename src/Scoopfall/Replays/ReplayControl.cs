@@ -2,6 +2,7 @@ using System.Globalization;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
+using Tinmarsh.Game.Ghosts;
 
 namespace Scoopfall.Replays;
 
@@ -20,6 +21,8 @@ internal sealed class ReplayControl
     private readonly ReplayFile? _replay;
     private readonly string _startPrefs;
     private InputRecorder? _recorder;
+    private InputRecorder? _levelRecorder;
+    private GhostTrack? _track;
     private ReplayPlayer? _player;
     private int _exceptionsSeen;
     private string? _crashPath;
@@ -58,7 +61,7 @@ internal sealed class ReplayControl
     /// Called once the game has started, before the first frame: puts the replay or the recorder between whoever
     /// plays and the pointer model. <paramref name="useClock"/> hands the replay's frame lengths to the host.
     /// </summary>
-    public void Attach(Action pause, Action restart, Action<IFrameClock> useClock)
+    public void Attach(Action pause, Action restart, Action<IFrameClock> useClock, BestRuns race)
     {
         if (_replay is not null)
         {
@@ -72,11 +75,20 @@ internal sealed class ReplayControl
         _startWidth = Tinmarsh.Engine.Input.Screen.Width;
         _startHeight = Tinmarsh.Engine.Input.Screen.Height;
         _recorder = _options.Record is not null ? new InputRecorder(1 << 20, growable: true) : new InputRecorder(CrashCapacityBytes, growable: false);
-        FrameLoop.PointerSource = new RecordingPointer(FrameLoop.PointerSource, _recorder);
+        _levelRecorder = race.LevelInput;
+        var source = _levelRecorder is null ? FrameLoop.PointerSource : new RecordingPointer(FrameLoop.PointerSource, _levelRecorder);
+        FrameLoop.PointerSource = new RecordingPointer(source, _recorder);
     }
 
+    /// <summary>Whether a replay that starts at its level's start has handed out its last frame: the run ends there.</summary>
+    public bool ReplayEnded => _replay is { Header.FromLevelStart: true } && _player is { Ended: true };
+
     /// <summary>Called before the frame in which a key that changes the run takes effect (P, R in the window).</summary>
-    public void Key(ReplayKeys key) => _recorder?.Key(key);
+    public void Key(ReplayKeys key)
+    {
+        _recorder?.Key(key);
+        _levelRecorder?.Key(key);
+    }
 
     /// <summary>Called between frames: the first exception the frame loop catches has the input so far saved at once.</summary>
     public void AfterFrame()
@@ -95,12 +107,16 @@ internal sealed class ReplayControl
     }
 
     /// <summary>Called after the last frame; writes the recording and the final crash replay, or checks the replay. Returns an exit status that overrides the run's, or null.</summary>
-    public int? Finish(RunResult result, int frames)
+    /// <param name="result">The run's figures.</param>
+    /// <param name="frames">Frames the run played.</param>
+    /// <param name="track">The hand's path over the first level the run completed, kept with a recording; null for none.</param>
+    public int? Finish(RunResult result, int frames, GhostTrack? track)
     {
+        _track = track;
         var figures = Figures(result, frames, Log.ErrorCount, Log.ExceptionCount);
         if (_replay is not null)
         {
-            return Check(figures);
+            return Check(figures, result);
         }
 
         if (_options.Record is { } path)
@@ -124,10 +140,19 @@ internal sealed class ReplayControl
         return null;
     }
 
-    private int? Check(string figures)
+    private int? Check(string figures, RunResult result)
     {
         var replay = _replay!;
         var player = _player!;
+        if (replay.Header.FromLevelStart && replay.Track is { } best)
+        {
+            // The level is played from a fresh start of the program, not from the random state and the step phase the
+            // run that set the best had there, so it can end otherwise; that is told, and is no fault of the game.
+            var again = result.LevelsCompleted > 0 ? string.Create(CultureInfo.InvariantCulture, $"completed it with ${result.MoneyTotal}") : "did not complete it";
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: '{_options.Replay}' is the best run of level {best.LevelIndex + 1} (${best.Money} in {best.Seconds:0.00} s); its {replay.FrameCount} frames, played from the level's start, {again}."));
+            return null;
+        }
+
         if (replay.Summary is null)
         {
             Console.Out.WriteLine($"replay: '{_options.Replay}' was cut short when it was written (a crash replay); its {replay.FrameCount} frames were played.");
@@ -192,7 +217,7 @@ internal sealed class ReplayControl
                 StartPrefs = _startPrefs,
             };
             var frames = _recorder!.ToArray();
-            new ReplayFile(header, frames, _recorder.FrameCount, summary).Save(path);
+            new ReplayFile(header, frames, _recorder.FrameCount, summary, _track).Save(path);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

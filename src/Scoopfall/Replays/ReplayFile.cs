@@ -1,7 +1,10 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Compression;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Tinmarsh.Game.Ghosts;
 
 namespace Scoopfall.Replays;
 
@@ -12,11 +15,19 @@ namespace Scoopfall.Replays;
 /// replay holds in memory stays under <see cref="MemoryBoundBytes"/> whatever it declares. What it may declare has
 /// the bounds of the options it stands for: 1 to <see cref="int.MaxValue"/> frames (<c>--frames</c>), a window of
 /// 200 to 8192 pixels each way (<c>--width</c>, <c>--height</c>), 0 to 1000 frames a second (<c>--fps</c>), and per
-/// frame a length from 0 to 1/3 s and 1 to 64 pointer samples.
+/// frame a length from 0 to 1/3 s and 1 to 64 pointer samples. From version 3 a file may end with the path of the hand
+/// over one completed level of the run (<see cref="Track"/>), which a ghost replays: at most
+/// <see cref="GhostTrack.MaxSamples"/> samples, each seconds into the run, a position and a chain length.
 /// </summary>
 public sealed class ReplayFile : IDisposable
 {
-    public const int Version = 2;
+    public const int Version = 3;
+
+    /// <summary>The version before the hand's path was kept; still read, as a replay without a track.</summary>
+    public const int TracklessVersion = 2;
+
+    /// <summary>A track's sample: seconds, the position's three floats, the chain length.</summary>
+    private const int TrackSampleBytes = 4 + 12 + 2;
 
     /// <summary>
     /// What a replay read from a file keeps in memory at most: its header's text (the start prefs, the content hash,
@@ -53,20 +64,22 @@ public sealed class ReplayFile : IDisposable
     private readonly int _framesLength;
 
     /// <summary>A replay made in memory, to be saved.</summary>
-    public ReplayFile(ReplayHeader header, byte[] frames, int frameCount, string? summary)
+    public ReplayFile(ReplayHeader header, byte[] frames, int frameCount, string? summary, GhostTrack? track = null)
     {
         Header = header;
         _frames = frames;
         _framesLength = frames.Length;
         FrameCount = frameCount;
         Summary = summary;
+        Track = track;
     }
 
-    private ReplayFile(ReplayHeader header, int frameCount, string? summary, FileStream file, long packedAt, int packedLength, int framesLength)
+    private ReplayFile(ReplayHeader header, int frameCount, string? summary, GhostTrack? track, FileStream file, long packedAt, int packedLength, int framesLength)
     {
         Header = header;
         FrameCount = frameCount;
         Summary = summary;
+        Track = track;
         _file = file;
         _packedAt = packedAt;
         _packedLength = packedLength;
@@ -79,6 +92,9 @@ public sealed class ReplayFile : IDisposable
 
     /// <summary>The game's figures of the recorded run's summary line (<c>key=value</c> words); null for a run cut short.</summary>
     public string? Summary { get; }
+
+    /// <summary>The hand's path over the first level the recorded run completed; null when it completed none.</summary>
+    public GhostTrack? Track { get; }
 
     /// <summary>A reader of the frames from the first, inflated as they are read.</summary>
     internal ReplayFrameReader OpenFrames() => new(OpenInflated(), _framesLength);
@@ -108,6 +124,7 @@ public sealed class ReplayFile : IDisposable
             w.Write(h.Offline);
             w.Write(h.ContentHash);
             w.Write(h.StartPrefs);
+            w.Write(h.FromLevelStart);
             w.Write(FrameCount);
             var frames = _frames ?? throw new InvalidOperationException("A replay read from a file is played, not saved again.");
             var packed = Deflate(frames);
@@ -116,6 +133,17 @@ public sealed class ReplayFile : IDisposable
             w.Write(packed);
             w.Write(Summary is not null);
             w.Write(Summary ?? string.Empty);
+            w.Write(Track is not null);
+            if (Track is { } track)
+            {
+                w.Write(track.LevelIndex);
+                w.Write(track.Money);
+                w.Write(track.Seconds);
+                w.Write(track.Count);
+                var samples = Deflate(TrackBytes(track));
+                w.Write(samples.Length);
+                w.Write(samples);
+            }
         }
 
         var bytes = body.ToArray();
@@ -178,9 +206,9 @@ public sealed class ReplayFile : IDisposable
         }
 
         var version = BitConverter.ToInt32(start, Magic.Length);
-        if (version != Version)
+        if (version != Version && version != TracklessVersion)
         {
-            return string.Create(CultureInfo.InvariantCulture, $"is of replay format version {version}; this program reads version {Version}");
+            return string.Create(CultureInfo.InvariantCulture, $"is of replay format version {version}; this program reads versions {TracklessVersion} and {Version}");
         }
 
         if (!file.CanSeek)
@@ -222,6 +250,11 @@ public sealed class ReplayFile : IDisposable
                 ContentHash = ReadText(r, "content hash", MaxContentHashBytes),
                 StartPrefs = ReadText(r, "start prefs", MaxStartPrefsBytes),
             };
+            if (version >= Version)
+            {
+                header = header with { FromLevelStart = r.ReadBoolean() };
+            }
+
             var frameCount = r.ReadInt32();
             var length = r.ReadInt32();
             var packedLength = r.ReadInt32();
@@ -239,7 +272,8 @@ public sealed class ReplayFile : IDisposable
             file.Position = packedAt + packedLength;
             var hasSummary = r.ReadBoolean();
             var summary = ReadText(r, "summary", MaxSummaryBytes);
-            var loaded = new ReplayFile(header, frameCount, hasSummary ? summary : null, file, packedAt, packedLength, length);
+            var track = version >= Version && r.ReadBoolean() ? ReadTrack(r, file) : null;
+            var loaded = new ReplayFile(header, frameCount, hasSummary ? summary : null, track, file, packedAt, packedLength, length);
             if (CheckFrames(loaded) is { } bad)
             {
                 return "is damaged: " + bad;
@@ -336,6 +370,86 @@ public sealed class ReplayFile : IDisposable
         }
 
         return Encoding.UTF8.GetString(text);
+    }
+
+    private static byte[] TrackBytes(GhostTrack track)
+    {
+        var bytes = new byte[track.Count * TrackSampleBytes];
+        var span = bytes.AsSpan();
+        for (var i = 0; i < track.Count; i++)
+        {
+            var at = span[(i * TrackSampleBytes)..];
+            var p = track.PositionAt(i);
+            BinaryPrimitives.WriteSingleLittleEndian(at, track.TimeAt(i));
+            BinaryPrimitives.WriteSingleLittleEndian(at[4..], p.X);
+            BinaryPrimitives.WriteSingleLittleEndian(at[8..], p.Y);
+            BinaryPrimitives.WriteSingleLittleEndian(at[12..], p.Z);
+            BinaryPrimitives.WriteUInt16LittleEndian(at[16..], (ushort)track.ChainAt(i));
+        }
+
+        return bytes;
+    }
+
+    /// <summary>The track after the summary: its figures, checked before anything is allocated for its samples, then the samples, each checked.</summary>
+    private static GhostTrack ReadTrack(BinaryReader r, FileStream file)
+    {
+        var level = r.ReadInt32();
+        var money = r.ReadInt64();
+        var seconds = r.ReadSingle();
+        var count = r.ReadInt32();
+        var packed = r.ReadInt32();
+        if (level < 0 || money < 0 || !float.IsFinite(seconds) || seconds < 0f)
+        {
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"its track declares level index {level}, money {money} and {seconds} s; a completed run has a level index and money of 0 or more and a time of 0 s or more"));
+        }
+
+        if (count is < 1 or > GhostTrack.MaxSamples)
+        {
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"its track declares {count} samples; a track holds from 1 to {GhostTrack.MaxSamples}"));
+        }
+
+        if (packed < 0 || packed > file.Length - file.Position)
+        {
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"its track declares {packed} bytes of compressed samples, and {file.Length - file.Position} bytes follow"));
+        }
+
+        var bytes = new byte[count * TrackSampleBytes];
+        using (var inflate = new DeflateStream(new FileSlice(file.SafeFileHandle, file.Position, packed), CompressionMode.Decompress))
+        {
+            if (inflate.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) < bytes.Length)
+            {
+                throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"its track's samples end before the {count} it declares"));
+            }
+
+            Span<byte> more = stackalloc byte[1];
+            if (inflate.Read(more) != 0)
+            {
+                throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"its track's samples inflate to more than the {count} it declares"));
+            }
+        }
+
+        var times = new float[count];
+        var positions = new Vector3[count];
+        var chains = new ushort[count];
+        var last = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            ReadOnlySpan<byte> at = bytes.AsSpan(i * TrackSampleBytes, TrackSampleBytes);
+            var time = BinaryPrimitives.ReadSingleLittleEndian(at);
+            var p = new Vector3(BinaryPrimitives.ReadSingleLittleEndian(at[4..]), BinaryPrimitives.ReadSingleLittleEndian(at[8..]), BinaryPrimitives.ReadSingleLittleEndian(at[12..]));
+            if (!float.IsFinite(time) || time < last || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+            {
+                throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"its track's sample {i + 1} is at {time} s, at ({p.X}, {p.Y}, {p.Z}); samples are finite and never go back in time"));
+            }
+
+            last = time;
+            times[i] = time;
+            positions[i] = p;
+            chains[i] = BinaryPrimitives.ReadUInt16LittleEndian(at[16..]);
+        }
+
+        file.Position += packed;
+        return new GhostTrack(level, money, seconds, times, positions, chains, count);
     }
 
     private static byte[] Deflate(byte[] data)

@@ -27,6 +27,13 @@ public sealed record ReplayHeader
     /// <summary>The content the run played (<see cref="ContentHash"/>).</summary>
     public string ContentHash { get; init; } = string.Empty;
 
+    /// <summary>
+    /// The frames start once the first level is in place, not at the program's start: a level's best run, recorded
+    /// from its start in the middle of a run. Until the level is there, a replay gives frames of its frame rate with
+    /// the pointer up.
+    /// </summary>
+    public bool FromLevelStart { get; init; }
+
     /// <summary>The prefs file the run started from; empty when there was none.</summary>
     public string StartPrefs { get; init; } = string.Empty;
 }

@@ -1,5 +1,7 @@
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Input;
+using Tinmarsh.Orrery.Common.Events;
+using Tinmarsh.Orrery.Common.LevelManagement.Events;
 
 namespace Scoopfall.Replays;
 
@@ -12,6 +14,9 @@ public sealed class ReplayPlayer : IPointerSource, IFrameClock
     private readonly ReplayFrameReader _frames;
     private readonly Action _pause;
     private readonly Action _restart;
+    private readonly EventListener<LevelLoadCompletedEvent>? _onLevelLoaded;
+    private readonly float _waitDelta;
+    private bool _waiting;
     private bool _ended;
     private int _sampleCount;
     private int _sampleNext;
@@ -23,7 +28,18 @@ public sealed class ReplayPlayer : IPointerSource, IFrameClock
         FrameCount = replay.FrameCount;
         _pause = pause;
         _restart = restart;
+        if (replay.Header.FromLevelStart)
+        {
+            _waiting = true;
+            _waitDelta = 1f / (replay.Header.Fps > 0 ? replay.Header.Fps : 60);
+            _delta = _waitDelta;
+            _onLevelLoaded = OnLevelLoaded;
+            EventBus<LevelLoadCompletedEvent>.AddListener(_onLevelLoaded);
+        }
     }
+
+    /// <summary>Whether every recorded frame has been handed out.</summary>
+    public bool Ended => FramesPlayed >= FrameCount;
 
     public int FrameCount { get; }
 
@@ -41,6 +57,11 @@ public sealed class ReplayPlayer : IPointerSource, IFrameClock
         UnusedSamples += _sampleCount - _sampleNext;
         _sampleCount = 0;
         _sampleNext = 0;
+        if (_waiting)
+        {
+            return _waitDelta;
+        }
+
         if (_ended || FramesPlayed >= FrameCount)
         {
             return _delta;
@@ -85,6 +106,14 @@ public sealed class ReplayPlayer : IPointerSource, IFrameClock
 
     public void Sample(ref PointerFrame frame)
     {
+        if (_waiting)
+        {
+            frame.WentDown = false;
+            frame.WentUp = false;
+            frame.Held = false;
+            return;
+        }
+
         if (_sampleNext < _sampleCount)
         {
             frame = _frames.Samples[_sampleNext++];
@@ -94,5 +123,12 @@ public sealed class ReplayPlayer : IPointerSource, IFrameClock
         MissingSamples++;
         frame.WentDown = false;
         frame.WentUp = false;
+    }
+
+    // The recording began after the frame in which its level was in place; so does the playing.
+    private void OnLevelLoaded(object sender, LevelLoadCompletedEvent e)
+    {
+        _waiting = false;
+        EventBus<LevelLoadCompletedEvent>.RemoveListener(_onLevelLoaded!);
     }
 }

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+#if WITH_CHARTS
 using Scoopfall.Charts;
+#endif
 using Tinmarsh.Engine.Runtime;
 using Tinmarsh.Game.Input;
 
@@ -25,6 +27,22 @@ internal static class BalanceReport
     public const string TimeChart = "time.png";
     public const string ProgressChart = "progress.png";
     public const string LossChart = "lost.png";
+
+    /// <summary>
+    /// Whether this build draws the report's charts. The player's bundle leaves the plotting library out
+    /// (<c>release/build</c> builds with <c>-p:WithCharts=false</c>); its report has every table and figure, and
+    /// says where the charts come from instead.
+    /// </summary>
+#if WITH_CHARTS
+    public static bool ChartsDrawn { get; } = true;
+#else
+    public static bool ChartsDrawn { get; }
+#endif
+
+    /// <summary>What a report made without the charts says in their place, and on the console.</summary>
+    public const string NoChartsNote =
+        "This build of the game leaves out the report's charts and the plotting library that draws them (the player's bundle is built so). "
+        + "For the charts, run the report from a checkout of the repository with the .NET 10 SDK installed: dotnet run --project src/Scoopfall -- --report DIR";
 
     public static int Run(GameOptions options, TextWriter output)
     {
@@ -149,7 +167,10 @@ internal static class BalanceReport
 
         try
         {
-            DrawCharts(dir, survey, rows);
+            if (ChartsDrawn)
+            {
+                DrawCharts(dir, survey, rows);
+            }
             var maps = ReportMaps.Save(dir, levels, options.AssetsDir);
             File.WriteAllText(Path.Combine(dir, ReportFigures.FileName), ReportFigures.Serialize(figures));
             File.WriteAllText(path, Markdown(survey, rows, profile, seeds, pool.Workers, elapsed, faults, flags, options.Against, before, changes) + maps);
@@ -166,6 +187,11 @@ internal static class BalanceReport
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {path} ({trials.Count} runs on {pool.Workers} cores in {elapsed.TotalSeconds:0.0} s)."));
+        if (!ChartsDrawn)
+        {
+            output.WriteLine("report: no charts. " + NoChartsNote);
+        }
+
         if (changes is not null)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report: {changes.Count} figures moved more than {ReportFigures.MoveThreshold * 100:0} % against {options.Against}."));
@@ -175,6 +201,7 @@ internal static class BalanceReport
 
     private static void DrawCharts(string dir, ContentSurvey survey, List<LevelRow> rows)
     {
+#if WITH_CHARTS
         var labels = rows.Select(static r => r.Level.Number.ToString(CultureInfo.InvariantCulture)).ToList();
         ReportCharts.Spread(Path.Combine(dir, MoneyChart), "Money per level over the seeds", "money", labels, [new SpreadSeries("money", rows.Select(static r => r.Values(static t => t.Money)).ToList())]);
         ReportCharts.Spread(
@@ -203,6 +230,7 @@ internal static class BalanceReport
 
         ReportCharts.Strip(Path.Combine(dir, LossChart), "Cones lost per run at each obstacle, along each level's track", labels, rows.Select(static r => (double)r.Level.TrackLength).ToList(), marks);
         ReportCharts.Progress(Path.Combine(dir, ProgressChart), "Progress towards the next unlockable after each level", labels, rows.Select(r => 100.0 * survey.ProgressAfter(r.Level.Number)).ToList(), spans);
+#endif
     }
 
     private static string Markdown(
@@ -294,7 +322,10 @@ internal static class BalanceReport
             md.AppendLine("| – | – | no run lost a cone | – | – | – |");
         }
 
-        md.AppendLine().AppendLine(c, $"![Where cones are lost along each track]({LossChart})").AppendLine();
+        if (ChartsDrawn)
+        {
+            md.AppendLine().AppendLine(c, $"![Where cones are lost along each track]({LossChart})").AppendLine();
+        }
 
         md.AppendLine().AppendLine("## Pieces met").AppendLine();
         md.AppendLine("Per level, each kind of piece it places: how many of them the bot touched, on average over the seeds, of how many placed.").AppendLine();
@@ -333,6 +364,12 @@ internal static class BalanceReport
         }
 
         md.AppendLine().AppendLine("## Charts").AppendLine();
+        if (!ChartsDrawn)
+        {
+            md.AppendLine(NoChartsNote).AppendLine();
+            return md.ToString();
+        }
+
         md.AppendLine("Boxes span the middle half of the seeds with a line at the median; whiskers reach the lowest and highest value.").AppendLine();
         md.AppendLine(c, $"![Money per level]({MoneyChart})").AppendLine();
         md.AppendLine(c, $"![Cones per level]({ConesChart})").AppendLine();

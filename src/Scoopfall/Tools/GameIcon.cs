@@ -12,6 +12,9 @@ internal static class GameIcon
     /// <summary>The size the desktop asks for most; the shapes below are laid out on it.</summary>
     public const int Size = 256;
 
+    /// <summary>The sizes the bundle ships, as a desktop's icon theme holds them; the smaller are the large one scaled down.</summary>
+    public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256];
+
     private static readonly Paint Strawberry = new(0xFF, 0x8F, 0xBF);
     private static readonly Paint Cream = new(0xFF, 0xF3, 0xE2);
     private static readonly Paint Waffle = new(0xD9, 0x99, 0x4A);
@@ -19,12 +22,15 @@ internal static class GameIcon
     private static readonly Paint Plum = new(0x7A, 0x2E, 0x58);
     private static readonly Paint Cherry = new(0xE0, 0x2E, 0x55);
 
-    public static int Write(string path, TextWriter output)
+    public static int Write(string path, int size, TextWriter output)
     {
-        PngFile.Save(Draw(), path);
-        output.WriteLine($"icon: wrote {path} ({Size} x {Size})");
+        PngFile.Save(Draw(size), path);
+        output.WriteLine($"icon: wrote {path} ({size} x {size})");
         return ExitStatus.Clean;
     }
+
+    /// <summary>The icon at <paramref name="size"/> pixels: drawn at <see cref="Size"/>, then each pixel the average of the area it covers.</summary>
+    public static Raster Draw(int size) => size == Size ? Draw() : Scaled(Draw(), size);
 
     public static Raster Draw()
     {
@@ -71,6 +77,51 @@ internal static class GameIcon
 
         RoundCorners(raster, 44f);
         return raster;
+    }
+
+    /// <summary>
+    /// <paramref name="source"/> scaled down to <paramref name="size"/> square: each pixel weighs the source pixels
+    /// by the share of their area it covers, colours by their alpha, so the transparent corners leave no dark fringe.
+    /// </summary>
+    private static Raster Scaled(Raster source, int size)
+    {
+        var target = new Raster(size, size);
+        var step = (float)source.Width / size;
+        Span<float> sum = stackalloc float[4];
+        for (var ty = 0; ty < size; ty++)
+        {
+            var y0 = ty * step;
+            var y1 = y0 + step;
+            for (var tx = 0; tx < size; tx++)
+            {
+                var x0 = tx * step;
+                var x1 = x0 + step;
+                sum.Clear();
+                for (var sy = (int)y0; sy < Math.Min(source.Height, (int)MathF.Ceiling(y1)); sy++)
+                {
+                    var wy = MathF.Min(y1, sy + 1) - MathF.Max(y0, sy);
+                    for (var sx = (int)x0; sx < Math.Min(source.Width, (int)MathF.Ceiling(x1)); sx++)
+                    {
+                        var i = ((sy * source.Width) + sx) * 4;
+                        var a = source.Pixels[i + 3] / 255f * wy * (MathF.Min(x1, sx + 1) - MathF.Max(x0, sx));
+                        sum[0] += source.Pixels[i] * a;
+                        sum[1] += source.Pixels[i + 1] * a;
+                        sum[2] += source.Pixels[i + 2] * a;
+                        sum[3] += a;
+                    }
+                }
+
+                var o = ((ty * size) + tx) * 4;
+                for (var c = 0; c < 3 && sum[3] > 0f; c++)
+                {
+                    target.Pixels[o + c] = (byte)MathF.Round(Math.Clamp(sum[c] / sum[3], 0f, 255f));
+                }
+
+                target.Pixels[o + 3] = (byte)MathF.Round(Math.Clamp(sum[3] / (step * step) * 255f, 0f, 255f));
+            }
+        }
+
+        return target;
     }
 
     /// <summary>Makes the corners outside a rounded square transparent, with a soft edge one pixel wide.</summary>

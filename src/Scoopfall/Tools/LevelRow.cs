@@ -1,5 +1,4 @@
 using System.Globalization;
-using Scoopfall.Charts;
 using Tinmarsh.Game.Content;
 
 namespace Scoopfall.Tools;
@@ -20,7 +19,7 @@ internal sealed record LevelRow(SurveyedLevel Level, List<TrialOutcome> Outcomes
     public double? Median(Func<TrialResult, double> figure)
     {
         var values = Values(figure).Order().ToArray();
-        return values.Length == 0 ? null : ReportCharts.Quantile(values, 0.5);
+        return values.Length == 0 ? null : Quantiles.Of(values, 0.5);
     }
 
     public double? Min(Func<TrialResult, double> figure) => Results.Any() ? Values(figure).Min() : null;
@@ -37,7 +36,7 @@ internal sealed record LevelRow(SurveyedLevel Level, List<TrialOutcome> Outcomes
         }
 
         var c = CultureInfo.InvariantCulture;
-        var median = ReportCharts.Quantile(values, 0.5).ToString(format, c);
+        var median = Quantiles.Of(values, 0.5).ToString(format, c);
         return values[0] == values[^1] ? median : $"{median} ({values[0].ToString(format, c)}–{values[^1].ToString(format, c)})";
     }
 
@@ -84,7 +83,7 @@ internal sealed record LevelRow(SurveyedLevel Level, List<TrialOutcome> Outcomes
         {
             var counts = results.Select(r => (double)r.LostBy.GetValueOrDefault(placement)).Order().ToArray();
             var piece = placement >= 0 && placement < Level.Placements.Length ? Level.Placements[placement] : null;
-            losses.Add(new PlacementLoss(placement, piece, counts.Average(), ReportCharts.Quantile(counts, 0.5), counts.Count(static n => n > 0), counts.Length));
+            losses.Add(new PlacementLoss(placement, piece, counts.Average(), Quantiles.Of(counts, 0.5), counts.Count(static n => n > 0), counts.Length));
         }
 
         return losses;

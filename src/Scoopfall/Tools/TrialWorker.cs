@@ -31,6 +31,7 @@ internal static class TrialWorker
                 Headless = true,
                 Autoplay = true,
                 Trial = true,
+                KeepBestRuns = false,
                 ResetProgress = true,
                 Offline = true,
                 Level = level,

@@ -23,20 +23,25 @@ public sealed class FrameStatsTests
         Assert.Equal(frames, stats.SteadyFrames);
 
         // Then one frame in four allocates: the median stays 0 and the mean takes in all frames, sampled or not.
-        var size = AllocationOf(() => GC.KeepAlive(new byte[1000]));
+        // The figures are recorded as the frames would measure them: over some 50,000 real allocations the runtime
+        // now and then allocates a few bytes of its own on this thread inside a frame (280 in one loaded run), which
+        // says nothing about the mean.
         for (var i = 0; i < frames; i++)
         {
-            stats.BeginFrame();
-            if (i % 4 == 0)
-            {
-                GC.KeepAlive(new byte[1000]);
-            }
-
-            stats.EndFrame();
+            stats.Record(i % 4 == 0 ? 1024 : 0, 0.5);
         }
 
         Assert.Equal(0, stats.AllocBytesMedian);
-        Assert.Equal(size / 8.0, stats.AllocBytesMean, precision: 3);
+        Assert.Equal(1024 / 8.0, stats.AllocBytesMean, precision: 6);
+
+        // What a frame records is what it allocated on this thread.
+        var single = new FrameStats();
+        single.BeginSteadyState();
+        var size = AllocationOf(() => GC.KeepAlive(new byte[1000]));
+        single.BeginFrame();
+        GC.KeepAlive(new byte[1000]);
+        single.EndFrame();
+        Assert.Equal(size, single.AllocBytesMean);
     }
 
     private static long AllocationOf(Action action)

@@ -210,6 +210,62 @@ public sealed class EventBusTests : FrameworkTest
         Assert.Equal(["C", "A"], _calls);
     }
 
+    [Fact]
+    public void Removals_are_remembered_only_while_an_emit_runs_so_a_long_run_holds_no_growing_log()
+    {
+        RegisterBusConfig();
+
+        // One emit removes more listeners than the log first has room for; none of them is called.
+        var many = Enumerable.Range(0, 20).Select(i => (EventListener<Ping>)((s, e) => _calls.Add("L" + i))).ToArray();
+        foreach (var listener in many)
+        {
+            EventBus<Ping>.AddListener(listener);
+        }
+
+        EventListener<Ping> remover = (s, e) =>
+        {
+            _calls.Add("remover");
+            foreach (var listener in many)
+            {
+                EventBus<Ping>.RemoveListener(listener);
+            }
+        };
+        EventBus<Ping>.AddListener(remover);
+        EventBus<Ping>.Emit(this, default);
+        Assert.Equal(["remover"], _calls);
+        EventBus<Ping>.RemoveListener(remover);
+
+        // A listener removed during an emit and added again after it, then removed and added between emits, round
+        // after round: what the bus remembers of a removal must go when the emit ends, or the log grows for good.
+        EventListener<Ping> removed = (s, e) => { };
+        EventBus<Ping>.AddListener(removed);
+        EventBus<Ping>.AddListener((s, e) => EventBus<Ping>.RemoveListener(removed));
+        void Rounds(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                EventBus<Ping>.Emit(this, default);
+                EventBus<Ping>.AddListener(removed);
+                EventBus<Ping>.RemoveListener(removed);
+                EventBus<Ping>.AddListener(removed);
+            }
+
+            // A stretch with no emit at all: nothing may be remembered of these removals.
+            for (var i = 0; i < count; i++)
+            {
+                EventBus<Ping>.RemoveListener(removed);
+                EventBus<Ping>.AddListener(removed);
+            }
+        }
+
+        Rounds(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Rounds(100_000);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, EventBus<Ping>.Listeners.Count);
+    }
+
     public static TheoryData<string> Operations => new() { "add", "remove", "emit" };
 
     [Theory]

@@ -55,6 +55,23 @@ public sealed class SceneLevelLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ALevelSceneThatLoadsAnotherSceneBesideItIsStillTheOneTheLoaderHoldsAndUnloads()
+    {
+        // The first level's content opens an overlay scene of its own while it is built, so the level is not the
+        // last scene loaded when its load completes.
+        Boot(LoadSceneMode.Additive, firstLevelOpensOverlay: true);
+
+        Run(l => l.LoadFirstLevel());
+        Assert.Equal(["Scenes/Game", "Scenes/Level_0", "Scenes/Overlay"], LoadedPaths());
+        Assert.Equal("Scenes/Level_0", _loader.CurrentLevelRuntime!.Path);
+
+        Run(l => l.LoadNextLevel());
+        Assert.Equal(["Scenes/Game", "Scenes/Overlay", "Scenes/Level_1"], LoadedPaths());
+        Assert.Equal([("Scenes/Level_0", true), ("Scenes/Level_1", true)], _atCompletion);
+        Assert.DoesNotContain(_host.LogCapture.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void SingleModeNeverUnloadsAndTheLoadClosesEveryOpenScene()
     {
         Boot(LoadSceneMode.Single);
@@ -101,13 +118,21 @@ public sealed class SceneLevelLoaderTests : IDisposable
     private List<string> LoaderLines() =>
         _host.LogCapture.Entries.Where(e => e.Message.StartsWith("SceneLevelLoader", StringComparison.Ordinal)).Select(e => e.Message).ToList();
 
-    private void Boot(LoadSceneMode mode)
+    private void Boot(LoadSceneMode mode, bool firstLevelOpensOverlay = false)
     {
         SceneManager.SetBuildList(
         [
             new SceneBuildEntry("Scenes/Game", scene => _ = new GameObject("Controller")),
-            new SceneBuildEntry("Scenes/Level_0", scene => _ = new GameObject("Marker_0")),
+            new SceneBuildEntry("Scenes/Level_0", scene =>
+            {
+                _ = new GameObject("Marker_0");
+                if (firstLevelOpensOverlay)
+                {
+                    SceneManager.LoadScene("Scenes/Overlay", LoadSceneMode.Additive);
+                }
+            }),
             new SceneBuildEntry("Scenes/Level_1", scene => _ = new GameObject("Marker_1")),
+            new SceneBuildEntry("Scenes/Overlay", scene => _ = new GameObject("Overlay")),
         ]);
         SceneManager.LoadScene(0);
 

@@ -212,4 +212,39 @@ public sealed class ExtensionsTests : FrameworkTest
         Assert.Null(goneTransform.MaybeGetComponent(runtimeType));
         Assert.Same(transform, go.MaybeGetComponent(runtimeType));
     }
+
+    [Fact]
+    public void Component_look_ups_through_a_destroyed_component_or_nothing_find_nothing()
+    {
+        // The destroyed component's object lives on with another of its kind: asked through the destroyed one,
+        // the helpers still answer none.
+        var go = new GameObject("Lives on");
+        var destroyed = go.AddComponent<Probe>();
+        var live = go.AddComponent<Probe>();
+        EngineObject.DestroyImmediate(destroyed);
+        var runtimeType = typeof(Probe);
+
+        Assert.Same(live, go.MaybeGetComponent<Probe>());
+        Assert.Same(live, live.MaybeGetComponent<Probe>());
+        Assert.Same(live, live.MaybeGetComponent(runtimeType));
+        Assert.Same(go.Transform, live.MaybeTransform());
+        Assert.Null(destroyed.MaybeGetComponent<Probe>());
+        Assert.Null(destroyed.MaybeGetComponent(runtimeType));
+        Assert.Null(destroyed.MaybeTransform());
+
+        var gone = new GameObject("Gone");
+        gone.AddComponent<Probe>();
+        EngineObject.DestroyImmediate(gone);
+        Assert.Null(gone.MaybeGetComponent<Probe>());
+        Assert.Null(gone.MaybeGetComponent(runtimeType));
+
+        GameObject? noObject = null;
+        Component? noComponent = null;
+        Assert.Null(noObject.MaybeGetComponent<Probe>());
+        Assert.Null(noObject.MaybeGetComponent(runtimeType));
+        Assert.Null(noComponent.MaybeGetComponent<Probe>());
+        Assert.Null(noComponent.MaybeGetComponent(runtimeType));
+    }
+
+    private sealed class Probe : Component;
 }

@@ -73,6 +73,9 @@ public sealed class SelectionAndRandomTests : FrameworkTest
         Assert.Equal([null, null, marker], SceneQueries.SelectComponent<Marker>(objects));
         Assert.Null(SceneQueries.FirstComponentOrDefault<Marker>(Array.Empty<GameObject>()));
         Assert.Throws<InvalidOperationException>(() => SceneQueries.FirstComponent<Marker>(objects[..2]));
+        var withoutMarker = objects[..2].Select(o => (Component)o.Transform);
+        Assert.Null(SceneQueries.FirstComponentOrDefault<Marker>(withoutMarker));
+        Assert.Throws<InvalidOperationException>(() => SceneQueries.FirstComponent<Marker>(withoutMarker));
     }
 
     [Fact]

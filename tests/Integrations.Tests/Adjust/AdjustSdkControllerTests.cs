@@ -131,6 +131,31 @@ public sealed class AdjustSdkControllerTests : IntegrationsTest
         Assert.Empty(SentTokens);
     }
 
+    [Theory]
+    [InlineData(AdjustEnvironment.Sandbox, "sandbox")]
+    [InlineData(AdjustEnvironment.Production, "production")]
+    public void The_session_names_its_environment_and_an_events_callback_id_comes_back_in_its_failure_and_success(AdjustEnvironment environment, string label)
+    {
+        BootModules();
+        var said = new List<string>();
+        var callbackIds = new List<(string, string?)>();
+        var config = new AdjustConfig(AppToken, environment, false);
+        config.SetLogDelegate(said.Add);
+        config.SetEventFailureDelegate(f => callbackIds.Add(("failure", f.CallbackId)));
+        config.SetEventSuccessDelegate(s => callbackIds.Add(("success", s.CallbackId)));
+        AnalyticsSettings.Offline = true;
+
+        AdjustSdk.Start(config);
+        AdjustSdk.TrackEvent(new AdjustEvent("s0") { CallbackId = "cb-7" });
+        Host.Step();
+        AnalyticsSettings.Offline = false;
+        Host.Step(Uploader.FirstRetryFrames);
+
+        Assert.Equal([("failure", "cb-7"), ("success", "cb-7")], callbackIds);
+        Assert.Equal(label, AdjustSdk.Outbox!.Entries[0].Field("environment"));
+        Assert.StartsWith($"Started in the {label} environment;", said[0], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Online_the_session_attribution_and_event_callbacks_are_logged_on_a_later_frame()
     {

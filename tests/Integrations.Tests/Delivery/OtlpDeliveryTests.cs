@@ -181,12 +181,24 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Contains("go again in 2 s", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("99999999999", "go again in 600 s")]
-    [InlineData("86400", "go again in 600 s")]
-    public void A_retry_after_past_the_longest_wait_is_held_to_it_not_forgotten(string retryAfter, string told)
+    public static TheoryData<int, string> LongRetryAfters => new()
     {
-        _receiver.Answer = (_, _) => new Reply(429, RetryAfter: retryAfter);
+        { 429, "99999999999" },
+        { 429, "86400" },
+        { 503, "a date a day from now" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongRetryAfters))]
+    public void A_retry_after_past_the_longest_wait_is_held_to_it_not_forgotten(int status, string retryAfter)
+    {
+        const string told = "go again in 600 s";
+        if (retryAfter.StartsWith("a date", StringComparison.Ordinal))
+        {
+            retryAfter = DateTimeOffset.UtcNow.AddDays(1).ToString("r", CultureInfo.InvariantCulture);
+        }
+
+        _receiver.Answer = (_, _) => new Reply(status, RetryAfter: retryAfter);
         DeliverToReceiver();
         Queue(1);
         _uploader.Schedule();
@@ -195,6 +207,133 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Contains(told, Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
         Host.Step(30);
         Assert.Single(_receiver.Requests);
+    }
+
+    [Fact]
+    public void After_a_failure_nothing_goes_before_the_wait_and_after_a_success_the_wait_starts_again_from_the_shortest()
+    {
+        _receiver.Answer = (n, _) => n is 0 or 1 or 3 ? new Reply(503) : Reply.Ok;
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _refused.Count == 1));
+
+        // Queued during the wait: it goes with the retry, not before it.
+        Queue(2);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _accepted.Count == 2, seconds: 15));
+        Queue(3);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _accepted.Count == 3, seconds: 15));
+
+        var requests = _receiver.Requests;
+        Assert.Equal([1, 2, 2, 1, 1], requests.Select(r => r.Records.Count));
+        Assert.True(requests[1].Arrived - requests[0].Arrived >= TimeSpan.FromSeconds(0.9), "the entry queued after the failure went before the wait was over");
+
+        // The second run of failures waits as the first did, not as a third failure in a row would.
+        var warnings = Logged.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.EndsWith("go again in 1 s.", w, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Entries_queued_while_a_batch_is_out_wait_for_its_answer_and_each_is_sent_once()
+    {
+        _receiver.Answer = (_, _) => Reply.Ok with { Delay = TimeSpan.FromMilliseconds(300) };
+        DeliverToReceiver();
+        var first = Queue(1);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _receiver.Requests.Count == 1));
+
+        var second = Queue(2);
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _accepted.Count == 2));
+        Host.Step(5);
+
+        Assert.Equal([[first.Id], [second.Id]], _receiver.Requests.Select(r => r.Records.Select(x => Text(Request.Attribute(x, "log.record.uid"))).ToArray()));
+        Assert.Equal([first, second], _accepted);
+        Assert.False(_uploader.Busy);
+    }
+
+    [Fact]
+    public void A_redirect_is_not_followed_and_the_entries_stay_queued_with_a_hint_at_the_settings()
+    {
+        _receiver.Answer = (_, request) => request.Path == "/v1/logs" ? new Reply(307, Location: _receiver.BaseUrl + "/moved/v1/logs") : Reply.Ok;
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _refused.Count == 1));
+        Host.Step(10);
+
+        Assert.Equal(["/v1/logs"], _receiver.Requests.Select(r => r.Path));
+        Assert.Empty(_accepted);
+        Assert.True(_refused[0].Failure.WillRetry);
+        Assert.StartsWith("the receiver answered 307", _refused[0].Failure.Reason, StringComparison.Ordinal);
+        Assert.EndsWith("Make sure the analytics endpoint and OTEL_EXPORTER_OTLP_HEADERS are right.", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_answer_that_arrives_in_pieces_is_read_whole_and_quoted_on_one_line()
+    {
+        _receiver.Answer = (_, _) => new Reply(400, "{\"code\":3,\r\n\"message\":\"bad record\"}", PieceGap: TimeSpan.FromMilliseconds(200));
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _refused.Count == 1));
+
+        Assert.Contains("(the receiver answered 400 Bad Request: {\"code\":3, \"message\":\"bad record\"})", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_partial_success_that_arrives_in_pieces_is_read_whole()
+    {
+        _receiver.Answer = (_, request) => request.Records.Count == 1 && Text(Request.Attribute(request.Records[0], "analytics.level")) != "Level_2"
+            ? Reply.Ok
+            : new Reply(200, """{"partialSuccess":{"rejectedLogRecords":"1","errorMessage":"too old"}}""", PieceGap: TimeSpan.FromMilliseconds(200));
+        DeliverToReceiver();
+        var entries = new[] { Queue(1), Queue(2) };
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count + _refused.Count == 2));
+
+        Assert.Equal([entries[0]], _accepted);
+        Assert.Same(entries[1], Assert.Single(_refused).Entry);
+    }
+
+    [Fact]
+    public void A_batch_stops_taking_entries_once_its_text_reaches_the_byte_cap()
+    {
+        DeliverToReceiver();
+        var padding = new string('p', 8 * 1024);
+        for (var i = 0; i < 150; i++)
+        {
+            _outbox.Add("progression", new JsonObject { ["progression"] = "Level_" + i, ["padding"] = padding });
+        }
+
+        _uploader.Schedule();
+        Assert.True(StepUntil(() => _accepted.Count == 150));
+
+        var sizes = _receiver.Requests.Select(r => r.Body.GetRawText().Length).ToList();
+        Assert.InRange(sizes.Count, 3, 4);
+        Assert.All(sizes[..^1], size => Assert.InRange(size, OtlpExporter.MaxBatchBytes, OtlpExporter.MaxBatchBytes + padding.Length + 1024));
+        Assert.Equal(150, _receiver.Records.Count);
+    }
+
+    [Fact]
+    public void A_503_whose_retry_after_is_a_date_gone_by_is_retried_at_once_rather_than_after_the_backoff()
+    {
+        _receiver.Answer = (n, _) => n == 0 ? new Reply(503, RetryAfter: "Thu, 01 Jan 2026 00:00:00 GMT") : Reply.Ok;
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        Assert.True(StepUntil(() => _accepted.Count == 1));
+
+        var gap = _receiver.Requests[1].Arrived - _receiver.Requests[0].Arrived;
+        Assert.True(gap < Backoff.First * 0.9, $"the retry came {gap.TotalSeconds:0.00} s after a 503 that asked for none");
+        Assert.Contains("go again in 0 ms", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -237,7 +376,7 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Assert.Equal([entries[0], entries[2]], _accepted);
         var refused = Assert.Single(_refused);
         Assert.Same(entries[1], refused.Entry);
-        Assert.False(refused.Failure.WillRetry);
+        Assert.Equal(("refused by the receiver", false), (refused.Failure.Reason, refused.Failure.WillRetry));
         Assert.Equal(["Level_1", "Level_3"], Outbox.ReadFile(_outbox.Path).Select(e => e.Field("progression")));
         Assert.Contains("refused 1 of its entries (too old)", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
     }
@@ -261,7 +400,10 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
             return _accepted.Count == 1;
         }));
 
-        Assert.True(framesWhileWaiting > 50, $"only {framesWhileWaiting} frames ran while the request was out");
+        // A frame that waited on the request would end only with its timeout, and one at most would count. How many
+        // do count is the test loop's pace over the 400 ms (some 200 on a quiet machine, 32 seen at a load of 150 on
+        // 15 cores), not the uploader's, so the bound asks only that frames went on.
+        Assert.True(framesWhileWaiting >= 3, $"only {framesWhileWaiting} frames ran while the request was out");
         Assert.Equal(2, _receiver.Requests.Count);
         Assert.Contains("no answer within 400 ms", Assert.Single(_refused).Failure.Reason, StringComparison.Ordinal);
     }
@@ -343,6 +485,19 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
     }
 
     [Fact]
+    public void At_quit_an_entry_queued_in_the_last_frame_goes_too()
+    {
+        DeliverToReceiver();
+        Queue(1);
+        _uploader.Schedule();
+
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(10));
+
+        Assert.Single(_receiver.Requests);
+        Assert.True(Assert.Single(Outbox.ReadFile(_outbox.Path)).Delivered);
+    }
+
+    [Fact]
     public void At_quit_a_receiver_that_does_not_answer_costs_no_more_than_the_budget()
     {
         _receiver.Answer = (_, _) => Reply.Ok with { Delay = TimeSpan.FromSeconds(5) };
@@ -367,10 +522,18 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         Queue(1);
         _uploader.Schedule();
         Host.Step(Uploader.FirstRetryFrames + 2);
+        Assert.Equal(2, _refused.Count);
+
+        // Each retry twice as far off as the one before: the third comes 120 frames after the second.
+        Host.Step(Uploader.FirstRetryFrames + 10);
+        Assert.Equal(2, _refused.Count);
+        Host.Step(Uploader.FirstRetryFrames);
+        AnalyticsSettings.FlushDelivery(TimeSpan.FromSeconds(2));
 
         Assert.Empty(_receiver.Requests);
-        Assert.Equal(2, _refused.Count);
+        Assert.Equal(3, _refused.Count);
         Assert.All(_refused, r => Assert.Equal("offline", r.Failure.Reason));
+        Assert.False(Assert.Single(Outbox.ReadFile(_outbox.Path)).Delivered);
     }
 
     [Fact]
@@ -461,12 +624,31 @@ public sealed class OtlpDeliveryTests : IntegrationsTest, IDisposable
         var first = InstallId.Get(DataDirectory);
         Assert.Matches("^[0-9a-f]{32}$", first);
         Assert.Equal(first, InstallId.Get(DataDirectory));
-        Assert.NotEqual(first, InstallId.Get(Path.Combine(DataDirectory, "other")));
+
+        // A data folder not made yet is made, and the id kept there.
+        var missing = Path.Combine(DataDirectory, "other", "data");
+        var elsewhere = InstallId.Get(missing);
+        Assert.NotEqual(first, elsewhere);
+        Assert.Equal(elsewhere, InstallId.Get(missing));
+        Directory.Delete(Path.Combine(DataDirectory, "other"), recursive: true);
 
         File.WriteAllText(Path.Combine(DataDirectory, InstallId.FileName), "not an id");
         var remade = InstallId.Get(DataDirectory);
         Assert.Matches("^[0-9a-f]{32}$", remade);
         Assert.Equal(remade, InstallId.Get(DataDirectory));
         Assert.Equal([Path.Combine(DataDirectory, InstallId.FileName)], Directory.GetFiles(DataDirectory));
+    }
+
+    [Fact]
+    public void An_install_id_that_cannot_be_kept_lasts_for_the_run_with_one_warning_and_leaves_nothing_behind()
+    {
+        // A folder where the file belongs: the id cannot be written there.
+        var blocked = Path.Combine(DataDirectory, InstallId.FileName);
+        Directory.CreateDirectory(blocked);
+
+        Assert.Matches("^[0-9a-f]{32}$", InstallId.Get(DataDirectory));
+
+        Assert.StartsWith($"InstallId: cannot write '{blocked}' (", Assert.Single(Logged.Entries, e => e.Level == LogLevel.Warning).Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(DataDirectory));
     }
 }

@@ -112,9 +112,28 @@ public sealed class OtlpReceiver : IDisposable
                 context.Response.AddHeader("Retry-After", after);
             }
 
-            var body = Encoding.UTF8.GetBytes(reply.Body);
+            if (reply.Location is { } location)
+            {
+                context.Response.AddHeader("Location", location);
+            }
+
             context.Response.ContentType = "application/json";
-            await context.Response.OutputStream.WriteAsync(body);
+            var output = context.Response.OutputStream;
+            if (reply.PieceGap > TimeSpan.Zero)
+            {
+                // The first half goes out on its own, so that the client's first read sees only that.
+                var half = reply.Body.Length / 2;
+                context.Response.SendChunked = true;
+                await output.WriteAsync(Encoding.UTF8.GetBytes(reply.Body[..half]));
+                await output.FlushAsync();
+                await Task.Delay(reply.PieceGap);
+                await output.WriteAsync(Encoding.UTF8.GetBytes(reply.Body[half..]));
+            }
+            else
+            {
+                await output.WriteAsync(Encoding.UTF8.GetBytes(reply.Body));
+            }
+
             context.Response.Close();
         }
         catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or IOException)
@@ -165,7 +184,8 @@ public sealed class OtlpReceiver : IDisposable
         }
     }
 
-    public sealed record Reply(int Status, string Body = "{}", string? RetryAfter = null, TimeSpan Delay = default)
+    /// <summary>An answer: its status and body, a Retry-After or Location header, a delay before it, and a gap between the halves of its body.</summary>
+    public sealed record Reply(int Status, string Body = "{}", string? RetryAfter = null, TimeSpan Delay = default, string? Location = null, TimeSpan PieceGap = default)
     {
         public static readonly Reply Ok = new(200);
     }

@@ -63,6 +63,43 @@ public sealed class OtlpSettingsTests
         Assert.Equal("OTEL_EXPORTER_OTLP_HEADERS: entry 3 is not a header (name=value, the name a plain word); it is left out.", problem);
     }
 
+    // OTEL_EXPORTER_OTLP_TIMEOUT, OTEL_EXPORTER_OTLP_LOGS_TIMEOUT, the timeout in ms, the variable named as wrong
+    [Theory]
+    [InlineData(null, null, 10000, null)]
+    [InlineData("2500", null, 2500, null)]
+    [InlineData("2500", "700", 700, null)]
+    [InlineData(" 1 ", null, 1, null)]
+    [InlineData("0", null, 10000, OtlpSettings.TimeoutVariable)]
+    [InlineData("2500", "0", 2500, OtlpSettings.LogsTimeoutVariable)]
+    [InlineData("-5", null, 10000, OtlpSettings.TimeoutVariable)]
+    [InlineData("1.5", null, 10000, OtlpSettings.TimeoutVariable)]
+    public void A_timeout_is_whole_milliseconds_above_0_the_logs_one_first_and_any_other_value_is_named_and_the_default_used(string? timeout, string? logsTimeout, int ms, string? named)
+    {
+        var variables = new List<(string, string)> { (OtlpSettings.EndpointVariable, "http://localhost:4318") };
+        if (timeout is not null)
+        {
+            variables.Add((OtlpSettings.TimeoutVariable, timeout));
+        }
+
+        if (logsTimeout is not null)
+        {
+            variables.Add((OtlpSettings.LogsTimeoutVariable, logsTimeout));
+        }
+
+        var problems = new List<string>();
+        var settings = Resolve(null, problems, [.. variables]);
+
+        Assert.Equal(TimeSpan.FromMilliseconds(ms), settings!.Timeout);
+        if (named is null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.StartsWith(named + " must be a whole number of milliseconds above 0; it was '", Assert.Single(problems), StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void A_protocol_other_than_json_over_http_is_named_once_and_json_is_sent()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -44,12 +45,14 @@ public sealed class OutboxTests : IntegrationsTest
     [Fact]
     public void A_new_outbox_over_the_same_folder_sees_the_entries_of_the_last_run()
     {
+        string[] ids;
         using (var first = new Outbox("test"))
         {
             first.Add("event", new JsonObject { ["event_token"] = "s0" });
             var second = first.Add("progression", new JsonObject { ["status"] = "complete", ["progression"] = "Level_0", ["score"] = 120 });
             first.MarkDelivered([second]);
             first.Add("activate_app", []);
+            ids = [.. first.Entries.Select(e => e.Id)];
         }
 
         using var reopened = new Outbox("test");
@@ -58,6 +61,9 @@ public sealed class OutboxTests : IntegrationsTest
             [("event", "s0", null, false), ("progression", null, "120", true), ("activate_app", null, null, false)],
             reopened.Entries.Select(e => (e.Kind, e.Field("event_token"), e.Field("score"), e.Delivered)));
         Assert.Equal("Level_0", reopened.Entries[1].Field("progression"));
+
+        // The ids sent in the last run, not ones made again from the content: a receiver drops a second copy by its id.
+        Assert.Equal(ids, reopened.Entries.Select(e => e.Id));
         Assert.Empty(Logged.Entries);
     }
 
@@ -107,6 +113,7 @@ public sealed class OutboxTests : IntegrationsTest
         { Line(1) + """{"time":"2025-01-02T03:04:05.000Z","kind":7,"fields":{},"delivered":false}""" + "\n", 2, "is not an outbox entry", 1 },
         { Line(1) + "{\"time\":\"2025-01-02T03:04:05.000Z\",\"kind\":\"event\",\"fields\":{\"n\":\"" + new string('x', Outbox.MaxLineBytes) + "\"},\"delivered\":false}\n", 2, $"is longer than {Outbox.MaxLineBytes} bytes, the longest line an outbox entry takes", 1 },
         { Line(1) + "[" + string.Concat(Enumerable.Repeat("[", 2000)) + "\n", 2, "is not an outbox entry", 1 },
+        { "\n" + Line(2) + "not json\n", 3, "is not an outbox entry", 1 },
     };
 
     [Theory]
@@ -183,26 +190,31 @@ public sealed class OutboxTests : IntegrationsTest
         Assert.Equal("999", onDisk[^3].Field("n"));
     }
 
-    [Fact]
-    public void A_full_queue_of_pending_entries_drops_its_oldest_and_reports_each_drop_even_while_opening()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_full_queue_of_pending_entries_drops_its_oldest_and_reports_each_drop_even_while_opening(int overCap)
     {
-        WriteFile(string.Concat(Enumerable.Range(0, Outbox.Capacity + 1).Select(n => Line(n))));
+        WriteFile(string.Concat(Enumerable.Range(0, Outbox.Capacity + overCap).Select(n => Line(n))));
         var dropped = new List<OutboxEntry>();
 
         using var outbox = new Outbox("test", dropped.Add);
+        Assert.Equal(Outbox.Capacity, outbox.Entries.Count);
+        var raised = new List<OutboxEntry>();
+        outbox.Dropped += raised.Add;
         outbox.Add("event", new JsonObject { ["n"] = 1001 });
 
-        Assert.Equal(["0", "1"], dropped.Select(e => e.Field("n")));
-        Assert.Equal(2, outbox.DroppedCount);
+        // A file of exactly the cap opens whole; the drop at opening and the one for the new entry are both reported.
+        var expected = Enumerable.Range(0, overCap + 1).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(expected, dropped.Select(e => e.Field("n")));
+        Assert.Equal([expected[^1]], raised.Select(e => e.Field("n")));
+        Assert.Equal(overCap + 1, outbox.DroppedCount);
         Assert.Equal(
-            [
-                new LogEntry(LogLevel.Warning, "Outbox test: 1000 entries wait for delivery; dropped the oldest ('event' of 2025-01-02T03:04:05.000Z); 1 dropped so far."),
-                new LogEntry(LogLevel.Warning, "Outbox test: 1000 entries wait for delivery; dropped the oldest ('event' of 2025-01-02T03:04:05.001Z); 2 dropped so far."),
-            ],
+            Enumerable.Range(0, overCap + 1).Select(n => new LogEntry(LogLevel.Warning, $"Outbox test: 1000 entries wait for delivery; dropped the oldest ('event' of 2025-01-02T03:04:05.{n:D3}Z); {n + 1} dropped so far.")),
             Logged.Entries);
         var onDisk = Outbox.ReadFile(FilePath);
         Assert.Equal(Outbox.Capacity, onDisk.Count);
-        Assert.Equal(("2", "1001"), (onDisk[0].Field("n"), onDisk[^1].Field("n")));
+        Assert.Equal(((overCap + 1).ToString(CultureInfo.InvariantCulture), "1001"), (onDisk[0].Field("n"), onDisk[^1].Field("n")));
     }
 
     [Fact]
@@ -222,6 +234,25 @@ public sealed class OutboxTests : IntegrationsTest
         Assert.StartsWith($"Outbox test: cannot write '{FilePath}' (", error.Message, StringComparison.Ordinal);
         Assert.Equal(3, outbox.Entries.Count);
         Assert.False(poisoned.Delivered);
+    }
+
+    [Fact]
+    public void After_a_failed_write_the_next_entry_rewrites_the_file_with_those_queued_meanwhile()
+    {
+        // A file where the analytics folder belongs: the first entries stay in memory until it goes.
+        Directory.CreateDirectory(Path.GetDirectoryName(Folder)!);
+        File.WriteAllText(Folder, "in the way");
+        using var outbox = new Outbox("test");
+        outbox.Add("event", new JsonObject { ["n"] = 1 });
+        outbox.Add("event", new JsonObject { ["n"] = 2 });
+        File.Delete(Folder);
+
+        outbox.Add("event", new JsonObject { ["n"] = 3 });
+
+        Assert.Equal(["1", "2", "3"], Outbox.ReadFile(FilePath).Select(e => e.Field("n")));
+        Assert.Equal((0, null), (outbox.Unwritten, outbox.WriteProblem));
+        Assert.Equal([LogLevel.Error, LogLevel.Info], Logged.Entries.Select(e => e.Level));
+        Assert.Equal($"Outbox test: '{FilePath}' written again after an earlier failure.", Logged.Entries[1].Message);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class RetryPolicyTests
     [InlineData(401, BatchResult.Retry, true)]
     [InlineData(403, BatchResult.Retry, true)]
     [InlineData(404, BatchResult.Retry, true)]
+    [InlineData(300, BatchResult.Retry, true)]
     [InlineData(307, BatchResult.Retry, true)]
     internal void A_status_decides_whether_the_entries_are_delivered_dropped_or_kept(int status, BatchResult result, bool configuration)
     {

@@ -83,4 +83,24 @@ public sealed class GameAnalyticsSdkControllerTests : IntegrationsTest
             ],
             LinesFrom("GameAnalyticsSdk"));
     }
+
+    [Theory]
+    [InlineData("", SecretKey)]
+    [InlineData("game-key-1", "")]
+    public void With_either_key_empty_the_layer_does_not_start_and_drops_progressions_with_a_warning(string gameKey, string secretKey)
+    {
+        BootModules();
+        CreateGameAnalytics(gameKey: gameKey, secretKey: secretKey);
+
+        EventBus<LevelLoadCompletedEvent>.Emit(Sender, new(-1, 0, false, -1, 0));
+
+        Assert.False(GameAnalyticsSdk.IsInitialized);
+        Assert.Equal(
+            [
+                "GameAnalyticsSdk: the game key or the secret key is empty, so the SDK is not initialised. Make sure the settings on the GameAnalytics template carry both keys.",
+                "GameAnalyticsSdk: a progression start of 'Level_0' was sent before the SDK was initialised; it is dropped.",
+            ],
+            LinesFrom("GameAnalyticsSdk").Select(e => e.Message));
+        Assert.False(File.Exists(Path.Combine(AnalyticsSettings.OutboxDirectory, GameAnalyticsSdk.OutboxName + ".jsonl")));
+    }
 }

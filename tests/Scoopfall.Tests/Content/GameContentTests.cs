@@ -151,6 +151,19 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
+    public void TheFinishCustomersStandInARowPastTheFinishLineReachingInFromEachSideInTurn()
+    {
+        var level = LevelBuilder.Build(new LevelLayout { trackLength = 50f, finishArms = 4 }, new ContentTemplates(), "Arms");
+
+        var arms = Enumerable.Range(1, 4).Select(n => level.Transform.Find("Finish customer " + n)!).ToList();
+
+        // 5 past the line, 2.2 apart, at the hand's height, down the middle; the first reaches in from the left.
+        Assert.Equal([55f, 57.2f, 59.4f, 61.6f], arms.Select(static a => MathF.Round(a.LocalPosition.Z, 3)));
+        Assert.All(arms, static a => Assert.Equal((0f, 0.9f), (a.LocalPosition.X, a.LocalPosition.Y)));
+        Assert.Equal([-1, 1, -1, 1], arms.Select(static a => Math.Sign(a.Find("Reach")!.Find("Sleeve")!.LocalPosition.X)));
+    }
+
+    [Fact]
     public void EverySlotOfTheEndIceCreamHasItsOwnPlaceOnTheScoopsSurface()
     {
         var iceCream = new ContentTemplates().EndIceCream;

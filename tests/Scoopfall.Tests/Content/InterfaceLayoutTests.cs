@@ -28,6 +28,7 @@ public sealed class InterfaceLayoutTests
         var level = GameObject.FindFirstObjectOfType<LevelBehaviour>()!;
         var camera = Camera.Main!;
         var window = new Rect(0f, 0f, width, height);
+        var race = GameObject.FindFirstObjectOfType<Tinmarsh.Game.Ghosts.GhostCues>()!.Transform;
 
         // The start panel: the prompt, the hint (its track, on which its hand rests, at both ends of the hand's
         // travel) and the player's own hand in the scene, which both must leave in sight.
@@ -49,6 +50,7 @@ public sealed class InterfaceLayoutTests
             ["Collection"] = ui.collectionButton!.RectTransform.GetScreenRect(),
             ["level card"] = ui.levelCard!.GameObject.GetComponent<RectTransform>()!.GetScreenRect(),
             ["run progress"] = level.GetComponentInChildren<RunProgressHud>()!.GameObject.GetComponent<RectTransform>()!.GetScreenRect(),
+            ["best run"] = RectOf(race, "Best run"),
         };
         AssertApartAndInside(startPieces, window);
 
@@ -67,6 +69,7 @@ public sealed class InterfaceLayoutTests
             ["percentage"] = RectOf(panel, "Percent back"),
             ["what the level paid"] = RectOf(ui.successPanel.Transform, "Paid"),
             ["wallet"] = RectOf(ui.Transform, "Wallet"),
+            ["race result"] = RectOf(race, "Race result"),
         };
         AssertApartAndInside(successPieces, window);
     }

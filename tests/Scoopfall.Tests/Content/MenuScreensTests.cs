@@ -91,7 +91,7 @@ public sealed class MenuScreensTests : IDisposable
         }
 
         // Headless there is no window: the fullscreen switch is passed over.
-        Assert.Equal<Selectable?>([settings.volume, settings.mute, settings.resetProgress, _ui.settingsScreen.backButton], order);
+        Assert.Equal<Selectable?>([settings.volume, settings.mute, settings.ghost, settings.resetProgress, _ui.settingsScreen.backButton], order);
         Assert.False(settings.fullscreen.CanTakeInput);
     }
 
@@ -142,6 +142,15 @@ public sealed class MenuScreensTests : IDisposable
         window.Switch();
         _host.Step();
         Assert.False(settings.fullscreen.IsOn);
+
+        // The ghost's switch is G's: either one flips the other, and the choice is kept.
+        var ghostShown = Tinmarsh.Game.Ghosts.GhostRace.Visible;
+        Tap(settings.ghost);
+        Assert.Equal(!ghostShown, Tinmarsh.Game.Ghosts.GhostRace.Visible);
+        Assert.Equal(ghostShown ? 0 : 1, PlayerPrefs.GetInt("Settings.Ghost", -1));
+        Tinmarsh.Game.Ghosts.GhostRace.ToggleVisible();
+        _host.Step();
+        Assert.Equal(ghostShown, settings.ghost.IsOn);
     }
 
     [Fact]

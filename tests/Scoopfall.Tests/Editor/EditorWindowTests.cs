@@ -51,10 +51,10 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
             var view = layout.View(-2f);
             var cones = LayoutFile.Parse(before).Pieces[0];
             Assert.Equal((PlacementKind.Cone, 0f, 8f), (cones.Kind, cones.Lane, cones.Distance));
-            Drag(xdotool!, display, window, (view.LaneX(0f), view.Y(8f)), (view.LaneX(-0.5f) + 3f, view.Y(14f) - 4f));
+            Drag(editor, xdotool!, display, window, (view.LaneX(0f), view.Y(8f)), (view.LaneX(-0.5f) + 3f, view.Y(14f) - 4f));
 
             var barrierRow = Array.IndexOf(EditorLayout.Kinds, PlacementKind.Barrier);
-            Drag(xdotool!, display, window, (40f, layout.RowTop(barrierRow) + (layout.RowHeight / 2f)), (view.LaneX(1f) - 5f, view.Y(30f) + 3f));
+            Drag(editor, xdotool!, display, window, (40f, layout.RowTop(barrierRow) + (layout.RowHeight / 2f)), (view.LaneX(1f) - 5f, view.Y(30f) + 3f));
 
             Thread.Sleep(500);
             Run(xdotool!, display, "key", "ctrl+s");
@@ -88,12 +88,19 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Presses the left button at one point, moves to the other in steps a frame apart, and lets go.</summary>
-    private static void Drag(string xdotool, string display, string window, (float X, float Y) from, (float X, float Y) to)
+    /// <summary>Presses the left button at one point, moves to the other in steps about a frame apart, and lets go.</summary>
+    /// <remarks>
+    /// The editor takes a press where the pointer is in the frame that sees it. On a busy machine a frame can come
+    /// late enough to see the press together with the first moves after it, so the press and the release are each
+    /// sent to the editor alone, and the drag goes on only once it has read them.
+    /// </remarks>
+    private static void Drag(Process editor, string xdotool, string display, string window, (float X, float Y) from, (float X, float Y) to)
     {
-        Move(xdotool, display, window, from);
-        Thread.Sleep(150);
-        Run(xdotool, display, "mousedown", "1");
+        SendAndWaitUntilRead(editor, () =>
+        {
+            Move(xdotool, display, window, from);
+            Run(xdotool, display, "mousedown", "1");
+        });
         for (var step = 1; step <= 8; step++)
         {
             Thread.Sleep(40);
@@ -101,8 +108,7 @@ public sealed class EditorWindowTests(ITestOutputHelper output)
         }
 
         Thread.Sleep(150);
-        Run(xdotool, display, "mouseup", "1");
-        Thread.Sleep(150);
+        SendAndWaitUntilRead(editor, () => Run(xdotool, display, "mouseup", "1"));
     }
 
     private static void Move(string xdotool, string display, string window, (float X, float Y) at) =>
