@@ -40,14 +40,12 @@ internal static class RayShapes
         var enter = float.NegativeInfinity;
         var exit = float.PositiveInfinity;
         var enterAxis = Vector3.Zero;
-        var inside = true;
         for (var i = 0; i < 3; i++)
         {
             var axis = i == 0 ? box.AxisX : i == 1 ? box.AxisY : box.AxisZ;
             var half = i == 0 ? box.HalfExtents.X : i == 1 ? box.HalfExtents.Y : box.HalfExtents.Z;
             var start = Vector3.Dot(d, axis);
             var speed = Vector3.Dot(direction, axis);
-            inside &= MathF.Abs(start) <= half;
             if (speed == 0f)
             {
                 if (MathF.Abs(start) > half)
@@ -77,8 +75,9 @@ internal static class RayShapes
             }
         }
 
-        // A ray from inside the box does not enter it; one from a face on the outside does, at distance 0.
-        if ((inside && enter < 0f) || exit < 0f || enter < 0f)
+        // The entry lies behind the origin for a ray from inside the box and for one that has passed it (the loop has
+        // refused an exit before the entry), and neither enters it; a ray from a face on the outside enters at distance 0.
+        if (enter < 0f)
         {
             return false;
         }

@@ -127,6 +127,46 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void ReloadReadsTheFilesAfreshButWhatItKeepsAndOnAFailureHoldsExactlyWhatItHeld()
+    {
+        _files.Write("Modules/A", """{ "$type": "ProbeAsset", "count": 1 }""");
+        _files.Write("Modules/B", """{ "$type": "ProbeAsset", "count": 1 }""");
+        var a = Resources.Load<ProbeAsset>("Modules/A")!;
+        var b = Resources.Load<ProbeAsset>("Modules/B")!;
+        var built = new ProbeAsset();
+        var code = new ProbeAsset();
+        Resources.Register("Built/Old", built);
+        Resources.Register("Code/Kept", code);
+        _files.Write("Modules/A", """{ "$type": "ProbeAsset", "count": 2 }""");
+        _files.Write("Modules/B", """{ "$type": "ProbeAsset", "count": 2 }""");
+
+        var broken = Assert.Throws<InvalidOperationException>(() => Resources.Reload(Rebuild(fail: true), keep: x => ReferenceEquals(x, b)));
+        Assert.Equal("rebuild failed", broken.Message);
+        Assert.Same(a, Resources.Load<ProbeAsset>("Modules/A"));
+        Assert.Same(built, Resources.Load<ProbeAsset>("Built/Old"));
+        Assert.Null(Resources.Load<ProbeAsset>("Built/New"));
+
+        Resources.Reload(Rebuild(fail: false), keep: x => ReferenceEquals(x, b));
+        Assert.Equal(2, Resources.Load<ProbeAsset>("Modules/A")!.count);
+        Assert.Same(b, Resources.Load<ProbeAsset>("Modules/B"));
+        Assert.Equal(1, b.count);
+        Assert.Null(Resources.Load<ProbeAsset>("Built/Old"));
+        Assert.NotNull(Resources.Load<ProbeAsset>("Built/New"));
+        Assert.Same(code, Resources.Load<ProbeAsset>("Code/Kept"));
+
+        static Action Rebuild(bool fail) => () =>
+        {
+            Resources.Unregister("Built");
+            Resources.Register("Built/New", new ProbeAsset());
+            Resources.Load("Modules/A");
+            if (fail)
+            {
+                throw new InvalidOperationException("rebuild failed");
+            }
+        };
+    }
+
+    [Fact]
     public void DestroyReplacedTakesTheReplacedTemplatesAndWhatOnlyTheyUsedAndKeepsWhatThePlayStillUses()
     {
         _files.Write("Shared/Config", """{ "$type": "ProbeAsset", "count": 1 }""");

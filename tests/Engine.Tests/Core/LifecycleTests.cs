@@ -128,6 +128,56 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ADestroyedObjectLeavesItsParentAndItsScenesRoots()
+    {
+        var parent = new GameObject("P");
+        var child = new GameObject("C", parent.Transform);
+        var sibling = new GameObject("S");
+        var scene = parent.Scene!;
+
+        EngineObject.Destroy(child);
+        EngineObject.Destroy(sibling);
+        _host.Step();
+
+        Assert.Equal(0, parent.Transform.ChildCount);
+        Assert.Equal([parent], scene.GetRootGameObjects());
+    }
+
+    [Fact]
+    public void ADestroyedComponentIsDisabledLosesItsRoutinesAndLeavesItsObject()
+    {
+        var go = new GameObject("G");
+        var gone = go.AddComponent<Recorder>();
+        go.AddComponent<Recorder>().Label = "k";
+        var ticks = 0;
+        gone.StartRoutine(Count());
+        _host.Step();
+        Recorder.Clear();
+
+        EngineObject.Destroy(gone);
+        _host.Step();
+        Assert.Equal(["r.OnDisable@2", "r.OnDestroy@2"], Recorder.Journal.Where(e => e.StartsWith("r.", StringComparison.Ordinal)).TakeLast(2));
+        var ticksAtDestruction = ticks;
+
+        Recorder.Clear();
+        _host.Step(2);
+        EngineObject.Destroy(go);
+        _host.Step();
+        Assert.DoesNotContain(Recorder.Journal, e => e.StartsWith("r.", StringComparison.Ordinal));
+        Assert.Equal(["k.OnDisable@5", "k.OnDestroy@5"], Recorder.Journal.TakeLast(2));
+        Assert.Equal(ticksAtDestruction, ticks);
+
+        System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
     public void TheLiveCountFallsBackOnceCopiesWithChildrenAndComponentsAreDestroyed()
     {
         var template = GameObject.CreateTemplateRoot("T");

@@ -78,6 +78,47 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void SetParentTakesTheObjectOffItsOldParentAndTheScenesRoots()
+    {
+        var a = new GameObject("A").Transform;
+        var b = new GameObject("B").Transform;
+        var c = new GameObject("C", a).Transform;
+        var scene = a.GameObject.Scene!;
+        Assert.Equal([a.GameObject, b.GameObject], scene.GetRootGameObjects());
+
+        c.SetParent(b);
+        Assert.Equal(0, a.ChildCount);
+        Assert.Same(c, b.GetChild(0));
+
+        c.SetParent(null);
+        Assert.Equal(0, b.ChildCount);
+        Assert.Equal([a.GameObject, b.GameObject, c.GameObject], scene.GetRootGameObjects());
+        Assert.Equal(2, c.GetSiblingIndex());
+
+        a.SetParent(c);
+        Assert.Equal([b.GameObject, c.GameObject], scene.GetRootGameObjects());
+        Assert.Equal(0, a.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void AWorldRotationSetUnderATurnedParentIsTheOneReadBack()
+    {
+        var parent = new GameObject("Parent").Transform;
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        var child = new GameObject("Child", parent).Transform;
+
+        // A tilt and a turn do not commute, so the parent's part must come off on the correct side.
+        var tilt = EulerAngles.ToQuaternion(new Vector3(30, 0, 0));
+        child.Rotation = tilt;
+        Assert.True(MathF.Abs(Quaternion.Dot(tilt, child.Rotation)) > 0.9999f, $"rotation read back as {child.Rotation}");
+        AssertNear(new Vector3(0, -0.5f, MathF.Sqrt(3f) / 2f), child.Forward);
+
+        child.EulerAngles = new Vector3(0, 0, 0);
+        AssertNear(Vector3.UnitZ, child.Forward);
+        AssertNear(new Vector3(0, 270, 0), child.LocalEulerAngles, 1e-3f);
+    }
+
+    [Fact]
     public void TranslateMovesInOwnAxes()
     {
         var t = new GameObject().Transform;

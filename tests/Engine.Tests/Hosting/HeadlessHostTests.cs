@@ -56,6 +56,28 @@ public sealed class HeadlessHostTests
         Assert.Equal(Time.MaximumDeltaTime, Time.DeltaTime, 5);
     }
 
+    private sealed class ClockReader : Component
+    {
+        public List<string> Seen = [];
+
+        protected override void FixedUpdate() => Note("fixed");
+
+        protected override void Update() => Note("update");
+
+        private void Note(string phase) =>
+            Seen.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Time.FrameCount} {phase} {Time.DeltaTime:0.0000} {Time.TimeSinceStart:0.0000}"));
+    }
+
+    [Fact]
+    public void InsideAFixedStepTheClockReadsTheFixedStep()
+    {
+        using var host = new HeadlessHost();
+        var reader = new GameObject("Clock").AddComponent<ClockReader>();
+        host.Step(2);
+
+        Assert.Equal(["1 update 0.0167 0.0167", "2 fixed 0.0200 0.0200", "2 update 0.0167 0.0333"], reader.Seen);
+    }
+
     [Fact]
     public void ScriptedPointerReportsPressMoveReleaseFrameByFrame()
     {

@@ -49,11 +49,22 @@ public sealed class RayCastTests : IDisposable
         new("box behind the origin", () => Box("B", new Vector3(0, 0, -5), Vector3.One), Vector3.Zero, Vector3.UnitZ, 100f, null, default),
         new("box missed to the side", () => Box("B", new Vector3(0, 0, 5), Vector3.One), new Vector3(0.6f, 0, 0), Vector3.UnitZ, 100f, null, default),
         new("ray starting inside a box", () => Box("B", Vector3.Zero, Vector3.One), Vector3.Zero, Vector3.UnitZ, 100f, null, default),
+        new("ray starting inside a box, off centre and aslant", () => Box("B", Vector3.Zero, new Vector3(2, 4, 6)), new Vector3(0.5f, -1, 2), new Vector3(-1, 2, -3), 100f, null, default),
+        new("ray from a box's face into it", () => Box("B", new Vector3(0, 0, 5), Vector3.One), new Vector3(0, 0, 4.5f), Vector3.UnitZ, 0f, new Vector3(0, 0, 4.5f), -Vector3.UnitZ),
+        new("ray from a box's face away from it", () => Box("B", new Vector3(0, 0, 5), Vector3.One), new Vector3(0, 0, 4.5f), -Vector3.UnitZ, 100f, null, default),
+        new("box of three sizes hit near its corner", () => Box("B", new Vector3(0, 0, 10), new Vector3(2, 4, 6)), new Vector3(0.9f, 1.9f, 0), Vector3.UnitZ, 100f, new Vector3(0.9f, 1.9f, 7), -Vector3.UnitZ),
+        new("box of three sizes passed beside its x half", () => Box("B", new Vector3(0, 0, 10), new Vector3(2, 4, 6)), new Vector3(1.1f, 0, 0), Vector3.UnitZ, 100f, null, default),
+        new("box of three sizes passed beside its y half", () => Box("B", new Vector3(0, 0, 10), new Vector3(2, 4, 6)), new Vector3(0, 2.1f, 0), Vector3.UnitZ, 100f, null, default),
+        new("box of three sizes hit along x", () => Box("B", new Vector3(10, 0, 0), new Vector3(2, 4, 6)), new Vector3(0, 1.9f, 2.9f), Vector3.UnitX, 100f, new Vector3(9, 1.9f, 2.9f), -Vector3.UnitX),
+        new("box of three sizes hit along y", () => Box("B", new Vector3(0, 10, 0), new Vector3(2, 4, 6)), new Vector3(0.9f, 0, 2.9f), Vector3.UnitY, 100f, new Vector3(0.9f, 8, 2.9f), -Vector3.UnitY),
+        new("box ahead with a negative distance", () => Box("B", new Vector3(0, 0, 5), Vector3.One), Vector3.Zero, Vector3.UnitZ, -1f, null, default),
+        new("box ahead with no distance given as a number", () => Box("B", new Vector3(0, 0, 5), Vector3.One), Vector3.Zero, Vector3.UnitZ, float.NaN, null, default),
         new("sphere", () => Ball("S", new Vector3(0, 0, 10), 2f), Vector3.Zero, Vector3.UnitZ, 100f, new Vector3(0, 0, 8), -Vector3.UnitZ),
         new("sphere off centre", () => Ball("S", new Vector3(0, 0, 10), 2f), new Vector3(0, 1, 0), Vector3.UnitZ, 100f, new Vector3(0, 1, 10 - MathF.Sqrt(3f)), Vector3.Normalize(new Vector3(0, 1, -MathF.Sqrt(3f)))),
         new("sphere passed by", () => Ball("S", new Vector3(0, 0, 10), 2f), new Vector3(0, 2.5f, 0), Vector3.UnitZ, 100f, null, default),
         new("ray starting inside a sphere", () => Ball("S", Vector3.Zero, 2f), Vector3.Zero, Vector3.UnitX, 100f, null, default),
         new("no direction", () => Ball("S", new Vector3(0, 0, 10), 2f), Vector3.Zero, Vector3.Zero, 100f, null, default),
+        new("no direction from a sphere's surface", () => Ball("S", new Vector3(0, 0, 10), 2f), new Vector3(0, 0, 8), Vector3.Zero, 100f, null, default),
     ];
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
+using Tinmarsh.Engine.Loop;
 using Tinmarsh.Engine.Physics;
 using static Tinmarsh.Engine.Tests.Physics.TriggerScene;
 
@@ -281,6 +282,24 @@ public sealed class TriggerPassTests : IDisposable
     }
 
     [Fact]
+    public void AColliderDeepInAStackJoinsTheBodyTheStackIsPutUnderRightAfterAMoveAboveIt()
+    {
+        var player = MovingBody("Player", Vector3.Zero, 0f);
+        var stack = new GameObject("Stack");
+        var middle = new GameObject("Middle", stack.Transform);
+        var holder = new GameObject("Holder", middle.Transform);
+        var cone = Box("Cone", new Vector3(0, 0, 5), parent: holder.Transform);
+        _host.Step();
+
+        // The move leaves the levels under the middle waiting to be worked out; the body is read meanwhile, then the
+        // stack goes under the player: the cone, three levels down, must hear of it.
+        middle.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Null(cone.AttachedBody);
+        stack.Transform.SetParent(player.Transform);
+        Assert.Same(player.GetComponent<KinematicBody>(), cone.AttachedBody);
+    }
+
+    [Fact]
     public void ManyCollidersUseTheGridAndFindTheSamePairs()
     {
         // Past the brute-force threshold: a row of 300 static gates and 30 bodies, each overlapping exactly two gates.
@@ -386,6 +405,55 @@ public sealed class TriggerPassTests : IDisposable
         {
             var next = (i + 1) % far.Length;
             Assert.Equal([$"3:Enter Far{next}", $"3:Enter Far{next}b", $"3:Exit Far{i}", $"3:Exit Far{i}b"], bodies[i].Mine.Order());
+        }
+    }
+
+    [Fact]
+    public void AmongManyContactsEachOneEndingInAnyOrderSendsOneExitAndTheOthersStay()
+    {
+        const int Count = 127;
+        var body = new GameObject("Body");
+        body.AddComponent<KinematicBody>();
+        body.AddComponent<BoxCollider>().Size = new Vector3(40);
+        var heard = body.AddComponent<TriggerRecorder>();
+
+        // A contact that ends must take no other with it, wherever the others were filed. Which contacts share a place
+        // depends on the colliders' ids, so each round files fresh gates and ends them in another order.
+        for (var round = 0; round < 16; round++)
+        {
+            var gates = new List<BoxCollider>();
+            for (var i = 0; i < Count; i++)
+            {
+                gates.Add(Box($"G{i}", new Vector3(((i % 12) * 1.5f) - 8, 0, ((i / 12) * 1.5f) - 8)));
+            }
+
+            heard.Mine.Clear();
+            _host.Step();
+            Assert.Equal(Count, heard.Mine.Count(e => e.Contains(":Enter ", StringComparison.Ordinal)));
+
+            var inside = new HashSet<int>(Enumerable.Range(0, Count));
+            for (var k = 0; k < Count; k += 10)
+            {
+                var leaving = Enumerable.Range(k, Math.Min(10, Count - k)).Select(n => ((n * 37) + (round * 11)) % Count).ToList();
+                foreach (var i in leaving)
+                {
+                    gates[i].Transform.Position += new Vector3(0, 1000, 0);
+                    inside.Remove(i);
+                }
+
+                heard.Mine.Clear();
+                _host.Step();
+                var frame = Time.FrameCount;
+                var expected = leaving.Select(i => $"{frame}:Exit G{i}").Concat(inside.Select(i => $"{frame}:Stay G{i}"));
+                Assert.Equal(expected.Order(), heard.Mine.Order());
+            }
+
+            foreach (var gate in gates)
+            {
+                EngineObject.Destroy(gate.GameObject);
+            }
+
+            _host.Step();
         }
     }
 

@@ -28,6 +28,8 @@ public sealed class KillAndCompleteTests : IDisposable
     [InlineData("kill by target", "a=2 b=4 | other running")]
     [InlineData("destroyed target", "a=3 b=0 |")] // destruction happens at the end of the next frame
     [InlineData("stale handle", "a=8 b=8 | a complete")]
+    [InlineData("paused for half a second", "a=8 b=0 | paused at 2, a complete")]
+    [InlineData("sequence: paused for half a second", "a=8 b=8 | paused at 4, a step, b step, appended, appended again, sequence complete")]
     [InlineData("sequence: kill", "a=4 b=0 |")]
     [InlineData("sequence: kill with completion", "a=8 b=8 | sequence complete")]
     [InlineData("sequence: complete", "a=8 b=8 | a step, b step, appended, appended again, sequence complete")]
@@ -99,6 +101,18 @@ public sealed class KillAndCompleteTests : IDisposable
                 Assert.False(tween.IsActive);
                 Assert.True(reuser.IsActive);
                 break;
+            case "paused for half a second":
+                tween.Pause();
+                _host.Step(4);
+                _log.Add(string.Create(CultureInfo.InvariantCulture, $"paused at {_a}"));
+                tween.Play();
+                break;
+            case "sequence: paused for half a second":
+                sequence.Pause();
+                _host.Step(4);
+                _log.Add(string.Create(CultureInfo.InvariantCulture, $"paused at {_a}"));
+                sequence.Play();
+                break;
             case "sequence: kill":
                 sequence.Kill();
                 break;
@@ -167,6 +181,31 @@ public sealed class KillAndCompleteTests : IDisposable
         _host.Step(2);
         Assert.Equal(0, Tween.ActiveCount);
         Assert.Equal((0f, 0f), (_a, _b));
+    }
+
+    [Fact]
+    public void ThousandsOfTweensAtOnceEachPlayTheirOwnCurveAndEndTogetherAndTheirPlacesServeAsManyAgain()
+    {
+        // Far past the pool's first size, whichever test grew it before.
+        const int Count = 5000;
+        var values = new float[Count];
+        for (var round = 1; round <= 2; round++)
+        {
+            var tweens = new Tween[Count];
+            for (var i = 0; i < Count; i++)
+            {
+                var at = i;
+                tweens[i] = Tween.To(() => values[at], x => values[at] = x, round * at, 1f).SetEase(Ease.Linear);
+            }
+
+            Assert.Equal(Count, Tween.ActiveCount);
+            _host.Step(4);
+            Assert.Equal(Enumerable.Range(0, Count).Select(i => ((round - 1) * i) + (0.5f * i)), values);
+            Assert.True(tweens[0].IsActive && tweens[Count - 1].IsActive);
+            _host.Step(4);
+            Assert.Equal(Enumerable.Range(0, Count).Select(i => (float)(round * i)), values);
+            Assert.Equal(0, Tween.ActiveCount);
+        }
     }
 
     private void Report(string expected)

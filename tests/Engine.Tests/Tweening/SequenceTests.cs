@@ -61,6 +61,26 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void AJoinedTweenStartsWithTheTweenAddedBeforeIt()
+    {
+        var v = new float[5];
+        var sequence = Tween.Sequence()
+            .Append(Linear(0, 0.25f))
+            .Append(Linear(1, 0.5f))
+            .Join(Linear(2, 0.5f)) // with the append before it: over [0.25, 0.75]
+            .Insert(0.125f, Linear(3, 0.25f))
+            .Join(Linear(4, 0.25f)); // with the insert before it: over [0.125, 0.375]
+        Assert.Equal(0.75f, sequence.Duration);
+
+        _host.Step(2);
+        Assert.Equal([1f, 0f, 0f, 0.5f, 0.5f], v);
+        _host.Step();
+        Assert.Equal([1f, 0.25f, 0.25f, 1f, 1f], v);
+
+        Tween Linear(int i, float duration) => Tween.To(() => v[i], x => v[i] = x, 1f, duration).SetEase(Ease.Linear);
+    }
+
+    [Fact]
     public void EndlessLoopKeepsRestartingAndCompleteEndsItAtTheEndOfItsLoop()
     {
         var loops = 0;

@@ -103,6 +103,29 @@ public sealed class TransformTweenTests : IDisposable
         Assert.Equal(0f, _t.Position.X);
     }
 
+    [Theory]
+    [InlineData("float", false, 2f)]
+    [InlineData("float", true, 4f)]
+    [InlineData("move", false, 2f)]
+    [InlineData("move", true, 4f)]
+    [InlineData("sequence", false, 2f)]
+    [InlineData("sequence", true, 4f)]
+    public void AtHalfTimeScaleATweenMovesAtHalfSpeedUnlessItRunsOnRealTime(string kind, bool unscaled, float afterHalfASecond)
+    {
+        var value = 0f;
+        Time.TimeScale = 0.5f;
+        Tween tween = kind switch
+        {
+            "float" => Tween.To(() => value, v => value = v, 8f, 1f).SetEase(Ease.Linear),
+            "move" => _t.TweenMoveX(8f, 1f).SetEase(Ease.Linear),
+            _ => Tween.Sequence().Append(Tween.To(() => value, v => value = v, 8f, 1f).SetEase(Ease.Linear)),
+        };
+        tween.SetUnscaledTime(unscaled);
+
+        _host.Step(4);
+        Assert.Equal(afterHalfASecond, kind == "move" ? _t.Position.X : value, 4);
+    }
+
     [Fact]
     public void DestroyingTheObjectEndsItsTweensQuietly()
     {
