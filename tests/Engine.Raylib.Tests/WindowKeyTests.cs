@@ -27,15 +27,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
         try
         {
             var log = Path.Combine(work.FullName, "log", "scoopfall.log");
-            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
-            var start = new ProcessStartInfo("dotnet", [program, "--frames", "5000", "--data-dir", work.FullName])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.Environment["DISPLAY"] = display;
-            game = Process.Start(start)!;
+            game = StartGame(display, work, "--frames", "5000");
             var stdout = game.StandardOutput.ReadToEndAsync();
             var stderr = game.StandardError.ReadToEndAsync();
 
@@ -110,15 +102,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
         try
         {
             var log = Path.Combine(work.FullName, "log", "scoopfall.log");
-            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
-            var start = new ProcessStartInfo("dotnet", [program, "--frames", "5000", "--data-dir", work.FullName])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.Environment["DISPLAY"] = display;
-            game = Process.Start(start)!;
+            game = StartGame(display, work, "--frames", "5000");
             _ = game.StandardOutput.ReadToEndAsync();
             _ = game.StandardError.ReadToEndAsync();
 
@@ -173,15 +157,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
             // fall decides the money and the cones, so the replay must put them on the same frames.
             var log = Path.Combine(work.FullName, "log", "scoopfall.log");
             var replay = Path.Combine(work.FullName, "session.replay");
-            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
-            var start = new ProcessStartInfo("dotnet", [program, "--autoplay", "--levels", "1", "--seed", "3", "--data-dir", work.FullName, "--record", replay])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.Environment["DISPLAY"] = display;
-            game = Process.Start(start)!;
+            game = StartGame(display, work, "--autoplay", "--levels", "1", "--seed", "3", "--record", replay);
             var stdout = game.StandardOutput.ReadToEndAsync();
             _ = game.StandardError.ReadToEndAsync();
 
@@ -200,7 +176,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
             output.WriteLine(recorded);
             Assert.Contains("levels_completed=1", recorded, StringComparison.Ordinal);
 
-            using var headless = Process.Start(new ProcessStartInfo("dotnet", [program, "--headless", "--replay", replay])
+            using var headless = Process.Start(new ProcessStartInfo("dotnet", [Program, "--headless", "--replay", replay])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -239,15 +215,7 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
         {
             var log = Path.Combine(work.FullName, "log", "scoopfall.log");
             var replay = Path.Combine(work.FullName, "taps.replay");
-            var program = Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
-            var start = new ProcessStartInfo("dotnet", [program, "--frames", "5000", "--data-dir", work.FullName, "--record", replay])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.Environment["DISPLAY"] = display;
-            game = Process.Start(start)!;
+            game = StartGame(display, work, "--frames", "5000", "--record", replay);
             _ = game.StandardOutput.ReadToEndAsync();
             _ = game.StandardError.ReadToEndAsync();
 
@@ -318,6 +286,21 @@ public sealed class WindowKeyTests(ITestOutputHelper output)
         var summary = stdout.Split('\n').Single(static l => l.StartsWith("summary: ", StringComparison.Ordinal));
         string[] kept = ["levels_completed", "last_level_index", "frames", "money_total", "cones_collected", "cones_lost"];
         return string.Join(' ', summary.Split(' ').Where(w => kept.Contains(w.Split('=')[0], StringComparer.Ordinal)));
+    }
+
+    private static string Program => Path.Combine(Path.GetDirectoryName(typeof(WindowTestScene).Assembly.Location)!, "Scoopfall.dll");
+
+    /// <summary>The game in a window on <paramref name="display"/>, with <paramref name="work"/> as its data folder and the given options, its output redirected.</summary>
+    private static Process StartGame(string display, DirectoryInfo work, params string[] options)
+    {
+        var start = new ProcessStartInfo("dotnet", [Program, .. options, "--data-dir", work.FullName])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display;
+        return Process.Start(start)!;
     }
 
     private static void Press(string xdotool, string display, string key) => Run(xdotool, display, "key", key);
