@@ -177,7 +177,7 @@ public static class Resources
     /// <summary>
     /// Lets go of the assets read from files; completes on a later frame. An asset that something still refers to
     /// is not lost: loading its path again returns the same instance. One that nothing refers to any more is
-    /// read afresh from its file the next time it is asked for. Registered assets are always kept.
+    /// read afresh from its file the next time it is asked for. Registered assets and templates are always kept.
     /// </summary>
     public static AsyncOperation UnloadUnusedAssets() => AsyncOperation.Start(ReleaseUnreferencedWork);
 
@@ -597,10 +597,14 @@ public static class Resources
         /// <summary>The asset if it is still alive, without taking a strong hold of it again.</summary>
         public Asset? Peek() => _strong ?? (_weak.TryGetTarget(out var target) ? target : null);
 
-        /// <summary>Drops the strong hold of a file asset; false once the asset is gone.</summary>
+        /// <summary>
+        /// Drops the strong hold of a file asset; false once the asset is gone. A template keeps its hold: its tree lies
+        /// outside every scene, so once the collector took it its objects would count as live for the rest of the run,
+        /// no reload could destroy them, and loading its path again would build a second tree beside them.
+        /// </summary>
         public bool Release()
         {
-            if (!IsRegistered)
+            if (!IsRegistered && _strong is not TemplateAsset)
             {
                 _strong = null;
             }

@@ -127,6 +127,22 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void ATemplateReadFromAFileOutlivesAnUnloadSoItsTreeIsNeverLeftCountedOrBuiltTwice()
+    {
+        _files.Write("Templates/Cone", """{ "$type": "TemplateAsset", "children": [ { "name": "Scoop" } ] }""");
+        var first = RootIdOf("Templates/Cone");
+        var live = EngineObject.LiveCount;
+
+        Resources.UnloadUnusedAssets();
+        _host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.Equal(first, RootIdOf("Templates/Cone"));
+        Assert.Equal(live, EngineObject.LiveCount);
+    }
+
+    [Fact]
     public void ReloadReadsTheFilesAfreshButWhatItKeepsAndOnAFailureHoldsExactlyWhatItHeld()
     {
         _files.Write("Modules/A", """{ "$type": "ProbeAsset", "count": 1 }""");
@@ -213,6 +229,9 @@ public sealed class ResourcesTests : IDisposable
         Assert.True(popup.Root.IsDestroyed);
         Assert.Equal(0, Resources.ReplacedCount);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RootIdOf(string path) => Resources.Load<TemplateAsset>(path)!.Root.InstanceId;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference<ProbeAsset> LoadAndForget(string path)

@@ -172,6 +172,10 @@ public sealed class LiveReloadTests : IDisposable
         {
             Edit("Materials/Finish.json", i % 2 == 0 ? "\"_color\": \"#FFFFFF\"" : "\"_color\": \"#102030\"", i % 2 == 0 ? "\"_color\": \"#102030\"" : "\"_color\": \"#FFFFFF\"");
             Restart();
+
+            // The store let go of what the level load did not need; the collector taking it must not leave objects counted.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
         }
 
         // Each reload builds every level template anew (tens of thousands of objects): those it replaced are gone.
