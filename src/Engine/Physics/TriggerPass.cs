@@ -230,7 +230,7 @@ internal sealed partial class TriggerPass
                     continue;
                 }
 
-                if (_contactStamps[i] == _stamp)
+                if (_marks[i].Stamp == _stamp)
                 {
                     // A stay that no side listens to is skipped: no callback runs, so nothing can change meanwhile.
                     if (contact.Entered && contact.ReceiverEpoch == ReceiverEpoch && ((contact.HooksA | contact.HooksB) & TriggerHooks.Stay) == 0)
@@ -327,8 +327,10 @@ internal sealed partial class TriggerPass
         if (_bodyColliderCount == _bodyColliders.Length)
         {
             Array.Resize(ref _bodyColliders, _bodyColliders.Length * 2);
+            Array.Resize(ref _hints, _bodyColliders.Length * HintsPerCollider);
         }
 
+        _hints.AsSpan(_bodyColliderCount * HintsPerCollider, HintsPerCollider).Clear();
         c.BodyListIndex = _bodyColliderCount;
         _bodyColliders[_bodyColliderCount++] = c;
     }
@@ -344,6 +346,9 @@ internal sealed partial class TriggerPass
         var last = _bodyColliders[--_bodyColliderCount];
         _bodyColliders[index] = last;
         last.BodyListIndex = index;
+
+        // The hints move with their collider, so that it finds its pairs without the table in the next step too.
+        _hints.AsSpan(_bodyColliderCount * HintsPerCollider, HintsPerCollider).CopyTo(_hints.AsSpan(index * HintsPerCollider));
         _bodyColliders[_bodyColliderCount] = null!;
         c.BodyListIndex = -1;
     }

@@ -100,8 +100,8 @@ internal sealed partial class TriggerPass
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    TestCell(c.Slot, in self, _staticGrid, x, y, z);
-                    TestCell(c.Slot, in self, _bodyGrid, x, y, z);
+                    TestCell(c.BodyListIndex, c.Slot, in self, _staticGrid, x, y, z);
+                    TestCell(c.BodyListIndex, c.Slot, in self, _bodyGrid, x, y, z);
                 }
             }
         }
@@ -113,12 +113,12 @@ internal sealed partial class TriggerPass
             var other = large[i];
             if (c.IsTrigger || other.IsTrigger)
             {
-                TestPair(c.Slot, other.Slot);
+                TestPair(c.BodyListIndex, c.Slot, other.Slot);
             }
         }
     }
 
-    private void TestCell(int selfSlot, in ColliderSlot self, SpatialHashGrid grid, int x, int y, int z)
+    private void TestCell(int tester, int selfSlot, in ColliderSlot self, SpatialHashGrid grid, int x, int y, int z)
     {
         var bodies = ReferenceEquals(grid, _bodyGrid);
         var cell = SpatialHashGrid.Entry.Key(x, y, z);
@@ -160,11 +160,11 @@ internal sealed partial class TriggerPass
             // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
             if (self.BoundsExact && entry.BoundsExact)
             {
-                Touch(selfSlot, otherSlot, self.Id, entry.Id, self.BodyId, otherBodyId);
+                Touch(tester, selfSlot, otherSlot, self.Id, entry.Id, self.BodyId, otherBodyId);
             }
             else
             {
-                TestPair(selfSlot, otherSlot);
+                TestPair(tester, selfSlot, otherSlot);
             }
         }
     }
@@ -197,12 +197,15 @@ internal sealed partial class TriggerPass
                 }
             }
 
-            TestPair(c.Slot, i);
+            TestPair(c.BodyListIndex, c.Slot, i);
         }
     }
 
-    /// <summary>Exact test of the colliders in slots <paramref name="a"/> and <paramref name="b"/>; an overlap is recorded as a contact of this step.</summary>
-    private void TestPair(int a, int b)
+    /// <summary>
+    /// Exact test of the colliders in slots <paramref name="a"/> and <paramref name="b"/>, asked by the body collider at
+    /// <paramref name="tester"/> in the body list; an overlap is recorded as a contact of this step.
+    /// </summary>
+    private void TestPair(int tester, int a, int b)
     {
         ref readonly var shapeA = ref _shapes[a];
         ref readonly var shapeB = ref _shapes[b];
@@ -213,6 +216,6 @@ internal sealed partial class TriggerPass
 
         ref readonly var slotA = ref _slots[a];
         ref readonly var slotB = ref _slots[b];
-        Touch(a, b, slotA.Id, slotB.Id, slotA.BodyId, slotB.BodyId);
+        Touch(tester, a, b, slotA.Id, slotB.Id, slotA.BodyId, slotB.BodyId);
     }
 }
