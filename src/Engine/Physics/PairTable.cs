@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Tinmarsh.Engine.Physics;
 
 /// <summary>
@@ -13,6 +16,15 @@ internal sealed class PairTable
     public int Count { get; private set; }
 
     public static long Key(int lowId, int highId) => ((long)lowId << 32) | (uint)highId;
+
+    /// <summary>Asks the processor to fetch the table's line for <paramref name="key"/> into the cache, ahead of a change of it; reads nothing.</summary>
+    public unsafe void Prefetch(long key)
+    {
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref _slots[Mix(key) & _mask]));
+        }
+    }
 
     public bool TryGetValue(long key, out int value)
     {

@@ -1,11 +1,14 @@
+using System.Runtime.CompilerServices;
+
 namespace Tinmarsh.Engine.Physics;
 
 /// <summary>
 /// The contact list: last step's overlapping pairs, found by key, diffed by stamp. Finding a pair seen in the last
 /// step reads neither the pair table nor the contact: each body collider keeps, beside the others' in one array, a
 /// few hints (a pair's key and its contact index) for the pairs it found last, and each contact has a mark (its
-/// key, its two body ids and the step it was last seen) in a small array of its own. The contact itself is read
-/// only when one of the bodies changed, and the pair table only for a pair the hints do not hold.
+/// key, its two body ids and the step it was last seen) in a small array of its own, which is also all the step's
+/// scan reads of a stay no side listens to. The contact itself is read only when one of the bodies changed, and the
+/// pair table only for a pair the hints do not hold.
 /// </summary>
 internal sealed partial class TriggerPass
 {
@@ -31,6 +34,7 @@ internal sealed partial class TriggerPass
     /// and <paramref name="idB"/>, body ids <paramref name="bodyIdA"/> and <paramref name="bodyIdB"/>) overlap in this
     /// step, as found by the body collider at index <paramref name="tester"/> of the body list.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Touch(int tester, int a, int b, int idA, int idB, int bodyIdA, int bodyIdB)
     {
         if (idA > idB)
@@ -58,6 +62,13 @@ internal sealed partial class TriggerPass
             }
         }
 
+        TouchUnhinted(hints, a, b, key, bodies);
+    }
+
+    /// <summary>The rest of <see cref="Touch"/>, for a pair its tester's hints do not hold: a new one, mostly.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TouchUnhinted(Span<PairHint> hints, int a, int b, long key, long bodies)
+    {
         if (_pairs.TryGetValue(key, out var index))
         {
             Seen(index, a, b, bodies);
@@ -87,7 +98,7 @@ internal sealed partial class TriggerPass
             HooksA = SlotHooks(a, bodyA),
             HooksB = SlotHooks(b, bodyB),
         };
-        _marks[_contactCount] = new ContactMark { Key = key, Bodies = bodies, Stamp = _stamp };
+        _marks[_contactCount] = new ContactMark { Key = key, Bodies = bodies, Stamp = _stamp, QuietEpoch = -1 };
         _pairs.Add(key, _contactCount);
         Hint(hints, key, _contactCount);
         _contactCount++;
@@ -107,6 +118,7 @@ internal sealed partial class TriggerPass
             known.BodyA = _bodies[a];
             known.BodyB = _bodies[b];
             known.ReceiverEpoch = -1;
+            mark.QuietEpoch = -1;
         }
     }
 
@@ -123,6 +135,9 @@ internal sealed partial class TriggerPass
 
     private void Kill(ref Contact contact)
     {
+        // Its key leaves the pair table when the list is compacted, after the callbacks: a table larger than the
+        // cache then finds the line already fetched.
+        _pairs.Prefetch(contact.Key);
         contact.Dead = true;
         _slots[contact.SlotA].ContactCount--;
         _slots[contact.SlotB].ContactCount--;
@@ -135,6 +150,13 @@ internal sealed partial class TriggerPass
         if (_deadCount == 0)
         {
             return;
+        }
+
+        // The contacts at the end of the list fill the holes, and their keys in the pair table are pointed at the new
+        // places: the table's lines for them are asked for first, so that those changes do not wait one by one.
+        for (var j = Math.Max(0, _contactCount - _deadCount); j < _contactCount; j++)
+        {
+            _pairs.Prefetch(_marks[j].Key);
         }
 
         var i = 0;
@@ -166,12 +188,17 @@ internal sealed partial class TriggerPass
         _deadCount = 0;
     }
 
-    /// <summary>A contact as finding pairs reads it: its key, its two body ids packed as a key, the step it was last seen in.</summary>
+    /// <summary>
+    /// A contact as finding pairs and the step's scan read it: its key, its two body ids packed as a key, the step it
+    /// was last seen in, and the receiver epoch in which it was found a stay no side listens to (-1 when not known to
+    /// be; a change of either body clears it).
+    /// </summary>
     private struct ContactMark
     {
         public long Key;
         public long Bodies;
         public int Stamp;
+        public int QuietEpoch;
     }
 
     /// <summary>A pair a body collider found, and the index its contact had then.</summary>
