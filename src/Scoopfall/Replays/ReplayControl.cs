@@ -106,6 +106,9 @@ internal sealed class ReplayControl
         }
     }
 
+    /// <summary>True once the --record file could not be written at the end of the run (the log said why).</summary>
+    public bool RecordingLost { get; private set; }
+
     /// <summary>Called after the last frame; writes the recording and the final crash replay, or checks the replay. Returns an exit status that overrides the run's, or null.</summary>
     /// <param name="result">The run's figures.</param>
     /// <param name="frames">Frames the run played.</param>
@@ -129,6 +132,10 @@ internal sealed class ReplayControl
             if (Save(path, figures, "the recording"))
             {
                 Log.Info($"Scoopfall: the run was recorded to '{path}' ({_recorder.FrameCount} frames).");
+            }
+            else
+            {
+                RecordingLost = true;
             }
         }
 
