@@ -13,7 +13,24 @@ internal sealed partial class DiskFileSystem : IPrefsFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (bytes.Length + read > maxBytes)
+            {
+                throw new PrefsFileTooLargeException($"it holds more than {maxBytes / (1024 * 1024)} MB, far more than the game ever writes there");
+            }
+
+            bytes.Write(chunk, 0, read);
+        }
+
+        return bytes.ToArray();
+    }
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
@@ -74,3 +91,6 @@ internal sealed partial class DiskFileSystem : IPrefsFileSystem
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);
 }
+
+/// <summary>The prefs file holds more than the store reads.</summary>
+internal sealed class PrefsFileTooLargeException(string message) : IOException(message);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Game.Ghosts;
 
 namespace Scoopfall.Replays;
@@ -42,11 +43,11 @@ internal sealed class ReplayControl
     {
         var prefs = string.Empty;
         var file = Path.Combine(options.DataDir, "prefs.json");
-        if (replay is null && File.Exists(file))
+        if (replay is null)
         {
             try
             {
-                prefs = File.ReadAllText(file);
+                prefs = PlayerPrefs.ReadFileText(options.DataDir);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
