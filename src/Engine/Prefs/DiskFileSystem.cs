@@ -15,7 +15,7 @@ internal sealed partial class DiskFileSystem : IPrefsFileSystem
 
     public byte[] ReadAllBytes(string path, int maxBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        using var stream = OpenToRead(path);
         using var bytes = new MemoryStream();
         var chunk = new byte[64 * 1024];
         int read;
@@ -30,6 +30,28 @@ internal sealed partial class DiskFileSystem : IPrefsFileSystem
         }
 
         return bytes.ToArray();
+    }
+
+    /// <summary>
+    /// Opened without waiting: a pipe put where the file belongs would hold the open until something wrote to it, and
+    /// the game with it, past every stop signal. Opened so, a pipe reads as empty (or fails), like a damaged file.
+    /// </summary>
+    private static FileStream OpenToRead(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        }
+
+        const int ReadOnlyWithoutWaiting = 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC on Linux
+        var fd = Open(path, ReadOnlyWithoutWaiting);
+        if (fd < 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            throw error == 2 ? new FileNotFoundException($"Could not find file '{path}'.", path) : new IOException($"'{path}' could not be opened (error {error}).");
+        }
+
+        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 1);
     }
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);

@@ -177,6 +177,23 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.True(PrefsStore.Open(_dir, DiskFileSystem.Instance).HasKey("level"));
     }
 
+    [Fact]
+    public void APipeWhereTheFileBelongsIsMovedAsideInsteadOfHoldingTheGameAtItsOpen()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", PrefsFile))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var open = new Thread(() => PlayerPrefs.Open(_dir)) { IsBackground = true };
+        open.Start();
+
+        Assert.True(open.Join(TimeSpan.FromSeconds(30)), "opening the prefs waited on the pipe");
+        var warning = Assert.Single(_host.LogCapture.Messages(LogLevel.Warning));
+        Assert.Contains("could not be read", warning, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, PrefsStore.FileName + ".corrupt-*"));
+    }
+
     [Theory]
     [InlineData("a link to an endless device")]
     [InlineData("well-formed but larger than the game ever writes")]
