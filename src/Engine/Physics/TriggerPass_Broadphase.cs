@@ -111,11 +111,12 @@ internal sealed partial class TriggerPass
     private const int PrefetchAhead = 4;
 
     /// <summary>
-    /// The grids' entries take more memory than this (a core's second-level cache on the machines we measure on)
-    /// before the broadphase prefetches: below it the walk finds them in the cache anyway, and asking costs more
-    /// instructions than it saves.
+    /// The grids' entries take more memory than this before the broadphase prefetches. Measured on a 15-core machine
+    /// with a shared 32 MB cache: at 2.6 MB of entries (20,000 boxes) the walk finds them in the cache anyway and the
+    /// requests cost more instructions than they save; at 10 MB (80,000) they take a third off the walk, and most of
+    /// its spread when other work fills the cache.
     /// </summary>
-    private const long PrefetchAboveBytes = 1 << 20;
+    private const long PrefetchAboveBytes = 4 << 20;
 
     /// <summary>
     /// Asks the processor for what testing the body colliders a little further down the list will read, while the

@@ -364,9 +364,9 @@ public sealed class TriggerPassTests : IDisposable
     [Fact]
     public void InAFloorTooLargeForTheCacheBodiesLeavingTheListLeaveTheOthersPairsAsTheyWere()
     {
-        // 16,900 gates: enough entries that the broadphase fetches ahead of its walk. 200 bodies, each between two
+        // 40,000 gates: enough entries that the broadphase fetches ahead of its walk. 200 bodies, each between two
         // gates of a row; destroying some moves the last ones into their places in the pass's lists.
-        const int Side = 130;
+        const int Side = 200;
         for (var i = 0; i < Side * Side; i++)
         {
             Box($"G{i % Side},{i / Side}", new Vector3(i % Side * 1.5f, 0, i / Side * 1.5f));
