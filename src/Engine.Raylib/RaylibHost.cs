@@ -24,12 +24,13 @@ namespace Tinmarsh.Engine.Raylib;
 public sealed unsafe class RaylibHost : IGameHost, IFullscreenSwitch
 {
     private const int DefaultFrameRate = 60;
-    private const int Gamepad = 0;
 
     private static readonly byte[] PausedText = "Paused\0"u8.ToArray();
 
     private readonly RaylibHostOptions _options;
     private readonly WindowPointer _pointer = new();
+    private static readonly Action<System.Numerics.Vector2> PadNavigate = static d => RunKey(() => MenuPad.Navigate(d.X, d.Y));
+    private Action<System.Numerics.Vector2>? _padTap;
     private readonly WindowKeys _keys = new();
     private readonly FrameDrawer _drawer;
     private readonly RaylibAudio? _audio;
@@ -253,10 +254,10 @@ public sealed unsafe class RaylibHost : IGameHost, IFullscreenSwitch
         .Bind(Key.Escape, "back, or quit on no screen", Back)
         .Bind(Key.Tab, "focus the next control (Shift: the one before)", static () =>
             UiFocus.Next(backwards: Keyboard.IsDown(Key.LeftShift) || Keyboard.IsDown(Key.RightShift)))
-        .Bind(Key.Up, "focus the control above", static () => Navigate(0f, -1f))
-        .Bind(Key.Down, "focus the control below", static () => Navigate(0f, 1f))
-        .Bind(Key.Left, "focus the control to the left, or step a slider down", static () => Navigate(-1f, 0f))
-        .Bind(Key.Right, "focus the control to the right, or step a slider up", static () => Navigate(1f, 0f))
+        .Bind(Key.Up, "focus the control above", static () => MenuPad.Navigate(0f, -1f))
+        .Bind(Key.Down, "focus the control below", static () => MenuPad.Navigate(0f, 1f))
+        .Bind(Key.Left, "focus the control to the left, or step a slider down", static () => MenuPad.Navigate(-1f, 0f))
+        .Bind(Key.Right, "focus the control to the right, or step a slider up", static () => MenuPad.Navigate(1f, 0f))
         .Bind(Key.Enter, "tap", _pointer.QueueTapKey)
         .Bind(Key.KeypadEnter, "tap", _pointer.QueueTapKey)
         .Bind(Key.Space, "tap", _pointer.QueueTapKey)
@@ -299,53 +300,7 @@ public sealed unsafe class RaylibHost : IGameHost, IFullscreenSwitch
         }
     }
 
-    /// <summary>
-    /// An arrow or the d-pad: moves the focus. Left and right are also a game's steering, so they enter the controls
-    /// only from a screen or a control already focused; up and down (and Tab) enter them from nothing.
-    /// </summary>
-    private static void Navigate(float x, float y)
-    {
-        if (x != 0f && UiFocus.Focused is null && !UiScreens.IsAnyOpen)
-        {
-            return;
-        }
-
-        UiFocus.Move(new System.Numerics.Vector2(x, y));
-    }
-
-    private void HandleGamepadNavigation()
-    {
-        if (!RL.IsGamepadAvailable(Gamepad))
-        {
-            return;
-        }
-
-        // The d-pad moves the focus as the arrows do (left and right still steer during a run); B is Escape's back.
-        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.LeftFaceUp))
-        {
-            RunKey(static () => Navigate(0f, -1f));
-        }
-
-        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.LeftFaceDown))
-        {
-            RunKey(static () => Navigate(0f, 1f));
-        }
-
-        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.LeftFaceLeft))
-        {
-            RunKey(static () => Navigate(-1f, 0f));
-        }
-
-        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.LeftFaceRight))
-        {
-            RunKey(static () => Navigate(1f, 0f));
-        }
-
-        if (RL.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceRight) && UiScreens.BackTarget is { } back)
-        {
-            _pointer.QueueTapAt(back.ScreenCenter);
-        }
-    }
+    private void HandleGamepadNavigation() => MenuPad.Step(WindowPad.Instance, _padTap ??= _pointer.QueueTapAt, PadNavigate);
 
     private void HandleKeys()
     {

@@ -17,7 +17,6 @@ public sealed class WindowPointer : IPointerSource, IDisposable
     /// <summary>How far the stick must lean before it counts, as a fraction of its travel.</summary>
     public const float StickDeadZone = 0.25f;
 
-    private const int Gamepad = 0;
 
     private int _tapStage;
     private Vector2 _tapPosition;
@@ -122,7 +121,7 @@ public sealed class WindowPointer : IPointerSource, IDisposable
     {
         var key = _tapKeyQueued;
         _tapKeyQueued = false;
-        return key || (RL.IsGamepadAvailable(Gamepad) && RL.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown));
+        return key || (WindowPad.Instance.IsAvailable && WindowPad.Instance.WasPressed(GamepadButton.RightFaceDown));
     }
 
     private static Vector2? TapTarget(int width, int height)

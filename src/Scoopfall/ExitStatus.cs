@@ -32,7 +32,7 @@ public static class ExitStatus
 
     /// <summary>
     /// At quit, something the run should have kept (progress, an analytics outbox) could still not be written to the
-    /// data folder after a last try; one message named what and why.
+    /// data folder after a last try, or the --record file could not be written; one message named what and why.
     /// </summary>
     public const int NotSaved = 7;
 

@@ -405,7 +405,7 @@ public static class GameRunner
         }
 
         Console.Out.WriteLine(SummaryLine.Format(result, Time.FrameCount, host.Stats, parts.Headless) + " " + memory.FormatFigures());
-        return verdict ?? (lost ? ExitStatus.NotSaved : Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
+        return verdict ?? (lost || control.RecordingLost ? ExitStatus.NotSaved : Log.ExceptionCount > 0 ? ExitStatus.ExceptionsCaught : ExitStatus.Clean);
     }
 
     private static void SaveScreenshot(GameOptions options, RaylibHost host)

@@ -28,7 +28,7 @@ public static class OptionsParser
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in bot play." };
         var levels = WholeNumber("--levels", "Quit after N completed levels.", 1, 1_000_000);
         var frames = WholeNumber("--frames", "Quit after N frames.", 1, int.MaxValue);
-        var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator.", CustomParser = static r => ParseWhole(r) };
         var dataDir = new Option<string>("--data-dir") { Description = "Data folder for prefs.json, log/ and analytics/." };
         dataDir.Validators.Add(static r =>
         {
@@ -52,7 +52,7 @@ public static class OptionsParser
         var msaa = new Option<bool>("--msaa") { Description = "4x multisampling (costly on software GL)." };
         var randomInput = new Option<bool>("--random-input") { Description = "A seeded random pointer stream plays (soak runs)." };
         var offline = new Option<bool>("--offline") { Description = "Analytics uploads fail, so failure callbacks and retries show." };
-        var fps = new Option<int>("--fps") { Description = "Headless: simulated frames per second (default 60). Window: target frame rate, 0 for uncapped." };
+        var fps = new Option<int>("--fps") { Description = "Headless: simulated frames per second (default 60). Window: target frame rate, 0 for uncapped.", CustomParser = static r => ParseWhole(r) };
         fps.Validators.Add(static r =>
         {
             if (TryGetNumber(r, out var value) && value is < 0 or > MaxFps)
@@ -80,6 +80,7 @@ public static class OptionsParser
         var ghost = new Option<string>("--ghost") { Description = "Race the first level this replay file completed: its hand and chain run beside yours (a friend's run, a reference run)." };
         ghost.Validators.Add(static r => NeedsPath(r, "Option --ghost needs the path of a replay file."));
         record.Validators.Add(static r => NeedsPath(r, "Options --record and --replay need a file path."));
+        record.Validators.Add(static r => CheckRecord(r));
         replay.Validators.Add(static r => NeedsPath(r, "Options --record and --replay need a file path."));
         var analyticsEndpoint = AnalyticsEndpointOption();
         var testScene = new Option<bool>("--test-scene") { Description = "Show the window's test scene instead of the game.", Hidden = true };
@@ -320,9 +321,48 @@ public static class OptionsParser
     /// <summary>An option that takes a whole number from <paramref name="min"/> to <paramref name="max"/>; left out, it reads 0.</summary>
     private static Option<int> WholeNumber(string name, string description, int min, int max)
     {
-        var option = new Option<int>(name) { Description = description };
+        var option = new Option<int>(name) { Description = description, CustomParser = static r => ParseWhole(r) };
         option.Validators.Add(r => InRange(r, min, max));
         return option;
+    }
+
+    /// <summary>The option's text as a whole number; otherwise one message in the options' own words (not a type name).</summary>
+    private static int ParseWhole(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        var name = (result.Parent as OptionResult)?.Option.Name ?? "this option";
+        result.AddError(long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            ? $"Option {name} takes a whole number from {int.MinValue} to {int.MaxValue}; '{text}' is out of that range."
+            : $"Option {name} takes a whole number, such as 3; '{text}' is not one.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Checked now rather than at exit, after the whole run, when the recording would be lost: the replay file is a
+    /// file (not a folder) in a folder that exists.
+    /// </summary>
+    private static void CheckRecord(OptionResult result)
+    {
+        if (result.GetValueOrDefault<string>() is not { Length: > 0 } value || string.IsNullOrWhiteSpace(value))
+        {
+            return;
+        }
+
+        var path = Path.GetFullPath(value);
+        var folder = Path.GetDirectoryName(path) ?? path;
+        if (Directory.Exists(path))
+        {
+            result.AddError($"Option --record names '{path}', which is a folder; give the replay file's own name, such as '{Path.Combine(path, "run.replay")}'.");
+        }
+        else if (!Directory.Exists(folder))
+        {
+            result.AddError($"Option --record names a file in '{folder}', which is not an existing folder; create it first or choose another path.");
+        }
     }
 
     private static void NeedsPath(OptionResult result, string message)

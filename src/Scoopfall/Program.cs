@@ -8,7 +8,7 @@ public static class Program
     /// bad options, unusable content, an unusable replay or a data folder that cannot be made; 3 without a window;
     /// 4 when another instance holds the data folder (or another report the report folder); 5 for a replay that played
     /// out differently; 6 when a trial worker of the designer's tools failed (and nothing else did); 7 when, at quit,
-    /// progress or analytics could not be written to the data folder; 128 + n after
+    /// progress or analytics could not be written to the data folder, or the recording to its file; 128 + n after
     /// stop signal n (130 SIGINT, 143 SIGTERM, 129 SIGHUP).
     /// </summary>
     public static int Main(string[] args)

@@ -169,6 +169,24 @@ public sealed partial class DataFolderFaultTests(ITestOutputHelper output) : IDi
         Assert.False(File.Exists(Path.Combine(folder, "prefs.json")));
     }
 
+    [SkippableFact]
+    public void ARecordingThatTheDiskCannotTakeAtTheEndIsNamedAndTheRunExits7WithItsProgressSaved()
+    {
+        var full = MountTmpfs("size=64k");
+        FillDisk(Path.Combine(full, "ballast"));
+        var recording = Path.Combine(full, "run.replay");
+
+        using var game = GameProcess.Run(Limit, "--headless", "--autoplay", "--levels", "1", "--seed", "2", "--data-dir", Data, "--record", recording);
+
+        Assert.True(game.ExitCode == 7, game.ToString());
+        Assert.Equal(1, game.Summary!.Long("levels_completed"));
+        var stderr = Lines(game.Stderr);
+        Assert.DoesNotContain(stderr, l => l.StartsWith("[exception]", StringComparison.Ordinal));
+        var lost = Assert.Single(stderr, l => l.Contains("could not be written", StringComparison.Ordinal));
+        Assert.StartsWith($"[error] Scoopfall: the recording could not be written to '{recording}' (", lost, StringComparison.Ordinal);
+        Assert.Equal((int)game.Summary.Long("last_level_index"), SavedLevel(Data));
+    }
+
     [Theory]
     [InlineData("Modules/GameConfig.json")]
     [InlineData("Levels/Level_03.json")]

@@ -13,7 +13,46 @@ internal sealed partial class DiskFileSystem : IPrefsFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        using var stream = OpenToRead(path);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (bytes.Length + read > maxBytes)
+            {
+                throw new PrefsFileTooLargeException($"it holds more than {maxBytes / (1024 * 1024)} MB, far more than the game ever writes there");
+            }
+
+            bytes.Write(chunk, 0, read);
+        }
+
+        return bytes.ToArray();
+    }
+
+    /// <summary>
+    /// Opened without waiting: a pipe put where the file belongs would hold the open until something wrote to it, and
+    /// the game with it, past every stop signal. Opened so, a pipe reads as empty (or fails), like a damaged file.
+    /// </summary>
+    private static FileStream OpenToRead(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        }
+
+        const int ReadOnlyWithoutWaiting = 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC on Linux
+        var fd = Open(path, ReadOnlyWithoutWaiting);
+        if (fd < 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            throw error == 2 ? new FileNotFoundException($"Could not find file '{path}'.", path) : new IOException($"'{path}' could not be opened (error {error}).");
+        }
+
+        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 1);
+    }
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
@@ -74,3 +113,6 @@ internal sealed partial class DiskFileSystem : IPrefsFileSystem
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);
 }
+
+/// <summary>The prefs file holds more than the store reads.</summary>
+internal sealed class PrefsFileTooLargeException(string message) : IOException(message);

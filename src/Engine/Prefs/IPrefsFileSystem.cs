@@ -8,7 +8,11 @@ internal interface IPrefsFileSystem
 {
     bool FileExists(string path);
 
-    byte[] ReadAllBytes(string path);
+    /// <summary>
+    /// The file's bytes; an <see cref="IOException"/> saying so when it holds more than <paramref name="maxBytes"/>
+    /// (read no further than that, so a link to an endless device or a file grown huge cannot exhaust memory).
+    /// </summary>
+    byte[] ReadAllBytes(string path, int maxBytes);
 
     void CreateDirectory(string path);
 

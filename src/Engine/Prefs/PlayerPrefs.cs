@@ -101,5 +101,28 @@ public static class PlayerPrefs
     /// <summary>The file the store is written to; null for a store in memory only.</summary>
     public static string? FilePath => s_store.FilePath;
 
+    /// <summary>
+    /// The text of the prefs file in <paramref name="dataDirectory"/> as it is on disk, for a copy kept elsewhere (a
+    /// replay's start); empty when there is none or when it is larger than the store reads, as the store then starts
+    /// empty too. Read errors are thrown as <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static string ReadFileText(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, PrefsStore.FileName);
+        if (!File.Exists(path))
+        {
+            return string.Empty;
+        }
+
+        try
+        {
+            return System.Text.Encoding.UTF8.GetString(DiskFileSystem.Instance.ReadAllBytes(path, PrefsStore.MaxFileBytes));
+        }
+        catch (PrefsFileTooLargeException)
+        {
+            return string.Empty;
+        }
+    }
+
     internal static void Reset() => s_store = new PrefsStore();
 }

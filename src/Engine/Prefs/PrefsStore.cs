@@ -16,6 +16,12 @@ internal sealed class PrefsStore
     /// <summary>End-of-frame flushes between attempts to write again after a failed save.</summary>
     public const int RetryFrames = 60;
 
+    /// <summary>
+    /// The most a prefs file may hold to be read: the game writes a few kilobytes. A larger one (a file filled by a
+    /// disk fault, a link to a device) is moved aside as unreadable, so the progress in it stays on disk.
+    /// </summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly IPrefsFileSystem _fs;
     private bool _changedSinceAttempt;
@@ -217,7 +223,7 @@ internal sealed class PrefsStore
         string reason;
         try
         {
-            var bytes = _fs.ReadAllBytes(FilePath!);
+            var bytes = _fs.ReadAllBytes(FilePath!, MaxFileBytes);
             if (PrefsFormat.TryRead(bytes, _values, out reason, out var dropped))
             {
                 if (dropped.Count > 0)

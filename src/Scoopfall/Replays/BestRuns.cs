@@ -2,9 +2,10 @@ using System.Globalization;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Input;
-using Tinmarsh.Game;
+using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Game.Core;
 using Tinmarsh.Game.Ghosts;
+using Tinmarsh.Game;
 using Tinmarsh.Orrery.Common.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Events;
 using Tinmarsh.Orrery.Common.LevelManagement.Loaders;
@@ -263,7 +264,7 @@ internal sealed class BestRuns : IGhostSource, IDisposable
         var file = Path.Combine(_options.DataDir, "prefs.json");
         try
         {
-            return File.Exists(file) ? File.ReadAllText(file) : string.Empty;
+            return PlayerPrefs.ReadFileText(_options.DataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

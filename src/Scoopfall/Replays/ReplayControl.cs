@@ -2,6 +2,7 @@ using System.Globalization;
 using Tinmarsh.Engine.Diagnostics;
 using Tinmarsh.Engine.Hosting;
 using Tinmarsh.Engine.Loop;
+using Tinmarsh.Engine.Prefs;
 using Tinmarsh.Game.Ghosts;
 
 namespace Scoopfall.Replays;
@@ -42,11 +43,11 @@ internal sealed class ReplayControl
     {
         var prefs = string.Empty;
         var file = Path.Combine(options.DataDir, "prefs.json");
-        if (replay is null && File.Exists(file))
+        if (replay is null)
         {
             try
             {
-                prefs = File.ReadAllText(file);
+                prefs = PlayerPrefs.ReadFileText(options.DataDir);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -106,6 +107,9 @@ internal sealed class ReplayControl
         }
     }
 
+    /// <summary>True once the --record file could not be written at the end of the run (the log said why).</summary>
+    public bool RecordingLost { get; private set; }
+
     /// <summary>Called after the last frame; writes the recording and the final crash replay, or checks the replay. Returns an exit status that overrides the run's, or null.</summary>
     /// <param name="result">The run's figures.</param>
     /// <param name="frames">Frames the run played.</param>
@@ -129,6 +133,10 @@ internal sealed class ReplayControl
             if (Save(path, figures, "the recording"))
             {
                 Log.Info($"Scoopfall: the run was recorded to '{path}' ({_recorder.FrameCount} frames).");
+            }
+            else
+            {
+                RecordingLost = true;
             }
         }
 

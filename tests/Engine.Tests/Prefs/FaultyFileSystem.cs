@@ -24,7 +24,7 @@ internal sealed class FaultyFileSystem : IPrefsFileSystem
 
     public bool FileExists(string path) => _disk.FileExists(path);
 
-    public byte[] ReadAllBytes(string path) => _disk.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path, int maxBytes) => _disk.ReadAllBytes(path, maxBytes);
 
     public void CreateDirectory(string path) => _disk.CreateDirectory(path);
 

@@ -177,6 +177,46 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.True(PrefsStore.Open(_dir, DiskFileSystem.Instance).HasKey("level"));
     }
 
+    [Fact]
+    public void APipeWhereTheFileBelongsIsMovedAsideInsteadOfHoldingTheGameAtItsOpen()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", PrefsFile))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var open = new Thread(() => PlayerPrefs.Open(_dir)) { IsBackground = true };
+        open.Start();
+
+        Assert.True(open.Join(TimeSpan.FromSeconds(30)), "opening the prefs waited on the pipe");
+        var warning = Assert.Single(_host.LogCapture.Messages(LogLevel.Warning));
+        Assert.Contains("could not be read", warning, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, PrefsStore.FileName + ".corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("a link to an endless device")]
+    [InlineData("well-formed but larger than the game ever writes")]
+    public void AFileTooLargeToBePrefsIsReadNoFurtherThanTheLimitAndMovedAside(string kind)
+    {
+        if (kind.StartsWith("a link", StringComparison.Ordinal))
+        {
+            File.CreateSymbolicLink(PrefsFile, "/dev/zero");
+        }
+        else
+        {
+            File.WriteAllText(PrefsFile, "{ \"ints\": { \"level\": 4 }, \"strings\": { \"pad\": \"" + new string('x', PrefsStore.MaxFileBytes) + "\" } }");
+        }
+
+        PlayerPrefs.Open(_dir);
+
+        Assert.False(PlayerPrefs.HasKey("level"), kind);
+        var warning = Assert.Single(_host.LogCapture.Messages(LogLevel.Warning));
+        Assert.Contains("could not be read (it holds more than 4 MB", warning, StringComparison.Ordinal);
+        Assert.False(File.Exists(PrefsFile) || new FileInfo(PrefsFile).LinkTarget is not null);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, PrefsStore.FileName + ".corrupt-*"));
+    }
+
     [Theory]
     [InlineData("""{ "ints": { "level": 4, "wallet": 99999999999999 }, "strings": { "n": "x" } }""", "\"wallet\" in \"ints\" holds the number 99999999999999")]
     [InlineData("""{ "ints": { "wallet": -3000000000, "level": 4 }, "strings": { "n": "x" } }""", "\"wallet\" in \"ints\" holds the number -3000000000")]
