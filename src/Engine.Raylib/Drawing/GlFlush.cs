@@ -17,9 +17,6 @@ internal static unsafe class GlFlush
     private static delegate* unmanaged<void> _flush;
     private static bool _resolved;
 
-    /// <summary>True once a flush entry was found; resolved on the first <see cref="Now"/>, with the GL context current.</summary>
-    public static bool IsAvailable => _flush != null;
-
     /// <summary>Flushes the GL's queued commands; with the GL context current (between BeginDrawing and EndDrawing).</summary>
     public static void Now()
     {
