@@ -4,11 +4,13 @@ using Raylib_cs;
 
 // An empty window: cleared and presented each frame, uncapped, timed as the game's window times its frames
 // (from the start of one frame to the end of its presenting). Prints one line of the figures over the frames after
-// the warm-up, in the keys of the game's summary line.
+// the warm-up, in the keys of the game's summary line. --layers N also covers the window N times a frame with a
+// mipmapped checker texture, filtered as the game's textures are: what one full-screen textured layer costs.
 var width = 540;
 var height = 960;
 var frames = 2000;
 var warmup = 120;
+var layers = 0;
 for (var i = 0; i < args.Length; i++)
 {
     var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -30,8 +32,12 @@ for (var i = 0; i < args.Length; i++)
             warmup = u;
             i++;
             break;
+        case "--layers" when int.TryParse(value, CultureInfo.InvariantCulture, out var l) && l is >= 0 and <= 64:
+            layers = l;
+            i++;
+            break;
         default:
-            Console.Error.WriteLine($"empty-window: bad option '{args[i]}'; use --width W --height H (200 to 8192), --frames N, --warmup N.");
+            Console.Error.WriteLine($"empty-window: bad option '{args[i]}'; use --width W --height H (200 to 8192), --frames N, --warmup N, --layers N (0 to 64).");
             return 2;
     }
 }
@@ -48,11 +54,24 @@ if (!Raylib.IsWindowReady())
 Raylib.SetTargetFPS(0);
 var times = new double[frames];
 var background = new Color(24, 26, 32, 255);
+var checker = Raylib.GenImageChecked(64, 64, 8, 8, new Color(240, 240, 240, 255), new Color(190, 198, 212, 255));
+Raylib.ImageMipmaps(ref checker);
+
+var layer = Raylib.LoadTextureFromImage(checker);
+Raylib.UnloadImage(checker);
+Raylib.SetTextureFilter(layer, TextureFilter.Trilinear);
+Raylib.SetTextureWrap(layer, TextureWrap.Repeat);
 for (var i = -warmup; i < frames; i++)
 {
     var start = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
     Raylib.ClearBackground(background);
+    for (var l = 0; l < layers; l++)
+    {
+        // One texel to a pixel, the texture repeated across the window.
+        Raylib.DrawTexturePro(layer, new Rectangle(0, 0, width, height), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+    }
+
     Raylib.EndDrawing();
     if (i >= 0)
     {
@@ -60,6 +79,7 @@ for (var i = -warmup; i < frames; i++)
     }
 }
 
+Raylib.UnloadTexture(layer);
 var drawnWidth = Raylib.GetScreenWidth();
 var drawnHeight = Raylib.GetScreenHeight();
 Raylib.CloseWindow();

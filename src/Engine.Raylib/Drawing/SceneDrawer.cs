@@ -11,8 +11,8 @@ namespace Tinmarsh.Engine.Raylib.Drawing;
 /// <summary>
 /// Draws the main camera's view: the sky behind everything, in one gradient; every active mesh renderer, culled
 /// to the view, round ones at a level of detail by their size on screen, sorted so that equal surfaces of one mesh
-/// come together, the opaque ones without blending, runs of many drawn as one instanced
-/// call, fading into the camera's fog with distance; then blob shadows and particles, each in one batch.
+/// come together, the opaque ones without blending and flushed to the GL half-way, runs of many drawn as one
+/// instanced call, fading into the camera's fog with distance; then blob shadows and particles, each in one batch.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -85,11 +85,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
             MeshDrawCalls = 0;
 
             // Opaque surfaces replace what lies under them; with blending on, software GL would still read and mix
-            // every pixel they cover.
+            // every pixel they cover. Half-way through they are flushed, so that a software rasteriser draws the
+            // sky and the first half while the rest is submitted; more flushes than one made frames slower there.
             Rlgl.DisableColorBlend();
             try
             {
-                DrawMeshes(0, _firstTranslucent);
+                var half = _firstTranslucent / 2;
+                DrawMeshes(0, half);
+                GlFlush.Now();
+                DrawMeshes(half, _firstTranslucent);
             }
             finally
             {
