@@ -29,4 +29,7 @@ internal struct ColliderSlot
     /// <summary>The trigger hooks overridden on the collider's object, as of receiver epoch <see cref="HooksEpoch"/>.</summary>
     public TriggerHooks Hooks;
     public int HooksEpoch;
+
+    /// <summary>The receiver epoch in which the receiver list of the collider's body was last sized for its object; -1 when the body changed since.</summary>
+    public int ReservedEpoch;
 }

@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Tinmarsh.Engine.Physics;
 
 /// <summary>
 /// Open-addressing hash map from a collider pair (two instance ids packed in 64 bits) to a contact index.
-/// Linear probing; the zero key marks an empty slot, which a pair of real ids never produces. Each key also
-/// carries a tag the caller may use to tell, from the table alone, whether what it stored for the pair changed.
+/// Linear probing; the zero key marks an empty slot, which a pair of real ids never produces.
 /// </summary>
 internal sealed class PairTable
 {
@@ -17,21 +17,12 @@ internal sealed class PairTable
 
     public static long Key(int lowId, int highId) => ((long)lowId << 32) | (uint)highId;
 
-    /// <summary>The table's entry for <paramref name="key"/>, or a null reference (<see cref="Unsafe.IsNullRef{T}(ref readonly T)"/>) when absent; valid until the next change of the table.</summary>
-    public ref Slot Find(long key)
+    /// <summary>Asks the processor to fetch the table's line for <paramref name="key"/> into the cache, ahead of a change of it; reads nothing.</summary>
+    public unsafe void Prefetch(long key)
     {
-        for (var i = Mix(key) & _mask; ; i = (i + 1) & _mask)
+        if (Sse.IsSupported)
         {
-            ref var slot = ref _slots[i];
-            if (slot.Key == key)
-            {
-                return ref slot;
-            }
-
-            if (slot.Key == 0)
-            {
-                return ref Unsafe.NullRef<Slot>();
-            }
+            Sse.Prefetch0(Unsafe.AsPointer(ref _slots[Mix(key) & _mask]));
         }
     }
 
@@ -55,17 +46,14 @@ internal sealed class PairTable
     }
 
     /// <summary>Adds a key that is not in the table yet.</summary>
-    public void Add(long key, int value) => Add(key, value, tag: 0);
-
-    /// <summary>Adds a key that is not in the table yet, with its tag.</summary>
-    public void Add(long key, int value, long tag)
+    public void Add(long key, int value)
     {
         if ((Count + 1) * 2 > _slots.Length)
         {
             Grow();
         }
 
-        Insert(new Slot(key, value) { Tag = tag });
+        Insert(new Slot(key, value));
         Count++;
     }
 
@@ -150,11 +138,10 @@ internal sealed class PairTable
         return (int)(h >> 32);
     }
 
-    /// <summary>One key with its value and tag.</summary>
-    internal struct Slot(long key, int value)
+    /// <summary>One key with its value.</summary>
+    private struct Slot(long key, int value)
     {
         public long Key = key;
-        public long Tag;
         public int Value = value;
     }
 }

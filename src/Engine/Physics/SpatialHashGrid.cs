@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Tinmarsh.Engine.Physics;
 
 /// <summary>
@@ -42,6 +45,9 @@ internal sealed class SpatialHashGrid
 
     public List<Collider> Large { get; } = [];
 
+    /// <summary>Memory taken by the entries in use, which a walk over the whole grid would read.</summary>
+    public long EntryBytes => (long)_live * Unsafe.SizeOf<Entry>();
+
     public SpatialHashGrid() => Array.Fill(_heads, -1);
 
     /// <summary>Cell index along one axis; cells are centred on multiples of the cell size, so that objects centred at round coordinates rarely straddle two.</summary>
@@ -51,6 +57,35 @@ internal sealed class SpatialHashGrid
     public int First(int x, int y, int z) => _heads[Hash(x, y, z) & _mask];
 
     public ref readonly Entry EntryAt(int index) => ref _entries[index];
+
+    /// <summary>Asks the processor to fetch the head of the bucket of cell (x, y, z) into the cache; reads nothing.</summary>
+    public unsafe void PrefetchHead(int x, int y, int z)
+    {
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref _heads[Hash(x, y, z) & _mask]));
+        }
+    }
+
+    /// <summary>
+    /// Asks the processor to fetch the first entries of the bucket of cell (x, y, z) into the cache, so that a walk of
+    /// it a little later does not wait for memory. Reads the bucket's head; the entries themselves are not read.
+    /// </summary>
+    public unsafe void PrefetchEntries(int x, int y, int z)
+    {
+        var e = _heads[Hash(x, y, z) & _mask];
+        if (e < 0 || !Sse.IsSupported)
+        {
+            return;
+        }
+
+        // A bucket's entries lie one after the other once compacted; three lines hold the first four of them. The
+        // array is not pinned: should it move meanwhile, the request is wasted, never wrong (a prefetch cannot fault).
+        var p = (byte*)Unsafe.AsPointer(ref _entries[e]);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + 128);
+    }
 
     /// <summary>
     /// Empties the grid and sets a new cell size; the caller unplaces the colliders it held. With

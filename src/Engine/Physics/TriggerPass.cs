@@ -27,9 +27,18 @@ namespace Tinmarsh.Engine.Physics;
 /// -1) when the body of either side changes.</item>
 /// <item>The receiver lists of a collider's and a body's object (<c>Receivers</c>, <c>ReceiverCount</c>) while their
 /// <c>ReceiversEpoch</c> equals <see cref="ReceiverEpoch"/>.</item>
+/// <item>A contact's mark says it is a stay no side listens to (<c>ContactMark.QuietEpoch</c>) while that equals
+/// <see cref="ReceiverEpoch"/>; finding the pair with another body on either side sets it to -1.</item>
+/// <item>The receiver list of a collider's body was sized for the body's object while the slot's
+/// <see cref="ColliderSlot.ReservedEpoch"/> equals <see cref="ReceiverEpoch"/>; a change of body sets it to -1.</item>
 /// <item><see cref="ReceiverEpoch"/> itself is bumped by <see cref="ReceiversChanged"/>, which the frame loop calls
 /// whenever a component that overrides a trigger hook is registered (enabled) or unregistered (disabled or
 /// destroyed).</item>
+/// <item>The probes (<c>_probes</c>: a body collider's slot, placement and cells, by its index in the body list) keep
+/// no epoch either: they are written wherever one of those changes (placing and unplacing, clearing the grids,
+/// joining and leaving the body list, a removal moving a collider to another slot).</item>
+/// <item>The hints (<c>_hints</c>: the pairs a body collider found, with their contact indices) are guesses, never
+/// kept current: one is taken only when the contact it names still has its key.</item>
 /// <item>The grids keep no epoch: a collider is placed again when it moved, was marked dirty, or changed between
 /// static and body; both grids are rebuilt with a new cell size when the collider count has more than doubled since
 /// the last build, and cleared below <see cref="BruteForceBelow"/> colliders.</item>
@@ -93,7 +102,7 @@ internal sealed partial class TriggerPass
         c.InDirtyList = false;
         c.BodyListIndex = -1;
         _colliders[_colliderCount] = c;
-        _slots[_colliderCount] = new ColliderSlot { HooksEpoch = -1 };
+        _slots[_colliderCount] = new ColliderSlot { HooksEpoch = -1, ReservedEpoch = -1 };
         _shapes[_colliderCount] = default;
         _bodies[_colliderCount] = null;
         _colliderCount++;
@@ -137,6 +146,7 @@ internal sealed partial class TriggerPass
             _shapes[slot] = _shapes[lastSlot];
             _bodies[slot] = _bodies[lastSlot];
             last.Slot = slot;
+            SyncProbe(last);
             if (wasPlaced)
             {
                 Place(last);
@@ -224,17 +234,26 @@ internal sealed partial class TriggerPass
             var count = _contactCount;
             for (var i = 0; i < count; i++)
             {
+                // Most contacts are quiet stays, told apart by their marks alone: the contacts are not read for them.
+                ref var mark = ref _marks[i];
+                var seen = mark.Stamp == _stamp;
+                if (seen && mark.QuietEpoch == ReceiverEpoch)
+                {
+                    continue;
+                }
+
                 ref var contact = ref _contacts[i];
                 if (contact.Dead)
                 {
                     continue;
                 }
 
-                if (_contactStamps[i] == _stamp)
+                if (seen)
                 {
                     // A stay that no side listens to is skipped: no callback runs, so nothing can change meanwhile.
                     if (contact.Entered && contact.ReceiverEpoch == ReceiverEpoch && ((contact.HooksA | contact.HooksB) & TriggerHooks.Stay) == 0)
                     {
+                        mark.QuietEpoch = ReceiverEpoch;
                         continue;
                     }
 
@@ -302,23 +321,21 @@ internal sealed partial class TriggerPass
             _bodyGrid.CompactIfScattered();
         }
 
-        if (!brute)
-        {
-            _staticGrid.CompactIfScattered();
-            _bodyGrid.CompactIfScattered();
-        }
-
+        var prefetch = !brute && _staticGrid.EntryBytes + _bodyGrid.EntryBytes > PrefetchAboveBytes;
         for (var i = 0; i < _bodyColliderCount; i++)
         {
-            var c = _bodyColliders[i];
-            if (brute || c.Placement == GridPlacement.Large)
+            if (brute || _probes[i].Placement == GridPlacement.Large)
             {
-                TestAgainstAll(c);
+                TestAgainstAll(_bodyColliders[i]);
+                continue;
             }
-            else
+
+            if (prefetch)
             {
-                TestInGrid(c);
+                Prefetch(i);
             }
+
+            TestInGrid(i);
         }
     }
 
@@ -327,10 +344,14 @@ internal sealed partial class TriggerPass
         if (_bodyColliderCount == _bodyColliders.Length)
         {
             Array.Resize(ref _bodyColliders, _bodyColliders.Length * 2);
+            Array.Resize(ref _probes, _bodyColliders.Length);
+            Array.Resize(ref _hints, _bodyColliders.Length * HintsPerCollider);
         }
 
+        _hints.AsSpan(_bodyColliderCount * HintsPerCollider, HintsPerCollider).Clear();
         c.BodyListIndex = _bodyColliderCount;
         _bodyColliders[_bodyColliderCount++] = c;
+        SyncProbe(c);
     }
 
     private void LeaveBodyList(Collider c)
@@ -344,6 +365,10 @@ internal sealed partial class TriggerPass
         var last = _bodyColliders[--_bodyColliderCount];
         _bodyColliders[index] = last;
         last.BodyListIndex = index;
+        SyncProbe(last);
+
+        // The hints move with their collider, so that it finds its pairs without the table in the next step too.
+        _hints.AsSpan(_bodyColliderCount * HintsPerCollider, HintsPerCollider).CopyTo(_hints.AsSpan(index * HintsPerCollider));
         _bodyColliders[_bodyColliderCount] = null!;
         c.BodyListIndex = -1;
     }
@@ -359,13 +384,21 @@ internal sealed partial class TriggerPass
         }
 
         _shapes[i] = c.Shape;
-        _bodies[i] = c.Body;
-        if (c.Body is { } body)
+        ref var slot = ref _slots[i];
+        var body = c.Body;
+        if (!ReferenceEquals(_bodies[i], body))
         {
-            ReserveReceivers(ref body.Receivers, body.GameObject);
+            _bodies[i] = body;
+            slot.ReservedEpoch = -1;
         }
 
-        ref var slot = ref _slots[i];
+        // Sized when the body or the hooks around it changed, not at every move: a moving body's object is not read.
+        if (body is not null && slot.ReservedEpoch != ReceiverEpoch)
+        {
+            ReserveReceivers(ref body.Receivers, body.GameObject);
+            slot.ReservedEpoch = ReceiverEpoch;
+        }
+
         slot.Min = c.Shape.Min;
         slot.Max = c.Shape.Max;
         slot.Id = c.InstanceId;

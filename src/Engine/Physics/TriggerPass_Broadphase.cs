@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Tinmarsh.Engine.Physics;
 
@@ -12,6 +14,7 @@ internal sealed partial class TriggerPass
     private readonly SpatialHashGrid _staticGrid = new();
     private readonly SpatialHashGrid _bodyGrid = new();
     private readonly float[] _sizeSamples = new float[CellSizeSamples];
+    private BodyProbe[] _probes = new BodyProbe[64];
     private bool _gridBuilt;
     private int _gridBuiltFor;
 
@@ -25,9 +28,23 @@ internal sealed partial class TriggerPass
 
         c.InBodyGrid = inBodyGrid;
         (inBodyGrid ? _bodyGrid : _staticGrid).Place(c);
+        SyncProbe(c);
     }
 
-    private void Unplace(Collider c) => (c.InBodyGrid ? _bodyGrid : _staticGrid).Remove(c);
+    private void Unplace(Collider c)
+    {
+        (c.InBodyGrid ? _bodyGrid : _staticGrid).Remove(c);
+        SyncProbe(c);
+    }
+
+    /// <summary>Copies where a body collider is placed into its probe; called wherever its placement, cells, slot or place in the body list change.</summary>
+    private void SyncProbe(Collider c)
+    {
+        if (c.BodyListIndex >= 0)
+        {
+            _probes[c.BodyListIndex] = new BodyProbe(c);
+        }
+    }
 
     private void ClearGrid(float cellSize, (Vector3 Min, Vector3 Max)? extent = null)
     {
@@ -36,6 +53,7 @@ internal sealed partial class TriggerPass
         for (var i = 0; i < _colliderCount; i++)
         {
             _colliders[i].Placement = GridPlacement.None;
+            SyncProbe(_colliders[i]);
         }
 
         _gridBuilt = false;
@@ -87,21 +105,100 @@ internal sealed partial class TriggerPass
     }
 
     /// <summary>
-    /// Candidates from the cells <paramref name="c"/> touches, then the large static colliders. A pair that shares
-    /// several cells is taken only in the cell at the low corner of the overlap of their cell ranges. Candidates
-    /// are rejected from the compact slot array; only real overlaps of bounds reach the collider objects.
+    /// How many body colliders ahead of the one being tested the broadphase fetches the entries, the slot and the
+    /// contact marks it will read; the bucket heads, which say where the entries are, are fetched twice as far ahead.
     /// </summary>
-    private void TestInGrid(Collider c)
+    private const int PrefetchAhead = 4;
+
+    /// <summary>
+    /// The grids' entries take more memory than this before the broadphase prefetches. Measured on a 15-core machine
+    /// with a shared 32 MB cache: at 2.6 MB of entries (20,000 boxes) the walk finds them in the cache anyway and the
+    /// requests cost more instructions than they save; at 10 MB (80,000) they take a third off the walk, and most of
+    /// its spread when other work fills the cache.
+    /// </summary>
+    private const long PrefetchAboveBytes = 4 << 20;
+
+    /// <summary>
+    /// Asks the processor for what testing the body colliders a little further down the list will read, while the
+    /// one at <paramref name="index"/> is tested. Their first reads then find the cache warm instead of each waiting
+    /// for memory in turn, which is where the time went once the grid outgrew the cache. Reads only the probes, the
+    /// hints and the bucket heads; changes nothing.
+    /// </summary>
+    private unsafe void Prefetch(int index)
     {
-        ref readonly var self = ref _slots[c.Slot];
-        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        if (!Sse.IsSupported)
         {
-            for (var y = c.CellMinY; y <= c.CellMaxY; y++)
+            return;
+        }
+
+        var far = index + (2 * PrefetchAhead);
+        if (far < _bodyColliderCount && _probes[far].Placement == GridPlacement.Cells)
+        {
+            ref readonly var p = ref _probes[far];
+            for (var x = p.CellMinX; x <= p.CellMaxX; x++)
             {
-                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                for (var y = p.CellMinY; y <= p.CellMaxY; y++)
                 {
-                    TestCell(c.Slot, in self, _staticGrid, x, y, z);
-                    TestCell(c.Slot, in self, _bodyGrid, x, y, z);
+                    for (var z = p.CellMinZ; z <= p.CellMaxZ; z++)
+                    {
+                        _staticGrid.PrefetchHead(x, y, z);
+                        _bodyGrid.PrefetchHead(x, y, z);
+                    }
+                }
+            }
+        }
+
+        var near = index + PrefetchAhead;
+        if (near >= _bodyColliderCount || _probes[near].Placement != GridPlacement.Cells)
+        {
+            return;
+        }
+
+        // The arrays are not pinned: should one move meanwhile, the request is wasted, never wrong (a prefetch
+        // cannot fault).
+        ref readonly var probe = ref _probes[near];
+        Sse.Prefetch0(Unsafe.AsPointer(ref _slots[probe.Slot]));
+        var hints = _hints.AsSpan(near * HintsPerCollider, HintsPerCollider);
+        for (var k = 0; k < hints.Length; k++)
+        {
+            if ((uint)hints[k].Contact < (uint)_contactCount)
+            {
+                Sse.Prefetch0(Unsafe.AsPointer(ref _marks[hints[k].Contact]));
+            }
+        }
+
+        for (var x = probe.CellMinX; x <= probe.CellMaxX; x++)
+        {
+            for (var y = probe.CellMinY; y <= probe.CellMaxY; y++)
+            {
+                for (var z = probe.CellMinZ; z <= probe.CellMaxZ; z++)
+                {
+                    _staticGrid.PrefetchEntries(x, y, z);
+                    _bodyGrid.PrefetchEntries(x, y, z);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Candidates from the cells the body collider at <paramref name="index"/> of the body list touches, then the
+    /// large static colliders. A pair that shares several cells is taken only in the cell at the low corner of the
+    /// overlap of their cell ranges. Candidates are rejected from the bucket entries and the compact slot array;
+    /// only real overlaps of bounds reach the collider objects.
+    /// </summary>
+    private void TestInGrid(int index)
+    {
+        ref readonly var probe = ref _probes[index];
+        var slot = probe.Slot;
+        ref readonly var self = ref _slots[slot];
+        for (var x = probe.CellMinX; x <= probe.CellMaxX; x++)
+        {
+            for (var y = probe.CellMinY; y <= probe.CellMaxY; y++)
+            {
+                for (var z = probe.CellMinZ; z <= probe.CellMaxZ; z++)
+                {
+                    TestCell(index, slot, in self, _staticGrid, x, y, z);
+                    TestCell(index, slot, in self, _bodyGrid, x, y, z);
                 }
             }
         }
@@ -111,14 +208,17 @@ internal sealed partial class TriggerPass
         for (var i = 0; i < large.Count; i++)
         {
             var other = large[i];
-            if (c.IsTrigger || other.IsTrigger)
+            if (self.IsTrigger || other.IsTrigger)
             {
-                TestPair(c.Slot, other.Slot);
+                TestPair(index, slot, other.Slot);
             }
         }
     }
 
-    private void TestCell(int selfSlot, in ColliderSlot self, SpatialHashGrid grid, int x, int y, int z)
+    // Inlined into the cell loop: it runs twice per cell of every moving collider, and the call would cost about
+    // as much as rejecting a candidate.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TestCell(int tester, int selfSlot, in ColliderSlot self, SpatialHashGrid grid, int x, int y, int z)
     {
         var bodies = ReferenceEquals(grid, _bodyGrid);
         var cell = SpatialHashGrid.Entry.Key(x, y, z);
@@ -160,11 +260,11 @@ internal sealed partial class TriggerPass
             // Two axis-aligned boxes whose bounds overlap overlap: the other's shape need not be read.
             if (self.BoundsExact && entry.BoundsExact)
             {
-                Touch(selfSlot, otherSlot, self.Id, entry.Id, self.BodyId, otherBodyId);
+                Touch(tester, selfSlot, otherSlot, self.Id, entry.Id, self.BodyId, otherBodyId);
             }
             else
             {
-                TestPair(selfSlot, otherSlot);
+                TestPair(tester, selfSlot, otherSlot);
             }
         }
     }
@@ -197,12 +297,15 @@ internal sealed partial class TriggerPass
                 }
             }
 
-            TestPair(c.Slot, i);
+            TestPair(c.BodyListIndex, c.Slot, i);
         }
     }
 
-    /// <summary>Exact test of the colliders in slots <paramref name="a"/> and <paramref name="b"/>; an overlap is recorded as a contact of this step.</summary>
-    private void TestPair(int a, int b)
+    /// <summary>
+    /// Exact test of the colliders in slots <paramref name="a"/> and <paramref name="b"/>, asked by the body collider at
+    /// <paramref name="tester"/> in the body list; an overlap is recorded as a contact of this step.
+    /// </summary>
+    private void TestPair(int tester, int a, int b)
     {
         ref readonly var shapeA = ref _shapes[a];
         ref readonly var shapeB = ref _shapes[b];
@@ -213,6 +316,23 @@ internal sealed partial class TriggerPass
 
         ref readonly var slotA = ref _slots[a];
         ref readonly var slotB = ref _slots[b];
-        Touch(a, b, slotA.Id, slotB.Id, slotA.BodyId, slotB.BodyId);
+        Touch(tester, a, b, slotA.Id, slotB.Id, slotA.BodyId, slotB.BodyId);
+    }
+
+    /// <summary>
+    /// What the broadphase reads of a body collider before its cells' entries, by its index in the body list: its
+    /// slot, where it is placed and the cells it covers. Kept beside the others so that walking the body colliders
+    /// reads one array front to back and never the collider objects.
+    /// </summary>
+    private readonly struct BodyProbe(Collider c)
+    {
+        public readonly int Slot = c.Slot;
+        public readonly GridPlacement Placement = c.Placement;
+        public readonly int CellMinX = c.CellMinX;
+        public readonly int CellMinY = c.CellMinY;
+        public readonly int CellMinZ = c.CellMinZ;
+        public readonly int CellMaxX = c.CellMaxX;
+        public readonly int CellMaxY = c.CellMaxY;
+        public readonly int CellMaxZ = c.CellMaxZ;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tinmarsh.Engine.Core;
 using Tinmarsh.Engine.Diagnostics;
@@ -357,6 +358,87 @@ public sealed class TriggerPassTests : IDisposable
         {
             var exit = i % 2 == 0 ? $"3:Exit Gate{(i * 10) + 1}" : $"2:Exit Gate{(i * 10) + 1}";
             Assert.Equal([exit, $"3:Stay Gate{(i * 10) + 2}"], bodies[i].Mine.Order());
+        }
+    }
+
+    [Fact]
+    public void InAFloorTooLargeForTheCacheBodiesLeavingTheListLeaveTheOthersPairsAsTheyWere()
+    {
+        // 40,000 gates: enough entries that the broadphase fetches ahead of its walk. 200 bodies, each between two
+        // gates of a row; destroying some moves the last ones into their places in the pass's lists.
+        const int Side = 200;
+        for (var i = 0; i < Side * Side; i++)
+        {
+            Box($"G{i % Side},{i / Side}", new Vector3(i % Side * 1.5f, 0, i / Side * 1.5f));
+        }
+
+        var bodies = new List<TriggerRecorder>();
+        for (var j = 0; j < 200; j++)
+        {
+            var (x, z) = ((j * 7) % (Side - 3), (j * 13) % Side);
+            var body = MovingBody($"B{x},{z}", new Vector3((x * 1.5f) + 0.75f, 0, z * 1.5f), 0f);
+            bodies.Add(body.AddComponent<TriggerRecorder>());
+        }
+
+        _host.Step();
+        Assert.All(bodies, b => Assert.Equal(Expected(b, "1:Enter", 0, "1:Enter", 1), b.Mine.Order()));
+
+        for (var j = 0; j < bodies.Count; j += 3)
+        {
+            EngineObject.DestroyImmediate(bodies[j].GameObject);
+        }
+
+        bodies = bodies.Where((_, j) => j % 3 != 0).ToList();
+        foreach (var b in bodies)
+        {
+            b.Mine.Clear();
+            b.Transform.Position += new Vector3(1.5f, 0, 0);
+        }
+
+        _host.Step();
+        Assert.All(bodies, b => Assert.Equal(Expected(b, "2:Exit", 0, "2:Stay", 1, "2:Enter", 2), b.Mine.Order()));
+
+        // "B3,4" between G3,4 and G4,4: each (kind, offset) pair names the gate that many columns on.
+        static string[] Expected(TriggerRecorder b, params object[] calls)
+        {
+            var at = b.GameObject.Name[1..].Split(',');
+            var (x, z) = (int.Parse(at[0], CultureInfo.InvariantCulture), at[1]);
+            return [.. Enumerable.Range(0, calls.Length / 2).Select(k => $"{calls[2 * k]} G{x + (int)calls[(2 * k) + 1]},{z}").Order()];
+        }
+    }
+
+    [Fact]
+    public void AStayNoOneListensToIsSentAgainOnceSomeoneListens()
+    {
+        // Quiet stays are skipped without reading the contact; a listener joining, or the contact's collider going
+        // to a body that listens, must end that.
+        Box("Gate", Vector3.Zero);
+        Box("Gate2", new Vector3(0, 0, 20));
+        var player = MovingBody("Player", Vector3.Zero, 0f);
+        player.AddComponent<EntersOnly>();
+        var holder = MovingBody("Holder", new Vector3(0, 0, 20), 0f);
+        var hand = Box("Hand", new Vector3(0, 0, 20), trigger: false, parent: holder.Transform);
+        hand.GameObject.AddComponent<EntersOnly>();
+        var carrier = MovingBody("Carrier", new Vector3(0, 0, 50), 0f);
+        var carried = carrier.AddComponent<TriggerRecorder>();
+        _host.Step(3);
+
+        var listener = player.AddComponent<TriggerRecorder>();
+        _host.Step();
+        Assert.Equal(["4:Stay Gate"], listener.Mine);
+
+        // The hand's contact with the second gate is quiet again; moved under the carrier it belongs to the
+        // carrier's body, whose recorder hears its stays from the next step.
+        _host.Step();
+        hand.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        _host.Step();
+        Assert.Equal(["6:Stay Gate2"], carried.Mine);
+    }
+
+    private sealed class EntersOnly : Component
+    {
+        protected override void OnTriggerEnter(Collider other)
+        {
         }
     }
 
